@@ -1,0 +1,1 @@
+namespace GlimmerVigil; internal static class GameInfo { public const string Name = "Glimmer Vigil"; }
