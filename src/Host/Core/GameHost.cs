@@ -1,0 +1,217 @@
+using System.Diagnostics;
+
+namespace GlimmerVigil.Host;
+
+/// <summary>Points of the frame where host systems (physics, animation, tweens, UI) run.</summary>
+public enum HostPhase
+{
+    /// <summary>Each frame, after input is read and before anything else: input sources such as the joystick.</summary>
+    Input,
+    /// <summary>Each fixed step, after the fixed-step hooks: physics.</summary>
+    FixedStep,
+    /// <summary>Each fixed step, after <see cref="FixedStep"/>: contact callbacks.</summary>
+    AfterFixedStep,
+    /// <summary>Each frame, after scheduled calls and timed sequences: animation and tweens.</summary>
+    Animate,
+    /// <summary>Each frame, after the late hooks: the interface.</summary>
+    Interface,
+    /// <summary>End of the frame, before destruction and scene changes.</summary>
+    EndOfFrame,
+}
+
+/// <summary>A piece of the host that runs at a point of the frame.</summary>
+public interface IHostSystem
+{
+    void Run(HostPhase phase, float deltaTime);
+}
+
+/// <summary>
+/// Owns the loop, the same in a window and headless: input, fixed steps (hooks, physics, contacts),
+/// frame hooks, scheduled calls and timed sequences, animation and tweens, late hooks, interface,
+/// then (in a window) drawing and the end of the frame.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private static GameHost? _current;
+    private readonly List<(HostPhase phase, IHostSystem system)> _systems = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private double _fixedAccumulator;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly List<(GameObject go, double due)> _delayedDestroys = new();
+    private int _maxFixedStepsPerFrame = 8;
+
+    public GameHost(int seed = 0)
+    {
+        _current = this;
+        Time = new TimeState();
+        Random = new GameRandom(seed);
+        Objects = new ObjectRegistry();
+        Scheduler = new Scheduler();
+        Coroutines = new CoroutineRunner(this);
+        Scenes = new SceneManager(this);
+        Input = new InputState();
+        Render = new RenderWorld();
+        Application = new ApplicationState();
+        Audio = new AudioSystem(new SilentAudio());
+        Joystick = new JoystickSource(Input);
+        AddSystem(HostPhase.Input, Joystick);
+    }
+
+    /// <summary>The host the game runs in. One at a time; a new host replaces the old one (tests).</summary>
+    public static GameHost Current => _current ?? throw new InvalidOperationException("No game host is running.");
+    public static bool HasCurrent => _current is not null;
+
+    public TimeState Time { get; }
+    public GameRandom Random { get; }
+    internal ObjectRegistry Objects { get; }
+    internal Scheduler Scheduler { get; }
+    internal CoroutineRunner Coroutines { get; }
+    public SceneManager Scenes { get; }
+    public InputState Input { get; }
+    public RenderWorld Render { get; }
+    public ApplicationState Application { get; }
+    public AudioSystem Audio { get; set; }
+    public JoystickSource Joystick { get; }
+
+    public int LiveObjectCount => Objects.LiveObjects;
+    public int PendingScheduledCalls => Scheduler.Pending;
+    public int RunningCoroutines => Coroutines.Count;
+    public int UpdateHookCount => Objects.UpdateHooks.Count;
+
+    /// <summary>Seconds since the host started, from the wall clock.</summary>
+    public double WallSeconds => _clock.Elapsed.TotalSeconds;
+
+    public void AddSystem(HostPhase phase, IHostSystem system) => _systems.Add((phase, system));
+
+    public void RemoveSystem(IHostSystem system) => _systems.RemoveAll(s => s.system == system);
+
+    /// <summary>Platform services (audio, ads, analytics...) by interface, registered by the host program.</summary>
+    public void RegisterService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time, up to (not including) drawing.</summary>
+    public void Update(float realDelta)
+    {
+        var t = Time;
+        if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
+        float unscaled = Math.Min(realDelta, t.maximumDeltaTime);
+        t.unscaledDeltaTime = unscaled;
+        t.UnscaledTimeAsDouble += unscaled;
+        float delta = unscaled * t.timeScale;
+        t.deltaTime = delta;
+
+        Input.BeginFrame();
+        RunSystems(HostPhase.Input, unscaled);
+        Objects.FlushStarts();
+
+        // Fixed steps: as many as scaled time allows, capped so a hitch cannot snowball.
+        _fixedAccumulator += delta;
+        int steps = 0;
+        float fixedDt = t.fixedDeltaTime;
+        while (_fixedAccumulator >= fixedDt - 1e-7 && steps < _maxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= fixedDt;
+            steps++;
+            t.FixedTimeAsDouble += fixedDt;
+            t.inFixedTimeStep = true;
+            Objects.FixedHooks.Run();
+            RunSystems(HostPhase.FixedStep, fixedDt);
+            RunSystems(HostPhase.AfterFixedStep, fixedDt);
+            t.inFixedTimeStep = false;
+            Coroutines.Step(WaitKind.FixedStep);
+            Objects.FlushStarts();
+        }
+        if (steps == _maxFixedStepsPerFrame && _fixedAccumulator > fixedDt) _fixedAccumulator = 0;
+
+        t.TimeAsDouble += delta;
+        Objects.FlushStarts();
+        Objects.UpdateHooks.Run();
+        Scheduler.Run(t.TimeAsDouble);
+        RunDelayedDestroys();
+        Coroutines.Step(WaitKind.NextFrame);
+        RunSystems(HostPhase.Animate, delta);
+        Objects.LateHooks.Run();
+        RunSystems(HostPhase.Interface, unscaled);
+    }
+
+    /// <summary>Closes the frame after drawing: end-of-frame waits, destruction, scene changes.</summary>
+    public void EndFrame()
+    {
+        Coroutines.Step(WaitKind.EndOfFrame);
+        RunSystems(HostPhase.EndOfFrame, Time.unscaledDeltaTime);
+        Objects.FlushDestroys();
+        Scenes.Process();
+        Objects.FlushStarts();
+        Time.frameCount++;
+    }
+
+    /// <summary>A whole frame without drawing (headless runs and tests).</summary>
+    public void Step(float realDelta)
+    {
+        Update(realDelta);
+        EndFrame();
+    }
+
+    internal void DestroyLater(GameObject go, float delay) => _delayedDestroys.Add((go, Time.TimeAsDouble + delay));
+
+    private void RunDelayedDestroys()
+    {
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (go, due) = _delayedDestroys[i];
+            if (due > Time.TimeAsDouble) continue;
+            _delayedDestroys.RemoveAt(i);
+            if (go.IsAlive) Objects.QueueDestroy(go, null);
+        }
+    }
+
+    private void RunSystems(HostPhase phase, float dt)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var (p, s) = _systems[i];
+            if (p != phase) continue;
+            try { s.Run(phase, dt); }
+            catch (Exception e) { Log.Error($"{s.GetType().Name} ({phase}): {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        }
+    }
+
+    /// <summary>Tells every live component that the window gained or lost focus.</summary>
+    public void NotifyFocus(bool focused)
+    {
+        if (Application.isFocused == focused) return;
+        Application.isFocused = focused;
+        ForEachComponent(c => { c.OnApplicationFocus(focused); c.OnApplicationPause(!focused); });
+    }
+
+    /// <summary>Application quit: every live component hears it once.</summary>
+    public void NotifyQuit() => ForEachComponent(c => c.Safe(HookKind.OnApplicationQuit));
+
+    private void ForEachComponent(Action<Component> action)
+    {
+        var roots = new List<GameObject>();
+        Scenes.Persistent.GetRootObjects(roots);
+        Scenes.ActiveScene.GetRootObjects(roots);
+        foreach (var r in roots) Visit(r.Transform, action);
+    }
+
+    private static void Visit(Transform t, Action<Component> action)
+    {
+        var go = t.GameObject;
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            var c = go.GetComponentAt(i);
+            if (!c.Running) continue;
+            try { action(c); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name}: {e.Message}"); }
+        }
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), action);
+    }
+
+    public void Dispose()
+    {
+        Scheduler.Clear();
+        Coroutines.Clear();
+        if (_current == this) _current = null;
+    }
+}

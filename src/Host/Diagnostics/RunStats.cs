@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace GlimmerVigil.Host;
+
+/// <summary>
+/// Numbers about one run of the program for the --stats summary: frame times (update and draw
+/// apart), garbage collections, memory, log counts, and whatever the game adds.
+/// </summary>
+public sealed class RunStats
+{
+    private float[] _update = new float[4096];
+    private float[] _draw = new float[4096];
+    private int _frames, _drawFrames;
+    private int _gen0AtWarm = -1, _gen1AtWarm, _gen2AtWarm;
+    private readonly int _gen0Start = GC.CollectionCount(0), _gen1Start = GC.CollectionCount(1), _gen2Start = GC.CollectionCount(2);
+    private long _peakWorkingSet;
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+
+    /// <summary>Frames after which the run counts as warm (for the "no collections once warm" figure).</summary>
+    public int WarmupFrames { get; set; } = 120;
+
+    /// <summary>Extra figures from the game (kills, level, ...), written under "game".</summary>
+    public Dictionary<string, Func<JsonNode?>> GameFigures { get; } = new();
+
+    public int Frames => _frames;
+
+    public void RecordUpdate(double milliseconds)
+    {
+        if (_frames == _update.Length) Array.Resize(ref _update, _update.Length * 2);
+        _update[_frames++] = (float)milliseconds;
+        if (_frames == WarmupFrames)
+        {
+            _gen0AtWarm = GC.CollectionCount(0);
+            _gen1AtWarm = GC.CollectionCount(1);
+            _gen2AtWarm = GC.CollectionCount(2);
+        }
+        if ((_frames & 63) == 0) SampleMemory();
+    }
+
+    public void RecordDraw(double milliseconds)
+    {
+        if (_drawFrames == _draw.Length) Array.Resize(ref _draw, _draw.Length * 2);
+        _draw[_drawFrames++] = (float)milliseconds;
+    }
+
+    private void SampleMemory()
+    {
+        long ws = Environment.WorkingSet;
+        if (ws > _peakWorkingSet) _peakWorkingSet = ws;
+    }
+
+    public JsonObject ToJson(GameHost host, string ending)
+    {
+        SampleMemory();
+        var o = new JsonObject
+        {
+            ["frames"] = _frames,
+            ["simulatedSeconds"] = Math.Round(host.Time.TimeAsDouble, 3),
+            ["unscaledSeconds"] = Math.Round(host.Time.UnscaledTimeAsDouble, 3),
+            ["wallSeconds"] = Math.Round(_wall.Elapsed.TotalSeconds, 3),
+            ["ending"] = ending,
+            ["frameTimeMs"] = new JsonObject
+            {
+                ["update"] = Percentiles(_update, _frames),
+                ["draw"] = _drawFrames > 0 ? Percentiles(_draw, _drawFrames) : null,
+            },
+            ["gc"] = new JsonObject
+            {
+                ["gen0"] = GC.CollectionCount(0) - _gen0Start,
+                ["gen1"] = GC.CollectionCount(1) - _gen1Start,
+                ["gen2"] = GC.CollectionCount(2) - _gen2Start,
+                ["gen0AfterWarmup"] = _gen0AtWarm < 0 ? null : GC.CollectionCount(0) - _gen0AtWarm,
+                ["gen1AfterWarmup"] = _gen0AtWarm < 0 ? null : GC.CollectionCount(1) - _gen1AtWarm,
+                ["gen2AfterWarmup"] = _gen0AtWarm < 0 ? null : GC.CollectionCount(2) - _gen2AtWarm,
+                ["warmupFrames"] = WarmupFrames,
+                ["allocatedBytes"] = GC.GetTotalAllocatedBytes(),
+            },
+            ["peakWorkingSetMB"] = Math.Round(_peakWorkingSet / (1024.0 * 1024.0), 1),
+            ["errorsLogged"] = Log.ErrorCount,
+            ["warningsLogged"] = Log.WarningCount,
+            ["liveObjects"] = host.LiveObjectCount,
+            ["renderers"] = host.Render.RendererCount,
+        };
+        var game = new JsonObject();
+        foreach (var (k, f) in GameFigures)
+        {
+            try { game[k] = f(); }
+            catch (Exception e) { game[k] = "error: " + e.Message; }
+        }
+        o["game"] = game;
+        return o;
+    }
+
+    public void Write(string path, GameHost host, string ending)
+    {
+        var json = ToJson(host, ending).ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, json + "\n");
+    }
+
+    private static JsonObject Percentiles(float[] samples, int n)
+    {
+        if (n == 0) return new JsonObject { ["p50"] = 0, ["p95"] = 0, ["p99"] = 0, ["max"] = 0, ["mean"] = 0 };
+        var copy = new float[n];
+        Array.Copy(samples, copy, n);
+        Array.Sort(copy);
+        double sum = 0;
+        for (int i = 0; i < n; i++) sum += copy[i];
+        double P(double q) => Math.Round(copy[Math.Clamp((int)Math.Ceiling(q * n) - 1, 0, n - 1)], 4);
+        return new JsonObject { ["p50"] = P(0.50), ["p95"] = P(0.95), ["p99"] = P(0.99), ["max"] = Math.Round(copy[n - 1], 4), ["mean"] = Math.Round(sum / n, 4) };
+    }
+}

@@ -1,0 +1,332 @@
+using System.Numerics;
+using System.Text;
+
+namespace GlimmerVigil.Host;
+
+public enum DrawKind : byte { Sprite, Text }
+
+/// <summary>One thing to draw this frame, already in window pixels (origin top left, y down).</summary>
+public struct DrawItem
+{
+    public DrawKind Kind;
+    public int Layer;
+    public int Order;
+    public float Depth;
+    public int Seq;
+    public int Page;
+    public RectI Source;
+    public Vector2 Position;
+    public Vector2 Origin;
+    public Vector2 Scale;
+    /// <summary>Radians, clockwise on screen.</summary>
+    public float Rotation;
+    public Color Color;
+    /// <summary>0–1: how much of the white silhouette to draw over the sprite.</summary>
+    public float Flash;
+    public bool FlipX, FlipY;
+    public TextRenderer? Text;
+    public float TextPixelSize;
+}
+
+/// <summary>A screen-space drawing command in reference-canvas pixels (1080 x 1920, origin top left).</summary>
+public struct OverlayItem
+{
+    public DrawKind Kind;
+    public Sprite? Sprite;
+    /// <summary>Part of the sprite in its own pixels (fill amounts, nine-slice parts); empty = whole sprite.</summary>
+    public RectI SourcePart;
+    public RectF Dest;
+    public Color Color;
+    public float Rotation;
+    public string? Text;
+    public StringBuilder? TextBuilder;
+    public string Font;
+    public float FontSize;
+    public TextAlign Align;
+    public Color Outline;
+    public float OutlineWidth;
+    /// <summary>Clip rectangle in reference pixels; zero size means none.</summary>
+    public RectF Clip;
+}
+
+/// <summary>Something that draws into the screen-space overlay (the interface, debug text).</summary>
+public interface IOverlayDrawer
+{
+    /// <summary>Draw order among overlay drawers: lower first.</summary>
+    int OverlayOrder { get; }
+    void DrawOverlay(OverlayList list);
+}
+
+/// <summary>The screen-space commands of one frame, in reference pixels.</summary>
+public sealed class OverlayList
+{
+    public const float ReferenceWidth = 1080f;
+    public const float ReferenceHeight = 1920f;
+    private OverlayItem[] _items = new OverlayItem[256];
+    public int Count { get; private set; }
+    public ReadOnlySpan<OverlayItem> Items => _items.AsSpan(0, Count);
+    public RectF CurrentClip { get; set; }
+
+    public void Clear() { Count = 0; CurrentClip = default; }
+
+    public void Add(in OverlayItem item)
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[Count] = item;
+        _items[Count].Clip = CurrentClip;
+        Count++;
+    }
+
+    public void Sprite(Sprite? sprite, RectF dest, Color color, float rotation = 0f, RectI part = default)
+    {
+        if (sprite is null) return;
+        Add(new OverlayItem { Kind = DrawKind.Sprite, Sprite = sprite, Dest = dest, Color = color, Rotation = rotation, SourcePart = part, Font = "" });
+    }
+
+    public void Text(string text, string font, float size, Vector2 pos, Color color, TextAlign align = TextAlign.Left, Color outline = default, float outlineWidth = 0f)
+    {
+        Add(new OverlayItem { Kind = DrawKind.Text, Text = text, Font = font, FontSize = size, Dest = new RectF(pos.X, pos.Y, 0, size), Color = color, Align = align, Outline = outline, OutlineWidth = outlineWidth });
+    }
+
+    public void Text(StringBuilder text, string font, float size, Vector2 pos, Color color, TextAlign align = TextAlign.Left, Color outline = default, float outlineWidth = 0f)
+    {
+        Add(new OverlayItem { Kind = DrawKind.Text, TextBuilder = text, Font = font, FontSize = size, Dest = new RectF(pos.X, pos.Y, 0, size), Color = color, Align = align, Outline = outline, OutlineWidth = outlineWidth });
+    }
+}
+
+/// <summary>Measures text for layout; the window measures with the real fonts, headless runs estimate.</summary>
+public interface ITextMeasurer
+{
+    Vector2 Measure(string text, string font, float size);
+}
+
+/// <summary>A fair guess for headless runs: average glyph width 0.55 em.</summary>
+public sealed class EstimatingTextMeasurer : ITextMeasurer
+{
+    public Vector2 Measure(string text, string font, float size) => new(text.Length * size * 0.55f, size * 1.2f);
+}
+
+/// <summary>
+/// Everything drawable: world renderers (culled against the camera and sorted into one batch) and
+/// overlay drawers. Sort order: sorting layer, order in layer, depth (larger z is farther away, so drawn
+/// first), then submission order.
+/// </summary>
+public sealed class RenderWorld
+{
+    private Renderer?[] _renderers = new Renderer?[1024];
+    private int _count;
+    private int _holes;
+    private DrawItem[] _items = new DrawItem[1024];
+    private int _itemCount;
+    private readonly List<IOverlayDrawer> _overlays = new();
+    private static readonly ItemComparer Comparer = new();
+
+    public SpriteAtlas Atlas { get; set; } = new();
+    public ITextMeasurer TextMeasurer { get; set; } = new EstimatingTextMeasurer();
+    public OverlayList Overlay { get; } = new();
+
+    public int RendererCount => _count - _holes;
+    public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, _itemCount);
+    public int CulledCount { get; private set; }
+
+    /// <summary>Extra world-units margin around the view inside which renderers still draw.</summary>
+    public float CullMargin { get; set; } = 1f;
+
+    internal void Add(Renderer r)
+    {
+        if (r.RenderSlot >= 0) return;
+        if (_count == _renderers.Length) Compact(grow: true);
+        _renderers[_count] = r;
+        r.RenderSlot = _count++;
+    }
+
+    internal void Remove(Renderer r)
+    {
+        int s = r.RenderSlot;
+        if (s < 0) return;
+        _renderers[s] = null;
+        r.RenderSlot = -1;
+        r.isVisible = false;
+        _holes++;
+    }
+
+    private void Compact(bool grow)
+    {
+        int w = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var r = _renderers[i];
+            if (r is null) continue;
+            _renderers[w] = r;
+            r.RenderSlot = w++;
+        }
+        Array.Clear(_renderers, w, _count - w);
+        _count = w;
+        _holes = 0;
+        if (grow && _count > _renderers.Length * 3 / 4) Array.Resize(ref _renderers, _renderers.Length * 2);
+    }
+
+    public void AddOverlay(IOverlayDrawer d) { if (!_overlays.Contains(d)) _overlays.Add(d); }
+    public void RemoveOverlay(IOverlayDrawer d) => _overlays.Remove(d);
+
+    /// <summary>Culls and sorts the world for <paramref name="camera"/> into window pixels.</summary>
+    public void BuildQueue(Camera? camera, int screenWidth, int screenHeight)
+    {
+        if (_holes > _count / 4) Compact(grow: false);
+        _itemCount = 0;
+        CulledCount = 0;
+        if (camera is null || screenWidth <= 0 || screenHeight <= 0) return;
+        var camPos = camera.Transform.Position2;
+        float pxPerUnit = screenHeight / (camera.orthographicSize * 2f);
+        float halfW = screenWidth / pxPerUnit * 0.5f + CullMargin, halfH = screenHeight / pxPerUnit * 0.5f + CullMargin;
+        var screenCenter = new Vector2(screenWidth * 0.5f, screenHeight * 0.5f);
+        int seq = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var r = _renderers[i];
+            if (r is null) continue;
+            if (r.forceRenderingOff || !r.GetBounds(out var c, out var half)) { r.isVisible = false; continue; }
+            if (MathF.Abs(c.X - camPos.X) > halfW + half.X || MathF.Abs(c.Y - camPos.Y) > halfH + half.Y)
+            {
+                r.isVisible = false;
+                CulledCount++;
+                continue;
+            }
+            r.isVisible = true;
+            if (r is SpriteRenderer sr) EmitSprite(sr, camPos, pxPerUnit, screenCenter, seq++);
+            else if (r is TextRenderer tr) EmitText(tr, camPos, pxPerUnit, screenCenter, seq++);
+        }
+        Array.Sort(_items, 0, _itemCount, Comparer);
+    }
+
+    /// <summary>Asks every overlay drawer for its commands, in order.</summary>
+    public void BuildOverlay()
+    {
+        Overlay.Clear();
+        _overlays.Sort(static (a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            try { _overlays[i].DrawOverlay(Overlay); }
+            catch (Exception e) { Log.Error($"{_overlays[i].GetType().Name} overlay: {e.Message}"); }
+        }
+    }
+
+    private ref DrawItem NextItem()
+    {
+        if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        return ref _items[_itemCount++];
+    }
+
+    private void EmitSprite(SpriteRenderer sr, Vector2 camPos, float pxPerUnit, Vector2 screenCenter, int seq)
+    {
+        var s = sr.sprite!;
+        var t = sr.Transform;
+        var wp = t.Position;
+        var scale = t.LossyScale;
+        var col = sr.color;
+        col = col.WithAlpha(col.a * sr.Alpha);
+        if (col.a <= 0.001f) return;
+        float unit = pxPerUnit / s.PixelsPerUnit;
+        float rot = -t.Rotation * (MathF.PI / 180f);
+        bool flipX = sr.flipX ^ (scale.X < 0), flipY = sr.flipY ^ (scale.Y < 0);
+        var src = s.Source;
+        float originX = s.Pivot.X * src.Width;
+        float originY = (1f - s.Pivot.Y) * src.Height;
+        if (sr.ClipUvUp < 1f)
+        {
+            int keep = (int)MathF.Round(src.Height * sr.ClipUvUp);
+            if (keep <= 0) return;
+            int cut = src.Height - keep;
+            src = new RectI(src.X, src.Y + cut, src.Width, keep);
+            originY -= cut;
+        }
+        if (sr.drawMode == SpriteDrawMode.Tiled)
+        {
+            EmitTiled(sr, s, wp, scale, col, camPos, pxPerUnit, screenCenter, seq);
+            return;
+        }
+        ref var it = ref NextItem();
+        it.Kind = DrawKind.Sprite;
+        it.Layer = sr.sortingLayer;
+        it.Order = sr.sortingOrder;
+        it.Depth = wp.Z;
+        it.Seq = seq;
+        it.Page = s.Page;
+        it.Source = src;
+        it.Position = new Vector2(screenCenter.X + (wp.X - camPos.X) * pxPerUnit, screenCenter.Y - (wp.Y - camPos.Y) * pxPerUnit);
+        it.Origin = new Vector2(flipX ? src.Width - originX : originX, flipY ? src.Height - originY : originY);
+        it.Scale = new Vector2(MathF.Abs(scale.X) * unit, MathF.Abs(scale.Y) * unit);
+        it.Rotation = rot;
+        it.Color = col;
+        it.Flash = sr.HitEffectBlend;
+        it.FlipX = flipX;
+        it.FlipY = flipY;
+        it.Text = null;
+    }
+
+    private void EmitTiled(SpriteRenderer sr, Sprite s, Vector3 wp, Vector3 scale, Color col, Vector2 camPos, float pxPerUnit, Vector2 screenCenter, int seq)
+    {
+        // Tiled fills are axis-aligned floors: lay whole tiles from the bottom left, cut at the far edges.
+        var tile = s.Size;
+        var area = new Vector2(sr.size.X * MathF.Abs(scale.X), sr.size.Y * MathF.Abs(scale.Y));
+        if (tile.X <= 0 || tile.Y <= 0 || area.X <= 0 || area.Y <= 0) return;
+        float unit = pxPerUnit / s.PixelsPerUnit;
+        float x0 = wp.X - area.X * s.Pivot.X, y0 = wp.Y - area.Y * s.Pivot.Y;
+        int nx = (int)MathF.Ceiling(area.X / tile.X), ny = (int)MathF.Ceiling(area.Y / tile.Y);
+        if (nx * ny > 8192) { nx = Math.Min(nx, 90); ny = Math.Min(ny, 90); }
+        for (int j = 0; j < ny; j++)
+        for (int i = 0; i < nx; i++)
+        {
+            float w = MathF.Min(tile.X, area.X - i * tile.X), h = MathF.Min(tile.Y, area.Y - j * tile.Y);
+            var src = new RectI(s.Source.X, s.Source.Y + s.Source.Height - (int)MathF.Round(h * s.PixelsPerUnit), (int)MathF.Round(w * s.PixelsPerUnit), (int)MathF.Round(h * s.PixelsPerUnit));
+            if (src.Width <= 0 || src.Height <= 0) continue;
+            float wx = x0 + i * tile.X, wy = y0 + j * tile.Y + h; // top-left corner of this tile
+            ref var it = ref NextItem();
+            it.Kind = DrawKind.Sprite;
+            it.Layer = sr.sortingLayer;
+            it.Order = sr.sortingOrder;
+            it.Depth = wp.Z;
+            it.Seq = seq;
+            it.Page = s.Page;
+            it.Source = src;
+            it.Position = new Vector2(screenCenter.X + (wx - camPos.X) * pxPerUnit, screenCenter.Y - (wy - camPos.Y) * pxPerUnit);
+            it.Origin = Vector2.Zero;
+            it.Scale = new Vector2(unit, unit);
+            it.Rotation = 0;
+            it.Color = col;
+            it.Flash = sr.HitEffectBlend;
+            it.FlipX = false;
+            it.FlipY = false;
+            it.Text = null;
+        }
+    }
+
+    private void EmitText(TextRenderer tr, Vector2 camPos, float pxPerUnit, Vector2 screenCenter, int seq)
+    {
+        if (tr.color.a <= 0.001f) return;
+        var wp = tr.Transform.Position;
+        ref var it = ref NextItem();
+        it.Kind = DrawKind.Text;
+        it.Layer = tr.sortingLayer;
+        it.Order = tr.sortingOrder;
+        it.Depth = wp.Z;
+        it.Seq = seq;
+        it.Position = new Vector2(screenCenter.X + (wp.X - camPos.X) * pxPerUnit, screenCenter.Y - (wp.Y - camPos.Y) * pxPerUnit);
+        it.Color = tr.color;
+        it.Text = tr;
+        it.TextPixelSize = tr.fontSize * MathF.Abs(tr.Transform.LossyScale.Y) * pxPerUnit;
+        it.Flash = 0;
+        it.Rotation = 0;
+    }
+
+    private sealed class ItemComparer : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            if (a.Layer != b.Layer) return a.Layer < b.Layer ? -1 : 1;
+            if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
+            if (a.Depth != b.Depth) return a.Depth > b.Depth ? -1 : 1;
+            return a.Seq.CompareTo(b.Seq);
+        }
+    }
+}
