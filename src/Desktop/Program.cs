@@ -1,1 +1,110 @@
-public static class Program { public static int Main() => 0; }
+using System.Runtime.InteropServices;
+using GlimmerVigil.Authoring;
+using GlimmerVigil.Host;
+
+namespace GlimmerVigil.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var (cli, error) = CommandLine.Parse(args);
+        if (cli is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cli.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        string dataDir = DataDirectory.Resolve(cli.DataDir);
+        Log.EchoToConsole = true;
+        try { Log.OpenFile(Path.Combine(dataDir, "logs", "game.log")); }
+        catch (Exception e) { Console.Error.WriteLine($"Cannot write the log beside the saves ({e.Message}); logging to the console only."); }
+        Log.Info($"Glimmer Vigil starting; saves in {dataDir}");
+
+        InputScript? script = null;
+        if (cli.InputScript is not null)
+        {
+            try { script = InputScript.Parse(File.ReadAllText(cli.InputScript), cli.InputScript); }
+            catch (IOException e) { Console.Error.WriteLine($"Cannot read input script: {e.Message}"); return 2; }
+        }
+
+        using var host = new GameHost(cli.Seed ?? Environment.TickCount);
+        host.Application.persistentDataPath = dataDir;
+        host.Application.isHeadless = cli.Headless;
+        var options = new BootOptions { Scene = cli.Scene, Map = cli.Map, DeveloperMode = cli.Dev, Autoplay = cli.Autoplay };
+        var stats = new RunStats();
+
+        if (cli.Headless)
+        {
+            if (cli.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored in a headless run.");
+            GameBoot.Start(host, options);
+            string ending = HeadlessRunner.Run(host, cli.Frames ?? 600, stats, script);
+            host.NotifyQuit();
+            return Finish(cli, host, stats, ending);
+        }
+
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine("No display found (DISPLAY and WAYLAND_DISPLAY are unset). Run under a desktop session or Xvfb, or pass --headless.");
+            return 3;
+        }
+        try
+        {
+            using var game = new DesktopGame(host, options, cli, stats, script);
+            game.Run();
+            return Finish(cli, host, stats, game.Ending);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Console.Error.WriteLine($"The game window could not run: {e.GetType().Name}: {e.Message}");
+            Log.Error($"Window failed: {e}");
+            return 4;
+        }
+    }
+
+    private static int Finish(CommandLine cli, GameHost host, RunStats stats, string ending)
+    {
+        if (cli.Stats is not null)
+        {
+            try { stats.Write(cli.Stats, host, ending); }
+            catch (Exception e) { Console.Error.WriteLine($"Cannot write stats: {e.Message}"); return 5; }
+        }
+        Log.Info($"Exit after {host.Time.frameCount} frames ({ending}); {Log.ErrorCount} errors, {Log.WarningCount} warnings.");
+        Log.CloseFile();
+        return 0;
+    }
+
+    private static bool HasDisplay()
+    {
+        if (!RuntimeInformation.IsOSPlatform(OSPlatform.Linux)) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+}
+
+/// <summary>Where saves and logs go: --data-dir, else the user's data folder (XDG on Linux).</summary>
+public static class DataDirectory
+{
+    public static string Resolve(string? overridePath)
+    {
+        string dir;
+        if (!string.IsNullOrWhiteSpace(overridePath)) dir = Path.GetFullPath(overridePath);
+        else if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+                ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            dir = Path.Combine(baseDir, "glimmer-vigil");
+        }
+        else dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "GlimmerVigil");
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}

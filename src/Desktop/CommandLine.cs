@@ -1,0 +1,92 @@
+using System.Globalization;
+
+namespace GlimmerVigil.Desktop;
+
+/// <summary>The executable's options. Unknown or malformed options are refused with the usage text.</summary>
+public sealed class CommandLine
+{
+    public bool Headless;
+    public int? Frames;
+    public string? Screenshot;
+    public int? Seed;
+    public int Scene;
+    public int? Map;
+    public bool Autoplay;
+    public string? DataDir;
+    public string? Stats;
+    public bool Dev;
+    public bool Help;
+    /// <summary>A script of timed input events for driving the window without a person (see README).</summary>
+    public string? InputScript;
+
+    public const string Usage = """
+        Usage: GlimmerVigil.Desktop [options]
+          --headless          run without a window or sound, as fast as the CPU allows
+          --frames N          quit after N frames
+          --screenshot PATH   save the last frame as a PNG (window only)
+          --seed N            seed of the shared random source
+          --scene N           start in the scene with build index N
+          --map N             play map N
+          --autoplay          let the bot play
+          --data-dir PATH     keep saves and logs in PATH
+          --stats PATH        write a JSON summary of the run to PATH
+          --input-script PATH feed scripted input (window and headless)
+          --dev               developer setting: cheats and overlays
+          --help              show this text
+        """;
+
+    /// <summary>Parses the arguments, or returns an error message.</summary>
+    public static (CommandLine? line, string? error) Parse(string[] args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            bool Int(out int v, int min, int max)
+            {
+                var s = Next();
+                v = 0;
+                return s is not null && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v) && v >= min && v <= max;
+            }
+            switch (a)
+            {
+                case "--headless": c.Headless = true; break;
+                case "--autoplay": c.Autoplay = true; break;
+                case "--dev": c.Dev = true; break;
+                case "--help": case "-h": c.Help = true; break;
+                case "--frames":
+                    if (!Int(out int f, 1, int.MaxValue)) return (null, "--frames needs a whole number of at least 1.");
+                    c.Frames = f; break;
+                case "--seed":
+                    if (!Int(out int s, int.MinValue, int.MaxValue)) return (null, "--seed needs a whole number.");
+                    c.Seed = s; break;
+                case "--scene":
+                    if (!Int(out int sc, 0, 1000)) return (null, "--scene needs a build index (0 or more).");
+                    c.Scene = sc; break;
+                case "--map":
+                    if (!Int(out int m, int.MinValue, int.MaxValue)) return (null, "--map needs a whole number.");
+                    c.Map = m; break;
+                case "--screenshot":
+                    c.Screenshot = Next(); if (string.IsNullOrWhiteSpace(c.Screenshot)) return (null, "--screenshot needs a file path.");
+                    break;
+                case "--data-dir":
+                    c.DataDir = Next(); if (string.IsNullOrWhiteSpace(c.DataDir)) return (null, "--data-dir needs a folder path.");
+                    break;
+                case "--stats":
+                    c.Stats = Next(); if (string.IsNullOrWhiteSpace(c.Stats)) return (null, "--stats needs a file path.");
+                    break;
+                case "--input-script":
+                    c.InputScript = Next(); if (string.IsNullOrWhiteSpace(c.InputScript)) return (null, "--input-script needs a file path.");
+                    break;
+                default:
+                    return (null, $"Unknown option '{a}'.");
+            }
+        }
+        return (c, null);
+    }
+}

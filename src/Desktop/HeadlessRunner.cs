@@ -1,0 +1,30 @@
+using System.Diagnostics;
+using GlimmerVigil.Host;
+
+namespace GlimmerVigil.Desktop;
+
+/// <summary>
+/// The loop without a window or sound: fixed frames of 1/60 s as fast as the CPU allows, so a
+/// 20-minute run is a benchmark and a soak test.
+/// </summary>
+public static class HeadlessRunner
+{
+    public const float FrameTime = 1f / 60f;
+
+    public static string Run(GameHost host, int frames, RunStats stats, InputScript? script)
+    {
+        var sw = new Stopwatch();
+        for (int f = 0; f < frames; f++)
+        {
+            script?.Apply(host, f);
+            sw.Restart();
+            host.Update(FrameTime);
+            host.Render.BuildQueue(Camera.main, host.Input.ScreenWidth, host.Input.ScreenHeight);
+            host.Render.BuildOverlay();
+            host.EndFrame();
+            stats.RecordUpdate(sw.Elapsed.TotalMilliseconds);
+            if (host.Application.QuitRequested) return "quit";
+        }
+        return "frames";
+    }
+}

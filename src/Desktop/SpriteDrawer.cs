@@ -1,0 +1,312 @@
+using FontStashSharp;
+using GlimmerVigil.Host;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using HostColor = GlimmerVigil.Host.Color;
+using NVec2 = System.Numerics.Vector2;
+
+namespace GlimmerVigil.Desktop;
+
+/// <summary>
+/// Turns the host's sorted draw list into SpriteBatch calls: atlas pages as textures (with a white
+/// silhouette page beside each for hit flashes), the world in window pixels, then the overlay from
+/// the 1080 x 1920 reference canvas, letterboxed.
+/// </summary>
+public sealed class SpriteDrawer : IDisposable
+{
+    private readonly GraphicsDevice _gd;
+    private readonly SpriteBatch _batch;
+    private readonly SpriteAtlas _atlas;
+    private Texture2D[] _pages = Array.Empty<Texture2D>();
+    private Texture2D[] _silhouettes = Array.Empty<Texture2D>();
+    private int _atlasVersion = -1;
+    private RenderTarget2D? _capture;
+    private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+
+    public FontLibrary Fonts { get; }
+
+    public SpriteDrawer(GraphicsDevice gd, SpriteAtlas atlas)
+    {
+        _gd = gd;
+        _batch = new SpriteBatch(gd);
+        _atlas = atlas;
+        Fonts = new FontLibrary(ContentPaths.Fonts);
+        BuildPages();
+    }
+
+    private void BuildPages()
+    {
+        foreach (var t in _pages) t.Dispose();
+        foreach (var t in _silhouettes) t.Dispose();
+        var pages = _atlas.Pages;
+        _pages = new Texture2D[pages.Count];
+        _silhouettes = new Texture2D[pages.Count];
+        for (int p = 0; p < pages.Count; p++)
+        {
+            var page = pages[p];
+            var pixels = new XnaColor[page.Width * page.Height];
+            foreach (var e in page.Entries)
+            {
+                XnaColor[]? src = null;
+                int sw = e.Rect.Width, sh = e.Rect.Height;
+                if (e.Pixels is { } raw)
+                {
+                    src = new XnaColor[sw * sh];
+                    for (int i = 0; i < src.Length; i++) src[i] = new XnaColor(raw[i * 4], raw[i * 4 + 1], raw[i * 4 + 2], raw[i * 4 + 3]);
+                }
+                else if (e.FilePath is { } path)
+                {
+                    try
+                    {
+                        using var fs = File.OpenRead(path);
+                        using var tex = Texture2D.FromStream(_gd, fs);
+                        if (tex.Width != sw || tex.Height != sh) { Log.Error($"Sprite {path} changed size while loading."); continue; }
+                        src = new XnaColor[sw * sh];
+                        tex.GetData(src);
+                    }
+                    catch (Exception ex) { Log.Error($"Sprite {path} could not be decoded: {ex.Message}"); continue; }
+                }
+                if (src is null) continue;
+                for (int y = 0; y < sh; y++)
+                {
+                    int row = (e.Rect.Y + y) * page.Width + e.Rect.X;
+                    for (int x = 0; x < sw; x++)
+                    {
+                        var c = src[y * sw + x];
+                        // Premultiply: the batch blends premultiplied colours.
+                        pixels[row + x] = new XnaColor(c.R * c.A / 255, c.G * c.A / 255, c.B * c.A / 255, c.A);
+                    }
+                }
+            }
+            _pages[p] = new Texture2D(_gd, page.Width, page.Height);
+            _pages[p].SetData(pixels);
+            for (int i = 0; i < pixels.Length; i++)
+            {
+                byte a = pixels[i].A;
+                pixels[i] = new XnaColor(a, a, a, a);
+            }
+            _silhouettes[p] = new Texture2D(_gd, page.Width, page.Height);
+            _silhouettes[p].SetData(pixels);
+        }
+        _atlasVersion = _atlas.Version;
+    }
+
+    public void BeginCapture(int w, int h)
+    {
+        if (_capture is null || _capture.Width != w || _capture.Height != h)
+        {
+            _capture?.Dispose();
+            _capture = new RenderTarget2D(_gd, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        }
+        _gd.SetRenderTarget(_capture);
+    }
+
+    public void EndCapture(string path)
+    {
+        _gd.SetRenderTarget(null);
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        using (var fs = File.Create(full)) _capture!.SaveAsPng(fs, _capture.Width, _capture.Height);
+        // Show the captured frame in the window too.
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
+        _batch.Draw(_capture, XnaVector(0, 0), XnaColor.White);
+        _batch.End();
+    }
+
+    private static Vector2 XnaVector(float x, float y) => new(x, y);
+    private static XnaColor Premul(HostColor c) { uint v = c.ToPremultipliedRgba(); return new XnaColor(v); }
+
+    public void DrawFrame(RenderWorld world, HostColor background, int w, int h)
+    {
+        if (_atlasVersion != _atlas.Version) BuildPages();
+        _gd.Clear(new XnaColor(background.r, background.g, background.b, 1f));
+        DrawWorld(world);
+        DrawOverlay(world.Overlay, w, h);
+    }
+
+    private void DrawWorld(RenderWorld world)
+    {
+        var items = world.Items;
+        if (items.Length == 0) return;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, null, RasterizerState.CullNone);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var it = ref items[i];
+            if (it.Kind == DrawKind.Text)
+            {
+                var tr = it.Text!;
+                var font = Fonts.Get(tr.font, it.TextPixelSize);
+                if (font is null) continue;
+                var size = font.MeasureString(tr.text);
+                float ox = tr.alignment switch { TextAlign.Center => size.X / 2, TextAlign.Right => size.X, _ => 0 };
+                var pos = new Vector2(it.Position.X - ox, it.Position.Y - size.Y / 2);
+                if (tr.outlineColor.a > 0) DrawOutline(font, tr.text, pos, Premul(tr.outlineColor.WithAlpha(tr.outlineColor.a * tr.color.a)), Math.Max(1f, it.TextPixelSize / 14f));
+                font.DrawText(_batch, tr.text, pos, Premul(it.Color));
+                continue;
+            }
+            if (it.Page < 0 || it.Page >= _pages.Length) continue;
+            var src = new Rectangle(it.Source.X, it.Source.Y, it.Source.Width, it.Source.Height);
+            var fx = (it.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (it.FlipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
+            var pos2 = new Vector2(it.Position.X, it.Position.Y);
+            var origin = new Vector2(it.Origin.X, it.Origin.Y);
+            var scale = new Vector2(it.Scale.X, it.Scale.Y);
+            _batch.Draw(_pages[it.Page], pos2, src, Premul(it.Color), it.Rotation, origin, scale, fx, 0f);
+            if (it.Flash > 0.001f)
+            {
+                float a = Math.Clamp(it.Flash, 0f, 1f) * it.Color.a;
+                _batch.Draw(_silhouettes[it.Page], pos2, src, new XnaColor(a, a, a, a), it.Rotation, origin, scale, fx, 0f);
+            }
+        }
+        _batch.End();
+    }
+
+    private void DrawOutline(SpriteFontBase font, string text, Vector2 pos, XnaColor color, float width)
+    {
+        for (int k = 0; k < 8; k++)
+        {
+            float ang = k * MathF.PI / 4f;
+            font.DrawText(_batch, text, pos + new Vector2(MathF.Cos(ang) * width, MathF.Sin(ang) * width), color);
+        }
+    }
+
+    private void DrawOutline(SpriteFontBase font, System.Text.StringBuilder text, Vector2 pos, XnaColor color, float width)
+    {
+        for (int k = 0; k < 8; k++)
+        {
+            float ang = k * MathF.PI / 4f;
+            font.DrawText(_batch, text, pos + new Vector2(MathF.Cos(ang) * width, MathF.Sin(ang) * width), color);
+        }
+    }
+
+    private void DrawOverlay(OverlayList list, int w, int h)
+    {
+        var items = list.Items;
+        if (items.Length == 0) return;
+        float s = Math.Min(w / OverlayList.ReferenceWidth, h / OverlayList.ReferenceHeight);
+        float ox = (w - OverlayList.ReferenceWidth * s) / 2f, oy = (h - OverlayList.ReferenceHeight * s) / 2f;
+        RectF clip = default;
+        Begin(clip, s, ox, oy, w, h);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var it = ref items[i];
+            if (it.Clip != clip)
+            {
+                _batch.End();
+                clip = it.Clip;
+                Begin(clip, s, ox, oy, w, h);
+            }
+            if (it.Kind == DrawKind.Sprite)
+            {
+                var sp = it.Sprite!;
+                if (sp.Page < 0 || sp.Page >= _pages.Length) continue;
+                var part = it.SourcePart;
+                var src = part.Width > 0 && part.Height > 0
+                    ? new Rectangle(sp.Source.X + part.X, sp.Source.Y + part.Y, part.Width, part.Height)
+                    : new Rectangle(sp.Source.X, sp.Source.Y, sp.Source.Width, sp.Source.Height);
+                var d = it.Dest;
+                if (it.Rotation == 0f)
+                {
+                    var dest = new Rectangle((int)MathF.Round(ox + d.X * s), (int)MathF.Round(oy + d.Y * s),
+                        (int)MathF.Round(d.Width * s), (int)MathF.Round(d.Height * s));
+                    _batch.Draw(_pages[sp.Page], dest, src, Premul(it.Color));
+                }
+                else
+                {
+                    var center = new Vector2(ox + (d.X + d.Width / 2) * s, oy + (d.Y + d.Height / 2) * s);
+                    var scale = new Vector2(d.Width * s / src.Width, d.Height * s / src.Height);
+                    _batch.Draw(_pages[sp.Page], center, src, Premul(it.Color), it.Rotation, new Vector2(src.Width / 2f, src.Height / 2f), scale, SpriteEffects.None, 0f);
+                }
+                continue;
+            }
+            var font = Fonts.Get(it.Font, it.FontSize * s);
+            if (font is null) continue;
+            Vector2 size = it.Text is not null ? font.MeasureString(it.Text) : font.MeasureString(it.TextBuilder!);
+            float ax = it.Align switch { TextAlign.Center => size.X / 2, TextAlign.Right => size.X, _ => 0 };
+            var pos = new Vector2(MathF.Round(ox + it.Dest.X * s - ax), MathF.Round(oy + it.Dest.Y * s));
+            if (it.OutlineWidth > 0 && it.Outline.a > 0)
+            {
+                var oc = Premul(it.Outline.WithAlpha(it.Outline.a * it.Color.a));
+                float ow = Math.Max(1f, it.OutlineWidth * s);
+                if (it.Text is not null) DrawOutline(font, it.Text, pos, oc, ow);
+                else DrawOutline(font, it.TextBuilder!, pos, oc, ow);
+            }
+            if (it.Text is not null) font.DrawText(_batch, it.Text, pos, Premul(it.Color));
+            else font.DrawText(_batch, it.TextBuilder!, pos, Premul(it.Color));
+        }
+        _batch.End();
+    }
+
+    private void Begin(RectF clip, float s, float ox, float oy, int w, int h)
+    {
+        if (clip.Width > 0 && clip.Height > 0)
+        {
+            var r = new Rectangle((int)(ox + clip.X * s), (int)(oy + clip.Y * s), (int)MathF.Ceiling(clip.Width * s), (int)MathF.Ceiling(clip.Height * s));
+            r = Rectangle.Intersect(r, new Rectangle(0, 0, w, h));
+            _gd.ScissorRectangle = r;
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, null, _scissor);
+        }
+        else _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, null, RasterizerState.CullNone);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _pages) t.Dispose();
+        foreach (var t in _silhouettes) t.Dispose();
+        _capture?.Dispose();
+        _batch.Dispose();
+        _scissor.Dispose();
+    }
+}
+
+/// <summary>The game's fonts by role, built with FontStashSharp (glyphs made on demand, Vietnamese included).</summary>
+public sealed class FontLibrary : ITextMeasurer
+{
+    private readonly Dictionary<string, FontSystem> _systems = new();
+    private readonly HashSet<string> _missing = new();
+
+    public static readonly (string role, string file)[] Roles =
+    {
+        ("body", "be-vietnam-pro/BeVietnamPro-Regular.ttf"),
+        ("semibold", "be-vietnam-pro/BeVietnamPro-SemiBold.ttf"),
+        ("bold", "be-vietnam-pro/BeVietnamPro-Bold.ttf"),
+        ("extrabold", "be-vietnam-pro/BeVietnamPro-ExtraBold.ttf"),
+        ("display", "bungee/Bungee-Regular.ttf"),
+        ("pixel", "vt323/VT323-Regular.ttf"),
+    };
+
+    public FontLibrary(string dir)
+    {
+        foreach (var (role, file) in Roles)
+        {
+            var path = Path.Combine(dir, file);
+            try
+            {
+                var fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 1, KernelHeight = 1 });
+                fs.AddFont(File.ReadAllBytes(path));
+                _systems[role] = fs;
+            }
+            catch (Exception e) { Log.Error($"Font {path} could not be loaded: {e.Message}"); }
+        }
+    }
+
+    /// <summary>The font of a role at a pixel size (rounded, so sizes share glyph caches); body text for unknown roles.</summary>
+    public SpriteFontBase? Get(string role, float pixelSize)
+    {
+        if (!_systems.TryGetValue(role, out var fs))
+        {
+            if (_missing.Add(role)) Log.Warning($"Unknown font '{role}'; using body text.");
+            if (!_systems.TryGetValue("body", out fs)) return null;
+        }
+        int size = Math.Clamp((int)MathF.Round(pixelSize), 4, 400);
+        return fs.GetFont(size);
+    }
+
+    public NVec2 Measure(string text, string font, float size)
+    {
+        var f = Get(font, size);
+        if (f is null) return new NVec2(text.Length * size * 0.55f, size * 1.2f);
+        var v = f.MeasureString(text);
+        return new NVec2(v.X, v.Y);
+    }
+}

@@ -1,1 +1,0 @@
-namespace GlimmerVigil; internal static class GameInfo { public const string Name = "Glimmer Vigil"; }

@@ -1,0 +1,56 @@
+using GlimmerVigil.Host;
+
+namespace GlimmerVigil.Authoring;
+
+/// <summary>Settings the program passes to the game at start-up.</summary>
+public sealed record BootOptions
+{
+    public int Scene { get; init; }
+    public int? Map { get; init; }
+    public bool DeveloperMode { get; init; }
+    public bool Autoplay { get; init; }
+}
+
+/// <summary>
+/// Everything the game sets up once per process, the same in a window, headless and in tests:
+/// sorting layers, the sprite atlas and the scenes by build index.
+/// </summary>
+public static class GameBoot
+{
+    public static readonly string[] SortingLayerNames =
+        { "Background", "Default", "Ground", "Pickups", "Enemies", "Player", "Projectiles", "Effects", "Foreground", "WorldUI" };
+
+    /// <summary>Loads the atlas once per process: tests make many hosts, the art does not change.</summary>
+    private static SpriteAtlas? _atlas;
+
+    public static SpriteAtlas LoadAtlas()
+    {
+        if (_atlas is not null) return _atlas;
+        var atlas = new SpriteAtlas();
+        atlas.AddBuiltins();
+        atlas.AddDirectory(ContentPaths.Sprites);
+        atlas.Pack();
+        return _atlas = atlas;
+    }
+
+    public static void Configure(GameHost host, BootOptions options)
+    {
+        SortingLayers.Define(SortingLayerNames);
+        host.Application.isDeveloperMode = options.DeveloperMode;
+        host.Render.Atlas = LoadAtlas();
+        host.Scenes.Register(new SceneDefinition(0, "Demo", DemoScene.Build));
+    }
+
+    /// <summary>Configures and loads the first scene.</summary>
+    public static void Start(GameHost host, BootOptions options)
+    {
+        Configure(host, options);
+        if (!host.Scenes.IsRegistered(options.Scene))
+        {
+            Log.Error($"No scene with build index {options.Scene}; starting scene 0.");
+            host.Scenes.LoadSceneImmediate(0);
+            return;
+        }
+        host.Scenes.LoadSceneImmediate(options.Scene);
+    }
+}
