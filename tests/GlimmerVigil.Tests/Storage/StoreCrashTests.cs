@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Text;
+using GlimmerVigil.Host.Storage;
+
+namespace GlimmerVigil.Tests.Storage;
+
+public sealed class StoreCrashTests : IDisposable
+{
+    private const int Writes = 10_000;
+    private const int KillAfter = 2_000;
+
+    private readonly StoreFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void AKilledWriterLosesNothingThatReturned()
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(CrashChildPath());
+        start.ArgumentList.Add(_folder.Db);
+        start.ArgumentList.Add(Writes.ToString());
+
+        var printed = new List<int>();
+        var errors = new StringBuilder();
+        using (var child = Process.Start(start)!)
+        {
+            child.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
+            child.BeginErrorReadLine();
+            try
+            {
+                // Only whole lines count: a number is printed after its write returned.
+                var pending = new StringBuilder();
+                var buffer = new char[4096];
+                int read;
+                while ((read = child.StandardOutput.Read(buffer, 0, buffer.Length)) > 0)
+                {
+                    for (int i = 0; i < read; i++)
+                    {
+                        if (buffer[i] != '\n')
+                        {
+                            pending.Append(buffer[i]);
+                            continue;
+                        }
+                        printed.Add(int.Parse(pending.ToString()));
+                        pending.Clear();
+                        if (printed.Count == KillAfter) child.Kill(); // SIGKILL on Unix
+                    }
+                }
+                Assert.True(child.WaitForExit(30_000));
+            }
+            finally
+            {
+                if (!child.HasExited) child.Kill();
+            }
+            Assert.True(printed.Count >= KillAfter, $"the writer stopped early: {errors}");
+            Assert.True(printed.Count < Writes, "the writer finished before it was killed");
+            Assert.NotEqual(0, child.ExitCode);
+        }
+
+        using var log = new LogCapture(_folder.DbName);
+        using var prefs = new SecurePrefs(_folder.Db);
+        Assert.True(prefs.IsPersistent);
+        foreach (int n in printed)
+            Assert.Equal(n, prefs.GetInt("n" + n, -1));
+        Assert.True(prefs.GetInt("last", -1) >= printed[^1]);
+        Assert.Empty(log.Lines);
+    }
+
+    /// <summary>The writer is built beside this assembly: tests/StoreCrashChild/bin/&lt;configuration&gt;/&lt;framework&gt;/.</summary>
+    private static string CrashChildPath()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = here.Name;
+        string configuration = here.Parent!.Name;
+        DirectoryInfo tests = here.Parent.Parent!.Parent!.Parent!;
+        string path = Path.Combine(tests.FullName, "StoreCrashChild", "bin", configuration, framework, "StoreCrashChild.dll");
+        Assert.True(File.Exists(path), $"build tests/StoreCrashChild first; looked for {path}");
+        return path;
+    }
+}
