@@ -1,1 +1,9 @@
-public static class BenchProgram { public static void Main() {} }
+using BenchmarkDotNet.Running;
+
+namespace GlimmerVigil.Bench;
+
+/// <summary>Runs the benchmarks picked on the command line (see README): --filter '*Demo*' and so on.</summary>
+public static class BenchProgram
+{
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
+}

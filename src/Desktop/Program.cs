@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using GlimmerVigil.Authoring;
 using GlimmerVigil.Host;
+using GlimmerVigil.Host.Storage;
 
 namespace GlimmerVigil.Desktop;
 
@@ -21,9 +22,10 @@ public static class Program
             return 0;
         }
 
-        string dataDir = DataDirectory.Resolve(cli.DataDir);
+        SaveLocation.DataDirectoryOverride = cli.DataDir;
+        string dataDir = SaveLocation.DataDirectory;
         Log.EchoToConsole = true;
-        try { Log.OpenFile(Path.Combine(dataDir, "logs", "game.log")); }
+        try { Log.OpenFile(SaveLocation.LogFilePath); }
         catch (Exception e) { Console.Error.WriteLine($"Cannot write the log beside the saves ({e.Message}); logging to the console only."); }
         Log.Info($"Glimmer Vigil starting; saves in {dataDir}");
 
@@ -85,26 +87,5 @@ public static class Program
         if (!RuntimeInformation.IsOSPlatform(OSPlatform.Linux)) return true;
         return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-    }
-}
-
-/// <summary>Where saves and logs go: --data-dir, else the user's data folder (XDG on Linux).</summary>
-public static class DataDirectory
-{
-    public static string Resolve(string? overridePath)
-    {
-        string dir;
-        if (!string.IsNullOrWhiteSpace(overridePath)) dir = Path.GetFullPath(overridePath);
-        else if (OperatingSystem.IsLinux())
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            dir = Path.Combine(baseDir, "glimmer-vigil");
-        }
-        else dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "GlimmerVigil");
-        Directory.CreateDirectory(dir);
-        return dir;
     }
 }
