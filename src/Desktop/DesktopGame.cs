@@ -29,6 +29,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly Stopwatch _sw = new();
     private bool _f11Was;
     private bool _booted;
+    private bool _firstDrawn;
     private readonly Stopwatch _startClock = Stopwatch.StartNew();
 
     public string Ending { get; private set; } = "closed";
@@ -113,6 +114,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         _stats.RecordDraw(_sw.Elapsed.TotalMilliseconds);
         base.Draw(gameTime);
+        if (!_firstDrawn)
+        {
+            _firstDrawn = true;
+            double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Log.Info($"First frame drawn {sinceStart:F0} ms after the process started.");
+        }
         CloseFrame();
         if (last) { Ending = "frames"; Exit(); }
     }
