@@ -119,6 +119,7 @@ public sealed class RenderWorld
     private DrawItem[] _items = new DrawItem[1024];
     private int _itemCount;
     private readonly List<IOverlayDrawer> _overlays = new();
+    private bool _overlaysDirty;
     private static readonly ItemComparer Comparer = new();
 
     public SpriteAtlas Atlas { get; set; } = new();
@@ -166,8 +167,16 @@ public sealed class RenderWorld
         if (grow && _count > _renderers.Length * 3 / 4) Array.Resize(ref _renderers, _renderers.Length * 2);
     }
 
-    public void AddOverlay(IOverlayDrawer d) { if (!_overlays.Contains(d)) _overlays.Add(d); }
+    public void AddOverlay(IOverlayDrawer d)
+    {
+        if (_overlays.Contains(d)) return;
+        _overlays.Add(d);
+        _overlaysDirty = true;
+    }
     public void RemoveOverlay(IOverlayDrawer d) => _overlays.Remove(d);
+
+    /// <summary>Call when a drawer's order changed after it was added.</summary>
+    public void MarkOverlayOrderChanged() => _overlaysDirty = true;
 
     /// <summary>Culls and sorts the world for <paramref name="camera"/> into window pixels.</summary>
     public void BuildQueue(Camera? camera, int screenWidth, int screenHeight)
@@ -203,7 +212,14 @@ public sealed class RenderWorld
     public void BuildOverlay()
     {
         Overlay.Clear();
-        _overlays.Sort(static (a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
+        if (_overlaysDirty)
+        {
+            // Stable by order of adding, so drawers of equal order keep their place.
+            var sorted = _overlays.Select((d, i) => (d, i)).OrderBy(x => x.d.OverlayOrder).ThenBy(x => x.i).Select(x => x.d).ToList();
+            _overlays.Clear();
+            _overlays.AddRange(sorted);
+            _overlaysDirty = false;
+        }
         for (int i = 0; i < _overlays.Count; i++)
         {
             try { _overlays[i].DrawOverlay(Overlay); }
