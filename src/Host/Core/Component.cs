@@ -20,6 +20,7 @@ public abstract class Component
     internal bool Running;
     internal bool IsDestroyed;
     internal HookMask Hooks;
+    internal ContactHookMask ContactHooks;
     // Slots in the host's hook lists; -1 when not registered.
     internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1;
     internal List<ScheduledCall>? Scheduled;
@@ -50,6 +51,7 @@ public abstract class Component
     {
         _gameObject = go;
         Hooks = HookMaskCache.For(GetType());
+        ContactHooks = HookMaskCache.ContactFor(GetType());
     }
 
     // ---- hooks -------------------------------------------------------------------------
@@ -65,6 +67,14 @@ public abstract class Component
     protected internal virtual void OnApplicationQuit() { }
     protected internal virtual void OnApplicationFocus(bool hasFocus) { }
     protected internal virtual void OnApplicationPause(bool paused) { }
+
+    // Contact hooks: only types that override one of these hear about contacts.
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected internal virtual void OnTriggerStay2D(Collider2D other) { }
+    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
+    protected internal virtual void OnCollisionEnter2D(Collision2D collision) { }
+    protected internal virtual void OnCollisionStay2D(Collision2D collision) { }
+    protected internal virtual void OnCollisionExit2D(Collision2D collision) { }
 
     // ---- lifecycle plumbing --------------------------------------------------------------
 
@@ -232,6 +242,9 @@ internal enum HookKind { Awake, OnEnable, Start, Update, FixedUpdate, LateUpdate
 [Flags]
 internal enum HookMask { None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4 }
 
+[Flags]
+internal enum ContactHookMask { None = 0, Trigger = 1, Collision = 2, Any = 3 }
+
 /// <summary>Which frame hooks a component type overrides, so the host only calls those.</summary>
 internal static class HookMaskCache
 {
@@ -251,9 +264,26 @@ internal static class HookMaskCache
         }
     }
 
-    private static bool Overrides(Type type, string name)
+    private static readonly Dictionary<Type, ContactHookMask> ContactCache = new();
+
+    public static ContactHookMask ContactFor(Type type)
     {
-        var mi = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        lock (ContactCache)
+        {
+            if (ContactCache.TryGetValue(type, out var m)) return m;
+            m = ContactHookMask.None;
+            foreach (var n in new[] { "OnTriggerEnter2D", "OnTriggerStay2D", "OnTriggerExit2D" })
+                if (Overrides(type, n, typeof(Collider2D))) m |= ContactHookMask.Trigger;
+            foreach (var n in new[] { "OnCollisionEnter2D", "OnCollisionStay2D", "OnCollisionExit2D" })
+                if (Overrides(type, n, typeof(Collision2D))) m |= ContactHookMask.Collision;
+            ContactCache[type] = m;
+            return m;
+        }
+    }
+
+    private static bool Overrides(Type type, string name, params Type[] args)
+    {
+        var mi = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, args);
         return mi is not null && mi.GetBaseDefinition().DeclaringType == typeof(Component) && mi.DeclaringType != typeof(Component);
     }
 }
