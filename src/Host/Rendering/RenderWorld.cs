@@ -204,6 +204,7 @@ public sealed class RenderWorld
             r.isVisible = true;
             if (r is SpriteRenderer sr) EmitSprite(sr, camPos, pxPerUnit, screenCenter, seq++);
             else if (r is TextRenderer tr) EmitText(tr, camPos, pxPerUnit, screenCenter, seq++);
+            else if (r is IItemEmitter fx) seq = fx.EmitItems(this, new DrawView(camPos, pxPerUnit, screenCenter), seq);
         }
         Array.Sort(_items, 0, _itemCount, Comparer);
     }
@@ -227,7 +228,7 @@ public sealed class RenderWorld
         }
     }
 
-    private ref DrawItem NextItem()
+    internal ref DrawItem NextItem()
     {
         if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         return ref _items[_itemCount++];
