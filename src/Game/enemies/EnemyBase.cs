@@ -1,0 +1,346 @@
+using System.Numerics;
+using GlimmerVigil.Core;
+using GlimmerVigil.Host;
+using GlimmerVigil.Persistence;
+using GlimmerVigil.Player;
+using GlimmerVigil.Spawning;
+
+namespace GlimmerVigil.Enemies;
+
+/// <summary>
+/// What every ordinary enemy shares: it walks straight at the character each physics step, hurts it
+/// by touch, takes damage, dies with a short animation and goes back to its pool. Creeps own no
+/// animator: the enemy manager steps them all in one loop and advances their frames from one
+/// shared table.
+/// </summary>
+public abstract class EnemyBase : Poolable, IDamageable
+{
+    /// <summary>Raised by each creep kind as it dies (the in-run kill counter listens).</summary>
+    public static event Action<EnemyType>? OnEnemyDie;
+
+    protected static void RaiseEnemyDie(EnemyType type) => OnEnemyDie?.Invoke(type);
+
+    /// <summary>Physics layer of living enemies.</summary>
+    public const int defaultLayerIndex = 7;
+
+    /// <summary>Physics layer of dying creeps: they stop touching the character and each other.</summary>
+    public const int dieLayerIndex = 16;
+
+    public const string dieAnimationName = "die";
+
+    public PlayerBase? player;
+    public float distanceToPlayerSquared;
+    protected bool isDied;
+
+    /// <summary>Mirrored for facing; receives the hit flash.</summary>
+    public SpriteRenderer? characterMeshRenderer;
+    public Rigidbody2D? _rigidbody2D;
+    public Collider2D? _collider;
+    public Collider2D? _boundCollider;
+    public IDropItem? dropItem;
+
+    /// <summary>Receives the frames of the frame animation.</summary>
+    public SpriteRenderer? sprite;
+
+    /// <summary>The object the frame offsets and scales move; the sprite's own object when not set.</summary>
+    public Transform? spriteTransform;
+
+    /// <summary>True when the art looks left, so that facing the character mirrors the other way round.</summary>
+    public bool artFacesLeft;
+
+    public int runAnimationIndex;
+    public int dieAnimationIndex;
+    public int currentAnimationIndex;
+    public int animationFrame;
+    public int animationCurrentFrameStep;
+
+    public CharacterStat maxHp = new(10f);
+    public CharacterStat currentHp = new(10f);
+    public CharacterStat speed = new(1f);
+    public CharacterStat damage = new(1f);
+    public CharacterStat attackSpeed = new(1f);
+    public CharacterStat attackRange = new(0f);
+
+    public float hpScaleValue = 1f;
+    public string idleAnimationName = "idle";
+    public string moveAnimationName = "move";
+
+    public string hitEffectString = SpriteRenderer.HitEffectBlendProperty;
+    public float hitEffectValue;
+    private float _hitEffectElapsed = -1f;
+    private const float HitEffectPeak = 0.15f;
+    private const float HitEffectHalf = 0.15f;
+
+    public bool isAttackReady = true;
+    public bool isKnockBack;
+    public Vector3 knockBackDirection;
+
+    public StatModifier? hpBonusModifier;
+    public StatModifier? speedBonusModifier;
+
+    private bool _winSubscribed;
+
+    public bool IsDied => isDied;
+
+    /// <summary>Resets the enemy each time it leaves its pool.</summary>
+    public override void Init()
+    {
+        currentHp.BaseValue = maxHp.Value;
+        StopHitEffect();
+        isDied = false;
+        // Deactivation cancelled any pending MakeAttackReady or StopKnockBack, so a creep pooled
+        // right after a hit or during a knock-back would otherwise never hurt or chase again.
+        isAttackReady = true;
+        isKnockBack = false;
+        ChangeToRunAnimation();
+        animationCurrentFrameStep = 0;
+        if (_rigidbody2D is not null)
+        {
+            _rigidbody2D.isKinematic = false;
+            _rigidbody2D.velocity = Vector2.Zero;
+        }
+        if (_collider is not null) _collider.isTrigger = false;
+        if (_boundCollider is not null) _boundCollider.isTrigger = false;
+        GameObject.Layer = defaultLayerIndex;
+    }
+
+    public virtual void DealDamage(int damageNumber)
+    {
+        var position = Transform.Position;
+        // ShowDamage.Show(damageNumber, position) arrives with the combat feedback.
+        currentHp.BaseValue -= damageNumber;
+        if (Rng.Range(0f, 100f) <= 30f) SpawnBloodEffect(position);
+        // The Enemy_Hit sound arrives with the sound controller.
+        if (currentHp.Value <= 0f && !isDied) DoDie();
+    }
+
+    private static void SpawnBloodEffect(Vector3 position)
+    {
+        var pool = Spawner.Instance?.HitBloodEffect;
+        if (pool is not { IsInitialised: true } || pool.Template is null) return;
+        pool.Get().Transform.Position = position;
+    }
+
+    public abstract void DestroyByPool();
+
+    /// <summary>
+    /// Hands the enemy back to its pool if it is still out. Without a pool (its run is over) it is
+    /// only switched off and taken off the manager's list.
+    /// </summary>
+    protected void ReleaseTo(CreepPool? pool)
+    {
+        if (!GameObject.ActiveSelf) return;
+        if (pool is { IsInitialised: true })
+        {
+            pool.Release(this);
+            return;
+        }
+        EnemyManager.Instance?.RemoveEnemyFromList(this);
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>A boss is coming: the creep leaves its drops and clears the field.</summary>
+    public abstract void OnBossPrepareSpawnHandle();
+
+    protected override void Start()
+    {
+        player = GameplayManager.playerCharacter;
+        dropItem ??= FindDropItem();
+        if (!_winSubscribed)
+        {
+            // Kept for the object's whole life: a pooled creep still hears the win.
+            GameplayManager.OnWinGame += OnWinGameHandle;
+            _winSubscribed = true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_winSubscribed)
+        {
+            GameplayManager.OnWinGame -= OnWinGameHandle;
+            _winSubscribed = false;
+        }
+    }
+
+    private IDropItem? FindDropItem()
+    {
+        for (int i = 0; i < GameObject.ComponentCount; i++)
+            if (GameObject.GetComponentAt(i) is IDropItem d) return d;
+        return null;
+    }
+
+    /// <summary>The chase step, once per physics step.</summary>
+    public virtual void UpdateEnemy()
+    {
+        var p = player;
+        if (p is null || !p.IsAlive || p.IsDied || isDied || isKnockBack) return;
+        LookAtPlayer();
+        var self = Transform.Position;
+        var target = p.Transform.Position;
+        distanceToPlayerSquared = Vector3.DistanceSquared(self, target);
+        float step = speed.Value * Time.fixedDeltaTime;
+        var next = MoveTowards(self, target, step, distanceToPlayerSquared);
+        if (_rigidbody2D is not null) _rigidbody2D.MovePosition(new Vector2(next.X, next.Y));
+        else Transform.Position = next;
+        AutoDestroyByDistanceToPlayer();
+    }
+
+    private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep, float distanceSquared)
+    {
+        if (distanceSquared == 0f || (maxStep >= 0f && distanceSquared <= maxStep * maxStep)) return to;
+        float distance = MathF.Sqrt(distanceSquared);
+        return from + (to - from) / distance * maxStep;
+    }
+
+    public virtual void AutoDestroyByDistanceToPlayer()
+    {
+        var spawner = Spawner.Instance;
+        if (spawner is null) return;
+        float zone = spawner.KillZone;
+        if (distanceToPlayerSquared > zone * zone && GameObject.ActiveSelf) DestroyByPool();
+    }
+
+    protected override void OnCollisionStay2D(Collision2D collision)
+    {
+        var p = player;
+        if (!isAttackReady || p is null || !p.IsAlive) return;
+        if (collision.gameObject.Layer != p.GameObject.Layer) return;
+        p.DealDamage((int)MathF.Ceiling(damage.Value));
+        isAttackReady = false;
+        Invoke(nameof(MakeAttackReady), 1f / attackSpeed.Value);
+    }
+
+    public void MakeAttackReady() => isAttackReady = true;
+
+    public virtual void DoDie()
+    {
+        isDied = true;
+        dropItem?.Drop();
+        DataSaved.Increase_Sum_Enemy_Die(1, true);
+        Invoke(nameof(DestroyByPool), 0.75f);
+        ChangeToDieAnimation();
+        if (_rigidbody2D is not null)
+        {
+            _rigidbody2D.velocity = Vector2.Zero;
+            _rigidbody2D.isKinematic = true;
+            if (_collider is not null) _collider.isTrigger = true;
+        }
+        GameObject.Layer = dieLayerIndex;
+    }
+
+    public virtual void KnockBack(float strength, float time)
+    {
+        if (isKnockBack) return;
+        isKnockBack = true;
+        var p = player;
+        var away = p is not null ? Transform.Position - p.Transform.Position : Vector3.Zero;
+        float length = away.Length();
+        knockBackDirection = length > 1e-5f ? away / length : Vector3.Zero;
+        _rigidbody2D?.AddForce(new Vector2(knockBackDirection.X, knockBackDirection.Y) * strength, ForceMode2D.Impulse);
+        if (_collider is not null) _collider.isTrigger = true;
+        if (_boundCollider is not null) _boundCollider.isTrigger = true;
+        Invoke(nameof(StopKnockBack), time);
+    }
+
+    public void StopKnockBack()
+    {
+        if (_rigidbody2D is not null) _rigidbody2D.velocity = Vector2.Zero;
+        isKnockBack = false;
+        if (isDied) return;
+        if (_collider is not null) _collider.isTrigger = false;
+        if (_boundCollider is not null) _boundCollider.isTrigger = false;
+    }
+
+    /// <summary>Replaces the health bonus; a fresh enemy is at full health afterwards.</summary>
+    public void SetHpBonus(float hpBonusPercent)
+    {
+        maxHp.RemoveAllModifiersFromSource(maxHp);
+        hpBonusModifier = new StatModifier(hpBonusPercent, StatModType.PercentAdd, maxHp);
+        maxHp.AddModifier(hpBonusModifier);
+        currentHp.BaseValue = maxHp.Value;
+    }
+
+    /// <summary>Replaces the speed bonus.</summary>
+    public void SetSpeedBonus(float speedBonusPercent)
+    {
+        speed.RemoveAllModifiersFromSource(speed);
+        speedBonusModifier = new StatModifier(speedBonusPercent, StatModType.PercentAdd, speed);
+        speed.AddModifier(speedBonusModifier);
+    }
+
+    public void ChangeToRunAnimation()
+    {
+        currentAnimationIndex = runAnimationIndex;
+        animationFrame = 0;
+    }
+
+    public void ChangeToDieAnimation()
+    {
+        currentAnimationIndex = dieAnimationIndex;
+        animationFrame = 0;
+    }
+
+    /// <summary>From now on the enemy moves by its transform.</summary>
+    public void DisableRigidBody()
+    {
+        if (_rigidbody2D is null) return;
+        Objects.Destroy(_rigidbody2D);
+        _rigidbody2D = null;
+    }
+
+    /// <summary>Faces the character; equal x counts as the character being to the left.</summary>
+    public void LookAtPlayer()
+    {
+        var r = characterMeshRenderer;
+        var p = player;
+        if (r is null || p is null) return;
+        bool playerToTheRight = p.Transform.Position.X > Transform.Position.X;
+        r.flipX = playerToTheRight == artFacesLeft;
+    }
+
+    /// <summary>A short white flash: up to 0.15 over 0.15 s and back over 0.15 s.</summary>
+    public void ShowHitEffect()
+    {
+        if (Rng.Range(0f, 100f) <= 30f) SpawnBloodEffect(Transform.Position);
+        hitEffectValue = 0f;
+        _hitEffectElapsed = 0f;
+        UpdateHitEffectBlend();
+    }
+
+    /// <summary>Advances a running flash; the enemy manager calls it with the frame's scaled time.</summary>
+    internal void StepHitEffect(float dt)
+    {
+        if (_hitEffectElapsed < 0f) return;
+        _hitEffectElapsed += dt;
+        float t = _hitEffectElapsed;
+        if (t >= 2f * HitEffectHalf)
+        {
+            hitEffectValue = 0f;
+            _hitEffectElapsed = -1f;
+        }
+        else
+        {
+            hitEffectValue = t < HitEffectHalf ? HitEffectPeak * t / HitEffectHalf : HitEffectPeak * (2f * HitEffectHalf - t) / HitEffectHalf;
+        }
+        UpdateHitEffectBlend();
+    }
+
+    internal bool IsFlashing => _hitEffectElapsed >= 0f;
+
+    private void StopHitEffect()
+    {
+        _hitEffectElapsed = -1f;
+        hitEffectValue = 0f;
+        UpdateHitEffectBlend();
+    }
+
+    public void UpdateHitEffectBlend() => characterMeshRenderer?.SetFloat(hitEffectString, hitEffectValue);
+
+    /// <summary>The run is won: the creep leaves the field without dying or dropping.</summary>
+    public void OnWinGameHandle()
+    {
+        if (!IsAlive) return;
+        DestroyByPool();
+    }
+}
