@@ -120,7 +120,8 @@ public sealed class RenderWorld
     private int _itemCount;
     private readonly List<IOverlayDrawer> _overlays = new();
     private bool _overlaysDirty;
-    private static readonly ItemComparer Comparer = new();
+    private SortKey[] _keys = new SortKey[1024];
+    private DrawItem[] _sorted = new DrawItem[1024];
 
     public SpriteAtlas Atlas { get; set; } = new();
     public ITextMeasurer TextMeasurer { get; set; } = new EstimatingTextMeasurer();
@@ -206,7 +207,7 @@ public sealed class RenderWorld
             else if (r is TextRenderer tr) EmitText(tr, camPos, pxPerUnit, screenCenter, seq++);
             else if (r is IItemEmitter fx) seq = fx.EmitItems(this, new DrawView(camPos, pxPerUnit, screenCenter), seq);
         }
-        Array.Sort(_items, 0, _itemCount, Comparer);
+        SortItems();
     }
 
     /// <summary>Asks every overlay drawer for its commands, in order.</summary>
@@ -336,14 +337,47 @@ public sealed class RenderWorld
         it.Rotation = 0;
     }
 
-    private sealed class ItemComparer : IComparer<DrawItem>
+    // Sorting small keys and then moving each item once is several times cheaper than sorting the
+    // wide draw items themselves, and a struct comparer keeps the sort free of allocation.
+    private struct SortKey
     {
-        public int Compare(DrawItem a, DrawItem b)
+        public ulong Primary; // layer, order, then depth (farther first)
+        public int Seq;
+        public int Index;
+    }
+
+    private readonly struct KeyComparer : IComparer<SortKey>
+    {
+        public int Compare(SortKey a, SortKey b)
         {
-            if (a.Layer != b.Layer) return a.Layer < b.Layer ? -1 : 1;
-            if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
-            if (a.Depth != b.Depth) return a.Depth > b.Depth ? -1 : 1;
+            if (a.Primary != b.Primary) return a.Primary < b.Primary ? -1 : 1;
             return a.Seq.CompareTo(b.Seq);
         }
     }
+
+    private void SortItems()
+    {
+        int n = _itemCount;
+        if (n < 2) return;
+        if (_keys.Length < n) { _keys = new SortKey[_items.Length]; _sorted = new DrawItem[_items.Length]; }
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var it = ref _items[i];
+            ulong layer = (ulong)(uint)Math.Clamp(it.Layer, 0, 0xFFFF);
+            ulong order = (ulong)(uint)(Math.Clamp(it.Order, short.MinValue, short.MaxValue) - short.MinValue);
+            _keys[i] = new SortKey { Primary = (layer << 48) | (order << 32) | DepthKey(it.Depth), Seq = it.Seq, Index = i };
+        }
+        _keys.AsSpan(0, n).Sort(new KeyComparer());
+        for (int i = 0; i < n; i++) _sorted[i] = _items[_keys[i].Index];
+        (_items, _sorted) = (_sorted, _items);
+    }
+
+    /// <summary>Maps depth to an unsigned key that grows as depth shrinks (larger z is farther, drawn first).</summary>
+    private static uint DepthKey(float depth)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(depth);
+        uint ascending = (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
+        return ~ascending;
+    }
+
 }
