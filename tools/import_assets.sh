@@ -7,11 +7,13 @@ dst="$(cd "$(dirname "$0")/.." && pwd)/content"
 rl="$src/art/rltiles"
 mkdir -p "$dst/sprites" "$dst/fonts" "$dst/audio/sfx" "$dst/audio/music"
 
-# Every tile the asset guide suggests, plus the frame series it mentions.
+# Every tile the asset guide suggests, plus the frame series it mentions and the extra map floors.
 picks=$(grep -oE 'art/rltiles/[A-Za-z0-9_/.-]+\.png' "$src/ASSETS.md" | sort -u)
 series="effect/zap[0-3] effect/magic_dart[0-5] effect/boomerang[0-3] mon/nonliving/spatial_vortex[1-4]
 effect/irradiate[0-3] effect/searing_ray[0-5] mon/nonliving/maelstrom[1-4] mon/nonliving/fire_vortex[1-4]
-mon/nonliving/twister[1-4] effect/cloud_fire[0-2] misc/blood/blood_red0[0-9] effect/bolt0[0-8]"
+mon/nonliving/twister[1-4] effect/cloud_fire[0-2] misc/blood/blood_red0[0-9] effect/bolt0[0-8]
+dngn/floor/limestone[0-9] dngn/floor/swamp[0-3] dngn/floor/crystal_floor[0-5] dngn/floor/white_marble[0-9]
+dngn/floor/pebble_brown[0-8] dngn/floor/grass/grass_flowers_* dngn/floor/grass/grass0-dirt-mix[1-3] dngn/statues/crumbled_column_[1-6]"
 for f in $picks; do
   rel=${f#art/rltiles/}
   mkdir -p "$dst/sprites/$(dirname "$rel")"
