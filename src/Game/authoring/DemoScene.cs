@@ -11,7 +11,8 @@ namespace GlimmerVigil.Authoring;
 /// </summary>
 public static class DemoScene
 {
-    public const int WandererCount = 2000;
+    public const int WandererCount = 1000;
+    public const int ChaserCount = 1000;
 
     public static readonly string[] CreepSprites =
     {
@@ -43,6 +44,9 @@ public static class DemoScene
         psr.sortingLayerName = "Player";
         var mover = player.AddComponent<DemoPlayer>();
         mover.Speed = 4f;
+        var prb = player.AddComponent<Rigidbody2D>();
+        prb.bodyType = RigidbodyType2D.Kinematic;
+        player.AddComponent<CircleCollider2D>().radius = 0.4f;
         floor.GetComponent<FollowXY>()!.Target = player.Transform;
         camGo.AddComponent<FollowXY>().Target = player.Transform;
 
@@ -62,6 +66,24 @@ public static class DemoScene
             var w = go.AddComponent<Wanderer>();
             w.Speed = rng.Range(0.6f, 1.6f);
             w.Player = player.Transform;
+        }
+
+        // Half of the crowd chases the character for real: dynamic bodies that press on it and on each other.
+        for (int i = 0; i < ChaserCount; i++)
+        {
+            var go = new GameObject("Chaser");
+            go.Transform.SetParent(crowd.Transform, false);
+            var r = rng.OnUnitCircle * rng.Range(6f, 30f);
+            go.Transform.Position = new Vector3(r.X, r.Y, r.Y / 1000f);
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.sprite = sprites[(i * 7) % sprites.Length];
+            sr.sortingLayerName = "Enemies";
+            var rb = go.AddComponent<Rigidbody2D>();
+            rb.mass = 1f;
+            go.AddComponent<CircleCollider2D>().radius = 0.35f;
+            var c = go.AddComponent<Chaser>();
+            c.Speed = rng.Range(1.2f, 2.4f);
+            c.Player = player.Transform;
         }
 
         var hud = new GameObject("Demo HUD");
@@ -143,6 +165,39 @@ public sealed class Wanderer : Component
         float bob = 1f + 0.06f * MathF.Sin(_phase);
         Transform.LocalScale = new Vector3(1f / bob, bob, 1f);
         if (_sr is not null) _sr.flipX = _heading.X < 0;
+    }
+}
+
+/// <summary>Walks straight at the player every physics step; the physics keeps the crowd apart.</summary>
+public sealed class Chaser : Component
+{
+    public float Speed = 2f;
+    public Transform? Player;
+    private Rigidbody2D? _rb;
+    private SpriteRenderer? _sr;
+
+    protected override void Awake()
+    {
+        _rb = GetComponent<Rigidbody2D>();
+        _sr = GetComponent<SpriteRenderer>();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Player is null || _rb is null) return;
+        var pos = _rb.position;
+        var to = Player.Position2 - pos;
+        float d = to.Length();
+        float step = Speed * Time.fixedDeltaTime;
+        var next = d <= step || d < 1e-5f ? Player.Position2 : pos + to / d * step;
+        _rb.MovePosition(next);
+        if (_sr is not null && MathF.Abs(to.X) > 0.001f) _sr.flipX = to.X < 0;
+    }
+
+    protected override void LateUpdate()
+    {
+        var p = Transform.Position;
+        if (p.Z != p.Y / 1000f) Transform.Position = new Vector3(p.X, p.Y, p.Y / 1000f);
     }
 }
 
