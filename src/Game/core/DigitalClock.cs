@@ -1,0 +1,79 @@
+using GlimmerVigil.Host;
+
+namespace GlimmerVigil.Core;
+
+/// <summary>
+/// Counts the run in whole seconds of game time and announces each one. Every schedule of the run
+/// (waves, bosses, swarms, droplets, cages) and the run controller are driven by this one event, so
+/// they all stand still together: during pauses (time scale 0) and from a boss's entry until the
+/// end of its fight. The n-th tick shows and announces n - 1, so the first announced second is 0.
+/// </summary>
+public sealed class DigitalClock : Component
+{
+    private const string TimeFormat = "{0:D2}:{1:D2}";
+
+    /// <summary>Raised once per counted second with that second's number (0, 1, 2, ...), before the count advances.</summary>
+    public static event Action<int>? OnTimeChangeBySecond;
+
+    private string timeText = FormatTime(0, 0);
+    private int currentTime;
+    private TimeSpan timeSpan;
+    private bool stopped;
+
+    /// <summary>The elapsed time as the in-run screen shows it, minutes and seconds ("01:05"); whole hours are not shown.</summary>
+    public string TimeText => timeText;
+
+    protected override void Start()
+    {
+        // The boss-spawn event calls OnBossSpawnHandle and the end-of-fight event calls
+        // OnEndFightWithBossHandle; the boss classes subscribe here when they arrive, and the
+        // clock removes both in OnDestroy.
+        currentTime = 0;
+        ShowTime(0, 0);
+        InvokeRepeating(nameof(UpdateTimeShow), 1f, 1f);
+    }
+
+    /// <summary>One tick; runs only by schedule.</summary>
+    public void UpdateTimeShow()
+    {
+        timeSpan = TimeSpan.FromSeconds(currentTime);
+        ShowTime(timeSpan.Minutes, timeSpan.Seconds);
+        var handlers = OnTimeChangeBySecond;
+        if (handlers is not null)
+        {
+            // A failing listener must not hold the count back: the next second would be announced twice.
+            try { handlers(currentTime); }
+            catch (Exception e) { Log.Error($"A listener of the run clock failed at second {currentTime}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        }
+        currentTime++;
+    }
+
+    /// <summary>Stops the ticking for good (the lose screen calls it as it fills in its content).</summary>
+    public void Stop_Time()
+    {
+        stopped = true;
+        CancelInvoke(nameof(UpdateTimeShow));
+    }
+
+    /// <summary>Seconds counted so far, which is also the number of the next second to announce.</summary>
+    public int Get_Time_Played() => currentTime;
+
+    /// <summary>A boss has entered: the clock freezes and keeps its count.</summary>
+    public void OnBossSpawnHandle() => CancelInvoke();
+
+    /// <summary>The last boss of the fight has died: counting resumes one second from now.</summary>
+    public void OnEndFightWithBossHandle()
+    {
+        if (stopped) return;
+        // Cancel first: a resume without a freeze before it (or a second end-of-fight signal) would
+        // otherwise leave two repeating ticks and count two seconds per second.
+        CancelInvoke(nameof(UpdateTimeShow));
+        InvokeRepeating(nameof(UpdateTimeShow), 1f, 1f);
+    }
+
+    private void ShowTime(int minutes, int seconds) => timeText = FormatTime(minutes, seconds);
+
+    // The shared minutes-and-seconds text helper lives with the persistence helpers; the clock keeps
+    // its own copy of the format until that one is in place.
+    private static string FormatTime(int minutes, int seconds) => string.Format(TimeFormat, minutes, seconds);
+}

@@ -1,0 +1,93 @@
+using GlimmerVigil.Host;
+
+namespace GlimmerVigil.Core;
+
+/// <summary>
+/// The store under every pool: a last-in-first-out stack of inactive objects and a count of all the
+/// objects it has made. The most recently returned object is reused first, while it is still warm.
+/// Once the stack has grown to its working size, taking and returning allocate nothing.
+/// </summary>
+public sealed class PoolStore<T> where T : class
+{
+    private readonly Func<T> _create;
+    private readonly Action<T>? _onGet;
+    private readonly Action<T>? _onRelease;
+    private readonly Action<T>? _onDestroy;
+    private readonly List<T> _stack;
+    // Membership of the stack, so the double-return check stays cheap with hundreds of creeps.
+    private readonly HashSet<T>? _onStack;
+    private readonly int _maxSize;
+
+    public PoolStore(Func<T> create, Action<T>? onGet, Action<T>? onRelease, Action<T>? onDestroy,
+        bool collectionCheck, int defaultCapacity, int maxSize)
+    {
+        if (maxSize <= 0) throw new ArgumentException("Max Size must be greater than 0");
+        _create = create ?? throw new ArgumentNullException(nameof(create));
+        _onGet = onGet;
+        _onRelease = onRelease;
+        _onDestroy = onDestroy;
+        _maxSize = maxSize;
+        int capacity = Math.Clamp(defaultCapacity, 0, maxSize);
+        _stack = new List<T>(capacity);
+        if (collectionCheck) _onStack = new HashSet<T>(capacity, ReferenceEqualityComparer.Instance);
+    }
+
+    /// <summary>Every object made since the last <see cref="Clear"/>, handed out or not.</summary>
+    public int CountAll { get; private set; }
+    public int CountInactive => _stack.Count;
+    public int CountActive => CountAll - CountInactive;
+    public int MaxSize => _maxSize;
+
+    public T Get()
+    {
+        T obj;
+        int last = _stack.Count - 1;
+        if (last < 0)
+        {
+            obj = _create();
+            CountAll++;
+        }
+        else
+        {
+            obj = _stack[last];
+            _stack.RemoveAt(last);
+            _onStack?.Remove(obj);
+        }
+        _onGet?.Invoke(obj);
+        return obj;
+    }
+
+    /// <summary>Hands an object back; false when it was refused because it is already inactive here.</summary>
+    public bool Release(T obj)
+    {
+        if (_onStack is not null && _onStack.Contains(obj))
+        {
+            Log.Warning($"Refused to take back {obj}: it is already in its pool.");
+            return false;
+        }
+        _onRelease?.Invoke(obj);
+        if (CountInactive < _maxSize)
+        {
+            _stack.Add(obj);
+            _onStack?.Add(obj);
+        }
+        else
+        {
+            // Beyond the cap the burst is over: let the extra copy go rather than hold its memory.
+            _onDestroy?.Invoke(obj);
+        }
+        return true;
+    }
+
+    /// <summary>Destroys every inactive object and forgets all counts; objects still handed out are not touched.</summary>
+    public void Clear()
+    {
+        if (_onDestroy is not null)
+        {
+            for (int i = 0; i < _stack.Count; i++) _onDestroy(_stack[i]);
+        }
+        _stack.Clear();
+        _onStack?.Clear();
+        CountAll = 0;
+    }
+}
