@@ -14,7 +14,9 @@ effect/irradiate[0-3] effect/searing_ray[0-5] mon/nonliving/maelstrom[1-4] mon/n
 mon/nonliving/twister[1-4] effect/cloud_fire[0-2] misc/blood/blood_red0[0-9] effect/bolt0[0-8]
 dngn/floor/limestone[0-9] dngn/floor/swamp[0-3] dngn/floor/crystal_floor[0-5] dngn/floor/white_marble[0-9]
 dngn/floor/pebble_brown[0-8] dngn/floor/grass/grass_flowers_* dngn/floor/grass/grass0-dirt-mix[1-3] dngn/statues/crumbled_column_[1-6]"
-for f in $picks; do
+# Tiles the game uses beyond the guide's suggestions.
+extras="art/rltiles/mon/undead/flying_skull.png art/rltiles/mon/animals/scorpion.png"
+for f in $picks $extras; do
   rel=${f#art/rltiles/}
   mkdir -p "$dst/sprites/$(dirname "$rel")"
   cp "$src/$f" "$dst/sprites/$rel"

@@ -45,6 +45,9 @@ public abstract class EnemyBase : Poolable, IDamageable
     /// <summary>The object the frame offsets and scales move; the sprite's own object when not set.</summary>
     public Transform? spriteTransform;
 
+    /// <summary>Drawn size of the sprite; the frame table's scales multiply it.</summary>
+    public float spriteBaseScale = 1f;
+
     /// <summary>True when the art looks left, so that facing the character mirrors the other way round.</summary>
     public bool artFacesLeft;
 
@@ -94,6 +97,7 @@ public abstract class EnemyBase : Poolable, IDamageable
         isKnockBack = false;
         ChangeToRunAnimation();
         animationCurrentFrameStep = 0;
+        ResetSpritePose();
         if (_rigidbody2D is not null)
         {
             _rigidbody2D.isKinematic = false;
@@ -102,6 +106,26 @@ public abstract class EnemyBase : Poolable, IDamageable
         if (_collider is not null) _collider.isTrigger = false;
         if (_boundCollider is not null) _boundCollider.isTrigger = false;
         GameObject.Layer = defaultLayerIndex;
+    }
+
+    // A creep pooled in the middle of its death fade comes back whole.
+    private void ResetSpritePose()
+    {
+        if (sprite is not null) sprite.Alpha = 1f;
+        var t = spriteTransform;
+        if (t is null) return;
+        t.LocalScale = new Vector3(spriteBaseScale, spriteBaseScale, 1f);
+        t.LocalPosition = new Vector3(0f, 0f, t.LocalPosition.Z);
+    }
+
+    /// <summary>Lower on the screen draws in front: the sprite's depth follows the body's height.</summary>
+    internal void UpdateDepth()
+    {
+        var t = spriteTransform;
+        if (t is null) return;
+        var local = t.LocalPosition;
+        float z = Transform.Position.Y * 0.001f - Transform.Position.Z;
+        if (local.Z != z) t.LocalPosition = new Vector3(local.X, local.Y, z);
     }
 
     public virtual void DealDamage(int damageNumber)

@@ -98,6 +98,7 @@ public class EnemyManager : Singleton<EnemyManager>
                 continue;
             }
             StepAnimation(tmpEnemy);
+            tmpEnemy.UpdateDepth();
             if (tmpEnemy.IsFlashing) tmpEnemy.StepHitEffect(dt);
         }
         tmpEnemy = null;
@@ -134,12 +135,12 @@ public class EnemyManager : Singleton<EnemyManager>
         var t = e.spriteTransform ?? renderer.Transform;
         if (anim.frameScales is { } scales && frame < scales.Length)
         {
-            var sc = scales[frame];
+            var sc = scales[frame] * e.spriteBaseScale;
             t.LocalScale = new Vector3(sc.X, sc.Y, 1f);
         }
         if (anim.frameOffsets is { } offsets && frame < offsets.Length)
         {
-            var o = offsets[frame];
+            var o = offsets[frame] * e.spriteBaseScale;
             t.LocalPosition = new Vector3(o.X, o.Y, t.LocalPosition.Z);
         }
         if (anim.frameAlphas is { } alphas && frame < alphas.Length) renderer.Alpha = alphas[frame];

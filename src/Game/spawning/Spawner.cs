@@ -290,11 +290,11 @@ public class Spawner : Singleton_One_Scene<Spawner>
         return IsSpawnByCircle ? screen.GetRandomSpawnPointInCircle() : screen.GetRandomSpawnPoint();
     }
 
-    /// <summary>The run controller's spawn-position service.</summary>
-    internal SpawnEnemyScreen? SpawnScreen => spawnScreenOverride;
+    /// <summary>The run controller's spawn-position service (or the one given here when there is no run controller).</summary>
+    internal SpawnEnemyScreen? SpawnScreen => GameplayManager.Instance?.SpawnScreen ?? spawnScreenOverride;
 
-    /// <summary>Used until the run controller hands out its spawn-position service.</summary>
-    internal SpawnEnemyScreen? spawnScreenOverride;
+    /// <summary>Spawn positions for a spawner working without a run controller (tests, tools).</summary>
+    public SpawnEnemyScreen? spawnScreenOverride;
 
     public CreepPool? GetEnemyPool(EnemyType enemyType) => enemyType switch
     {

@@ -1,0 +1,170 @@
+using System.Numerics;
+using GlimmerVigil.Core;
+using GlimmerVigil.Enemies;
+using GlimmerVigil.Host;
+using GlimmerVigil.Spawning;
+
+namespace GlimmerVigil.Authoring;
+
+/// <summary>
+/// The spawner of a run with every pool under it, one child object per pool named like its field.
+/// Pools whose objects come later (droplets, pickups, skill bodies, bosses' effects...) hold a
+/// placeholder template for now, named "Placeholder for ..." so it is plain what it is.
+/// </summary>
+public static class SpawnerTemplates
+{
+    /// <summary>How a placeholder looks and how long it stays out before going back by itself.</summary>
+    private readonly record struct Look(Color Color, float Size, float LifeTime, string SortingLayer);
+
+    private static readonly Look Swarm = new(new Color(0.9f, 0.4f, 0.9f), 0.6f, 3f, "Enemies");
+    private static readonly Look MiniBoss = new(new Color(0.9f, 0.2f, 0.2f), 1.2f, 3f, "Enemies");
+    private static readonly Look Droplet = new(new Color(0.3f, 1f, 0.4f), 0.3f, 3f, "Pickups");
+    private static readonly Look Pickup = new(new Color(1f, 0.85f, 0.2f), 0.45f, 3f, "Pickups");
+    private static readonly Look Blood = new(new Color(0.75f, 0.05f, 0.05f, 0.85f), 0.35f, 0.3f, "Effects");
+    private static readonly Look Effect = new(new Color(0.6f, 0.8f, 1f, 0.8f), 0.4f, 0.5f, "Effects");
+
+    /// <summary>
+    /// A spawner template. <paramref name="tiles"/> are the map tile templates with the identifier
+    /// their tiles carry, one tile pool each, in order.
+    /// </summary>
+    public static Template Create(IReadOnlyList<(Template template, string guid)>? tiles = null, int spawnInterval = 2) =>
+        new("Spawner", () => Build(tiles, spawnInterval));
+
+    private static GameObject Build(IReadOnlyList<(Template template, string guid)>? tiles, int spawnInterval)
+    {
+        var root = new GameObject("Spawner");
+        var s = root.AddComponent<Spawner>();
+        s.spawnInterval = spawnInterval;
+        s.enemySCR001Pool = Creeps(root, "enemySCR001Pool", EnemyType.SCR001);
+        s.enemySCR002Pool = Creeps(root, "enemySCR002Pool", EnemyType.SCR002);
+        s.enemySCR003Pool = Creeps(root, "enemySCR003Pool", EnemyType.SCR003);
+        s.enemySCR004Pool = Creeps(root, "enemySCR004Pool", EnemyType.SCR004);
+        s.enemySCR005Pool = Creeps(root, "enemySCR005Pool", EnemyType.SCR005);
+        s.enemySCR006Pool = Creeps(root, "enemySCR006Pool", EnemyType.SCR006);
+        s.enemySCR007Pool = Creeps(root, "enemySCR007Pool", EnemyType.SCR007);
+        s.enemySCR008Pool = Creeps(root, "enemySCR008Pool", EnemyType.SCR008);
+        s.enemySCR009Pool = Placeholder<CreepPool>(root, "enemySCR009Pool", Swarm);
+        s.enemySCR011Pool = Placeholder<CreepPool>(root, "enemySCR011Pool", Swarm);
+        s.enemySCR012Pool = Placeholder<CreepPool>(root, "enemySCR012Pool", Swarm);
+        s.enemyRCR01Pool = Creeps(root, "enemyRCR01Pool", EnemyType.RCR01);
+        s.enemyRCR02Pool = Creeps(root, "enemyRCR02Pool", EnemyType.RCR02);
+        s.enemyRCR03Pool = Creeps(root, "enemyRCR03Pool", EnemyType.RCR03);
+        s.enemyRCR04Pool = Creeps(root, "enemyRCR04Pool", EnemyType.RCR04);
+        s.enemyMBS001Pool = Placeholder<Pool>(root, "enemyMBS001Pool", MiniBoss);
+        s.enemyMBS002Pool = Placeholder<Pool>(root, "enemyMBS002Pool", MiniBoss);
+        s.enemyMBS003Pool = Placeholder<Pool>(root, "enemyMBS003Pool", MiniBoss);
+        s.enemyMBS004Pool = Placeholder<Pool>(root, "enemyMBS004Pool", MiniBoss);
+        s.enemyMBS005Pool = Placeholder<Pool>(root, "enemyMBS005Pool", MiniBoss);
+        s.enemyMBS006Pool = Placeholder<Pool>(root, "enemyMBS006Pool", MiniBoss);
+        s.enemyMBS007Pool = Placeholder<Pool>(root, "enemyMBS007Pool", MiniBoss);
+        s.enemyMBS008Pool = Placeholder<Pool>(root, "enemyMBS008Pool", MiniBoss);
+        s.enemyMBS009Pool = Placeholder<Pool>(root, "enemyMBS009Pool", MiniBoss);
+        s.enemyMBS010Pool = Placeholder<Pool>(root, "enemyMBS010Pool", MiniBoss);
+        s.enemyMBS002Skill1BulletPool = Placeholder<Pool>(root, "enemyMBS002Skill1BulletPool", Effect);
+        s.enemyMBS002Skill1ToxicPuddlePool = Placeholder<Pool>(root, "enemyMBS002Skill1ToxicPuddlePool", Effect);
+        s.enemyMBS003SkillEffectPool = Placeholder<Pool>(root, "enemyMBS003SkillEffectPool", Effect);
+        s.enemyMBS005FirePool = Placeholder<Pool>(root, "enemyMBS005FirePool", Effect);
+        s.enemyMBS007BulletPool = Placeholder<Pool>(root, "enemyMBS007BulletPool", Effect);
+        s.enemyMBS008SnowBallPool = Placeholder<Pool>(root, "enemyMBS008SnowBallPool", Effect);
+        s.enemyMBS010WoodLogPool = Placeholder<Pool>(root, "enemyMBS010WoodLogPool", Effect);
+        s.GBS001_Skill1_FireBall_Pool = Placeholder<Pool>(root, "GBS001_Skill1_FireBall_Pool", Effect);
+        s.GBS001_Skill2_Fire_Pool = Placeholder<Pool>(root, "GBS001_Skill2_Fire_Pool", Effect);
+        s.gb002_Skill2_LightBall_Pool = Placeholder<Pool>(root, "gb002_Skill2_LightBall_Pool", Effect);
+        s.gb004_Skill1_Bullet_Pool = Placeholder<Pool>(root, "gb004_Skill1_Bullet_Pool", Effect);
+        s.gb004_Skill2_Bullet_Pool = Placeholder<Pool>(root, "gb004_Skill2_Bullet_Pool", Effect);
+        s.gb005_Skill1_Bullet_Pool = Placeholder<Pool>(root, "gb005_Skill1_Bullet_Pool", Effect);
+        s.gb005_Skill3_Effect2_Pool = Placeholder<Pool>(root, "gb005_Skill3_Effect2_Pool", Effect);
+        s.gb006_Skill3_Effect_Pool = Placeholder<Pool>(root, "gb006_Skill3_Effect_Pool", Effect);
+        s.dangerArea = Placeholder<Pool>(root, "dangerArea", Effect);
+        s.dangerArea2 = Placeholder<Pool>(root, "dangerArea2", Effect);
+        s.dangerArea3 = Placeholder<Pool>(root, "dangerArea3", Effect);
+        s.bossSpawnDanger = Placeholder<Pool>(root, "bossSpawnDanger", Effect);
+        s.hitBloodEffect = Placeholder<Pool>(root, "hitBloodEffect", Blood);
+        s.bossDieEffectPool = Placeholder<Pool>(root, "bossDieEffectPool", Effect);
+        s.bombExplosionEffect = Placeholder<Pool>(root, "bombExplosionEffect", Effect);
+        s.damagePopupPool = Placeholder<Pool>(root, "damagePopupPool", Effect);
+        s.straightBulletPool = Placeholder<Pool>(root, "straightBulletPool", Effect);
+        s.thunderEffectPool = Placeholder<Pool>(root, "thunderEffectPool", Effect);
+        s.fireBallPool = Placeholder<Pool>(root, "fireBallPool", Effect);
+        s.fireBallExplosionFXPool = Placeholder<Pool>(root, "fireBallExplosionFXPool", Effect);
+        s.chaosOrbPool = Placeholder<Pool>(root, "chaosOrbPool", Effect);
+        s.boomerangPool = Placeholder<Pool>(root, "boomerangPool", Effect);
+        s.spinnerPool = Placeholder<Pool>(root, "spinnerPool", Effect);
+        s.magicBladePool = Placeholder<Pool>(root, "magicBladePool", Effect);
+        s.thorsHandEffectPool = Placeholder<Pool>(root, "thorsHandEffectPool", Effect);
+        s.meteorEffectPool = Placeholder<Pool>(root, "meteorEffectPool", Effect);
+        s.sageBeamPool = Placeholder<Pool>(root, "sageBeamPool", Effect);
+        s.orbOfMadnessPool = Placeholder<Pool>(root, "orbOfMadnessPool", Effect);
+        s.kinSlayerSpinPool = Placeholder<Pool>(root, "kinSlayerSpinPool", Effect);
+        s.bloodBladePool = Placeholder<Pool>(root, "bloodBladePool", Effect);
+        s.deadStarBoomerangPool = Placeholder<Pool>(root, "deadStarBoomerangPool", Effect);
+        s.butterFlyBullet = Placeholder<Pool>(root, "butterFlyBullet", Effect);
+        s.itemGreenExpSPool = Placeholder<ExpPool>(root, "itemGreenExpSPool", Droplet);
+        s.itemGreenExpMPool = Placeholder<ExpPool>(root, "itemGreenExpMPool", Droplet);
+        s.itemOrangeExpPool = Placeholder<ExpPool>(root, "itemOrangeExpPool", Droplet);
+        s.itemVioletExpPool = Placeholder<ExpPool>(root, "itemVioletExpPool", Droplet);
+        s.itemGoldChestPool = Placeholder<Pool>(root, "itemGoldChestPool", Pickup);
+        s.magnetItemPool = Placeholder<Pool>(root, "magnetItemPool", Pickup);
+        s.bombItemPool = Placeholder<Pool>(root, "bombItemPool", Pickup);
+        s.healItemPool = Placeholder<Pool>(root, "healItemPool", Pickup);
+        s.goldenBagItemPool = Placeholder<Pool>(root, "goldenBagItemPool", Pickup);
+        s.woodChestItemPool = Placeholder<Pool>(root, "woodChestItemPool", Pickup);
+        s.coinItemPool = Placeholder<Pool>(root, "coinItemPool", Pickup);
+        s.threeCoinItemPool = Placeholder<Pool>(root, "threeCoinItemPool", Pickup);
+        s.reviveCoinItemPool = Placeholder<Pool>(root, "reviveCoinItemPool", Pickup);
+
+        int n = tiles?.Count ?? 0;
+        s.mapPools = new Pool[n];
+        for (int i = 0; i < n; i++)
+        {
+            var pool = Child<MapTilePool>(root, "mapPools " + i);
+            pool.template = tiles![i].template;
+            pool.templateGuid = tiles[i].guid;
+            pool.defaultCapacity = 12;
+            pool.maxSize = 40;
+            s.mapPools[i] = pool;
+        }
+        return root;
+    }
+
+    private static T Child<T>(GameObject root, string name) where T : Component, new()
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(root.Transform, false);
+        return go.AddComponent<T>();
+    }
+
+    private static CreepPool Creeps(GameObject root, string field, EnemyType type)
+    {
+        var pool = Child<CreepPool>(root, field);
+        pool.template = CreepTemplates.For(type);
+        pool.defaultCapacity = 64;
+        pool.maxSize = 400;
+        return pool;
+    }
+
+    private static T Placeholder<T>(GameObject root, string field, Look look) where T : Pool, new()
+    {
+        T? pool = null;
+        var template = new Template("Placeholder for " + field, () =>
+        {
+            var go = new GameObject("Placeholder " + field);
+            var stand = go.AddComponent<PlaceholderPoolable>();
+            stand.pool = pool;
+            stand.lifeTime = look.LifeTime;
+            var visual = new GameObject("Sprite");
+            visual.Transform.SetParent(go.Transform, false);
+            visual.Transform.LocalScale = new Vector3(look.Size, look.Size, 1f);
+            var r = visual.AddComponent<SpriteRenderer>();
+            r.sprite = GameHost.Current.Render.Atlas.Get("builtin/disc");
+            r.color = look.Color;
+            r.sortingLayerName = look.SortingLayer;
+            return go;
+        });
+        pool = Child<T>(root, field);
+        pool.template = template;
+        pool.defaultCapacity = 4;
+        pool.maxSize = 50;
+        return pool;
+    }
+}
