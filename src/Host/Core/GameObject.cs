@@ -25,6 +25,8 @@ public sealed class GameObject
         Scene = host.Scenes.ActiveScene;
         Scene.AddRoot(this);
         host.Objects.OnCreated(this);
+        // Made outside a build: alive at once, so components added next wake as they are added.
+        if (!host.Objects.IsBuilding) Birth();
     }
 
     public string Name { get; set; }

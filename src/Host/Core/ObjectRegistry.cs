@@ -84,7 +84,6 @@ internal sealed class ObjectRegistry
     {
         LiveObjects++;
         if (_buildDepth > 0) _unborn.Add(go);
-        else go.Born = true; // nothing to wake yet: it has no components
     }
 
     public void OnDestroyed(GameObject go)

@@ -9,14 +9,21 @@ namespace GlimmerVigil.Host;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static Camera? _main;
 
     /// <summary>Half the view's height in world units.</summary>
     public float orthographicSize { get; set; } = 8f;
     public Color backgroundColor { get; set; } = new(0.08f, 0.08f, 0.1f, 1f);
 
     /// <summary>The camera tagged main, or the first enabled one.</summary>
-    public static Camera? main => _main is { IsAlive: true, Running: true } ? _main : null;
+    public static Camera? main
+    {
+        get
+        {
+            if (!GameHost.HasCurrent) return null;
+            var m = GameHost.Current.Render.MainCamera;
+            return m is { IsAlive: true, Running: true } ? m : null;
+        }
+    }
 
     public int pixelWidth => Math.Max(1, GameHost.Current.Input.ScreenWidth);
     public int pixelHeight => Math.Max(1, GameHost.Current.Input.ScreenHeight);
@@ -35,8 +42,17 @@ public sealed class Camera : Component
         }
     }
 
-    protected override void OnEnable() { if (_main is null || !_main.IsAlive || !_main.Running || GameObject.Tag == "MainCamera") _main = this; }
-    protected override void OnDisable() { if (_main == this) _main = null; }
+    protected override void OnEnable()
+    {
+        var r = GameHost.Current.Render;
+        if (r.MainCamera is not { IsAlive: true, Running: true } || GameObject.Tag == "MainCamera") r.MainCamera = this;
+    }
+
+    protected override void OnDisable()
+    {
+        var r = GameHost.Current.Render;
+        if (r.MainCamera == this) r.MainCamera = null;
+    }
 
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {

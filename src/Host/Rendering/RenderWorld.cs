@@ -124,6 +124,9 @@ public sealed class RenderWorld
     private DrawItem[] _sorted = new DrawItem[1024];
 
     public SpriteAtlas Atlas { get; set; } = new();
+
+    /// <summary>The camera the world is drawn with (see <see cref="Camera.main"/>).</summary>
+    internal Camera? MainCamera { get; set; }
     public ITextMeasurer TextMeasurer { get; set; } = new EstimatingTextMeasurer();
     public OverlayList Overlay { get; } = new();
 

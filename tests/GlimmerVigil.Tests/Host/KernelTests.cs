@@ -345,3 +345,22 @@ public class KernelTests
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
     private static Vector2 Round2(Vector2 v) => new(MathF.Round(v.X, 3) + 0f, MathF.Round(v.Y, 3) + 0f);
 }
+
+public class LooseObjectTests
+{
+    [Fact]
+    public void An_object_made_outside_a_build_wakes_its_components_as_they_are_added()
+    {
+        using var w = new TestWorld();
+        var go = new GameObject("loose");
+        Assert.True(go.ActiveInHierarchy);
+        var rec = go.AddComponent<Recorder>();
+        Assert.Equal(new[] { "Awake", "OnEnable" }, rec.Journal);
+        var child = new GameObject("child");
+        child.Transform.SetParent(go.Transform);
+        go.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        w.Step();
+        Assert.Equal("OnDisable", rec.Journal[^1]);
+    }
+}
