@@ -1,0 +1,72 @@
+using System.Text;
+using GlimmerVigil.Host;
+using GlimmerVigil.Host.UI;
+
+namespace GlimmerVigil.Persistence;
+
+/// <summary>Small helpers shared by the skill offer, the lucky wheel and the clocks.</summary>
+public static class MyExtensions
+{
+    // Shuffles draw from their own clock-seeded source so that a seeded run of the shared
+    // source stays the same however often a screen reshuffles.
+    private static Random _random = new(unchecked((int)DateTime.UtcNow.Ticks));
+
+    // "mm:ss" for every minute and second, made on first use: the run clock shows one a second.
+    private static readonly string?[] TimeTexts = new string?[60 * 60];
+
+    /// <summary>The shuffle's generator; tests swap it for one they can count.</summary>
+    internal static Random Generator
+    {
+        get => _random;
+        set => _random = value;
+    }
+
+    /// <summary>Reorders the list in place (Fisher–Yates from the top). Zero or one element draws nothing.</summary>
+    public static void Shuffle<T>(this IList<T> list)
+    {
+        int n = list.Count;
+        while (n > 1)
+        {
+            int k = _random.Next(n);
+            n--;
+            (list[k], list[n]) = (list[n], list[k]);
+        }
+    }
+
+    /// <summary>Shows a duration as minutes and seconds; hours wrap (3,725 s shows 02:05).</summary>
+    public static void Set_Text_To_Time(this Text? text, int seconds)
+    {
+        if (text is null) return;
+        text.text = Time_Text(seconds);
+    }
+
+    /// <summary>The same on a text drawn in the world.</summary>
+    public static void Set_Text_To_Time(this TextRenderer? text, int seconds)
+    {
+        if (text is null) return;
+        text.text = Time_Text(seconds);
+    }
+
+    /// <summary>The same into a builder that an overlay draws from.</summary>
+    public static void Set_Text_To_Time(this StringBuilder? text, int seconds)
+    {
+        if (text is null) return;
+        text.Clear().Append(Time_Text(seconds));
+    }
+
+    /// <summary>"{0:D2}:{1:D2}" of the minutes (mod 60) and seconds of <paramref name="seconds"/>.</summary>
+    public static string Time_Text(int seconds)
+    {
+        // A clock never runs backwards; a negative count would print "-1:-5".
+        if (seconds < 0) seconds = 0;
+        int minutes = seconds / 60 % 60;
+        int rest = seconds % 60;
+        int slot = minutes * 60 + rest;
+        return TimeTexts[slot] ??= string.Format("{0:D2}:{1:D2}", minutes, rest);
+    }
+
+    public static void Set_Active(this GameObject? gameObject, bool value)
+    {
+        gameObject?.SetActive(value);
+    }
+}

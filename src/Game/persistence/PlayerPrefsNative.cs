@@ -1,0 +1,122 @@
+using GlimmerVigil.Host;
+
+namespace GlimmerVigil.Persistence;
+
+/// <summary>
+/// What a platform offers for reading its native shared preferences, where outside libraries
+/// (the consent form) leave their results. Registered as a host service by a platform that has
+/// them; the desktop has none.
+/// </summary>
+public interface INativePrefsPlatform
+{
+    /// <summary>Binds a native plugin class by its full name; throws when the platform has no such class.</summary>
+    INativePrefsPluginClass BindClass(string className);
+
+    /// <summary>The running activity the plugin reads through, or null where there is none.</summary>
+    object? CurrentActivity { get; }
+}
+
+/// <summary>A bound plugin class.</summary>
+public interface INativePrefsPluginClass
+{
+    /// <summary>The class's static "instance": the shared plugin object, or null.</summary>
+    INativePrefsPlugin? Instance();
+}
+
+/// <summary>The shared plugin object. Each read returns the default when the key is absent.</summary>
+public interface INativePrefsPlugin
+{
+    string GetString(object activity, string key, string defaultValue);
+    int GetInt(object activity, string key, int defaultValue);
+}
+
+/// <summary>The desktop: there is no native plugin class to bind.</summary>
+public sealed class DesktopNativePrefs : INativePrefsPlatform
+{
+    public static readonly DesktopNativePrefs Shared = new();
+
+    public INativePrefsPluginClass BindClass(string className) =>
+        throw new PlatformNotSupportedException($"The native plugin class {className} does not exist on the desktop");
+
+    public object? CurrentActivity => null;
+}
+
+/// <summary>
+/// Reads the platform's native shared preferences through its plugin. The plugin class, its
+/// instance and the activity are bound on first use and kept for the process; a failure is
+/// logged and answers with the caller's default, and whatever was bound before it stays bound.
+/// </summary>
+public static class PlayerPrefsNative
+{
+    public const string Plugin_Class_Name = "com.pinecone.utility.PlayerPrefsNativeAndroid";
+
+    private static INativePrefsPluginClass? _pluginClass;
+    private static INativePrefsPlugin? _plugin;
+    private static object? _activity;
+
+    public static string GetString(string key, string defaultValue)
+    {
+        try
+        {
+            if (!Bind(out var plugin, out var activity)) return defaultValue;
+            string value = plugin.GetString(activity, key, defaultValue) ?? defaultValue;
+            Log.Info("SharePref " + key + " : " + value);
+            return value;
+        }
+        catch (Exception e)
+        {
+            var inner = Innermost(e);
+            Log.Error(string.Format("PlayerPrefsNative GetString is error: {0}\n{1}", inner.Message, inner.StackTrace));
+            return defaultValue;
+        }
+    }
+
+    public static int GetInt(string key, int defaultValue)
+    {
+        try
+        {
+            if (!Bind(out var plugin, out var activity)) return defaultValue;
+            int value = plugin.GetInt(activity, key, defaultValue);
+            Log.Info("SharePref " + key + " : " + value);
+            return value;
+        }
+        catch (Exception e)
+        {
+            var inner = Innermost(e);
+            Log.Error(string.Format("PlayerPrefsNative GetInt is error: {0}\n{1}", inner.Message, inner.StackTrace));
+            return defaultValue;
+        }
+    }
+
+    private static bool Bind(out INativePrefsPlugin plugin, out object activity)
+    {
+        if (_plugin is null)
+        {
+            _pluginClass ??= Platform.BindClass(Plugin_Class_Name);
+            _plugin = _pluginClass.Instance();
+        }
+        _activity ??= Platform.CurrentActivity;
+        plugin = _plugin!;
+        activity = _activity!;
+        if (_plugin is not null && _activity is not null) return true;
+        Log.Info("remainMemory nullllll");
+        return false;
+    }
+
+    private static INativePrefsPlatform Platform =>
+        (GameHost.HasCurrent ? GameHost.Current.GetService<INativePrefsPlatform>() : null) ?? DesktopNativePrefs.Shared;
+
+    private static Exception Innermost(Exception e)
+    {
+        while (e.InnerException is not null) e = e.InnerException;
+        return e;
+    }
+
+    /// <summary>Lets go of every bound handle, as a fresh process would.</summary>
+    internal static void ForgetHandles()
+    {
+        _pluginClass = null;
+        _plugin = null;
+        _activity = null;
+    }
+}

@@ -1,0 +1,64 @@
+using GlimmerVigil.Host;
+using GlimmerVigil.Host.Storage;
+
+namespace GlimmerVigil.Persistence;
+
+/// <summary>
+/// The two stores the game saves into, handed to it by the program through the host: the
+/// encrypted store that holds every progress record, and the plain settings file that a player
+/// may read (the notification schedule keeps its dates there).
+/// </summary>
+public sealed class PreferenceStores
+{
+    private static PreferenceStores? _withoutHost;
+
+    public PreferenceStores(IPrefsStore secure, IPrefsStore plain)
+    {
+        ArgumentNullException.ThrowIfNull(secure);
+        ArgumentNullException.ThrowIfNull(plain);
+        Secure = secure;
+        Plain = plain;
+    }
+
+    /// <summary>The encrypted store: coins, skins, map results, settings.</summary>
+    public IPrefsStore Secure { get; }
+
+    /// <summary>The plain settings store.</summary>
+    public IPrefsStore Plain { get; }
+
+    /// <summary>True for the in-memory stand-in used when nobody installed real stores.</summary>
+    public bool IsInMemoryFallback { get; private init; }
+
+    /// <summary>Makes <paramref name="secure"/> and <paramref name="plain"/> the stores of <paramref name="host"/>.</summary>
+    public static PreferenceStores Install(GameHost host, IPrefsStore secure, IPrefsStore plain)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var stores = new PreferenceStores(secure, plain);
+        host.RegisterService(stores);
+        return stores;
+    }
+
+    /// <summary>
+    /// The stores of the running host. A host that was given none gets memory stores, with one
+    /// log line, so a missing wire-up loses this session's progress instead of crashing a run.
+    /// </summary>
+    public static PreferenceStores Current
+    {
+        get
+        {
+            if (!GameHost.HasCurrent) return _withoutHost ??= MakeFallback("no game host is running");
+            var host = GameHost.Current;
+            var stores = host.GetService<PreferenceStores>();
+            if (stores is not null) return stores;
+            stores = MakeFallback("none was installed");
+            host.RegisterService(stores);
+            return stores;
+        }
+    }
+
+    private static PreferenceStores MakeFallback(string why)
+    {
+        Log.Warning($"No preference store is available ({why}); progress and settings are kept in memory only this session");
+        return new PreferenceStores(new MemoryPrefs(), new MemoryPrefs()) { IsInMemoryFallback = true };
+    }
+}
