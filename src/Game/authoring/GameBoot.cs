@@ -1,4 +1,5 @@
 using GlimmerVigil.Host;
+using GlimmerVigil.Host.Localization;
 
 namespace GlimmerVigil.Authoring;
 
@@ -33,11 +34,26 @@ public static class GameBoot
         return _atlas = atlas;
     }
 
+    private static string? _textsJson;
+
+    /// <summary>The text table; the file is read once per process, but each host parses its own so the current language is per run.</summary>
+    private static LocalizationTable LoadTexts()
+    {
+        string path = Path.Combine(ContentPaths.Data, LocalizationTable.DefaultFileName);
+        if (_textsJson is null)
+        {
+            try { _textsJson = File.ReadAllText(path); }
+            catch (IOException e) { Log.Error($"{path}: {e.Message}"); return new LocalizationTable(); }
+        }
+        return LocalizationTable.Parse(_textsJson, LocalizationTable.DefaultFileName);
+    }
+
     public static void Configure(GameHost host, BootOptions options)
     {
         SortingLayers.Define(SortingLayerNames);
         host.Application.isDeveloperMode = options.DeveloperMode;
         host.Render.Atlas = LoadAtlas();
+        LocalizationTable.Install(host, LoadTexts());
         host.Scenes.Register(new SceneDefinition(0, "Demo", DemoScene.Build));
     }
 
