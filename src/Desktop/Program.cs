@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using GlimmerVigil.Authoring;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Storage;
+using GlimmerVigil.Persistence;
 
 namespace GlimmerVigil.Desktop;
 
@@ -38,6 +39,9 @@ public static class Program
 
         using var host = new GameHost(cli.Seed ?? Environment.TickCount);
         host.Application.persistentDataPath = dataDir;
+        using var securePrefs = new SecurePrefs(SaveLocation.SecurePrefsPath);
+        var plainPrefs = new PlainPrefs(SaveLocation.PlainPrefsPath);
+        PreferenceStores.Install(host, securePrefs, plainPrefs);
         host.Application.isHeadless = cli.Headless;
         var options = new BootOptions { Scene = cli.Scene, Map = cli.Map, DeveloperMode = cli.Dev, Autoplay = cli.Autoplay };
         var stats = new RunStats();
@@ -72,6 +76,7 @@ public static class Program
 
     private static int Finish(CommandLine cli, GameHost host, RunStats stats, string ending)
     {
+        PreferenceStores.Current.Plain.Save();
         if (cli.Stats is not null)
         {
             try { stats.Write(cli.Stats, host, ending); }
