@@ -163,7 +163,11 @@ public abstract class EnemyBase : Poolable, IDamageable
         GameObject.SetActive(false);
     }
 
-    /// <summary>A boss is coming: the creep leaves its drops and clears the field.</summary>
+    /// <summary>
+    /// A boss is coming: the creep leaves its drops and clears the field. It is to hear the boss
+    /// schedule's OnPrepareSpawnBoss while enabled (so a creep in its death hears it too and drops
+    /// twice); the subscription joins OnEnable and OnDisable when that schedule exists.
+    /// </summary>
     public abstract void OnBossPrepareSpawnHandle();
 
     protected override void Start()
