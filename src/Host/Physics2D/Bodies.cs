@@ -14,11 +14,20 @@ internal sealed class PhysicsOwner
     public bool WritesBack;
     public readonly List<Collider2D> Colliders = new(2);
 
+    public Vector2 SyncedPosition = new(float.NaN);
+
     public void SyncToBody()
     {
         var t = Transform;
         if (t.Version == SyncedVersion) return;
-        Body.Position = t.Position2;
+        // Only a real move of the object teleports the body: setting the position would also drop a
+        // pending MovePosition, and depth sorting touches z every frame.
+        var p = t.Position2;
+        if (p != SyncedPosition)
+        {
+            Body.Position = p;
+            SyncedPosition = p;
+        }
         var s = t.LossyScale;
         if (s != SyncedScale)
         {
@@ -36,11 +45,13 @@ internal sealed class PhysicsOwner
         var tp = t.Position;
         if (p.X != tp.X || p.Y != tp.Y) t.Position = new Vector3(p.X, p.Y, tp.Z);
         SyncedVersion = t.Version;
+        SyncedPosition = p;
     }
 
     public void ForceSync()
     {
         SyncedVersion = int.MinValue;
+        SyncedPosition = new Vector2(float.NaN);
         SyncToBody();
     }
 }

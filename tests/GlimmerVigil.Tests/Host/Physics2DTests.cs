@@ -100,3 +100,34 @@ public class Physics2DTests
         Assert.True(Physics2D.GetIgnoreLayerCollision(7, 3));
     }
 }
+
+internal sealed class DepthSortedChaser : Component
+{
+    public Rigidbody2D? Rb;
+    protected override void FixedUpdate() => Rb!.MovePosition(Rb.position + new Vector2(1f, 0) * Time.fixedDeltaTime);
+    protected override void LateUpdate()
+    {
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, p.Y, p.Y / 1000f); // touches the transform every frame
+    }
+}
+
+public class Physics2DSyncTests
+{
+    [Fact]
+    public void Touching_only_depth_never_cancels_a_pending_move()
+    {
+        using var w = new TestWorld();
+        var c = w.Build(() =>
+        {
+            var go = new GameObject("c");
+            var rb = go.AddComponent<Rigidbody2D>();
+            go.AddComponent<CircleCollider2D>();
+            var ch = go.AddComponent<DepthSortedChaser>();
+            ch.Rb = rb;
+            return ch;
+        });
+        w.StepSeconds(1f);
+        Assert.InRange(c.Transform.Position.X, 0.9f, 1.1f);
+    }
+}
