@@ -1,0 +1,136 @@
+using System.Numerics;
+using GlimmerVigil.Host;
+using GlimmerVigil.Player;
+using GlimmerVigil.World;
+
+namespace GlimmerVigil.Authoring;
+
+/// <summary>
+/// The character templates, one per skin, from content/data/player.json. The character is a
+/// dynamic body with one solid circle on the player layer (creeps press on it and hurt it on
+/// contact); its figure, shadow, health bar, pickup trigger and follow slots are children.
+/// </summary>
+public static class PlayerTemplates
+{
+    public const float FigureFeet = -0.45f;
+    public const float BarWidth = 1f;
+    public const float BarHeight = 0.12f;
+    public const float BarY = -0.62f;
+
+    public static readonly Color BarFill = new(0.92f, 0.16f, 0.2f);
+    public static readonly Color BarBack = new(0.08f, 0.03f, 0.04f, 0.85f);
+
+    /// <summary>One template per skin, in skin order.</summary>
+    public static Template[] CreateAll()
+    {
+        var data = PlayerData.Load();
+        var templates = new Template[data.skins.Length];
+        for (int i = 0; i < templates.Length; i++)
+        {
+            int skin = i;
+            templates[i] = new Template($"Character {data.skins[i].name}", () => Build(data, skin));
+        }
+        return templates;
+    }
+
+    public static GameObject Build(PlayerData data, int skin)
+    {
+        var atlas = GameHost.Current.Render.Atlas;
+        var look = data.skins[Math.Clamp(skin, 0, data.skins.Length - 1)];
+
+        var root = new GameObject("Player") { Layer = LayerSetup.Player, Tag = "Player" };
+        var body = root.AddComponent<Rigidbody2D>();
+        body.bodyType = RigidbodyType2D.Dynamic;
+        body.mass = data.mass;
+        var collider = root.AddComponent<CircleCollider2D>();
+        collider.radius = data.bodyRadius;
+        var player = root.AddComponent<NormalCharacter>();
+        player._rigidbody2D = body;
+        player._collider = collider;
+        player.speed = new CharacterStat(data.speed);
+        player.damage = new CharacterStat(data.damage);
+        player.maxHp = new CharacterStat(data.maxHp);
+        player.skillCountDown = new CharacterStat(data.skillCountDown);
+        player.skillDuration = new CharacterStat(data.skillDuration);
+        player.skillSizeA = new CharacterStat(data.skillSizeA);
+        player.enemyLayer = LayerSetup.EnemyMask;
+
+        var shadow = Child(root, "Shadow", new Vector3(0f, FigureFeet + 0.04f, 0f));
+        shadow.Transform.LocalScale = new Vector3(0.8f, 0.28f, 1f);
+        var shadowRenderer = shadow.AddComponent<SpriteRenderer>();
+        shadowRenderer.sprite = atlas.Get("builtin/softdisc");
+        shadowRenderer.color = new Color(0f, 0f, 0f, 0.45f);
+        shadowRenderer.sortingLayerName = "Ground";
+
+        var figure = Child(root, "Skeleton", new Vector3(0f, FigureFeet, 0f));
+        var renderer = figure.AddComponent<SpriteRenderer>();
+        var sprite = atlas.Get(look.sprite);
+        if (sprite is null) Log.Warning($"Character skin '{look.name}': no sprite '{look.sprite}'.");
+        renderer.sprite = sprite is null ? null : CharacterVisual.FeetPivot(sprite);
+        renderer.sortingLayerName = "Player";
+        var visual = figure.AddComponent<CharacterVisual>();
+        visual.spriteRenderer = renderer;
+        var animator = figure.AddComponent<CharacterAnimator>();
+        animator.pose = figure.Transform;
+        animator.visual = visual;
+        animator.runStepRate = look.runStepRate;
+        animator.runLeanDegrees = look.runLeanDegrees;
+        figure.AddComponent<UpdateLayerSort>();
+        player.skeletonVisual = visual;
+        player.skeletonAnimator = animator;
+
+        player.healthBar = BuildHealthBar(root, atlas);
+
+        var picker = Child(root, "ItemPicker", Vector3.Zero);
+        picker.Layer = LayerSetup.PlayerPickup;
+        var pickRange = picker.AddComponent<CircleCollider2D>();
+        pickRange.radius = data.pickupRadius;
+        pickRange.isTrigger = true;
+        var itemPicker = picker.AddComponent<ItemPicker>();
+        itemPicker.player = player;
+        player.itemPicker = itemPicker;
+
+        var slots = new Transform[data.followSlots.Length];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var s = data.followSlots[i];
+            slots[i] = Child(root, $"FollowSlot {i}", new Vector3(s[0], s[1], 0f)).Transform;
+        }
+        player.followTargets = slots;
+        return root;
+    }
+
+    private static PlayerHealthBar BuildHealthBar(GameObject root, SpriteAtlas atlas)
+    {
+        var white = atlas.Get("builtin/white");
+        var bar = Child(root, "HealthBar", new Vector3(0f, BarY, 0f));
+        var healthBar = bar.AddComponent<PlayerHealthBar>();
+
+        var back = Child(bar, "Back", Vector3.Zero);
+        back.Transform.LocalScale = new Vector3(BarWidth + 0.08f, BarHeight + 0.07f, 1f);
+        var backRenderer = back.AddComponent<SpriteRenderer>();
+        backRenderer.sprite = white?.With(pivot: new Vector2(0.5f, 0.5f), pixelsPerUnit: 4f);
+        backRenderer.color = BarBack;
+        backRenderer.sortingLayerName = "WorldUI";
+
+        // Pivoted at its left edge: the health fraction shortens it toward the left.
+        var fillHolder = Child(bar, "FillHolder", new Vector3(-BarWidth / 2f, 0f, 0f));
+        var fill = Child(fillHolder, "Fill", Vector3.Zero);
+        var fillRenderer = fill.AddComponent<SpriteRenderer>();
+        fillRenderer.sprite = white?.With(pivot: new Vector2(0f, 0.5f), pixelsPerUnit: 4f);
+        fillRenderer.color = BarFill;
+        fillRenderer.sortingLayerName = "WorldUI";
+        fillRenderer.sortingOrder = 1;
+        fillHolder.Transform.LocalScale = new Vector3(BarWidth, BarHeight, 1f);
+        healthBar.fillSprite = fill.Transform;
+        return healthBar;
+    }
+
+    private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
+    {
+        var go = new GameObject(name) { Layer = parent.Layer };
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = localPosition;
+        return go;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Globalization;
+using GlimmerVigil.Host;
+
+namespace GlimmerVigil.Player;
+
+/// <summary>One skin: the tile drawn and how lively its figure moves.</summary>
+public sealed class PlayerSkinData
+{
+    public required string name;
+    public required string sprite;
+    /// <summary>Running steps per second of the figure's hop.</summary>
+    public float runStepRate = 3.2f;
+    public float runLeanDegrees = 7f;
+}
+
+/// <summary>The character's numbers and its skins, from content/data/player.json.</summary>
+public sealed class PlayerData : IValidatable
+{
+    public const string FileName = "player.json";
+
+    public float maxHp = 100f;
+    /// <summary>Distance per physics step: 150 at 0.02 s is 3 units a second.</summary>
+    public float speed = 150f;
+    public float damage = 1f;
+    public float skillCountDown = 1f;
+    public float skillDuration = 1f;
+    public float skillSizeA = 1f;
+    public float bodyRadius = 0.35f;
+    public float mass = 5f;
+    public float pickupRadius = 1.6f;
+    /// <summary>Follow slots around the character, as offsets (x, y).</summary>
+    public float[][] followSlots = [];
+    /// <summary>By skin number; number 2 is also the tutorial's character.</summary>
+    public PlayerSkinData[] skins = [];
+
+    public void Validate(List<string> problems)
+    {
+        Positive(maxHp, "maxHp", problems);
+        Positive(speed, "speed", problems);
+        Positive(damage, "damage", problems);
+        Positive(skillCountDown, "skillCountDown", problems);
+        Positive(skillDuration, "skillDuration", problems);
+        Positive(skillSizeA, "skillSizeA", problems);
+        Positive(bodyRadius, "bodyRadius", problems);
+        Positive(mass, "mass", problems);
+        Positive(pickupRadius, "pickupRadius", problems);
+        if (skins.Length < 3) problems.Add($"skins: at least 3 are needed (number 2 is the tutorial's), not {skins.Length}");
+        for (int i = 0; i < skins.Length; i++)
+        {
+            if (string.IsNullOrWhiteSpace(skins[i].sprite)) problems.Add($"skins[{i}] ({skins[i].name}).sprite is empty");
+            if (!(skins[i].runStepRate > 0f)) problems.Add($"skins[{i}] ({skins[i].name}).runStepRate must be positive");
+        }
+        for (int i = 0; i < followSlots.Length; i++)
+        {
+            if (followSlots[i] is not { Length: 2 } s || !float.IsFinite(s[0]) || !float.IsFinite(s[1]))
+                problems.Add($"followSlots[{i}] must be two numbers [x, y]");
+        }
+    }
+
+    private static void Positive(float v, string field, List<string> problems)
+    {
+        if (!(v > 0f) || !float.IsFinite(v)) problems.Add($"{field} must be positive, not {v.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    private static PlayerData? _loaded;
+
+    /// <summary>The character's data; a bad file is logged and the built-in numbers are used.</summary>
+    public static PlayerData Load()
+    {
+        if (_loaded is not null) return _loaded;
+        try { return _loaded = DataFiles.Load<PlayerData>(FileName); }
+        catch (ContentException e)
+        {
+            Log.Error($"The character data could not be loaded; using the built-in character. {e.Message}");
+            return _loaded = new PlayerData
+            {
+                skins =
+                [
+                    new PlayerSkinData { name = "Sorcerer", sprite = "mon/humanoids/elves/deep_elf_sorcerer" },
+                    new PlayerSkinData { name = "Sorcerer", sprite = "mon/humanoids/elves/deep_elf_sorcerer" },
+                    new PlayerSkinData { name = "Sorcerer", sprite = "mon/humanoids/elves/deep_elf_sorcerer" },
+                ],
+            };
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using GlimmerVigil.Host;
+
+namespace GlimmerVigil.World;
+
+/// <summary>Shakes the follow camera for a while (boss skills).</summary>
+public sealed class CameraShake : Component
+{
+    /// <summary>The last one created.</summary>
+    public static CameraShake? Instance;
+
+    public FollowCamera? followCamera;
+    public CameraNoise? noiseChannel;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start() => noiseChannel ??= followCamera?.Noise;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    public void ShakeCamera(float intensity, float time)
+    {
+        noiseChannel ??= followCamera?.Noise;
+        if (noiseChannel is null) return;
+        noiseChannel.amplitudeGain = intensity;
+        noiseChannel.frequencyGain = 100f;
+        CancelInvoke(nameof(StopShakeCamera));
+        Invoke(nameof(StopShakeCamera), time);
+    }
+
+    public void StopShakeCamera()
+    {
+        if (noiseChannel is null) return;
+        noiseChannel.amplitudeGain = 0f;
+        noiseChannel.frequencyGain = 0f;
+    }
+}
