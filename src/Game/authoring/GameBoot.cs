@@ -55,6 +55,7 @@ public static class GameBoot
         host.Render.Atlas = LoadAtlas();
         LocalizationTable.Install(host, LoadTexts());
         host.Scenes.Register(new SceneDefinition(0, "Demo", DemoScene.Build));
+        host.Scenes.Register(GameplayScene.Definition);
     }
 
     /// <summary>Configures and loads the first scene.</summary>

@@ -1,0 +1,143 @@
+using System.Numerics;
+using GlimmerVigil.Core;
+using GlimmerVigil.Enemies;
+using GlimmerVigil.Host;
+using GlimmerVigil.Persistence;
+using GlimmerVigil.Player;
+using GlimmerVigil.Spawning;
+using GlimmerVigil.World;
+
+namespace GlimmerVigil.Authoring;
+
+/// <summary>
+/// The gameplay scene (build index 2): one run. Objects are made in the order their start steps
+/// must run: the character first (the run controller hands it to the camera as it starts, and the
+/// tiles and creeps read it), then the run controller, the spawner with its pools, the creep
+/// waves and the clock, and last the field, whose first tile needs the spawner's tile pool.
+/// </summary>
+public static class GameplayScene
+{
+    public const int BuildIndex = 2;
+    public const string Name = "Gameplay";
+
+    public static readonly Color ClearColor = new(0.05f, 0.05f, 0.07f);
+
+    /// <summary>The scene to register with the scene manager.</summary>
+    public static SceneDefinition Definition => new(BuildIndex, Name, Build);
+
+    /// <summary>
+    /// Makes map <paramref name="index"/> the one the next run plays (the loading-map index of
+    /// the saves). Returns null when done, or the message to show when the table has no such map.
+    /// </summary>
+    public static string? SelectMap(int index)
+    {
+        var error = MapData.Load().CheckMapIndex(index);
+        if (error is null) DataSaved.Set_Loading_Map_Index(index);
+        return error;
+    }
+
+    public static void Build(Scene scene)
+    {
+        LayerSetup.Apply();
+        var mapData = MapData.Load();
+        var map = mapData.GetCurrentMapData();
+        var atlas = GameHost.Current.Render.Atlas;
+
+        // Camera and its rig: the rig frames the character with the map's dead zone and owns the size.
+        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camGo.Transform.Position = new Vector3(0f, 0f, -10f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = map.cameraOrthoGraphicSize > 0f ? map.cameraOrthoGraphicSize : 10f;
+        cam.backgroundColor = ClearColor;
+
+        var background = Child(camGo, "Background", new Vector3(0f, 0f, 10f));
+        var backgroundRenderer = background.AddComponent<SpriteRenderer>();
+        backgroundRenderer.sprite = atlas.Get("builtin/white")?.With(pixelsPerUnit: 4f);
+        backgroundRenderer.drawMode = SpriteDrawMode.Tiled;
+        backgroundRenderer.color = ClearColor;
+        backgroundRenderer.sortingLayerName = "Background";
+        backgroundRenderer.sortingOrder = -100;
+        background.AddComponent<FillScreenBackground>().backgroundSprite = backgroundRenderer;
+
+        var box = Child(camGo, "CameraBox", Vector3.Zero);
+        box.Layer = LayerSetup.CameraBox;
+        var boxBody = box.AddComponent<Rigidbody2D>();
+        boxBody.bodyType = RigidbodyType2D.Kinematic;
+        var boxCollider = box.AddComponent<BoxCollider2D>();
+        boxCollider.isTrigger = true;
+        var cameraBox = box.AddComponent<CameraBox>();
+        cameraBox.camera = cam;
+        cameraBox.cameraBox = boxCollider;
+        cameraBox.UpdateBoxSizeAuto();
+
+        var rig = new GameObject("Follow Camera");
+        var follow = rig.AddComponent<FollowCamera>();
+        follow.camera = cam;
+        var framing = rig.AddComponent<CameraFraming>();
+        framing.xDamping = 0.35f;
+        framing.yDamping = 0.35f;
+        framing.softZoneWidth = 0.6f;
+        framing.softZoneHeight = 0.6f;
+        var noise = rig.AddComponent<CameraNoise>();
+        noise.amplitude = 0.08f;
+        noise.frequency = 0.2f;
+        var shake = rig.AddComponent<CameraShake>();
+        shake.followCamera = follow;
+        shake.noiseChannel = noise;
+        var autoScale = rig.AddComponent<CameraAutoScale>();
+        autoScale.virtualCamera = follow;
+        autoScale.mapData = mapData;
+        autoScale.OnUpdateCameraSize += cameraBox.UpdateBoxSize;
+
+        var spawnPlayer = new GameObject("SpawnPlayer").AddComponent<SpawnPlayer>();
+        spawnPlayer.playerTemplates = PlayerTemplates.CreateAll();
+
+        var spawnScreen = new GameObject("SpawnEnemyScreen").AddComponent<SpawnEnemyScreen>();
+        spawnScreen.mainCamera = cam;
+        spawnScreen.mapEdges = index =>
+        {
+            if (!mapData.IsValidMapIndex(index)) return null;
+            var m = mapData.maps[index];
+            return (m.isAllowSpawnTop, m.isAllowSpawnBottom, m.isAllowSpawnLeft, m.isAllowSpawnRight);
+        };
+
+        var manager = new GameObject("GameplayManager").AddComponent<GameplayManager>();
+        manager.mainCamera = cam;
+        manager.mapData = mapData;
+        manager.followCamera = follow;
+        manager.spawnScreen = spawnScreen;
+        manager.bombLayer = LayerSetup.BombMask;
+
+        if (EnemyManager.Instance is null) new GameObject("EnemyManager").AddComponent<EnemyManager>();
+
+        var spawner = SpawnerTemplates.Create(MapTemplates.CreateAll(mapData)).Instantiate().GetComponent<Spawner>();
+        if (spawner is not null) spawner.spawnScreenOverride = spawnScreen;
+
+        var waves = new GameObject("SpawnByScenario").AddComponent<SpawnByScenario>();
+        waves.spawnEnemyScreen = spawnScreen;
+        waves.mapScenario = index => LoadScenario(mapData, index);
+
+        new GameObject("DigitalClock").AddComponent<DigitalClock>();
+
+        var field = new GameObject("MapLoopInfinity").AddComponent<MapLoopInfinity>();
+        field.mapData = mapData;
+        field.followCamera = follow;
+    }
+
+    /// <summary>The creep scenario and ring flag of a map; throws for a map outside the table or a bad scenario file.</summary>
+    private static (SpawnScenarioData, bool) LoadScenario(MapData mapData, int index)
+    {
+        if (!mapData.IsValidMapIndex(index)) throw new ArgumentOutOfRangeException(nameof(index), $"map {index} is not in the map table");
+        var m = mapData.maps[index];
+        if (string.IsNullOrEmpty(m.spawnCreepData)) throw new InvalidOperationException($"map {index} ({m.mapName}) has no creep scenario");
+        return (DataFiles.Load<SpawnScenarioData>(m.spawnCreepData), m.isSpawnByCircle);
+    }
+
+    private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = localPosition;
+        return go;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Reflection;
+using GlimmerVigil.Authoring;
+using GlimmerVigil.Core;
+using GlimmerVigil.Enemies;
+using GlimmerVigil.Host;
+using GlimmerVigil.Player;
+using GlimmerVigil.Spawning;
+using GlimmerVigil.World;
+
+namespace GlimmerVigil.Tests.Run;
+
+public sealed class GameplaySceneTests
+{
+    private static int Listeners(Type type, string eventName, object? instance = null)
+    {
+        var flags = BindingFlags.NonPublic | (instance is null ? BindingFlags.Static : BindingFlags.Instance);
+        var field = type.GetField(eventName, flags) ?? throw new InvalidOperationException($"{type.Name}.{eventName} has no backing field");
+        return (field.GetValue(instance) as Delegate)?.GetInvocationList().Length ?? 0;
+    }
+
+    private static int ListenersOf<TTarget>(Type type, string eventName)
+    {
+        var field = type.GetField(eventName, BindingFlags.NonPublic | BindingFlags.Static)!;
+        var d = field.GetValue(null) as Delegate;
+        return d?.GetInvocationList().Count(x => x.Target is TTarget) ?? 0;
+    }
+
+    [Fact]
+    public void A_run_starts_with_the_character_on_the_first_tile_under_the_camera_and_creeps_arrive()
+    {
+        using var run = new RunFixture();
+        run.W.Host.Scenes.Register(GameplayScene.Definition);
+        run.W.Host.Scenes.LoadSceneImmediate(GameplayScene.BuildIndex);
+        run.W.StepSeconds(5f);
+
+        var manager = GameplayManager.Instance!;
+        var player = manager.Player!;
+        Assert.Same(player, GameplayManager.playerCharacter);
+        Assert.Equal(1200f, manager.WinTime);
+        Assert.NotNull(player.healthBar);
+        var cam = Camera.main!;
+        Assert.Equal(player.Transform.Position2.X, cam.Transform.Position2.X, 1);
+        Assert.Equal(10f, cam.orthographicSize, 3); // 540 x 960 is the reference shape
+        Assert.Contains("Tile", FindTileName());
+        Assert.True(EnemyManager.Instance!.LiveEnemyCount > 0);
+        Assert.Empty(run.W.Errors);
+    }
+
+    private static string FindTileName()
+    {
+        var roots = new List<GameObject>();
+        GameHost.Current.Scenes.ActiveScene.GetRootObjects(roots);
+        foreach (var r in roots)
+        {
+            var tile = r.GetComponent<MapController2>();
+            if (tile is not null && r.ActiveSelf && tile.MapCollider!.OverlapPoint(GameplayManager.playerCharacter!.Transform.Position2)) return r.Name;
+        }
+        return "";
+    }
+
+    [Fact]
+    public void Two_runs_in_a_row_leave_no_listener_of_the_first_behind()
+    {
+        using var run = new RunFixture();
+        run.W.Host.Scenes.Register(GameplayScene.Definition);
+        run.W.Host.Scenes.Register(new SceneDefinition(9, "Empty", _ => { }));
+        var joystick = run.W.Host.Joystick;
+        // Counted against what is there before, so a listener another test forgot cannot confuse this one.
+        int clock = ListenersOf<GameplayManager>(typeof(DigitalClock), nameof(DigitalClock.OnTimeChangeBySecond));
+        int zoom = ListenersOf<CameraAutoScale>(typeof(SpawnByScenario), nameof(SpawnByScenario.OnChangeCameraSize));
+        int tiles = Listeners(typeof(MapController2), nameof(MapController2.OnPlayerEnterMap));
+
+        for (int round = 0; round < 2; round++)
+        {
+            run.W.Host.Scenes.LoadSceneImmediate(GameplayScene.BuildIndex);
+            run.W.StepSeconds(3f);
+            Assert.Equal(clock + 1, ListenersOf<GameplayManager>(typeof(DigitalClock), nameof(DigitalClock.OnTimeChangeBySecond)));
+            Assert.Equal(zoom + 1, ListenersOf<CameraAutoScale>(typeof(SpawnByScenario), nameof(SpawnByScenario.OnChangeCameraSize)));
+            Assert.Equal(1, Listeners(typeof(JoystickSource), nameof(JoystickSource.OnMove), joystick));
+            Assert.True(Listeners(typeof(MapController2), nameof(MapController2.OnPlayerEnterMap)) >= tiles + 9);
+
+            run.W.Host.Scenes.LoadSceneImmediate(9);
+            run.W.Step();
+            Assert.Equal(clock, ListenersOf<GameplayManager>(typeof(DigitalClock), nameof(DigitalClock.OnTimeChangeBySecond)));
+            Assert.Equal(zoom, ListenersOf<CameraAutoScale>(typeof(SpawnByScenario), nameof(SpawnByScenario.OnChangeCameraSize)));
+            Assert.Equal(0, Listeners(typeof(JoystickSource), nameof(JoystickSource.OnStart), joystick));
+            Assert.Equal(0, Listeners(typeof(JoystickSource), nameof(JoystickSource.OnMove), joystick));
+            Assert.Equal(0, Listeners(typeof(JoystickSource), nameof(JoystickSource.OnEnd), joystick));
+            Assert.Equal(tiles, Listeners(typeof(MapController2), nameof(MapController2.OnPlayerEnterMap)));
+            Assert.Null(GameplayManager.playerCharacter);
+        }
+        Assert.Empty(run.W.Errors);
+    }
+}
