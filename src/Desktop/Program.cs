@@ -45,6 +45,7 @@ public static class Program
         host.Application.isHeadless = cli.Headless;
         var options = new BootOptions { Scene = cli.Scene, Map = cli.Map, DeveloperMode = cli.Dev, Autoplay = cli.Autoplay };
         var stats = new RunStats();
+        host.RegisterService(stats);
 
         if (cli.Headless)
         {
