@@ -42,6 +42,11 @@ public static class Program
         using var securePrefs = new SecurePrefs(SaveLocation.SecurePrefsPath);
         var plainPrefs = new PlainPrefs(SaveLocation.PlainPrefsPath);
         PreferenceStores.Install(host, securePrefs, plainPrefs);
+        if (cli.Map is int map && GameplayScene.SelectMap(map) is string refused)
+        {
+            Console.Error.WriteLine(refused);
+            return 2;
+        }
         host.Application.isHeadless = cli.Headless;
         var options = new BootOptions { Scene = cli.Scene, Map = cli.Map, DeveloperMode = cli.Dev, Autoplay = cli.Autoplay };
         var stats = new RunStats();
