@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using GlimmerVigil.Host;
+using GlimmerVigil.Host.Localization;
 
 namespace GlimmerVigil.Authoring;
 
@@ -69,6 +70,7 @@ public static class DemoScene
         }
 
         // Half of the crowd chases the character for real: dynamic bodies that press on it and on each other.
+        var chasers = new List<Chaser>(ChaserCount);
         for (int i = 0; i < ChaserCount; i++)
         {
             var go = new GameObject("Chaser");
@@ -84,7 +86,9 @@ public static class DemoScene
             var c = go.AddComponent<Chaser>();
             c.Speed = rng.Range(1.2f, 2.4f);
             c.Player = player.Transform;
+            chasers.Add(c);
         }
+        DemoPlayground.Build(player.Transform, chasers);
 
         var hud = new GameObject("Demo HUD");
         hud.AddComponent<DemoHud>().Player = mover;
@@ -172,6 +176,8 @@ public sealed class Wanderer : Component
 public sealed class Chaser : Component
 {
     public float Speed = 2f;
+    public float SpeedScale = 1f;
+    public bool Chasing = true;
     public Transform? Player;
     private Rigidbody2D? _rb;
     private SpriteRenderer? _sr;
@@ -184,11 +190,11 @@ public sealed class Chaser : Component
 
     protected override void FixedUpdate()
     {
-        if (Player is null || _rb is null) return;
+        if (Player is null || _rb is null || !Chasing) return;
         var pos = _rb.position;
         var to = Player.Position2 - pos;
         float d = to.Length();
-        float step = Speed * Time.fixedDeltaTime;
+        float step = Speed * SpeedScale * Time.fixedDeltaTime;
         var next = d <= step || d < 1e-5f ? Player.Position2 : pos + to / d * step;
         _rb.MovePosition(next);
         if (_sr is not null && MathF.Abs(to.X) > 0.001f) _sr.flipX = to.X < 0;
@@ -239,20 +245,6 @@ public sealed class DemoHud : Component, IOverlayDrawer
         list.Text("GLIMMER VIGIL", "display", 84, new Vector2(540, 30), new Color(1f, 0.85f, 0.35f), TextAlign.Center, Color.black, 4);
         list.Text("Chào mừng! Hãy sống sót qua đêm dài — Tiếng Việt: ắ ằ ẳ ẵ ặ đ Đ ơ ư", "body", 38, new Vector2(540, 135), Color.white, TextAlign.Center);
         list.Text(_fps, "semibold", 36, new Vector2(540, 190), new Color(0.7f, 1f, 0.7f), TextAlign.Center);
-        list.Text("WASD / arrows / gamepad / drag to move   ·   F11 full screen", "body", 30, new Vector2(540, 1860), new Color(1, 1, 1, 0.8f), TextAlign.Center, Color.black, 2);
-
-        var joy = GameHost.Current.Joystick;
-        if (joy.IsDragging)
-        {
-            var input = GameHost.Current.Input;
-            float s = Math.Min(input.ScreenWidth / OverlayList.ReferenceWidth, input.ScreenHeight / OverlayList.ReferenceHeight);
-            float ox = (input.ScreenWidth - OverlayList.ReferenceWidth * s) / 2, oy = (input.ScreenHeight - OverlayList.ReferenceHeight * s) / 2;
-            Vector2 ToRef(Vector2 w) => new((w.X - ox) / s, (w.Y - oy) / s);
-            var o = ToRef(joy.DragOrigin);
-            var k = ToRef(joy.DragKnob);
-            float R = joy.DragRadius / s;
-            list.Sprite(atlas.Get("builtin/ring"), new RectF(o.X - R, o.Y - R, 2 * R, 2 * R), new Color(1, 1, 1, 0.5f));
-            list.Sprite(atlas.Get("builtin/disc"), new RectF(k.X - R * 0.45f, k.Y - R * 0.45f, R * 0.9f, R * 0.9f), new Color(1, 1, 1, 0.7f));
-        }
+        list.Text(LocalizationTable.Translate("Demo_Controls"), "body", 30, new Vector2(540, 1870), new Color(1, 1, 1, 0.8f), TextAlign.Center, Color.black, 2);
     }
 }
