@@ -1,0 +1,85 @@
+using GlimmerVigil.Host;
+using GlimmerVigil.Progression;
+
+namespace GlimmerVigil.Tests.Progression.Xp;
+
+public class XPContentTests
+{
+    private const string Good = """
+        { "name": "Hero", "accounting": "Alternative", "maxLevel": 5,
+          "selectedXPFormula": { "name": "Steps", "kind": "DnD", "expData": { "expLevels": [0, 10, 20, 30, 40] } } }
+        """;
+
+    [Fact]
+    public void A_good_record_builds_the_asset_it_describes()
+    {
+        var asset = DataFiles.Parse<XPReceiveRecord>(Good, "xp/hero.json").ToAsset();
+        Assert.IsType<DataXPReceiveAlternative>(asset);
+        Assert.Equal(("Hero", 5, 1f), (asset.name, asset.maxLevel, asset.difficultyMultiplier));
+        var curve = Assert.IsType<DataXPFormulaDnD>(asset.selectedXPFormula);
+        Assert.Equal(40, curve.Formula(4));
+    }
+
+    [Theory]
+    [InlineData("\"maxLevel\": 5", "\"maxLevel\": 0", "Asset \"Hero\" needs a max level over 0.")]
+    [InlineData("\"selectedXPFormula\"", "\"unused\": 0, \"old\"", "unused")]
+    [InlineData("\"accounting\": \"Alternative\", ", "", "receive method Hero: accounting is missing")]
+    [InlineData("\"kind\": \"DnD\"", "\"kind\": \"Cubic\"", "xp/hero.json")]
+    [InlineData("\"kind\": \"DnD\", ", "\"kind\": \"DnD\", \"growthModifier\": 2, ", "curve Steps: growthModifier is not read by the DnD curve")]
+    [InlineData("\"maxLevel\": 5", "\"maxLevel\": 7", "curve Steps: level 5 needs 0 XP; every level below maxLevel 7 must need more than 0")]
+    [InlineData("\"accounting\": \"Alternative\"", "\"accounting\": \"Normal\", \"difficultyMultiplier\": 0", "difficultyMultiplier must be a positive number")]
+    public void A_bad_record_is_refused_naming_the_file_and_the_problem(string from, string to, string expected)
+    {
+        var e = Assert.Throws<ContentException>(() => DataFiles.Parse<XPReceiveRecord>(Good.Replace(from, to), "xp/hero.json"));
+        Assert.StartsWith("xp/hero.json", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void A_record_without_a_curve_is_refused_with_the_asset_message()
+    {
+        var e = Assert.Throws<ContentException>(() => DataFiles.Parse<XPReceiveRecord>("""{ "name": "Hero", "accounting": "Normal" }""", "xp/hero.json"));
+        Assert.Contains("Asset \"Hero\" expects a selected XP formula.", e.Message);
+    }
+
+    [Fact]
+    public void A_missing_file_is_logged_and_the_character_still_levels_on_the_fallback()
+    {
+        using var w = new TestWorld();
+        var asset = XPContent.Load("xp/no_such_file.json");
+        Assert.Single(w.Errors, e => e.Contains("xp/no_such_file.json"));
+        Assert.Equal("Fallback", asset.name);
+        Assert.True(asset.selectedXPFormula!.Formula(1) > 0);
+    }
+
+    /// <summary>
+    /// The character's shipped curve against the income it was tuned for (see the file's notes):
+    /// 1/s kills rising to 10/s and 1 rising to 2.5 XP a kill over 20 minutes.
+    /// </summary>
+    [Fact]
+    public void The_shipped_character_curve_levels_quickly_at_first_and_reaches_30_to_40_in_a_full_run()
+    {
+        var asset = XPContent.Load(XPContent.PlayerFile);
+        Assert.Equal("PlayerXP", asset.name);
+        asset.ResetXP();
+        var levelTimes = new List<float>();
+        double owed = 0;
+        const float dt = 0.1f;
+        for (float t = 0; t < 1200f; t += dt)
+        {
+            owed += (1 + 9 * t / 1200) * (1 + 1.5 * t / 1200) * dt;
+            int whole = (int)owed;
+            if (whole < 1) continue;
+            owed -= whole;
+            int before = asset.Level;
+            asset.ReceiveXP(whole, null);
+            for (int l = before; l < asset.Level; l++) levelTimes.Add(t);
+        }
+
+        Assert.InRange(levelTimes[0], 0f, 15f);
+        Assert.InRange(asset.Level, 30, 40);
+        Assert.True(asset.Level < asset.MaxLevel, "a full run must not reach the cap");
+        float early = levelTimes[1] - levelTimes[0], late = levelTimes[^1] - levelTimes[^2];
+        Assert.True(late > 3f * early, $"level-ups should slow down: {early} s apart early, {late} s late");
+    }
+}
