@@ -10,6 +10,7 @@ public sealed class CommandLine
     public string? Screenshot;
     public int? Seed;
     public int Scene;
+    public bool SceneGiven;
     public int? Map;
     public bool Autoplay;
     public string? DataDir;
@@ -26,7 +27,7 @@ public sealed class CommandLine
           --screenshot PATH   save the last frame as a PNG (window only)
           --seed N            seed of the shared random source
           --scene N           start in the scene with build index N
-          --map N             play map N
+          --map N             play map N (starts a run unless --scene says otherwise)
           --autoplay          let the bot play
           --data-dir PATH     keep saves and logs in PATH
           --stats PATH        write a JSON summary of the run to PATH
@@ -67,7 +68,7 @@ public sealed class CommandLine
                     c.Seed = s; break;
                 case "--scene":
                     if (!Int(out int sc, 0, 1000)) return (null, "--scene needs a build index (0 or more).");
-                    c.Scene = sc; break;
+                    c.Scene = sc; c.SceneGiven = true; break;
                 case "--map":
                     if (!Int(out int m, int.MinValue, int.MaxValue)) return (null, "--map needs a whole number.");
                     c.Map = m; break;
@@ -87,6 +88,8 @@ public sealed class CommandLine
                     return (null, $"Unknown option '{a}'.");
             }
         }
+        // Asking for a map means asking to play it.
+        if (c.Map is not null && !c.SceneGiven) c.Scene = 2;
         return (c, null);
     }
 }
