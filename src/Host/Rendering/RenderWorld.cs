@@ -341,7 +341,7 @@ public sealed class RenderWorld
     }
 
     // Sorting small keys and then moving each item once is several times cheaper than sorting the
-    // wide draw items themselves, and a struct comparer keeps the sort free of allocation.
+    // wide draw items themselves; a cached comparison keeps the sort free of allocation.
     private struct SortKey
     {
         public ulong Primary; // layer, order, then depth (farther first)
@@ -349,14 +349,8 @@ public sealed class RenderWorld
         public int Index;
     }
 
-    private readonly struct KeyComparer : IComparer<SortKey>
-    {
-        public int Compare(SortKey a, SortKey b)
-        {
-            if (a.Primary != b.Primary) return a.Primary < b.Primary ? -1 : 1;
-            return a.Seq.CompareTo(b.Seq);
-        }
-    }
+    private static readonly Comparison<SortKey> KeyOrder = static (a, b) =>
+        a.Primary != b.Primary ? (a.Primary < b.Primary ? -1 : 1) : a.Seq.CompareTo(b.Seq);
 
     private void SortItems()
     {
@@ -370,7 +364,7 @@ public sealed class RenderWorld
             ulong order = (ulong)(uint)(Math.Clamp(it.Order, short.MinValue, short.MaxValue) - short.MinValue);
             _keys[i] = new SortKey { Primary = (layer << 48) | (order << 32) | DepthKey(it.Depth), Seq = it.Seq, Index = i };
         }
-        _keys.AsSpan(0, n).Sort(new KeyComparer());
+        _keys.AsSpan(0, n).Sort(KeyOrder);
         for (int i = 0; i < n; i++) _sorted[i] = _items[_keys[i].Index];
         (_items, _sorted) = (_sorted, _items);
     }
