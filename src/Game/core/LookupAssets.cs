@@ -6,6 +6,3 @@ namespace GlimmerVigil.Core;
 
 /// <summary>Icons of the skills, stars and rewards on the in-run screens.</summary>
 public partial class Data_Sprite_Icon { }
-
-/// <summary>Display names and descriptions of every skill.</summary>
-public partial class Data_Manager_Skill { }

@@ -1,4 +1,5 @@
 using GlimmerVigil.Persistence;
+using GlimmerVigil.Skills;
 
 namespace GlimmerVigil.Core;
 
