@@ -93,12 +93,16 @@ public sealed class AudioSystem
         return c;
     }
 
-    public void PlayOneShot(AudioClip? clip, float volume = 1f)
+    /// <summary>
+    /// Plays a clip once through the sound channel. <paramref name="pitch"/> is in octaves
+    /// (−1 … 1, 0 unchanged), as the backend takes it.
+    /// </summary>
+    public void PlayOneShot(AudioClip? clip, float volume = 1f, float pitch = 0f)
     {
         if (clip is null) return;
         float gain = volume * Mixer.Gain(AudioMixer.SoundParam);
         if (gain <= 0f) return;
-        Backend.PlayOneShot(clip, Math.Clamp(gain, 0f, 1f));
+        Backend.PlayOneShot(clip, Math.Clamp(gain, 0f, 1f), float.IsFinite(pitch) ? Math.Clamp(pitch, -1f, 1f) : 0f);
     }
 
     public void PlayMusic(AudioClip? clip, float volume = 1f, bool loop = true)
