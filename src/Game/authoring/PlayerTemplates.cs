@@ -1,3 +1,4 @@
+using GlimmerVigil.Progression;
 using System.Numerics;
 using GlimmerVigil.Host;
 using GlimmerVigil.Player;
@@ -33,6 +34,13 @@ public static class PlayerTemplates
         return templates;
     }
 
+    // The curve asset holds the run's experience; one per process, reset when the character is enabled.
+    private static DataXPReceive? _experience;
+    public static DataXPReceive PlayerExperience => _experience ??= XPContent.Load(XPContent.PlayerFile);
+
+    /// <summary>The receivers that area-less granters serve.</summary>
+    public static readonly CanReceiveXPRuntimeSet ReceiverSet = new();
+
     public static GameObject Build(PlayerData data, int skin)
     {
         var atlas = GameHost.Current.Render.Atlas;
@@ -54,6 +62,11 @@ public static class PlayerTemplates
         player.skillDuration = new CharacterStat(data.skillDuration);
         player.skillSizeA = new CharacterStat(data.skillSizeA);
         player.enemyLayer = LayerSetup.EnemyMask;
+        var xp = root.AddComponent<XPReceiver>();
+        xp.xpCalculationMethod = PlayerExperience;
+        xp.canReceiveXPSet = ReceiverSet;
+        xp.resetXPOnEnable = true;
+        player.xPReceiver = xp;
 
         var shadow = Child(root, "Shadow", new Vector3(0f, FigureFeet + 0.04f, 0f));
         shadow.Transform.LocalScale = new Vector3(0.8f, 0.28f, 1f);
