@@ -10,7 +10,7 @@ namespace GlimmerVigil.Audio;
 /// cuts the old), and frequent sounds on two pooled players that drop repeats. It lives for the
 /// whole application; the static entry points do nothing until it exists.
 /// </summary>
-public sealed class SoundController : Singleton<SoundController>
+public sealed class SoundController : Singleton<SoundController>, IRunSound
 {
     /// <summary>The main source for single sounds.</summary>
     public SoundSource? m_AudioSource;
@@ -60,6 +60,14 @@ public sealed class SoundController : Singleton<SoundController>
     public static void Toggle_Sound_Click() => DataSaved.Set_Status_Sound(!DataSaved.Get_Status_Sound());
 
     // ---- lifecycle
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsDuplicate) return;
+        // The run reaches sound through its seam; the controller outlives scenes, so one registration serves all.
+        GameHost.Current.RegisterService<IRunSound>(this);
+    }
 
     protected override void Start()
     {
