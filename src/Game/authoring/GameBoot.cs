@@ -18,6 +18,9 @@ public sealed record BootOptions
 /// </summary>
 public static class GameBoot
 {
+    /// <summary>The playground, kept out of the way of the game's own scenes (run it with --scene 9).</summary>
+    public const int DemoBuildIndex = 9;
+
     public static readonly string[] SortingLayerNames =
         { "Background", "Default", "Ground", "Pickups", "Enemies", "Player", "Projectiles", "Effects", "Foreground", "WorldUI" };
 
@@ -54,8 +57,10 @@ public static class GameBoot
         host.Application.isDeveloperMode = options.DeveloperMode;
         host.Render.Atlas = LoadAtlas();
         LocalizationTable.Install(host, LoadTexts());
-        host.Scenes.Register(new SceneDefinition(0, "Demo", DemoScene.Build));
+        host.Scenes.Register(LoadingScene.Definition);
+        host.Scenes.Register(HomeScene.Definition);
         host.Scenes.Register(GameplayScene.Definition);
+        host.Scenes.Register(new SceneDefinition(DemoBuildIndex, "Demo", DemoScene.Build));
     }
 
     /// <summary>Configures and loads the first scene.</summary>

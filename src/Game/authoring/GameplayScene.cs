@@ -5,6 +5,7 @@ using GlimmerVigil.Host;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Player;
 using GlimmerVigil.Spawning;
+using GlimmerVigil.UI;
 using GlimmerVigil.World;
 
 namespace GlimmerVigil.Authoring;
@@ -117,11 +118,13 @@ public static class GameplayScene
         waves.spawnEnemyScreen = spawnScreen;
         waves.mapScenario = index => LoadScenario(mapData, index);
 
-        new GameObject("DigitalClock").AddComponent<DigitalClock>();
+        var clock = new GameObject("DigitalClock").AddComponent<DigitalClock>();
 
         var field = new GameObject("MapLoopInfinity").AddComponent<MapLoopInfinity>();
         field.mapData = mapData;
         field.followCamera = follow;
+
+        GameplayScreens.Build(cam, clock, mapData, spawner);
     }
 
     /// <summary>The creep scenario and ring flag of a map; throws for a map outside the table or a bad scenario file.</summary>

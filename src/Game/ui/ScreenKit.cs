@@ -1,0 +1,110 @@
+using System.Numerics;
+using GlimmerVigil.Host;
+using GlimmerVigil.Host.UI;
+
+namespace GlimmerVigil.UI;
+
+/// <summary>
+/// The one look of every screen, in reference pixels of the 1080 x 1920 canvas: dark panels with a
+/// gold rim, Bungee titles, gold primary buttons with dark labels and steel secondary ones. Sizes
+/// are chosen so the smallest text is still about 18 window pixels at 540 x 960.
+/// </summary>
+public static class ScreenKit
+{
+    public static readonly Color Dim = new(0f, 0f, 0f, 0.62f);
+    public static readonly Color PanelColor = new(0.07f, 0.08f, 0.13f, 0.96f);
+    public static readonly Color Rim = new(0.85f, 0.66f, 0.26f, 1f);
+    public static readonly Color Gold = new(0.96f, 0.77f, 0.3f, 1f);
+    public static readonly Color Steel = new(0.28f, 0.34f, 0.48f, 1f);
+    public static readonly Color Ink = new(0.12f, 0.07f, 0.02f, 1f);
+    public static readonly Color Paper = new(0.95f, 0.93f, 0.88f, 1f);
+    public static readonly Color Muted = new(0.7f, 0.72f, 0.8f, 1f);
+    public static readonly Color Danger = new(0.9f, 0.22f, 0.2f, 1f);
+
+    public static Sprite? Sprite(string name)
+    {
+        var atlas = GameHost.Current.Render.Atlas;
+        return atlas.Has(name) ? atlas.Get(name) : null;
+    }
+
+    /// <summary>
+    /// A screen: a full-screen dim that takes every press (so the keyboard and the mouse stay on
+    /// this screen) and a centred window with the gold rim, animated on real time. Returns the
+    /// root (where the screen's component goes) and the window (what children go into).
+    /// </summary>
+    public static (GameObject root, RectTransform window, UiAnimator animator) Screen(Transform parent, string name, Vector2 size, float y = 0f)
+    {
+        var dim = Ui.Image(parent, name, null, Dim);
+        dim.rectTransform.Stretch();
+        var rim = Ui.Image(dim.Transform, "Window", null, Rim);
+        rim.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, y), size);
+        var inner = Ui.Image(rim.Transform, "Panel", null, PanelColor);
+        inner.rectTransform.Stretch(8, 8, 8, 8);
+        inner.raycastTarget = false;
+        var anim = rim.GameObject.AddComponent<UiAnimator>();
+        anim.AddScreenStates(0.28f, 0.18f);
+        return (dim.GameObject, rim.rectTransform, anim);
+    }
+
+    public static Text Label(Transform parent, string name, string term, float size, string font, Vector2 pos, Vector2 box, Color color, TextAlign align = TextAlign.Center)
+    {
+        var t = Ui.Text(parent, name, "", size, font, align);
+        if (term.Length > 0) t.term = term;
+        t.color = color;
+        t.verticalAlignment = VerticalAlign.Middle;
+        t.bestFit = true;
+        t.minFontSize = Math.Min(size, 36f);
+        t.rectTransform.Place(new Vector2(0.5f, 0f), pos, box);
+        return t;
+    }
+
+    public static Text Title(Transform parent, string term, float y, Color? color = null, float size = 76f) =>
+        Label(parent, "Title", term, size, "display", new Vector2(0f, y), new Vector2(760f, 110f), color ?? Gold);
+
+    /// <summary>A button centred horizontally at <paramref name="pos"/> (top of the button).</summary>
+    public static Button Btn(Transform parent, string name, string term, bool primary, Vector2 pos, Vector2 size, string? icon = null)
+    {
+        var b = Ui.Button(parent, name, null, "", 48f, primary ? Gold : Steel);
+        b.rectTransform.Place(new Vector2(0.5f, 0f), pos, size);
+        var label = b.GetComponentInChildren<Text>(includeInactive: true)!;
+        label.term = term;
+        label.font = "extrabold";
+        label.color = primary ? Ink : Paper;
+        label.bestFit = true;
+        label.minFontSize = 34f;
+        if (icon is not null && Sprite(icon) is { } s)
+        {
+            label.rectTransform.Stretch(size.Y * 0.9f, 0, 24, 0);
+            var img = Ui.Image(b.Transform, "Icon", s);
+            img.raycastTarget = false;
+            img.preserveAspect = true;
+            img.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(size.Y * 0.62f, size.Y * 0.62f));
+        }
+        return b;
+    }
+
+    /// <summary>A bar: dark track and a fill sprite, as a non-interactable slider.</summary>
+    public static Slider Bar(Transform parent, string name, string fill, Color tint, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var s = Ui.Slider(parent, name, null, Sprite(fill));
+        s.interactable = false;
+        s.navigation = NavigationMode.None;
+        s.transition = Transition.None;
+        var bg = s.GetComponent<Image>()!;
+        bg.color = new Color(0.05f, 0.05f, 0.08f, 0.85f);
+        bg.raycastTarget = false;
+        s.rectTransform.Place(anchor, pos, size);
+        if (s.fillRect?.GameObject.GetComponent<Image>() is { } f) f.color = tint;
+        s.fillRect?.Transform.Parent?.GameObject.GetComponent<RectTransform>()?.Stretch(4, 4, 4, 4);
+        return s;
+    }
+
+    public static Image Icon(Transform parent, string name, string sprite, Vector2 anchor, Vector2 pos, Vector2 size, Color? color = null)
+    {
+        var img = Ui.Image(parent, name, Sprite(sprite), color);
+        img.raycastTarget = false;
+        img.preserveAspect = true;
+        img.rectTransform.Place(anchor, pos, size);
+        return img;
+    }
+}

@@ -1,0 +1,305 @@
+using System.Globalization;
+using System.Numerics;
+using GlimmerVigil.Core;
+using GlimmerVigil.Host;
+using GlimmerVigil.Host.Tweening;
+using GlimmerVigil.Host.UI;
+using GlimmerVigil.Progression;
+
+namespace GlimmerVigil.UI;
+
+/// <summary>
+/// The in-run interface: level and XP bar, coins, kills, the boss bar and warnings, and every
+/// in-run screen. It queues level-ups and chests so that several arriving together open their
+/// screen once, hides the joystick while the run is paused, and opens the pause screen on Esc,
+/// the pad's Start or a lost window focus, but never over a screen that already holds the run
+/// (closing the pause screen would resume the run behind it). Screens that are not built yet
+/// stay unset and what would open them is skipped.
+/// </summary>
+public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
+{
+    public Text? levelNumberText;
+    public Slider? xpSlider;
+    public Slider? bossHealthBarSlider;
+    public GameObject? m_Obj_Joystick;
+    public UI_Pause? m_UI_Pause;
+    public ScreenFlash? flashScreenEffect;
+    public UI_Minion? m_UI_Minion;
+    public UI_Revive? m_UI_Revive;
+    public UI_Retry_Revive? m_UI_Retry_Revive;
+    public UI_Win_Lose? m_UI_Win_Lose;
+    public Base_UI? m_UI_Tutorial_Revenge, m_UI_Tutorial_MoveAround, m_UI_Tutorial_UpgradeSpell;
+    public Base_UI? m_UI_Select_Skill;
+    public Base_UI? m_UI_Lucky_Wheel;
+    public Image? blackPanel;
+    public GameObject? warningBoss, warningScreen, warningEnemyScreen;
+    public Image? loadingScreen;
+    public CanvasGroup? canvasGroup;
+    public Button? hideButton;
+    public Button? pauseButton;
+    public int m_Sum_Level_Waiting;
+    public int m_Sum_Lucky_Wheel_Waiting;
+
+    /// <summary>The marketing build's switch that offers the HUD toggle.</summary>
+    public bool is_Build_For_Marketing;
+
+    /// <summary>The run clock shown at the top of the HUD (optional).</summary>
+    public DigitalClock? m_DigitalClock;
+    public Text? m_Txt_Time;
+
+    private XPReceiver? _xp;
+    private Action? _onXP, _onLevel, _onCancel;
+    private Action<bool>? _onJoystick;
+    private bool _listening;
+
+    public UI_Win_Lose? Get_UI_Win_Lose => m_UI_Win_Lose;
+    public Base_UI? Get_UI_Select_Skill => m_UI_Select_Skill;
+    public UI_Revive? UI_Revive => m_UI_Revive;
+    public UI_Pause? UI_Pause => m_UI_Pause;
+    public Base_UI? UI_Tutorial_MoveAround => m_UI_Tutorial_MoveAround;
+    public Base_UI? UI_Tutorial_UpgradeSpell => m_UI_Tutorial_UpgradeSpell;
+    public UI_Retry_Revive? UI_Retry_Revive => m_UI_Retry_Revive;
+    public Base_UI? Get_UI_Lucky_Wheel => m_UI_Lucky_Wheel;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsDuplicate) return;
+        GameHost.Current.RegisterService<IRunScreens>(this);
+        _onXP = UpdateExpBar;
+        _onLevel = On_Level_Up;
+        _onCancel = OnCancelUnhandled;
+        _onJoystick = Set_Active_JoyStick;
+        hideButton?.onClick.AddListener(ChangeUIShowState);
+        pauseButton?.onClick.AddListener(OnPauseButtonClick);
+    }
+
+    protected override void Start()
+    {
+        if (IsDuplicate) return;
+        _listening = true;
+        GameplayTime.OnJoystickSwitch += _onJoystick;
+        UiSystem.Current.CancelUnhandled += _onCancel;
+        FindReceiver();
+        UpdateExpBar();
+        hideButton?.GameObject.SetActive(is_Build_For_Marketing);
+        bossHealthBarSlider?.GameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        // The service entry may stay: a destroyed component counts as missing to whoever looks it up.
+        base.OnDestroy();
+        if (_listening)
+        {
+            _listening = false;
+            GameplayTime.OnJoystickSwitch -= _onJoystick;
+            if (GameHost.HasCurrent) UiSystem.Current.CancelUnhandled -= _onCancel;
+        }
+        if (_xp is not null)
+        {
+            _xp.onXPChanged.RemoveListener(_onXP!);
+            _xp.onLevelUp.RemoveListener(_onLevel!);
+            _xp = null;
+        }
+    }
+
+    // The character is made by its spawner as the scene starts; the receiver is taken as soon as it exists.
+    private void FindReceiver()
+    {
+        if (_xp is not null) return;
+        var player = GameplayManager.Instance?.player ?? GameplayManager.playerCharacter;
+        var xp = player?.GetComponent<XPReceiver>();
+        if (xp is null) return;
+        _xp = xp;
+        xp.onXPChanged.AddListener(_onXP!);
+        xp.onLevelUp.AddListener(_onLevel!);
+        xp.onXPReset.AddListener(_onXP!);
+    }
+
+    protected override void Update()
+    {
+        if (_xp is null && Time.frameCount % 15 == 0) { FindReceiver(); if (_xp is not null) UpdateExpBar(); }
+        if (m_Txt_Time is not null && m_DigitalClock is not null) m_Txt_Time.text = m_DigitalClock.TimeText;
+        if (GameHost.Current.Input.GetPadButtonDown(PadButton.Start))
+        {
+            if (m_UI_Pause is { isShowPauseUI: true } pause) pause._Btn_Continue_OnClick();
+            else Request_Pause();
+        }
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) Request_Pause();
+    }
+
+    private void OnCancelUnhandled() => Request_Pause();
+
+    /// <summary>Opens the pause screen unless the run is over or another screen already holds it.</summary>
+    public bool Request_Pause()
+    {
+        if (m_UI_Pause is null || m_UI_Pause.IsShown || GameplayTime.isPausing) return false;
+        var manager = GameplayManager.Instance;
+        if (manager is not null && manager.player is { IsDied: true }) return false;
+        m_UI_Pause.Open_UI();
+        return true;
+    }
+
+    // ---- IRunScreens
+
+    public void OpenRevive(int playerReviveTimeLeft)
+    {
+        if (m_UI_Revive is null) return;
+        Log.Info($"Revive offered at second {GameplayManager.Instance?.currentGameTime ?? 0}, {playerReviveTimeLeft} revives left.");
+        // Hold the run from this frame: a screen shown for the first time runs its opening step next frame.
+        GameplayTime.PauseGame();
+        m_UI_Pause?.Close_UI();
+        m_UI_Revive.Open_UI(playerReviveTimeLeft);
+    }
+
+    public void OpenResult(Status_Complete status)
+    {
+        if (m_UI_Win_Lose is null) return;
+        Log.Info($"Result: {status} at second {GameplayManager.Instance?.currentGameTime ?? 0}, {Persistence.DataSaved.Get_Coin_In_Game()} coins of the run.");
+        GameplayTime.PauseGame();
+        if (m_UI_Pause is { IsShown: true }) m_UI_Pause.Close_UI();
+        m_UI_Win_Lose.Open_UI(status);
+    }
+
+    public void OpenRevenge() => ShowRevengeUI();
+
+    public void ShowFlashEffect() => flashScreenEffect?.Flash();
+
+    // ---- HUD
+
+    public void Set_Active_JoyStick(bool show)
+    {
+        if (m_Obj_Joystick is { IsAlive: true } j) j.SetActive(show);
+    }
+
+    public void UpdateExpBar()
+    {
+        FindReceiver();
+        int level = _xp?.Level ?? GameplayManager.Instance?.player?.Level ?? 1;
+        if (levelNumberText is not null) levelNumberText.text = level.ToString(CultureInfo.InvariantCulture);
+        if (xpSlider is not null) xpSlider.value = _xp?.Progress ?? 0f;
+    }
+
+    public void On_Level_Up()
+    {
+        m_Sum_Level_Waiting++;
+        CancelInvoke(nameof(On_Ready_Open_Level_Complete));
+        Invoke(nameof(On_Ready_Open_Level_Complete), 0.1f);
+        UpdateExpBar();
+    }
+
+    public void On_Ready_Open_Level_Complete()
+    {
+        ScreenServices.Play_Sound("Level_Up");
+        if (IsCharacterDead()) return;
+        if (m_UI_Select_Skill is null) return;
+        m_UI_Select_Skill.Open_UI(m_Sum_Level_Waiting);
+        m_Sum_Level_Waiting = 0;
+    }
+
+    public void On_Collect_Chest()
+    {
+        m_Sum_Lucky_Wheel_Waiting++;
+        CancelInvoke(nameof(On_Ready_Open_Lucky_Wheel));
+        Invoke(nameof(On_Ready_Open_Lucky_Wheel), 0.1f);
+    }
+
+    public void On_Ready_Open_Lucky_Wheel()
+    {
+        if (IsCharacterDead()) return;
+        if (m_UI_Lucky_Wheel is null) return;
+        m_UI_Lucky_Wheel.Open_UI(m_Sum_Lucky_Wheel_Waiting);
+        m_Sum_Lucky_Wheel_Waiting = 0;
+    }
+
+    public void Open_UI_Select_Skill_First() => m_UI_Select_Skill?.Open_UI();
+
+    private static bool IsCharacterDead()
+    {
+        var player = GameplayManager.Instance?.player ?? GameplayManager.playerCharacter;
+        return player is { IsAlive: true, IsDied: true };
+    }
+
+    public void ShowEnemyWarningScreen(float time)
+    {
+        warningEnemyScreen?.SetActive(true);
+        warningScreen?.SetActive(true);
+        CancelInvoke(nameof(HideEnemyWarningScreen));
+        Invoke(nameof(HideEnemyWarningScreen), time);
+    }
+
+    public void HideEnemyWarningScreen()
+    {
+        warningEnemyScreen?.SetActive(false);
+        warningScreen?.SetActive(false);
+    }
+
+    public void OnWarningBossHandle()
+    {
+        warningBoss?.SetActive(true);
+        warningScreen?.SetActive(true);
+    }
+
+    public void OnBossSpawnHandle()
+    {
+        bossHealthBarSlider?.GameObject.SetActive(true);
+        if (bossHealthBarSlider is not null) bossHealthBarSlider.value = 1f;
+        warningBoss?.SetActive(false);
+        warningScreen?.SetActive(false);
+    }
+
+    public void OnBossDieHandle(Vector3 position) => bossHealthBarSlider?.GameObject.SetActive(false);
+
+    public void UpdateBossHealthBar(float currentHp, float maxHp)
+    {
+        if (maxHp == 0f || bossHealthBarSlider is null) return;
+        bossHealthBarSlider.value = currentHp / maxHp;
+    }
+
+    public void ShowMinionUI(int level, int number, string description)
+    {
+        if (m_UI_Minion is null) return;
+        m_UI_Minion.Set_Data(level, number, description);
+        m_UI_Minion.Open_UI();
+    }
+
+    public void ShowRevengeUI()
+    {
+        if (m_UI_Tutorial_Revenge is null)
+        {
+            // Until the tutorial's screens exist, a tutorial death goes the way of any other death
+            // rather than fading to a black screen that nothing lifts.
+            var manager = GameplayManager.Instance;
+            if (manager is null) return;
+            if (manager.playerReviveTimeLeft > 0) OpenRevive(manager.playerReviveTimeLeft);
+            else OpenResult(Status_Complete.Lose);
+            return;
+        }
+        if (blackPanel is null) { m_UI_Tutorial_Revenge.Open_UI(); return; }
+        var panel = blackPanel;
+        panel.color = panel.color.WithAlpha(0f);
+        panel.GameObject.SetActive(true);
+        Tweens.Float(0f, 1f, 1f, a => panel.color = panel.color.WithAlpha(a))
+            .SetUpdate(true)
+            .OnComplete(() => m_UI_Tutorial_Revenge?.Open_UI());
+    }
+
+    public void HideLoadingScreen() => loadingScreen?.GameObject.SetActive(false);
+
+    public void OnPauseButtonClick()
+    {
+        ScreenServices.Play_Sound_Click();
+        Request_Pause();
+    }
+
+    public void ChangeUIShowState()
+    {
+        if (canvasGroup is null) return;
+        canvasGroup.alpha = canvasGroup.alpha == 0f ? 1f : 0f;
+    }
+}

@@ -1,0 +1,203 @@
+using GlimmerVigil.Core;
+using GlimmerVigil.Host;
+using GlimmerVigil.Host.UI;
+using GlimmerVigil.Persistence;
+
+namespace GlimmerVigil.UI;
+
+/// <summary>What one skill slot shows: a skill and its stars, or nothing (a hidden placeholder).</summary>
+public sealed class Model_Item_Skill
+{
+    public static readonly Model_Item_Skill Hidden = new("", 0, true);
+
+    public readonly string type_Skill;
+    public readonly int level;
+    public readonly bool isHidden;
+
+    public Model_Item_Skill(string typeSkill, int level, bool isHidden = false)
+    {
+        type_Skill = typeSkill;
+        this.level = level;
+        this.isHidden = isHidden;
+    }
+
+    /// <summary>Spells ("SA…") and super spells ("SSA…") share the spell row; buffs are "SB…".</summary>
+    public static bool Is_Buff(string id) => id.StartsWith("SB", StringComparison.Ordinal);
+}
+
+/// <summary>A skill slot of the pause screen: frame, code and stars; a hidden model hides the slot.</summary>
+public sealed class Item_Skill_Slot : Component
+{
+    public Text? m_Txt_Name;
+    public Image?[] m_Stars = [];
+    public Model_Item_Skill? model;
+
+    public static readonly Color StarOn = new(1f, 0.82f, 0.25f);
+    public static readonly Color StarOff = new(0.2f, 0.2f, 0.25f);
+
+    public void Set_Data(Model_Item_Skill m)
+    {
+        model = m;
+        GameObject.SetActive(!m.isHidden);
+        if (m.isHidden) return;
+        if (m_Txt_Name is not null) m_Txt_Name.text = m.type_Skill;
+        for (int i = 0; i < m_Stars.Length; i++)
+            if (m_Stars[i] is { } star) star.color = i < m.level ? StarOn : StarOff;
+    }
+}
+
+/// <summary>
+/// The pause screen: the skills owned, the sound switch, continue and home (with a confirmation).
+/// Leaving for home from here banks nothing and counts no finished run.
+/// </summary>
+public sealed class UI_Pause : Base_UI, ICancelHandler
+{
+    public const int SlotCount = 6;
+
+    public UI_Confirm_Back_Home? m_UI_Confirm_Back_Home;
+    public GameObject? m_Icon_Sound_On;
+    public GameObject? m_Icon_Sound_Off;
+    public Transform? m_Content_Spell;
+    public Transform? m_Content_Buff;
+    public Item_Skill_Slot?[] m_All_Item_Magic_Spells = new Item_Skill_Slot?[SlotCount];
+    public Item_Skill_Slot?[] m_All_Item_Magic_Buffs = new Item_Skill_Slot?[SlotCount];
+    public readonly List<string> m_All_Magic_Spell_And_Super_Player = new();
+    public readonly List<string> m_All_Magic_Buff_Player = new();
+    public readonly List<Model_Item_Skill> m_All_Item_Spells = new();
+    public readonly List<Model_Item_Skill> m_All_Item_Buffs = new();
+    public bool isShowPauseUI;
+
+    public Button? continueButton;
+    public Button? soundButton;
+    public Button? homeButton;
+    public UiAnimator? m_Animator;
+
+    private readonly List<string> _owned = new();
+
+    protected override void Awake()
+    {
+        continueButton?.onClick.AddListener(_Btn_Continue_OnClick);
+        soundButton?.onClick.AddListener(_Btn_Sound_Click);
+        homeButton?.onClick.AddListener(_Btn_Home_OnClick);
+    }
+
+    public override void OnReadyOpenUI()
+    {
+        GameplayTime.PauseGame();
+        Refresh_Sound_Icons();
+        isShowPauseUI = true;
+
+        m_All_Magic_Spell_And_Super_Player.Clear();
+        m_All_Magic_Buff_Player.Clear();
+        _owned.Clear();
+        var skills = RunSeams.Find<IOwnedSkills>();
+        skills?.Get_All_Skill_Player(_owned);
+        for (int i = 0; i < _owned.Count; i++)
+        {
+            if (Model_Item_Skill.Is_Buff(_owned[i])) m_All_Magic_Buff_Player.Add(_owned[i]);
+            else m_All_Magic_Spell_And_Super_Player.Add(_owned[i]);
+        }
+
+        Fill(m_All_Item_Spells, m_All_Magic_Spell_And_Super_Player, skills);
+        Fill(m_All_Item_Buffs, m_All_Magic_Buff_Player, skills);
+        Show(m_All_Item_Magic_Spells, m_All_Item_Spells);
+        Show(m_All_Item_Magic_Buffs, m_All_Item_Buffs);
+        Animations.Play_Animation(m_Animator, Animations.Open);
+        continueButton?.Select();
+    }
+
+    private static void Fill(List<Model_Item_Skill> models, List<string> ids, IOwnedSkills? skills)
+    {
+        models.Clear();
+        for (int i = 0; i < ids.Count; i++) models.Add(new Model_Item_Skill(ids[i], skills?.Get_Current_Level_Skill(ids[i]) ?? 0));
+        while (models.Count <= SlotCount - 1) models.Add(Model_Item_Skill.Hidden);
+    }
+
+    private static void Show(Item_Skill_Slot?[] views, List<Model_Item_Skill> models)
+    {
+        for (int i = 0; i < views.Length; i++)
+            if (views[i] is { } v && i < models.Count) v.Set_Data(models[i]);
+    }
+
+    public void Refresh_Sound_Icons()
+    {
+        bool on = DataSaved.Get_Status_All_Sound();
+        m_Icon_Sound_On?.SetActive(on);
+        m_Icon_Sound_Off?.SetActive(!on);
+    }
+
+    public void _Btn_Continue_OnClick()
+    {
+        ScreenServices.Play_Sound_Click();
+        Close_UI();
+        isShowPauseUI = false;
+        GameplayTime.UnPauseGame();
+    }
+
+    /// <summary>One switch for both: anything on turns off; with both off, both turn on.</summary>
+    public void _Btn_Sound_Click()
+    {
+        bool sound = DataSaved.Get_Status_Sound(), music = DataSaved.Get_Status_Music();
+        if (sound || music)
+        {
+            if (sound) DataSaved.Set_Status_Sound(false);
+            if (music) ScreenServices.Toggle_Music();
+        }
+        else
+        {
+            DataSaved.Set_Status_Sound(true);
+            ScreenServices.Toggle_Music();
+        }
+        ScreenServices.Play_Sound_Click();
+        Refresh_Sound_Icons();
+    }
+
+    public void _Btn_Home_OnClick()
+    {
+        ScreenServices.Play_Sound_Click();
+        m_UI_Confirm_Back_Home?.Open_UI();
+        RunSeams.Find<IScreenAnalytics>()?.LogQuit(DataSaved.Get_Loading_Map_Index(), ScreenServices.MinutesPlayed());
+    }
+
+    public override void Perpare_Before_Close_UI() => isShowPauseUI = false;
+
+    public bool OnCancel()
+    {
+        _Btn_Continue_OnClick();
+        return true;
+    }
+}
+
+/// <summary>"Leave the run?" over the pause screen. Leaving banks nothing.</summary>
+public sealed class UI_Confirm_Back_Home : Base_UI, ICancelHandler
+{
+    public Button? leaveButton;
+    public Button? stayButton;
+    public UiAnimator? m_Animator;
+
+    protected override void Awake()
+    {
+        leaveButton?.onClick.AddListener(_Btn_Continue_OnClick);
+        stayButton?.onClick.AddListener(_Btn_Close_OnClick);
+    }
+
+    public override void OnReadyOpenUI()
+    {
+        Animations.Play_Animation(m_Animator, Animations.Open);
+        stayButton?.Select();
+    }
+
+    /// <summary>Leave for home.</summary>
+    public void _Btn_Continue_OnClick()
+    {
+        ScreenServices.Play_Sound_Click();
+        GameplayTime.UnPauseGame();
+        ScreenServices.Load_Previous_Scene();
+    }
+
+    public bool OnCancel()
+    {
+        _Btn_Close_OnClick();
+        return true;
+    }
+}

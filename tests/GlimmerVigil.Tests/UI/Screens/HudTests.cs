@@ -1,0 +1,198 @@
+using System.Numerics;
+using GlimmerVigil.Authoring;
+using GlimmerVigil.Core;
+using GlimmerVigil.Host;
+using GlimmerVigil.Host.Storage;
+using GlimmerVigil.Persistence;
+using GlimmerVigil.UI;
+
+namespace GlimmerVigil.Tests.UI.Screens;
+
+public sealed class HudTests
+{
+    [Fact]
+    public void Level_ups_close_together_open_one_screen_and_none_opens_for_a_dead_character()
+    {
+        using var f = new ScreensFixture();
+        var select = f.W.Build(() => new GameObject("Select").AddComponent<RecordingScreen>());
+        f.Ui.m_UI_Select_Skill = select;
+
+        f.Ui.On_Level_Up();
+        f.W.StepSeconds(0.05f);
+        f.Ui.On_Level_Up();
+        f.W.StepSeconds(0.05f);
+        f.Ui.On_Level_Up();
+        f.W.StepSeconds(0.2f);
+        Assert.Equal([3], select.Opened);
+        Assert.Equal(0, f.Ui.m_Sum_Level_Waiting);
+        Assert.Equal(1, f.Sound.Played.Count(s => s == "Level_Up"));
+
+        f.Run.Player.DealDamage(100000);
+        f.Ui.On_Level_Up();
+        f.W.StepSeconds(0.2f);
+        Assert.Equal([3], select.Opened);
+        Assert.Equal(2, f.Sound.Played.Count(s => s == "Level_Up"));
+        // Kept for after a revive.
+        Assert.Equal(1, f.Ui.m_Sum_Level_Waiting);
+    }
+
+    [Fact]
+    public void Chests_queue_the_same_way()
+    {
+        using var f = new ScreensFixture();
+        var wheel = f.W.Build(() => new GameObject("Wheel").AddComponent<RecordingScreen>());
+        f.Ui.m_UI_Lucky_Wheel = wheel;
+        f.Ui.On_Collect_Chest();
+        f.Ui.On_Collect_Chest();
+        f.W.StepSeconds(0.2f);
+        Assert.Equal([2], wheel.Opened);
+    }
+
+    [Fact]
+    public void The_boss_bar_shows_only_while_a_boss_lives_and_ignores_a_zero_maximum()
+    {
+        using var f = new ScreensFixture();
+        var bar = f.Ui.bossHealthBarSlider!;
+        Assert.False(bar.GameObject.ActiveSelf);
+        f.Ui.OnWarningBossHandle();
+        Assert.True(f.Ui.warningBoss!.ActiveSelf);
+        f.Ui.OnBossSpawnHandle();
+        Assert.True(bar.GameObject.ActiveSelf);
+        Assert.False(f.Ui.warningBoss.ActiveSelf);
+        f.Ui.UpdateBossHealthBar(30f, 120f);
+        Assert.Equal(0.25f, bar.value, 4);
+        f.Ui.UpdateBossHealthBar(10f, 0f);
+        Assert.Equal(0.25f, bar.value, 4);
+        f.Ui.OnBossDieHandle(Vector3.Zero);
+        Assert.False(bar.GameObject.ActiveSelf);
+
+        f.Ui.ShowEnemyWarningScreen(1.5f);
+        Assert.True(f.Ui.warningEnemyScreen!.ActiveSelf);
+        Assert.True(f.Ui.warningScreen!.ActiveSelf);
+        f.W.StepSeconds(1.6f);
+        Assert.False(f.Ui.warningEnemyScreen.ActiveSelf);
+        Assert.False(f.Ui.warningScreen.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_bomb_flash_fades_on_real_time_even_while_paused()
+    {
+        using var f = new ScreensFixture();
+        GameplayTime.PauseGame();
+        f.Manager.BombEnemy();
+        var flash = f.Ui.flashScreenEffect!;
+        Assert.True(flash.image!.GameObject.ActiveSelf);
+        f.W.StepSeconds(0.6f);
+        Assert.False(flash.image.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_joystick_hides_while_the_run_is_paused()
+    {
+        using var f = new ScreensFixture();
+        var joy = f.Ui.m_Obj_Joystick!;
+        Assert.True(joy.ActiveSelf);
+        f.Ui.Request_Pause();
+        f.Step();
+        Assert.False(joy.ActiveSelf);
+        Assert.False(f.W.Host.Joystick.Enabled);
+        f.Pause.continueButton!.Click();
+        Assert.True(joy.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_coin_and_kill_bars_follow_their_channels()
+    {
+        using var f = new ScreensFixture();
+        DataSaved.Set_Coin_In_Game(42, true);
+        DataSaved.Set_Sum_Enemy_Die(7, true);
+        var top = f.Ui.GetComponentInChildren<Layout_Coin_Bar>()!;
+        Assert.Equal("42", top.m_Txt_Sum_Coin!.text);
+        Assert.Equal(7, Layout_Kill_Bar.enemyKilledNumber);
+    }
+
+    [Fact]
+    public void Edge_arrows_hide_on_screen_clamp_to_the_margins_and_follow_the_first_target()
+    {
+        using var f = new ScreensFixture();
+        var nav = f.Ui.GetComponentInChildren<UI_Navigation>()!;
+        var cam = f.Run.Camera;
+        var corner = cam.ScreenToWorldPoint(new Vector3(Screen.width, Screen.height, 0f));
+        var chest = f.W.Build(() => new GameObject("Chest").Transform);
+        chest.Position = new Vector3(corner.X, corner.Y, 0f);
+        nav.Add_Chest(chest);
+        f.Step();
+        var chestHolder = nav.goldenChestArrow!.Transform.Parent!.GameObject;
+        Assert.True(nav.IsOnScreen(cam, chest.Position));
+        Assert.False(chestHolder.ActiveSelf);
+
+        // Far to the left and far up: pinned into the cage margins, pointing back at the character.
+        var cageA = f.W.Build(() => new GameObject("CageA").Transform);
+        cageA.Position = new Vector3(-500f, 500f, 0f);
+        var cageB = f.W.Build(() => new GameObject("CageB").Transform);
+        cageB.Position = new Vector3(500f, 0f, 0f);
+        nav.Add_Cage(cageA);
+        nav.Add_Cage(cageB);
+        f.Step();
+        var cageHolder = nav.minionArrow!.Transform.Parent!.GameObject.GetComponent<GlimmerVigil.Host.UI.RectTransform>()!;
+        Assert.True(cageHolder.GameObject.ActiveSelf);
+        Assert.Equal(new Vector2(UI_Navigation.CageMargin, UI_Navigation.CageUpper), cageHolder.Position);
+        Assert.Equal(UI_Navigation.UpAngle(new Vector2(500f, -500f)), nav.minionArrow.Transform.LocalRotation, 3);
+
+        nav.Remove_Cage(cageA);
+        f.Step();
+        Assert.Equal(OverlayList.ReferenceWidth - UI_Navigation.CageMargin, cageHolder.Position.X, 2);
+        nav.Remove_Cage(cageB);
+        f.Step();
+        Assert.False(cageHolder.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(-1f, 0f, 90f)]
+    [InlineData(0f, -1f, 180f)]
+    public void Arrow_turn_maps_up_onto_the_direction(float x, float y, float degrees)
+    {
+        Assert.Equal(degrees, MathF.Abs(UI_Navigation.UpAngle(new Vector2(x, y))), 3);
+    }
+
+    [Fact]
+    public void Launch_loads_home_and_start_begins_a_run_whose_death_opens_the_revive_offer()
+    {
+        using var w = new TestWorld();
+        PreferenceStores.Install(w.Host, new MemoryPrefs(), new MemoryPrefs());
+        w.Host.Input.ScreenWidth = 540;
+        w.Host.Input.ScreenHeight = 960;
+        GameBoot.Start(w.Host, new BootOptions());
+        Assert.Equal(LoadingScene.BuildIndex, w.Host.Scenes.ActiveScene.BuildIndex);
+        w.StepSeconds(1.5f);
+        Assert.Equal(HomeScene.BuildIndex, w.Host.Scenes.ActiveScene.BuildIndex);
+
+        var home = FindInScene<HomeScreen>(w);
+        home.startButton!.Click();
+        w.StepSeconds(0.5f);
+        Assert.Equal(GameplayScene.BuildIndex, w.Host.Scenes.ActiveScene.BuildIndex);
+        // No tutorial run yet: a first-time player plays a normal run.
+        Assert.True(DataSaved.Get_Is_Complete_Tutorial());
+
+        var ui = GameplayUI.Instance!;
+        Assert.Same(ui, RunSeams.Find<IRunScreens>());
+        GameplayManager.Instance!.player!.DealDamage(100000);
+        w.StepSeconds(2.2f);
+        Assert.True(ui.m_UI_Revive!.IsShown);
+        Assert.Empty(w.Errors);
+
+        w.Host.Scenes.Register(new SceneDefinition(99, "Empty", _ => { }));
+        w.Host.Scenes.LoadSceneImmediate(99);
+        GameplayManager.playerCharacter = null;
+    }
+
+    private static T FindInScene<T>(TestWorld w) where T : Component
+    {
+        var roots = new List<GameObject>();
+        w.Host.Scenes.ActiveScene.GetRootObjects(roots);
+        foreach (var r in roots)
+            if (r.GetComponentInChildren<T>() is { } c) return c;
+        throw new InvalidOperationException(typeof(T).Name + " not found");
+    }
+}
