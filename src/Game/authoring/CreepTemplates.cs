@@ -62,6 +62,7 @@ public static class CreepTemplates
         circle.radius = record?.radius ?? 0.35f;
 
         var enemy = AddCreep(go, type);
+        ItemTemplates.AddDropItem(go, type.ToString());
         enemy._rigidbody2D = body;
         enemy._collider = circle;
         float hp = record?.maxHp ?? 10f;

@@ -59,6 +59,7 @@ public static class MapTemplates
             sensors[i] = new MapSensor { sensorPointType = type, sensorTransform = marker.Transform };
         }
         map.sensors = sensors;
+        ItemTemplates.AddPickupPoints(root, map, size);
 
         var tint = Color.FromHex(tile.tint);
         var floor = Child(root, "Floor", Vector3.Zero);

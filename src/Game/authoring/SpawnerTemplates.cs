@@ -8,8 +8,9 @@ namespace GlimmerVigil.Authoring;
 
 /// <summary>
 /// The spawner of a run with every pool under it, one child object per pool named like its field.
-/// Pools whose objects come later (droplets, pickups, skill bodies, bosses' effects...) hold a
-/// placeholder template for now, named "Placeholder for ..." so it is plain what it is.
+/// Pools whose objects come later (skill bodies, bosses' effects...) hold a placeholder template
+/// for now, named "Placeholder for ..." so it is plain what it is; droplets, pickups, crates and
+/// the explosion come from <see cref="ItemTemplates"/>.
 /// </summary>
 public static class SpawnerTemplates
 {
@@ -18,8 +19,6 @@ public static class SpawnerTemplates
 
     private static readonly Look Swarm = new(new Color(0.9f, 0.4f, 0.9f), 0.6f, 3f, "Enemies");
     private static readonly Look MiniBoss = new(new Color(0.9f, 0.2f, 0.2f), 1.2f, 3f, "Enemies");
-    private static readonly Look Droplet = new(new Color(0.3f, 1f, 0.4f), 0.3f, 3f, "Pickups");
-    private static readonly Look Pickup = new(new Color(1f, 0.85f, 0.2f), 0.45f, 3f, "Pickups");
     private static readonly Look Blood = new(new Color(0.75f, 0.05f, 0.05f, 0.85f), 0.35f, 0.3f, "Effects");
     private static readonly Look Effect = new(new Color(0.6f, 0.8f, 1f, 0.8f), 0.4f, 0.5f, "Effects");
 
@@ -81,7 +80,6 @@ public static class SpawnerTemplates
         s.bossSpawnDanger = Placeholder<Pool>(root, "bossSpawnDanger", Effect);
         s.hitBloodEffect = Placeholder<Pool>(root, "hitBloodEffect", Blood);
         s.bossDieEffectPool = Placeholder<Pool>(root, "bossDieEffectPool", Effect);
-        s.bombExplosionEffect = Placeholder<Pool>(root, "bombExplosionEffect", Effect);
         s.damagePopupPool = Placeholder<Pool>(root, "damagePopupPool", Effect);
         s.straightBulletPool = Placeholder<Pool>(root, "straightBulletPool", Effect);
         s.thunderEffectPool = Placeholder<Pool>(root, "thunderEffectPool", Effect);
@@ -99,19 +97,7 @@ public static class SpawnerTemplates
         s.bloodBladePool = Placeholder<Pool>(root, "bloodBladePool", Effect);
         s.deadStarBoomerangPool = Placeholder<Pool>(root, "deadStarBoomerangPool", Effect);
         s.butterFlyBullet = Placeholder<Pool>(root, "butterFlyBullet", Effect);
-        s.itemGreenExpSPool = Placeholder<ExpPool>(root, "itemGreenExpSPool", Droplet);
-        s.itemGreenExpMPool = Placeholder<ExpPool>(root, "itemGreenExpMPool", Droplet);
-        s.itemOrangeExpPool = Placeholder<ExpPool>(root, "itemOrangeExpPool", Droplet);
-        s.itemVioletExpPool = Placeholder<ExpPool>(root, "itemVioletExpPool", Droplet);
-        s.itemGoldChestPool = Placeholder<Pool>(root, "itemGoldChestPool", Pickup);
-        s.magnetItemPool = Placeholder<Pool>(root, "magnetItemPool", Pickup);
-        s.bombItemPool = Placeholder<Pool>(root, "bombItemPool", Pickup);
-        s.healItemPool = Placeholder<Pool>(root, "healItemPool", Pickup);
-        s.goldenBagItemPool = Placeholder<Pool>(root, "goldenBagItemPool", Pickup);
-        s.woodChestItemPool = Placeholder<Pool>(root, "woodChestItemPool", Pickup);
-        s.coinItemPool = Placeholder<Pool>(root, "coinItemPool", Pickup);
-        s.threeCoinItemPool = Placeholder<Pool>(root, "threeCoinItemPool", Pickup);
-        s.reviveCoinItemPool = Placeholder<Pool>(root, "reviveCoinItemPool", Pickup);
+        ItemTemplates.WirePickupPools(s, root);
 
         int n = tiles?.Count ?? 0;
         s.mapPools = new Pool[n];

@@ -168,6 +168,8 @@ public class EnemyBehaviourTests
         using var cw = new CreepWorld();
         var e = cw.Spawn(EnemyType.SCR004, new Vector3(5f, 0f, 0f));
         var drop = e.GameObject.AddComponent<CountingDrop>();
+        // The template's own table would be found first.
+        e.dropItem = drop;
         cw.Step();
         var died = new List<EnemyType>();
         Action<EnemyType> onDie = died.Add;

@@ -39,7 +39,8 @@ public sealed class GameplaySceneTests
         Assert.Equal(1200f, manager.WinTime);
         Assert.NotNull(player.healthBar);
         var cam = Camera.main!;
-        Assert.Equal(player.Transform.Position2.X, cam.Transform.Position2.X, 1);
+        // The first creeps may already be shoving the character about inside the camera's dead zone.
+        Assert.InRange(cam.Transform.Position2.X - player.Transform.Position2.X, -0.5f, 0.5f);
         Assert.Equal(10f, cam.orthographicSize, 3); // 540 x 960 is the reference shape
         Assert.Contains("Tile", FindTileName());
         Assert.True(EnemyManager.Instance!.LiveEnemyCount > 0);

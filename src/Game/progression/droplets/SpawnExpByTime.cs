@@ -1,0 +1,66 @@
+using System.Numerics;
+using GlimmerVigil.Core;
+using GlimmerVigil.Host;
+using GlimmerVigil.Player;
+using GlimmerVigil.Spawning;
+
+namespace GlimmerVigil.Progression;
+
+/// <summary>
+/// Gives a run its first levels before the creeps do: a ring of small droplets around the
+/// character at the start, then, for <see cref="timeStopSpawn"/> seconds, one more somewhere on
+/// screen every <see cref="spawnRate"/> seconds.
+/// </summary>
+public class SpawnExpByTime : Component
+{
+    public const int StartDroplets = 40;
+    public const float StartRange = 7f;
+
+    public PlayerBase? player;
+    public float timeStopSpawn = 60f;
+    /// <summary>Seconds between on-screen droplets; 0 turns them off.</summary>
+    public float spawnRate;
+    public float startTime;
+
+    protected override void Start()
+    {
+        player = GameplayManager.playerCharacter;
+        startTime = Time.time;
+        ExpDroplet.ResetCollected();
+        RegisterRunFigures();
+        SpawnExpAroundPlayer(StartRange, StartDroplets);
+        if (spawnRate != 0f) InvokeRepeating(nameof(SpawnExpAroundPlayerScreen), spawnRate, spawnRate);
+    }
+
+    public void SpawnExpAroundPlayer(float range, int numberExp)
+    {
+        var pool = Spawner.Instance?.ItemGreenExpSPool;
+        if (player is null || pool is null) return;
+        var center = player.Transform.Position;
+        for (int i = 0; i < numberExp; i++)
+        {
+            var offset = Rng.insideUnitCircle * range;
+            ItemPools.Spawn(pool, new Vector3(center.X + offset.X, center.Y + offset.Y, 0f));
+        }
+    }
+
+    public void SpawnExpAroundPlayerScreen()
+    {
+        if (Time.time - startTime >= timeStopSpawn)
+        {
+            CancelInvoke(nameof(SpawnExpAroundPlayerScreen));
+            return;
+        }
+        if (player is null) return;
+        ItemPools.Spawn(Spawner.Instance?.ItemGreenExpSPool, player.GetRandomPositionOnScreen());
+    }
+
+    /// <summary>The run summary of a headless run shows how far droplets carried the character.</summary>
+    private void RegisterRunFigures()
+    {
+        var stats = GameHost.Current.GetService<RunStats>();
+        if (stats is null) return;
+        stats.GameFigures["xpCollected"] = () => ExpDroplet.XpCollected;
+        stats.GameFigures["levelReached"] = () => ExpDroplet.ReceiverOf(GameplayManager.playerCharacter)?.Level ?? 0;
+    }
+}
