@@ -81,7 +81,7 @@ public static class SpawnerTemplates
         s.hitBloodEffect = Placeholder<Pool>(root, "hitBloodEffect", Blood);
         s.bossDieEffectPool = Placeholder<Pool>(root, "bossDieEffectPool", Effect);
         s.damagePopupPool = Placeholder<Pool>(root, "damagePopupPool", Effect);
-        s.straightBulletPool = Placeholder<Pool>(root, "straightBulletPool", Effect);
+        SkillTemplates.WireSkillPools(s, root);
         s.thunderEffectPool = Placeholder<Pool>(root, "thunderEffectPool", Effect);
         s.fireBallPool = Placeholder<Pool>(root, "fireBallPool", Effect);
         s.fireBallExplosionFXPool = Placeholder<Pool>(root, "fireBallExplosionFXPool", Effect);

@@ -1,0 +1,164 @@
+using System.Numerics;
+using GlimmerVigil.Core;
+using GlimmerVigil.Host;
+using GlimmerVigil.Skills;
+using GlimmerVigil.Spawning;
+using GlimmerVigil.World;
+
+namespace GlimmerVigil.Authoring;
+
+/// <summary>
+/// The skills of a run: the registry with one template per skill that exists, the bodies and
+/// effects the spells send out (each in its pool of the spawner), and the shared hit sparks.
+/// Every body is a kinematic trigger on the character's projectile layer, so it meets enemies
+/// and nothing else.
+/// </summary>
+public static class SkillTemplates
+{
+    private const string BodyLayer = "Projectiles";
+    private const string EffectLayer = "Effects";
+
+    /// <summary>Puts the skill bodies' pools and the skill registry under the spawner.</summary>
+    public static void WireSkillPools(Spawner s, GameObject root)
+    {
+        s.straightBulletPool = BodyPool(root, "straightBulletPool", "Magic flare", BuildMagicFlare, 16, 64);
+
+        var registry = new GameObject("SkillSystem");
+        registry.Transform.SetParent(root.Transform, false);
+        var system = registry.AddComponent<SkillSystem>();
+        system.skillTemplates = CreateSkillTemplates();
+
+        var sparks = new GameObject("HitSparks");
+        sparks.Transform.SetParent(registry.Transform, false);
+        BuildHitSparks(sparks);
+    }
+
+    /// <summary>One template per skill whose behaviour exists and whose level records loaded.</summary>
+    public static SkillTemplate[] CreateSkillTemplates()
+    {
+        var list = new List<SkillTemplate>(24);
+        Add<MagicFlareSkill>(list, "SA003", LayerSetup.EnemyMask);
+        return list.ToArray();
+    }
+
+    private static void Add<T>(List<SkillTemplate> list, string skillID, int targetLayer, Action<T>? dress = null)
+        where T : SkillBase, new()
+    {
+        var data = SkillCatalogue.Get_Skill_Data(skillID);
+        if (data is null)
+        {
+            Log.Warning($"Skill {skillID} has no level records; it cannot be taken this run.");
+            return;
+        }
+        var type = Utils.Get_Type_Skill_By_Id(skillID);
+        var template = new Template($"{skillID} {typeof(T).Name}", () =>
+        {
+            var go = new GameObject($"{skillID} {typeof(T).Name}");
+            var skill = go.AddComponent<T>();
+            skill.type_Skill = type;
+            skill.skillData = data;
+            skill.targetLayer = targetLayer;
+            dress?.Invoke(skill);
+            return go;
+        });
+        list.Add(new SkillTemplate(data, template));
+    }
+
+    // ---- pools and bodies
+
+    private static Pool BodyPool(GameObject root, string field, string name, Func<Pool, GameObject> build, int capacity, int max)
+    {
+        var go = new GameObject(field);
+        go.Transform.SetParent(root.Transform, false);
+        var pool = go.AddComponent<Pool>();
+        pool.template = new Template(name, () => build(pool));
+        pool.defaultCapacity = capacity;
+        pool.maxSize = max;
+        return pool;
+    }
+
+    private static Sprite? Art(string name) => GameHost.Current.Render.Atlas.Get(name);
+
+    private static Sprite?[] Frames(string stem, int first, int count)
+    {
+        var frames = new Sprite?[count];
+        for (int i = 0; i < count; i++) frames[i] = Art(stem + (first + i));
+        return frames;
+    }
+
+    /// <summary>A kinematic trigger on the projectile layer: what every skill body is.</summary>
+    private static GameObject TriggerBody(string name, float radius)
+    {
+        var go = new GameObject(name) { Layer = LayerSetup.PlayerProjectile };
+        var body = go.AddComponent<Rigidbody2D>();
+        body.bodyType = RigidbodyType2D.Kinematic;
+        var circle = go.AddComponent<CircleCollider2D>();
+        circle.radius = radius;
+        circle.isTrigger = true;
+        return go;
+    }
+
+    private static SpriteRenderer Figure(GameObject parent, Sprite? sprite, float scale, string layer, int order = 0)
+    {
+        var go = new GameObject("Sprite");
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.sortingLayerName = layer;
+        r.sortingOrder = order;
+        return r;
+    }
+
+    private static TrailRenderer Trail(GameObject go, Color color, float time, float width)
+    {
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.time = time;
+        trail.startWidth = width;
+        trail.endWidth = 0f;
+        trail.startColor = color;
+        trail.endColor = color.WithAlpha(0f);
+        trail.minVertexDistance = 0.08f;
+        trail.maxPoints = 32;
+        trail.sortingLayerName = BodyLayer;
+        trail.sortingOrder = -1;
+        return trail;
+    }
+
+    private static GameObject BuildMagicFlare(Pool pool)
+    {
+        var go = TriggerBody("Magic flare", 0.3f);
+        var flare = go.AddComponent<MagicFlareController>();
+        var figure = Figure(go, Art("effect/magic_dart0"), 0.9f, BodyLayer, 1);
+        var frames = figure.GameObject.AddComponent<SpriteFrames>();
+        frames.target = figure;
+        frames.frames = Frames("effect/magic_dart", 0, 6);
+        frames.framesPerSecond = 20f;
+        flare.trailRenderer = Trail(go, new Color(0.85f, 0.35f, 1f, 0.85f), 0.18f, 0.32f);
+        return go;
+    }
+
+    private static void BuildHitSparks(GameObject go)
+    {
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.simulationSpace = ParticleSimulationSpace.World;
+        ps.loop = false;
+        ps.playOnAwake = false;
+        ps.rateOverTime = 0f;
+        ps.maxParticles = 600;
+        ps.startLifetime = new ValueRange(0.16f, 0.28f);
+        ps.startSpeed = new ValueRange(2.5f, 5f);
+        ps.startSize = new ValueRange(0.22f, 0.4f);
+        ps.startRotation = new ValueRange(0f, 360f);
+        ps.shape.type = ParticleShapeType.Circle;
+        ps.shape.radius = 0.1f;
+        ps.sizeOverLifetime = FloatCurve.Linear(1f, 0.2f);
+        ps.colorOverLifetime = ColorGradient.FadeOut(Color.white);
+        var r = go.AddComponent<ParticleRenderer>();
+        r.sprite = Art("effect/bolt06");
+        r.sortingLayerName = EffectLayer;
+        r.sortingOrder = 5;
+        var sparks = go.AddComponent<HitSparks>();
+        sparks.particles = ps;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Text.Json.Nodes;
+using GlimmerVigil.Core;
+using GlimmerVigil.Host;
+using GlimmerVigil.Player;
+
+namespace GlimmerVigil.Skills;
+
+/// <summary>How to make one skill: its level records and the factory of the object that carries it.</summary>
+public sealed class SkillTemplate
+{
+    public SkillTemplate(SkillData skillData, Template template)
+    {
+        SkillData = skillData;
+        Template = template;
+    }
+
+    public SkillData SkillData { get; }
+    public Template Template { get; }
+}
+
+/// <summary>
+/// What the level-up choice offers. The choice screen registers itself as this service of the
+/// host while it lives; the character takes its starting spell out of the offer through it.
+/// </summary>
+public interface ISkillOffer
+{
+    void Remove_Skill_From_Pool(Type_Skill type_Skill);
+}
+
+/// <summary>
+/// The run's registry of skill templates: it gives the character its skills, forwards the choices
+/// of the level-up screen and the lucky wheel to the character, and answers level questions for
+/// the screens (as the host's <see cref="ISkillRegistry"/> service while it lives).
+/// </summary>
+public sealed class SkillSystem : Singleton_One_Scene<SkillSystem>, ISkillRegistry
+{
+    /// <summary>One template per skill, found by the identifier of its level records.</summary>
+    public SkillTemplate[] skillTemplates = [];
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsDuplicate) return;
+        GameHost.Current.RegisterService<ISkillRegistry>(this);
+        var stats = GameHost.Current.GetService<RunStats>();
+        if (stats is not null) stats.GameFigures["skillsOwned"] = SkillsOwnedFigure;
+    }
+
+    /// <summary>The run's character while it lives.</summary>
+    private static PlayerBase? Character => GameplayManager.playerCharacter is { IsAlive: true } p ? p : null;
+
+    private static JsonNode? SkillsOwnedFigure()
+    {
+        var p = Character;
+        var o = new JsonObject();
+        if (p is null) return o;
+        foreach (var pair in p.skills) o[pair.Key] = pair.Value.levelNumber + 1;
+        return o;
+    }
+
+    // Developer shortcuts: F1–F8 take (or upgrade) a skill, so every spell can be seen at once.
+    private static readonly (Key key, Type_Skill skill)[] DeveloperGrants =
+    {
+        (Key.F1, Type_Skill.SA002), (Key.F2, Type_Skill.SA008), (Key.F3, Type_Skill.SSA03), (Key.F4, Type_Skill.SB005),
+        (Key.F5, Type_Skill.SB004), (Key.F6, Type_Skill.SB002), (Key.F7, Type_Skill.SB001), (Key.F8, Type_Skill.SB008),
+    };
+
+    protected override void Update()
+    {
+        if (!Application.isDeveloperMode) return;
+        for (int i = 0; i < DeveloperGrants.Length; i++)
+        {
+            if (Input.GetKeyDown(DeveloperGrants[i].key)) Upgrade_Skill(DeveloperGrants[i].skill);
+        }
+    }
+
+    /// <summary>Gives the character a new skill at its first level; nothing when it owns it or no template carries it.</summary>
+    public void AddSkill(string skillID, PlayerBase player)
+    {
+        if (player is null || player.CheckPlayerHasSkill(skillID)) return;
+        var template = FindSkillByID(skillID);
+        if (template is null) return;
+        var go = template.Template.Instantiate(player.Transform.Position, 0f, player.Transform);
+        var skill = go.GetComponent<SkillBase>();
+        if (skill is null)
+        {
+            Log.Error($"Skill template '{template.Template.Name}' has no skill on its root.");
+            Objects.Destroy(go);
+            return;
+        }
+        skill.SetData(player, 0);
+        player.AddSkill(skillID, skill);
+        skill.ActiveSkill();
+    }
+
+    /// <summary>A choice of skill or reward takes effect; nothing without a character.</summary>
+    public void Upgrade_Skill(Type_Skill type_Skill) => Character?.Upgrade_Skill(type_Skill);
+
+    public int Get_Current_Level_Skill(string skillID)
+    {
+        int level = (Character?.Get_Level_Skill(skillID) ?? -1) + 1;
+        Log.Info(">>>>>> skill : Level = " + level);
+        return level;
+    }
+
+    public int Get_Next_Level_Skill(string skillID)
+    {
+        int level = (Character?.Get_Level_Skill(skillID) ?? -1) + 2;
+        Log.Info(">>>>>> skill : Level = " + level);
+        return level;
+    }
+
+    public List<Type_Skill> Get_All_Type_Skill_Player() =>
+        Character?.Get_All_Type_Skill() ?? new List<Type_Skill>();
+
+    public List<Type_Skill> Get_All_Type_Skill_Player_Not_Include_Super()
+    {
+        var all = Get_All_Type_Skill_Player();
+        var kept = new List<Type_Skill>(all.Count);
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (Utils.Check_Is_Skill_Spells(all[i]) || Utils.Check_Is_Skill_Buffs(all[i])) kept.Add(all[i]);
+        }
+        return kept;
+    }
+
+    public SkillTemplate? FindSkillByID(string skillID)
+    {
+        var templates = skillTemplates;
+        if (templates is null) return null;
+        for (int i = 0; i < templates.Length; i++)
+        {
+            if (templates[i] is { } t && string.Equals(t.SkillData.skillID, skillID, StringComparison.Ordinal)) return t;
+        }
+        return null;
+    }
+}
