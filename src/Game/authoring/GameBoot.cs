@@ -1,3 +1,4 @@
+using GlimmerVigil.Audio;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Localization;
 
@@ -55,6 +56,7 @@ public static class GameBoot
     {
         SortingLayers.Define(SortingLayerNames);
         host.Application.isDeveloperMode = options.DeveloperMode;
+        host.RegisterService(options); // the run's scene reads it (the bot, for one)
         host.Render.Atlas = LoadAtlas();
         LocalizationTable.Install(host, LoadTexts());
         host.Scenes.Register(LoadingScene.Definition);
@@ -67,6 +69,8 @@ public static class GameBoot
     public static void Start(GameHost host, BootOptions options)
     {
         Configure(host, options);
+        // The sound controller lives for the whole application; later copies remove themselves.
+        SoundTemplates.SoundController().Instantiate();
         if (!host.Scenes.IsRegistered(options.Scene))
         {
             Log.Error($"No scene with build index {options.Scene}; starting scene 0.");
