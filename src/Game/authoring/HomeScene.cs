@@ -10,7 +10,7 @@ namespace GlimmerVigil.Authoring;
 
 /// <summary>
 /// The home scene (build index 1) as it stands until the map choice and skins arrive: the title,
-/// the coin and revive-coin balances, the map the next run plays, and Start.
+/// the coin and revive-coin balances, the map the next run plays, the best time, and Start.
 /// </summary>
 public static class HomeScene
 {
@@ -43,8 +43,10 @@ public static class HomeScene
         mapPanel.raycastTarget = false;
         ScreenKit.Label(mapPanel.Transform, "Label", "Home_Map", 44f, "semibold", new Vector2(0f, 20f), new Vector2(780f, 60f), ScreenKit.Muted);
         home.mapText = ScreenKit.Label(mapPanel.Transform, "Name", "", 60f, "bold", new Vector2(0f, 100f), new Vector2(780f, 90f), ScreenKit.Paper);
+        ScreenKit.Label(root, "BestLabel", "Result_Best", 44f, "semibold", new Vector2(-160f, 1170f), new Vector2(400f, 70f), ScreenKit.Muted);
+        home.bestText = ScreenKit.Label(root, "Best", "", 56f, "display", new Vector2(160f, 1170f), new Vector2(300f, 70f), ScreenKit.Gold);
 
-        home.startButton = ScreenKit.Btn(root, "Start", "Home_Start", true, new Vector2(0f, 1300f), new Vector2(560f, 150f));
+        home.startButton = ScreenKit.Btn(root, "Start", "Home_Start", true, new Vector2(0f, 1320f), new Vector2(560f, 150f));
         var label = home.startButton.GetComponentInChildren<Text>(includeInactive: true)!;
         label.font = "display";
         label.fontSize = 72f;
@@ -54,7 +56,7 @@ public static class HomeScene
 /// <summary>Shows the balances and the chosen map, and starts a run.</summary>
 public sealed class HomeScreen : Component
 {
-    public Text? coinText, reviveCoinText, mapText;
+    public Text? coinText, reviveCoinText, mapText, bestText;
     public Button? startButton;
     private bool _starting;
     private Action? _redraw;
@@ -78,6 +80,7 @@ public sealed class HomeScreen : Component
     {
         if (coinText is not null) coinText.text = DataSaved.Get_Sum_Coin().ToString(CultureInfo.InvariantCulture);
         if (reviveCoinText is not null) reviveCoinText.text = DataSaved.Get_Revive_Coin().ToString(CultureInfo.InvariantCulture);
+        if (bestText is not null) bestText.text = MyExtensions.Time_Text(DataSaved.Get_Highest_Time_Score());
         int index = DataSaved.Get_Loading_Map_Index();
         var maps = MapData.Load();
         string name = maps.IsValidMapIndex(index) ? maps.maps[index].mapName : "?";

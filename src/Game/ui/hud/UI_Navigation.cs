@@ -3,13 +3,14 @@ using GlimmerVigil.Core;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.UI;
 using GlimmerVigil.Player;
+using GlimmerVigil.Progression;
 
 namespace GlimmerVigil.UI;
 
 /// <summary>
 /// Two edge arrows: one towards the oldest minion cage on the map, one towards the oldest golden
 /// chest, each shown only while its target is off screen. Cages and chests report themselves
-/// through <see cref="Add_Cage"/>/<see cref="Remove_Cage"/> and <see cref="Add_Chest"/>/<see cref="Remove_Chest"/>.
+/// through <see cref="Add_Cage"/>/<see cref="Remove_Cage"/>; chests are followed through their spawn and return events.
 /// <para>
 /// The margins are reference pixels of the 1080 x 1920 canvas, not window pixels, so the arrows
 /// keep clear of the HUD bars at every window size.
@@ -27,6 +28,22 @@ public sealed class UI_Navigation : Base_UI
     public Camera? mainCamera;
     public Vector3 topRightPosition, botLeftPosition, tmpPosition;
     public PlayerBase? player;
+
+    private Action<GoldenChestItem>? _onChestSpawn, _onChestGone;
+
+    protected override void Awake()
+    {
+        _onChestSpawn = c => Add_Chest(c.Transform);
+        _onChestGone = c => Remove_Chest(c.Transform);
+        GoldenChestItem.OnSpawnChest += _onChestSpawn;
+        GoldenChestItem.OnDestroyChest += _onChestGone;
+    }
+
+    protected override void OnDestroy()
+    {
+        GoldenChestItem.OnSpawnChest -= _onChestSpawn;
+        GoldenChestItem.OnDestroyChest -= _onChestGone;
+    }
 
     public void Add_Cage(Transform cage) { if (!minionCages.Contains(cage)) minionCages.Add(cage); }
     public void Remove_Cage(Transform cage) => minionCages.Remove(cage);
