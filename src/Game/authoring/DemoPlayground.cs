@@ -131,8 +131,8 @@ public static class DemoPlayground
             anim.SetTrigger("Flare");
             Tweens.Kill(popup.Transform);
             popup.Transform.LocalScale = Vector3.Zero;
-            popup.Transform.DOScale(1f, 0.35f).SetEase(GlimmerVigil.Host.Tweening.Ease.OutBack).SetUpdate(true).OnComplete(() =>
-                popup.Transform.DOScale(0f, 0.25f).SetEase(GlimmerVigil.Host.Tweening.Ease.InQuad).SetDelay(1.2f).SetUpdate(true));
+            popup.Transform.DOScale(1f, 0.35f).SetEase(Ease.OutBack).SetUpdate(true).OnComplete(() =>
+                popup.Transform.DOScale(0f, 0.25f).SetEase(Ease.InQuad).SetDelay(1.2f).SetUpdate(true));
         });
         slider.onValueChanged.AddListener(v => { for (int i = 0; i < chasers.Count; i++) chasers[i].SpeedScale = v; });
         toggle.onValueChanged.AddListener(on => { for (int i = 0; i < chasers.Count; i++) chasers[i].Chasing = on; });

@@ -1,3 +1,4 @@
+using GlimmerVigil.Host.Tweening;
 using System.Numerics;
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;

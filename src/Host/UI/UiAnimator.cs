@@ -1,29 +1,7 @@
 using System.Numerics;
+using GlimmerVigil.Host.Tweening;
 
 namespace GlimmerVigil.Host.UI;
-
-public enum Ease { Linear, InQuad, OutQuad, InOutQuad, InCubic, OutCubic, InOutCubic, OutBack, InBack }
-
-public static class Easing
-{
-    public static float Apply(Ease ease, float t)
-    {
-        t = Math.Clamp(t, 0f, 1f);
-        const float back = 1.70158f;
-        switch (ease)
-        {
-            case Ease.InQuad: return t * t;
-            case Ease.OutQuad: return 1 - (1 - t) * (1 - t);
-            case Ease.InOutQuad: return t < 0.5f ? 2 * t * t : 1 - MathF.Pow(-2 * t + 2, 2) / 2;
-            case Ease.InCubic: return t * t * t;
-            case Ease.OutCubic: return 1 - MathF.Pow(1 - t, 3);
-            case Ease.InOutCubic: return t < 0.5f ? 4 * t * t * t : 1 - MathF.Pow(-2 * t + 2, 3) / 2;
-            case Ease.OutBack: { float u = t - 1; return 1 + (back + 1) * u * u * u + back * u * u; }
-            case Ease.InBack: return (back + 1) * t * t * t - back * t * t;
-            default: return t;
-        }
-    }
-}
 
 public enum UiAnimProperty { Scale, Alpha, Position, Rotation }
 
