@@ -38,13 +38,24 @@ public static class SkillTemplates
     {
         var list = new List<SkillTemplate>(24);
         Add<MagicFlareSkill>(list, "SA003", LayerSetup.EnemyMask);
+
+        // The data says which identifier each buff behaviour carries.
+        var buffs = SkillCatalogue.Levels.buffLevels;
+        Add<RubyHeartSkill>(list, buffs.rubyHeartSkill.skillID, 0, b => b.rubyHeartSkillDatas = buffs.rubyHeartSkill.levels);
+        Add<SaphireHeartSkill>(list, buffs.saphireHeartSkill.skillID, 0, b => b.saphireHeartSkillDatas = buffs.saphireHeartSkill.levels);
+        Add<SorcererBootSkill>(list, buffs.sorcererBootSkill.skillID, 0, b => b.sorcererBootSkillDatas = buffs.sorcererBootSkill.levels);
+        Add<SpaceCharmSkill>(list, buffs.spaceCharmSkill.skillID, 0, b => b.spaceCharmSkillDatas = buffs.spaceCharmSkill.levels);
+        Add<WindCharmSkill>(list, buffs.windCharmSkill.skillID, 0, b => b.countDownDatas = buffs.windCharmSkill.levels);
+        Add<SandClockSkill>(list, buffs.sandClockSkill.skillID, 0, b => b.durationSkillDatas = buffs.sandClockSkill.levels);
+        Add<MagnetSkill>(list, buffs.magnetSkill.skillID, 0, b => b.magnetSkillDatas = buffs.magnetSkill.levels);
+        Add<SacredFlameSkill>(list, buffs.sacredFlameSkill.skillID, 0, b => b.sacredFlameSkillDatas = buffs.sacredFlameSkill.levels);
         return list.ToArray();
     }
 
     private static void Add<T>(List<SkillTemplate> list, string skillID, int targetLayer, Action<T>? dress = null)
         where T : SkillBase, new()
     {
-        var data = SkillCatalogue.Get_Skill_Data(skillID);
+        var data = string.IsNullOrEmpty(skillID) ? null : SkillCatalogue.Get_Skill_Data(skillID);
         if (data is null)
         {
             Log.Warning($"Skill {skillID} has no level records; it cannot be taken this run.");

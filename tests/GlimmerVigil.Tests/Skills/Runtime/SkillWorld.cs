@@ -69,7 +69,11 @@ internal sealed class SkillWorld : IDisposable
     }
 
     /// <summary>Replaces the template of <paramref name="skillID"/> with one of behaviour <typeparamref name="T"/> and the given levels.</summary>
-    public void Author<T>(string skillID, params SkillLevelData[] levels) where T : SkillBase, new()
+    public void Author<T>(string skillID, params SkillLevelData[] levels) where T : SkillBase, new() =>
+        Author<T>(skillID, null, levels);
+
+    /// <summary>As above, with <paramref name="dress"/> setting the behaviour's own authored values (a buff's table).</summary>
+    public void Author<T>(string skillID, Action<T>? dress, params SkillLevelData[] levels) where T : SkillBase, new()
     {
         var data = new SkillData { skillID = skillID, skillName = skillID, skillLevelDatas = levels };
         var type = Utils.Get_Type_Skill_By_Id(skillID);
@@ -80,6 +84,7 @@ internal sealed class SkillWorld : IDisposable
             s.type_Skill = type;
             s.skillData = data;
             s.targetLayer = LayerSetup.EnemyMask;
+            dress?.Invoke(s);
             return go;
         });
         var list = new List<SkillTemplate>();
