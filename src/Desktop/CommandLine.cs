@@ -13,6 +13,8 @@ public sealed class CommandLine
     public bool SceneGiven;
     public int? Map;
     public bool Autoplay;
+    /// <summary>Whether the bot takes the revives it is offered.</summary>
+    public bool AutoplayRevive = true;
     public string? DataDir;
     public string? Stats;
     public bool Dev;
@@ -29,6 +31,7 @@ public sealed class CommandLine
           --scene N           start in the scene with build index N
           --map N             play map N (starts a run unless --scene says otherwise)
           --autoplay          let the bot play
+          --autoplay-revive yes|no  whether the bot takes revives (default yes)
           --data-dir PATH     keep saves and logs in PATH
           --stats PATH        write a JSON summary of the run to PATH
           --input-script PATH feed scripted input (window and headless)
@@ -72,6 +75,12 @@ public sealed class CommandLine
                 case "--map":
                     if (!Int(out int m, int.MinValue, int.MaxValue)) return (null, "--map needs a whole number.");
                     c.Map = m; break;
+                case "--autoplay-revive":
+                    var yn = Next();
+                    if (yn == "yes") c.AutoplayRevive = true;
+                    else if (yn == "no") c.AutoplayRevive = false;
+                    else return (null, "--autoplay-revive needs yes or no.");
+                    break;
                 case "--screenshot":
                     c.Screenshot = Next(); if (string.IsNullOrWhiteSpace(c.Screenshot)) return (null, "--screenshot needs a file path.");
                     break;

@@ -19,10 +19,15 @@ public static class HeadlessRunner
             script?.Apply(host, f);
             sw.Restart();
             host.Update(FrameTime);
+            double update = sw.Elapsed.TotalMilliseconds;
+            // Without a window the draw is the building of the draw lists; the end of the frame is update work.
+            sw.Restart();
             host.Render.BuildQueue(Camera.main, host.Input.ScreenWidth, host.Input.ScreenHeight);
             host.Render.BuildOverlay();
+            stats.RecordDraw(sw.Elapsed.TotalMilliseconds);
+            sw.Restart();
             host.EndFrame();
-            stats.RecordUpdate(sw.Elapsed.TotalMilliseconds);
+            stats.RecordUpdate(update + sw.Elapsed.TotalMilliseconds);
             if (host.Application.QuitRequested) return "quit";
         }
         return "frames";

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using GlimmerVigil.Authoring;
+using GlimmerVigil.Autoplay;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Persistence;
@@ -38,6 +39,8 @@ public static class Program
         }
 
         using var host = new GameHost(cli.Seed ?? Environment.TickCount);
+        // The shuffles keep their own source; a seeded run seeds it too so the run repeats.
+        if (cli.Seed is int seed) MyExtensions.SeedShuffles(seed);
         host.Application.persistentDataPath = dataDir;
         using var securePrefs = new SecurePrefs(SaveLocation.SecurePrefsPath);
         var plainPrefs = new PlainPrefs(SaveLocation.PlainPrefsPath);
@@ -51,6 +54,7 @@ public static class Program
         var options = new BootOptions { Scene = cli.Scene, Map = cli.Map, DeveloperMode = cli.Dev, Autoplay = cli.Autoplay };
         var stats = new RunStats();
         host.RegisterService(stats);
+        host.RegisterService(new AutoplaySettings { TakeRevives = cli.AutoplayRevive, QuitWhenRunEnds = cli.Headless });
 
         if (cli.Headless)
         {

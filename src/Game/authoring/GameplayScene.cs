@@ -1,4 +1,5 @@
 using System.Numerics;
+using GlimmerVigil.Autoplay;
 using GlimmerVigil.Core;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
@@ -126,6 +127,8 @@ public static class GameplayScene
         field.followCamera = follow;
 
         GameplayScreens.Build(cam, clock, mapData, spawner);
+        RunFigures.Add();
+        AutoplayBot.AddIfWanted();
     }
 
     /// <summary>The creep scenario and ring flag of a map; throws for a map outside the table or a bad scenario file.</summary>

@@ -21,6 +21,9 @@ public static class MyExtensions
         set => _random = value;
     }
 
+    /// <summary>Seeds the shuffles (a run given a seed must shuffle the same every time).</summary>
+    public static void SeedShuffles(int seed) => _random = new Random(seed);
+
     /// <summary>Reorders the list in place (Fisher–Yates from the top). Zero or one element draws nothing.</summary>
     public static void Shuffle<T>(this IList<T> list)
     {

@@ -1,0 +1,106 @@
+using System.Text.Json.Nodes;
+using GlimmerVigil.Core;
+using GlimmerVigil.Enemies;
+using GlimmerVigil.Host;
+using GlimmerVigil.Persistence;
+using GlimmerVigil.UI;
+
+namespace GlimmerVigil.Autoplay;
+
+/// <summary>
+/// The run's own numbers for the --stats summary: kills, level, coins, skills, the crowd of
+/// creeps and bodies (peak and mean over the frames the run was running), how the run ended and
+/// the collections of its second half. Made by the gameplay scene whether the bot plays or not.
+/// </summary>
+public sealed class RunFigures : Component
+{
+    /// <summary>The run second from which "gcGen0LastTenMinutes" counts (a 1200 s run's second half).</summary>
+    public int lateFrom = 600;
+
+    private int _frames, _peakEnemies, _peakBodies, _level = 1, _second;
+    private double _sumEnemies, _sumBodies;
+    private string _result = "quit";
+    private int _gen0AtLate = -1;
+
+    public int PeakEnemies => _peakEnemies;
+    public int PeakBodies => _peakBodies;
+    public double MeanEnemies => _frames == 0 ? 0 : _sumEnemies / _frames;
+    public double MeanBodies => _frames == 0 ? 0 : _sumBodies / _frames;
+
+    /// <summary>"win", "death" or "quit" (the program stopped while the run went on).</summary>
+    public string Result => _result;
+
+    /// <summary>Adds the figures of the run being built.</summary>
+    public static RunFigures Add() => new GameObject("RunFigures").AddComponent<RunFigures>();
+
+    protected override void Awake()
+    {
+        var stats = GameHost.Current.GetService<RunStats>();
+        if (stats is null) return;
+        var f = stats.GameFigures;
+        f["kills"] = () => DataSaved.Get_Sum_Enemy_Die();
+        f["level"] = () => _level;
+        f["coins"] = () => DataSaved.Get_Coin_In_Game();
+        f["runSecond"] = () => _second;
+        f["result"] = () => _result;
+        f["peakLiveEnemies"] = () => _peakEnemies;
+        f["meanLiveEnemies"] = () => Math.Round(MeanEnemies, 2);
+        f["peakBodies"] = () => _peakBodies;
+        f["meanBodies"] = () => Math.Round(MeanBodies, 2);
+        // The skill system puts its own, fuller figure here when it runs.
+        f.TryAdd("skillsOwned", SkillsFromScreens);
+        f["gcGen0LastTenMinutes"] = () => _gen0AtLate < 0 ? null : GC.CollectionCount(0) - _gen0AtLate;
+    }
+
+    private static JsonNode? SkillsFromScreens()
+    {
+        var owned = RunSeams.Find<IOwnedSkills>();
+        if (owned is null) return null;
+        var ids = new List<string>();
+        owned.Get_All_Skill_Player(ids);
+        var o = new JsonObject();
+        foreach (var id in ids) o[id] = owned.Get_Current_Level_Skill(id);
+        return o;
+    }
+
+    protected override void LateUpdate()
+    {
+        var manager = GameplayManager.Instance;
+        if (manager is not null)
+        {
+            _second = manager.currentGameTime;
+            if (manager.player is { IsAlive: true } p) _level = p.Level;
+        }
+        if (_result == "quit")
+        {
+            string now = CurrentResult();
+            if (now != "quit") _result = now;
+        }
+        if (_gen0AtLate < 0 && _second >= lateFrom) _gen0AtLate = GC.CollectionCount(0);
+        if (Time.deltaTime <= 0f) return;
+
+        int enemies = EnemyManager.Instance?.LiveEnemyCount ?? 0;
+        int bodies = Physics2DSystem.Current.World.BodyCount;
+        _frames++;
+        _sumEnemies += enemies;
+        _sumBodies += bodies;
+        if (enemies > _peakEnemies) _peakEnemies = enemies;
+        if (bodies > _peakBodies) _peakBodies = bodies;
+    }
+
+    /// <summary>How the run stands: "win" or "death" once decided, else "quit".</summary>
+    public static string CurrentResult()
+    {
+        var result = GameplayUI.Instance?.m_UI_Win_Lose;
+        if (result is { IsAlive: true, isUIOpening: true } && result.GameObject.ActiveInHierarchy)
+            return result.m_Status_Complete == Status_Complete.Win ? "win" : "death";
+        return GameplayManager.LastRunEnding switch
+        {
+            "won" => "win",
+            null => "quit",
+            _ => "death",
+        };
+    }
+
+    public static bool IsRunOver() => CurrentResult() != "quit";
+}
