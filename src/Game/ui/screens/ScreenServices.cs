@@ -22,7 +22,7 @@ public interface IScreenAnalytics
     void LogQuit(int mapID, int minutes);
 }
 
-/// <summary>The character's skills for the pause screen: identifiers ("SA001", "SB004", "SSA07") in the order taken.</summary>
+/// <summary>The character's skills as identifiers ("SA001", "SB004", "SSA07") in the order taken; read where no skill registry runs.</summary>
 public interface IOwnedSkills
 {
     void Get_All_Skill_Player(List<string> into);

@@ -2,27 +2,31 @@ using GlimmerVigil.Core;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.UI;
 using GlimmerVigil.Persistence;
+using GlimmerVigil.Skills;
 
 namespace GlimmerVigil.UI;
 
 /// <summary>What one skill slot shows: a skill and its stars, or nothing (a hidden placeholder).</summary>
 public sealed class Model_Item_Skill
 {
-    public static readonly Model_Item_Skill Hidden = new("", 0, true);
+    public static readonly Model_Item_Skill Hidden = new(Type_Skill.None, 0, true);
 
-    public readonly string type_Skill;
+    public readonly Type_Skill type_Skill;
     public readonly int level;
     public readonly bool isHidden;
 
-    public Model_Item_Skill(string typeSkill, int level, bool isHidden = false)
+    public Model_Item_Skill(Type_Skill typeSkill, int level, bool isHidden = false)
     {
         type_Skill = typeSkill;
         this.level = level;
         this.isHidden = isHidden;
     }
 
-    /// <summary>Spells ("SA…") and super spells ("SSA…") share the spell row; buffs are "SB…".</summary>
-    public static bool Is_Buff(string id) => id.StartsWith("SB", StringComparison.Ordinal);
+    /// <summary>Buffs have their own row; spells and super spells share the other.</summary>
+    public static bool Is_Buff(Type_Skill t) => t >= Type_Skill.SB001 && t <= Type_Skill.SB008;
+
+    public static bool Is_Spell_Or_Super(Type_Skill t) =>
+        (t >= Type_Skill.SA001 && t <= Type_Skill.SA008) || (t >= Type_Skill.SSA01 && t <= Type_Skill.SSA08);
 }
 
 /// <summary>A skill slot of the pause screen: frame, code and stars; a hidden model hides the slot.</summary>
@@ -40,7 +44,7 @@ public sealed class Item_Skill_Slot : Component
         model = m;
         GameObject.SetActive(!m.isHidden);
         if (m.isHidden) return;
-        if (m_Txt_Name is not null) m_Txt_Name.text = m.type_Skill;
+        if (m_Txt_Name is not null) m_Txt_Name.text = m.type_Skill.ToString();
         for (int i = 0; i < m_Stars.Length; i++)
             if (m_Stars[i] is { } star) star.color = i < m.level ? StarOn : StarOff;
     }
@@ -61,8 +65,8 @@ public sealed class UI_Pause : Base_UI, ICancelHandler
     public Transform? m_Content_Buff;
     public Item_Skill_Slot?[] m_All_Item_Magic_Spells = new Item_Skill_Slot?[SlotCount];
     public Item_Skill_Slot?[] m_All_Item_Magic_Buffs = new Item_Skill_Slot?[SlotCount];
-    public readonly List<string> m_All_Magic_Spell_And_Super_Player = new();
-    public readonly List<string> m_All_Magic_Buff_Player = new();
+    public readonly List<Type_Skill> m_All_Magic_Spell_And_Super_Player = new();
+    public readonly List<Type_Skill> m_All_Magic_Buff_Player = new();
     public readonly List<Model_Item_Skill> m_All_Item_Spells = new();
     public readonly List<Model_Item_Skill> m_All_Item_Buffs = new();
     public bool isShowPauseUI;
@@ -72,7 +76,8 @@ public sealed class UI_Pause : Base_UI, ICancelHandler
     public Button? homeButton;
     public UiAnimator? m_Animator;
 
-    private readonly List<string> _owned = new();
+    private readonly List<Type_Skill> _owned = new();
+    private readonly List<string> _names = new();
 
     protected override void Awake()
     {
@@ -89,27 +94,40 @@ public sealed class UI_Pause : Base_UI, ICancelHandler
 
         m_All_Magic_Spell_And_Super_Player.Clear();
         m_All_Magic_Buff_Player.Clear();
+        var skills = RunSeams.Find<ISkillRegistry>();
+        var byName = skills is null ? RunSeams.Find<IOwnedSkills>() : null;
         _owned.Clear();
-        var skills = RunSeams.Find<IOwnedSkills>();
-        skills?.Get_All_Skill_Player(_owned);
+        if (skills is not null) _owned.AddRange(skills.Get_All_Type_Skill_Player());
+        else if (byName is not null)
+        {
+            _names.Clear();
+            byName.Get_All_Skill_Player(_names);
+            for (int i = 0; i < _names.Count; i++)
+                if (Enum.TryParse<Type_Skill>(_names[i], out var t)) _owned.Add(t);
+        }
         for (int i = 0; i < _owned.Count; i++)
         {
             if (Model_Item_Skill.Is_Buff(_owned[i])) m_All_Magic_Buff_Player.Add(_owned[i]);
-            else m_All_Magic_Spell_And_Super_Player.Add(_owned[i]);
+            else if (Model_Item_Skill.Is_Spell_Or_Super(_owned[i])) m_All_Magic_Spell_And_Super_Player.Add(_owned[i]);
         }
+        Func<string, int>? levelOf = skills is not null ? skills.Get_Current_Level_Skill : byName is not null ? byName.Get_Current_Level_Skill : null;
 
-        Fill(m_All_Item_Spells, m_All_Magic_Spell_And_Super_Player, skills);
-        Fill(m_All_Item_Buffs, m_All_Magic_Buff_Player, skills);
+        Fill(m_All_Item_Spells, m_All_Magic_Spell_And_Super_Player, levelOf);
+        Fill(m_All_Item_Buffs, m_All_Magic_Buff_Player, levelOf);
         Show(m_All_Item_Magic_Spells, m_All_Item_Spells);
         Show(m_All_Item_Magic_Buffs, m_All_Item_Buffs);
         Animations.Play_Animation(m_Animator, Animations.Open);
         continueButton?.Select();
     }
 
-    private static void Fill(List<Model_Item_Skill> models, List<string> ids, IOwnedSkills? skills)
+    private static void Fill(List<Model_Item_Skill> models, List<Type_Skill> ids, Func<string, int>? levelOf)
     {
         models.Clear();
-        for (int i = 0; i < ids.Count; i++) models.Add(new Model_Item_Skill(ids[i], skills?.Get_Current_Level_Skill(ids[i]) ?? 0));
+        for (int i = 0; i < ids.Count; i++)
+        {
+            string id = ids[i].ToString();
+            models.Add(new Model_Item_Skill(ids[i], levelOf?.Invoke(id) ?? 0));
+        }
         while (models.Count <= SlotCount - 1) models.Add(Model_Item_Skill.Hidden);
     }
 

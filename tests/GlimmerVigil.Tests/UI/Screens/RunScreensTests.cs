@@ -1,6 +1,7 @@
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;
 using GlimmerVigil.Persistence;
+using GlimmerVigil.Skills;
 using GlimmerVigil.UI;
 
 namespace GlimmerVigil.Tests.UI.Screens;
@@ -176,18 +177,21 @@ public sealed class RunScreensTests
     {
         using var f = new ScreensFixture();
         var skills = new FakeSkills();
-        skills.Owned.AddRange(["SA003", "SB001", "SB002", "SSA01", "SB003", "SB004", "SB005", "SB006", "SB007"]);
-        f.W.Host.RegisterService<IOwnedSkills>(skills);
+        skills.Owned.AddRange([Type_Skill.SA003, Type_Skill.SB001, Type_Skill.SB002, Type_Skill.SSA01, Type_Skill.SB003,
+            Type_Skill.SB004, Type_Skill.SB005, Type_Skill.SB006, Type_Skill.SB007]);
+        f.W.Host.RegisterService<ISkillRegistry>(skills);
         f.Ui.Request_Pause();
         f.Step();
 
         var p = f.Pause;
-        Assert.Equal(["SA003", "SSA01"], p.m_All_Magic_Spell_And_Super_Player);
+        Assert.Equal([Type_Skill.SA003, Type_Skill.SSA01], p.m_All_Magic_Spell_And_Super_Player);
         Assert.Equal(6, p.m_All_Item_Spells.Count);
         Assert.Equal(4, p.m_All_Item_Spells.Count(m => m.isHidden));
         Assert.Equal(7, p.m_All_Item_Buffs.Count);
         Assert.Equal([true, true, false, false, false, false], p.m_All_Item_Magic_Spells.Select(s => s!.GameObject.ActiveSelf));
-        Assert.Equal(["SB001", "SB002", "SB003", "SB004", "SB005", "SB006"], p.m_All_Item_Magic_Buffs.Select(s => s!.model!.type_Skill));
+        Assert.Equal([Type_Skill.SB001, Type_Skill.SB002, Type_Skill.SB003, Type_Skill.SB004, Type_Skill.SB005, Type_Skill.SB006],
+            p.m_All_Item_Magic_Buffs.Select(s => s!.model!.type_Skill));
+        Assert.Equal(2, p.m_All_Item_Buffs[0].level);
         Assert.All(p.m_All_Item_Magic_Buffs, s => Assert.True(s!.GameObject.ActiveSelf));
     }
 

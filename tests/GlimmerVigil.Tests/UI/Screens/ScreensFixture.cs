@@ -1,6 +1,7 @@
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;
 using GlimmerVigil.Persistence;
+using GlimmerVigil.Skills;
 using GlimmerVigil.Tests.Run;
 using GlimmerVigil.UI;
 using GlimmerVigil.World;
@@ -17,11 +18,11 @@ internal sealed class FakeVideo : IRewardedVideo
     public void ShowVideoReward(Action<bool> onFinished) { Shown++; Pending = onFinished; }
 }
 
-internal sealed class FakeSkills : IOwnedSkills
+internal sealed class FakeSkills : ISkillRegistry
 {
-    public readonly List<string> Owned = new();
-    public void Get_All_Skill_Player(List<string> into) => into.AddRange(Owned);
-    public int Get_Current_Level_Skill(string skillID) => Owned.Contains(skillID) ? 2 : 0;
+    public readonly List<Type_Skill> Owned = new();
+    public List<Type_Skill> Get_All_Type_Skill_Player() => new(Owned);
+    public int Get_Current_Level_Skill(string skillID) => Owned.Exists(s => s.ToString() == skillID) ? 2 : 0;
 }
 
 /// <summary>A screen still to come (the level-up choice, the wheel): records how it was opened.</summary>
