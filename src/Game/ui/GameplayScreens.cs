@@ -235,7 +235,8 @@ public static class GameplayScreens
         s.reviveByCoinText = count;
 
         s.reviveByAdButton = ScreenKit.Btn(w.Transform, "ReviveByVideo", "Revive_Video", true, new Vector2(0f, 470f), new Vector2(620f, 120f), "gui/prompt_yes");
-        s.cancelButton = ScreenKit.Btn(w.Transform, "NoThanks", "Revive_No", false, new Vector2(0f, 640f), new Vector2(520f, 110f), "gui/prompt_no");
+        s.noVideoHint = ScreenKit.Label(w.Transform, "NoVideo", "Revive_No_Video", 36f, "body", new Vector2(0f, 590f), new Vector2(760f, 44f), ScreenKit.Muted).GameObject;
+        s.cancelButton = ScreenKit.Btn(w.Transform, "NoThanks", "Revive_No", false, new Vector2(0f, 656f), new Vector2(520f, 110f), "gui/prompt_no");
         go.SetActive(false);
         return s;
     }

@@ -17,6 +17,8 @@ public sealed class UI_Revive : Base_UI, ICancelHandler
     public Button? reviveByCoinButton;
     public Text? reviveByCoinText;
     public Button? cancelButton;
+    /// <summary>Told under the video offer while no video can be had.</summary>
+    public GameObject? noVideoHint;
     public UiAnimator? m_Animator;
     /// <summary>Opened when a video did not run to its end.</summary>
     public UI_Retry_Revive? m_UI_Retry_Revive;
@@ -59,6 +61,7 @@ public sealed class UI_Revive : Base_UI, ICancelHandler
             reviveByCoinText.text = currentReviveCoin.ToString(CultureInfo.InvariantCulture) + "/" + cost.ToString(CultureInfo.InvariantCulture);
         reviveByCoinButton?.GameObject.SetActive(true);
         reviveByAdButton?.GameObject.SetActive(false);
+        noVideoHint?.SetActive(false);
         reviveByCoinButton?.Select();
     }
 
@@ -69,6 +72,7 @@ public sealed class UI_Revive : Base_UI, ICancelHandler
         reviveByAdButton.GameObject.SetActive(true);
         var video = RunSeams.Find<IRewardedVideo>();
         reviveByAdButton.interactable = video is not null && video.IsAvailableVideo();
+        noVideoHint?.SetActive(!reviveByAdButton.interactable);
         if (reviveByAdButton.interactable) reviveByAdButton.Select();
         else cancelButton?.Select();
     }

@@ -259,4 +259,27 @@ public sealed class RunScreensTests
         Assert.False(f.Pause.IsShown);
         Assert.True(f.Revive.IsShown);
     }
+    [Fact]
+    public void The_keyboard_alone_declines_the_revive_and_confirms_the_result()
+    {
+        using var f = new ScreensFixture();
+        var input = f.W.Host.Input;
+        void Press(Key k)
+        {
+            input.SetKey(k, true);
+            f.Step();
+            input.SetKey(k, false);
+            f.Step();
+        }
+        f.Die();
+        f.Step();
+        Assert.True(f.Revive.noVideoHint!.ActiveSelf);
+        // The video offer cannot be pressed, so "No thanks" holds the focus and the arrows stay on it.
+        Press(Key.Up);
+        Assert.Same(f.Revive.cancelButton, GlimmerVigil.Host.UI.UiSystem.Current.Selected);
+        Press(Key.Enter);
+        Assert.True(f.Result.IsShown);
+        Press(Key.Enter);
+        Assert.Equal(1, f.ActiveScene);
+    }
 }
