@@ -1,5 +1,6 @@
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Skills;
+using GlimmerVigil.UI;
 
 namespace GlimmerVigil.Core;
 

@@ -1,0 +1,211 @@
+using System.Numerics;
+using GlimmerVigil.Host;
+using GlimmerVigil.Host.Localization;
+using GlimmerVigil.Host.Tweening;
+using GlimmerVigil.Host.UI;
+using GlimmerVigil.Skills;
+
+namespace GlimmerVigil.UI;
+
+/// <summary>
+/// Builds the level-up choice in code, in reference pixels of the 1080 x 1920 canvas: a title, the
+/// two bars of six owned-skill icons, and three cards stacked down the screen, each a button with
+/// a coloured title band, the icon in a frame with its key number, five stars, the level's text
+/// and, for buffs, the spell they complete. The smallest text is 34 reference pixels, 17 window
+/// pixels at 540 x 960.
+/// </summary>
+public static class SelectSkillScreen
+{
+    public const float CardWidth = 960f, CardHeight = 370f, CardTop = 630f, CardGap = 20f;
+    public const float IconHeight = 150f, SlotIconHeight = 84f;
+
+    // The screen's own words; the skill names and texts come from the skill catalogue.
+    private static readonly (string term, string en, string vi)[] Terms =
+    [
+        ("Select_Skill_Title", "Level up!", "Lên cấp!"),
+        ("Select_Skill_Hint", "Choose one: tap a card or press 1, 2, 3", "Chọn một: chạm vào thẻ hoặc nhấn 1, 2, 3"),
+        ("Select_Skill_Evolution", "Evolves:", "Tiến hóa:"),
+        ("Select_Skill_Spells", "Spells", "Phép"),
+        ("Select_Skill_Buffs", "Buffs", "Tăng cường"),
+    ];
+
+    /// <summary>The top-left corner of card <paramref name="k"/> in reference pixels (for tests and scripts).</summary>
+    public static Vector2 CardCentre(int k) => new(540f, CardTop + k * (CardHeight + CardGap) + CardHeight * 0.5f);
+
+    /// <summary>
+    /// The screen, hidden, with the run's offer from the shipped pools. It answers the starting
+    /// spell's and the wheel's pool questions from the moment it is built, before it first opens.
+    /// </summary>
+    public static UI_Select_Skill Build(Transform parent)
+    {
+        Teach_Terms(LocalizationTable.Current);
+
+        var dim = Ui.Image(parent, "UI_Select_Skill", null, new Color(0f, 0f, 0f, 0.72f));
+        dim.rectTransform.Stretch();
+        var screen = dim.GameObject.AddComponent<UI_Select_Skill>();
+        screen.m_Offer = SkillOffer.From_Pools(SkillPools.Load());
+        if (GameHost.HasCurrent) GameHost.Current.RegisterService<ISkillOffer>(screen);
+
+        var layout = Ui.Element("Layout", dim.Transform).Stretch();
+        var anim = layout.GameObject.AddComponent<UiAnimator>();
+        anim.AddState(Animations.Play, UI_Select_Skill.Open_Time).Scale(0.82f, 1f, Ease.OutBack, 0f, 0.4f).Alpha(0f, 1f, Ease.OutQuad, 0f, 0.25f);
+        anim.AddState(Animations.Close, UI_Select_Skill.Close_Time).Scale(1f, 0.9f, Ease.InQuad, 0.15f, 0.3f).Alpha(1f, 0f, Ease.InQuad, 0.15f, 0.3f);
+        anim.AddState(Animations.Idle, 0f).Scale(1f, 1f).Alpha(1f, 1f);
+        screen.m_Anim_Layout = anim;
+        var root = layout.Transform;
+
+        var title = ScreenKit.Label(root, "Title", "Select_Skill_Title", 96f, "display", new Vector2(0f, 70f), new Vector2(900f, 120f), ScreenKit.Gold);
+        title.outlineColor = Color.black;
+        title.outlineWidth = 4f;
+        ScreenKit.Label(root, "Hint", "Select_Skill_Hint", 38f, "semibold", new Vector2(0f, 190f), new Vector2(960f, 56f), ScreenKit.Paper);
+
+        Bar(root, "Spells", "Select_Skill_Spells", 270f, screen.m_All_Item_Magic_Spells);
+        Bar(root, "Buffs", "Select_Skill_Buffs", 440f, screen.m_All_Item_Magic_Buffs);
+
+        var cards = new Item_Select_Skill[SkillOffer.Cards];
+        for (int k = 0; k < cards.Length; k++) cards[k] = Card(root, k);
+        for (int k = 0; k < cards.Length; k++)
+        {
+            // Up/left and down/right walk the stack; the ends wrap so the pad never gets stuck.
+            var b = cards[k].m_Button!;
+            b.navigation = NavigationMode.Explicit;
+            b.selectOnUp = b.selectOnLeft = cards[(k + cards.Length - 1) % cards.Length].m_Button;
+            b.selectOnDown = b.selectOnRight = cards[(k + 1) % cards.Length].m_Button;
+            screen.m_All_Item_Select_Skills[k] = cards[k];
+        }
+        cards[0].m_Button!.firstSelected = true;
+
+        dim.GameObject.SetActive(false);
+        return screen;
+    }
+
+    private static void Teach_Terms(LocalizationTable table)
+    {
+        for (int i = 0; i < Terms.Length; i++)
+        {
+            var (term, en, vi) = Terms[i];
+            if (table.Contains(term)) continue;
+            table.Set(term, new Dictionary<string, string> { ["en"] = en, ["vi"] = TextNormalizer.ToComposed(vi) });
+        }
+        SkillCatalogue.Texts.Add_Localization_Terms(table);
+    }
+
+    private static void Bar(Transform parent, string name, string term, float y, Item_Magic?[] slots)
+    {
+        var row = Ui.Element(name, parent);
+        row.Place(new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(980f, 150f));
+        var label = Ui.Text(row.Transform, "Label", "", 36f, "bold", TextAlign.Left);
+        label.term = term;
+        label.color = ScreenKit.Muted;
+        label.verticalAlignment = VerticalAlign.Middle;
+        label.bestFit = true;
+        label.minFontSize = 28f;
+        label.rectTransform.Place(Vector2.Zero, new Vector2(0f, 0f), new Vector2(200f, 44f));
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var frame = Ui.Image(row.Transform, "Slot" + i, null, new Color(0.1f, 0.11f, 0.17f, 0.95f));
+            frame.raycastTarget = false;
+            frame.rectTransform.Place(Vector2.Zero, new Vector2(i * 166f, 48f), new Vector2(150f, 100f));
+            var rim = Ui.Image(frame.Transform, "Rim", null, ScreenKit.Rim.WithAlpha(0.35f));
+            rim.raycastTarget = false;
+            rim.rectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(150f, 4f));
+            var icon = Ui.Image(frame.Transform, "Icon", null);
+            icon.raycastTarget = false;
+            icon.preserveAspect = true;
+            icon.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(SlotIconHeight, SlotIconHeight));
+            var slot = frame.GameObject.AddComponent<Item_Magic>();
+            slot.m_Icon = icon;
+            slot.m_Rec_Icon = icon.rectTransform;
+            slot.m_Default_Height = SlotIconHeight;
+            icon.GameObject.SetActive(false);
+            slots[i] = slot;
+        }
+    }
+
+    private static Item_Select_Skill Card(Transform parent, int k)
+    {
+        var rim = Ui.Image(parent, "Card" + k, null, ScreenKit.Rim);
+        rim.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, CardTop + k * (CardHeight + CardGap)), new Vector2(CardWidth, CardHeight));
+        var button = rim.GameObject.AddComponent<Button>();
+        button.colors = new ColorBlock(Color.white, new Color(1f, 0.93f, 0.7f), new Color(0.8f, 0.7f, 0.5f), new Color(1f, 0.93f, 0.7f), new Color(0.6f, 0.6f, 0.6f, 0.6f));
+        var panel = Ui.Image(rim.Transform, "Panel", null, ScreenKit.PanelColor);
+        panel.raycastTarget = false;
+        panel.rectTransform.Stretch(6, 6, 6, 6);
+
+        var card = rim.GameObject.AddComponent<Item_Select_Skill>();
+        card.m_Button = button;
+        card.m_Id = k;
+        card.m_Default_Height = IconHeight;
+
+        var band = Ui.Image(panel.Transform, "TitleBand", null, new Color(0.3f, 0.25f, 0.1f));
+        band.raycastTarget = false;
+        band.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(CardWidth - 12f, 84f));
+        card.m_Bg_Title = band;
+        var name = Ui.Text(band.Transform, "Name", "", 54f, "extrabold", TextAlign.Left);
+        name.color = ScreenKit.Paper;
+        name.outlineColor = Color.black;
+        name.outlineWidth = 3f;
+        name.verticalAlignment = VerticalAlign.Middle;
+        name.bestFit = true;
+        name.minFontSize = 36f;
+        name.wrap = false;
+        name.rectTransform.Stretch(236, 0, 24, 0);
+        card.m_Txt_Title = name;
+
+        var box = Ui.Image(panel.Transform, "IconFrame", null, new Color(0.03f, 0.03f, 0.06f, 1f));
+        box.raycastTarget = false;
+        box.rectTransform.Place(Vector2.Zero, new Vector2(24f, 104f), new Vector2(196f, 196f));
+        var icon = Ui.Image(box.Transform, "Icon", null);
+        icon.raycastTarget = false;
+        icon.preserveAspect = true;
+        icon.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(IconHeight, IconHeight));
+        card.m_Icon_Item = icon;
+        card.m_Rec_Icon = icon.rectTransform;
+
+        var keyDisc = ScreenKit.Icon(panel.Transform, "Key", "builtin/disc", Vector2.Zero, new Vector2(8f, 88f), new Vector2(56f, 56f), ScreenKit.Gold);
+        var keyText = ScreenKit.Label(keyDisc.Transform, "Number", "", 38f, "display", Vector2.Zero, new Vector2(56f, 56f), ScreenKit.Ink);
+        keyText.rectTransform.Stretch();
+        keyText.text = (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        for (int s = 0; s < 5; s++)
+        {
+            var star = ScreenKit.Icon(panel.Transform, "Star" + s, "UNUSED/monsters/silver_star", Vector2.Zero, new Vector2(240f + s * 52f, 100f), new Vector2(48f, 48f));
+            star.preserveAspect = true;
+            var a = star.GameObject.AddComponent<UiAnimator>();
+            a.AddState(Animations.Idle, 0f).Scale(1f, 1f);
+            var play = a.AddState(Animations.Play, 0.9f);
+            play.Scale(0.2f, 1.5f, Ease.OutBack, 0.25f, 0.35f).Scale(1.5f, 1f, Ease.OutQuad, 0.6f, 0.3f);
+            card.m_Icon_Stars[s] = star;
+            card.m_Anim_Stars[s] = a;
+        }
+
+        var evo = Ui.Text(panel.Transform, "Evolution", "", 34f, "semibold", TextAlign.Right);
+        evo.term = "Select_Skill_Evolution";
+        evo.color = ScreenKit.Muted;
+        evo.verticalAlignment = VerticalAlign.Middle;
+        evo.bestFit = true;
+        evo.minFontSize = 28f;
+        evo.rectTransform.Place(Vector2.Zero, new Vector2(520f, 98f), new Vector2(330f, 56f));
+        card.m_Txt_Evolution = evo;
+        var evoIcon = Ui.Image(panel.Transform, "EvolutionIcon", null);
+        evoIcon.raycastTarget = false;
+        evoIcon.preserveAspect = true;
+        evoIcon.rectTransform.Place(Vector2.Zero, new Vector2(862f, 94f), new Vector2(Utils.Connect_Icon_Height, Utils.Connect_Icon_Height));
+        card.m_Icon_Evolution = evoIcon;
+
+        var des = Ui.Text(panel.Transform, "Description", "", 40f, "body", TextAlign.Left);
+        des.color = ScreenKit.Paper;
+        des.verticalAlignment = VerticalAlign.Top;
+        des.bestFit = true;
+        des.minFontSize = 34f;
+        des.rectTransform.Place(Vector2.Zero, new Vector2(240f, 164f), new Vector2(CardWidth - 12f - 264f, 186f));
+        card.m_Txt_Des = des;
+
+        var lockImg = Ui.Image(rim.Transform, "Lock", null, new Color(0f, 0f, 0f, 0.62f));
+        lockImg.raycastTarget = false;
+        lockImg.rectTransform.Stretch();
+        lockImg.GameObject.SetActive(false);
+        card.m_Obj_Lock = lockImg.GameObject;
+        return card;
+    }
+}
