@@ -11,8 +11,8 @@ namespace GlimmerVigil.UI;
 
 /// <summary>
 /// Builds the in-run interface in code: the HUD (level and XP, coins, kills, clock, pause button,
-/// boss bar, warnings, edge arrows, joystick) and the revive, retry, result, pause, confirmation
-/// and minion screens, each hidden until opened. The screens draw above the HUD in build order.
+/// boss bar, warnings, edge arrows, joystick) and the level-up choice, revive, retry, result,
+/// pause, confirmation and minion screens, each hidden until opened. The screens draw above the HUD in build order.
 /// </summary>
 public static class GameplayScreens
 {
@@ -63,6 +63,8 @@ public static class GameplayScreens
         ui.blackPanel = black;
 
         ui.m_UI_Minion = BuildMinion(root);
+        ui.m_UI_Select_Skill = SelectSkillScreen.Build(root);
+        ui.m_UI_Select_Skill = SelectSkillScreen.Build(root);
         ui.m_UI_Pause = BuildPause(root);
         ui.m_UI_Retry_Revive = BuildRetry(root);
         ui.m_UI_Revive = BuildRevive(root, ui.m_UI_Retry_Revive);
