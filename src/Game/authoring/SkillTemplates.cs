@@ -38,6 +38,7 @@ public static class SkillTemplates
     {
         var list = new List<SkillTemplate>(24);
         Add<MagicFlareSkill>(list, "SA003", LayerSetup.EnemyMask);
+        StrikeTemplates.AddStrikeSkills(list);
 
         // The data says which identifier each buff behaviour carries.
         var buffs = SkillCatalogue.Levels.buffLevels;
@@ -52,7 +53,7 @@ public static class SkillTemplates
         return list.ToArray();
     }
 
-    private static void Add<T>(List<SkillTemplate> list, string skillID, int targetLayer, Action<T>? dress = null)
+    internal static void Add<T>(List<SkillTemplate> list, string skillID, int targetLayer, Action<T>? dress = null)
         where T : SkillBase, new()
     {
         var data = string.IsNullOrEmpty(skillID) ? null : SkillCatalogue.Get_Skill_Data(skillID);

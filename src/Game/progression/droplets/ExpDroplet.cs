@@ -110,14 +110,38 @@ public abstract class ExpDroplet : ItemBase
     /// <summary>Whether <paramref name="position"/> lies strictly inside the camera's view shrunk by <paramref name="margin"/>.</summary>
     public static bool IsInsideScreen(Vector3 position, float margin)
     {
-        var cam = GameplayManager.Instance?.MainCamera ?? Camera.main;
         // No camera (a tool or a test without one): nothing can be left behind.
-        if (cam is null) return true;
-        var a = cam.ScreenToWorldPoint(Vector3.Zero);
-        var b = cam.ScreenToWorldPoint(new Vector3(Screen.width, Screen.height, 0f));
-        float minX = MathF.Min(a.X, b.X) + margin, maxX = MathF.Max(a.X, b.X) - margin;
-        float minY = MathF.Min(a.Y, b.Y) + margin, maxY = MathF.Max(a.Y, b.Y) - margin;
-        return position.X > minX && position.X < maxX && position.Y > minY && position.Y < maxY;
+        if (!ScreenRect(out var min, out var max)) return true;
+        return position.X > min.X + margin && position.X < max.X - margin && position.Y > min.Y + margin && position.Y < max.Y - margin;
+    }
+
+    // The view in world units, worked out once per frame: dozens of droplets check it in a frame.
+    private static GameHost? _rectHost;
+    private static int _rectFrame = -1;
+    private static bool _rectValid;
+    private static Vector2 _rectMin, _rectMax;
+
+    private static bool ScreenRect(out Vector2 min, out Vector2 max)
+    {
+        var host = GameHost.Current;
+        int frame = Time.frameCount;
+        if (!ReferenceEquals(host, _rectHost) || frame != _rectFrame)
+        {
+            _rectHost = host;
+            _rectFrame = frame;
+            var cam = GameplayManager.Instance?.MainCamera ?? Camera.main;
+            _rectValid = cam is not null;
+            if (cam is not null)
+            {
+                var a = cam.ScreenToWorldPoint(Vector3.Zero);
+                var b = cam.ScreenToWorldPoint(new Vector3(Screen.width, Screen.height, 0f));
+                _rectMin = new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y));
+                _rectMax = new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+            }
+        }
+        min = _rectMin;
+        max = _rectMax;
+        return _rectValid;
     }
 
     /// <summary>A magnet was collected: far droplets are granted on the spot, silently; the rest fly in.</summary>

@@ -27,6 +27,7 @@ public class SpawnExpByTime : Component
         player = GameplayManager.playerCharacter;
         startTime = Time.time;
         ExpDroplet.ResetCollected();
+        DropItem.ResetDropped();
         RegisterRunFigures();
         SpawnExpAroundPlayer(StartRange, StartDroplets);
         if (spawnRate != 0f) InvokeRepeating(nameof(SpawnExpAroundPlayerScreen), spawnRate, spawnRate);
@@ -61,6 +62,7 @@ public class SpawnExpByTime : Component
         var stats = GameHost.Current.GetService<RunStats>();
         if (stats is null) return;
         stats.GameFigures["xpCollected"] = () => ExpDroplet.XpCollected;
+        stats.GameFigures["itemsDropped"] = () => DropItem.Dropped;
         stats.GameFigures["levelReached"] = () => ExpDroplet.ReceiverOf(GameplayManager.playerCharacter)?.Level ?? 0;
     }
 }

@@ -25,6 +25,11 @@ public class DropItem : Component, IDropItem
     /// <summary>Half-size of the square around the owner in which a drop lands.</summary>
     public float spread = 1f;
 
+    /// <summary>Items dropped by every table since the last <see cref="ResetDropped"/> (the run's figure).</summary>
+    public static int Dropped { get; private set; }
+
+    public static void ResetDropped() => Dropped = 0;
+
     public void Drop()
     {
         randomPercent = Rng.Range(0f, 100f);
@@ -50,6 +55,6 @@ public class DropItem : Component, IDropItem
         float dx = Rng.Range(-spread, spread);
         float dy = Rng.Range(-spread, spread);
         randomPosition = new Vector3(at.X + dx, at.Y + dy, 0f);
-        ItemPools.Spawn(itemType, randomPosition);
+        if (ItemPools.Spawn(itemType, randomPosition) is not null) Dropped++;
     }
 }

@@ -1,0 +1,92 @@
+using System.Numerics;
+using GlimmerVigil.Core;
+using GlimmerVigil.Host;
+using GlimmerVigil.Skills;
+using GlimmerVigil.Spawning;
+using GlimmerVigil.World;
+
+namespace GlimmerVigil.Authoring;
+
+/// <summary>
+/// The strikes and auras: their effects in the spawner's pools and their skill templates. Strike
+/// effects sit on the effects layer above the crowd; the auras are figures under the character,
+/// drawn beneath the creeps so they read as ground and never hide a creep.
+/// </summary>
+public static class StrikeTemplates
+{
+    private const string EffectLayer = "Effects";
+
+    public static readonly Color LightningBlue = new(0.55f, 0.8f, 1f, 0.75f);
+    public static readonly Color ThorGold = new(1f, 0.85f, 0.35f, 0.8f);
+
+    /// <summary>Puts the strike effects' pools under the spawner.</summary>
+    public static void WireStrikePools(Spawner s, GameObject root)
+    {
+        s.thunderEffectPool = EffectPool(root, "thunderEffectPool", "Lightning", p => BuildStrike(p, "Lightning", 1f, Color.white, LightningBlue), 8, 48);
+        s.thorsHandEffectPool = EffectPool(root, "thorsHandEffectPool", "Thor's hand", p => BuildStrike(p, "Thor's hand", 1.6f, new Color(1f, 0.92f, 0.6f), ThorGold), 8, 48);
+    }
+
+    /// <summary>Adds the template of every strike and aura skill to the registry's list.</summary>
+    public static void AddStrikeSkills(List<SkillTemplate> list)
+    {
+        SkillTemplates.Add<ThunderSkill>(list, "SA001", LayerSetup.EnemyMask);
+        SkillTemplates.Add<ThorsHandSkill>(list, "SSA01", LayerSetup.EnemyMask);
+    }
+
+    private static Pool EffectPool(GameObject root, string field, string name, Func<Pool, GameObject> build, int capacity, int max)
+    {
+        var go = new GameObject(field);
+        go.Transform.SetParent(root.Transform, false);
+        var pool = go.AddComponent<Pool>();
+        pool.template = new Template(name, () => build(pool));
+        pool.defaultCapacity = capacity;
+        pool.maxSize = max;
+        return pool;
+    }
+
+    private static Sprite? Art(string name) => GameHost.Current.Render.Atlas.Get(name);
+
+    private static Sprite?[] Frames(string stem, int first, int count)
+    {
+        var frames = new Sprite?[count];
+        for (int i = 0; i < count; i++) frames[i] = Art(stem + (first + i));
+        return frames;
+    }
+
+    private static SpriteRenderer Figure(GameObject parent, Sprite? sprite, Vector3 scale, string layer, int order)
+    {
+        var go = new GameObject("Sprite");
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalScale = scale;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.sortingLayerName = layer;
+        r.sortingOrder = order;
+        return r;
+    }
+
+    /// <summary>
+    /// A strike: a tall bolt standing on the point (its foot on the point, so the eye follows it
+    /// down to the enemy it hits) over a flash ring that shows how far the strike reaches.
+    /// </summary>
+    private static GameObject BuildStrike(Pool pool, string name, float boltScale, Color boltTint, Color ring)
+    {
+        var go = new GameObject(name);
+        var effect = go.AddComponent<ThunderEffect>();
+        effect.home = pool;
+        effect.groundColor = ring;
+        effect.ground = Figure(go, Art("builtin/ring"), Vector3.One, EffectLayer, 1);
+
+        float h = 3.2f * boltScale;
+        var bolt = Figure(go, Art("effect/zap0"), new Vector3(1.3f * boltScale, h, 1f), EffectLayer, 3);
+        bolt.Transform.LocalPosition = new Vector3(0f, h * 0.5f - 0.2f, 0f);
+        bolt.color = boltTint;
+        var frames = bolt.GameObject.AddComponent<SpriteFrames>();
+        frames.target = bolt;
+        frames.frames = Frames("effect/zap", 0, 4);
+        frames.framesPerSecond = 12f;
+        frames.loop = false;
+        effect.bolt = frames;
+        return go;
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using GlimmerVigil.Host;
+
+namespace GlimmerVigil.Skills;
+
+/// <summary>
+/// The hit of every strike and aura: everything of the skill's layers inside a circle takes the
+/// damage once per collider found, with no push. One buffer serves all of them; the strikes run
+/// one after another on the main thread.
+/// </summary>
+public static class StrikeArea
+{
+    private static readonly List<Collider2D> Found = new(128);
+
+    /// <summary>Colliders the last hit found.</summary>
+    public static int LastFound { get; private set; }
+
+    public static int Hit(Vector3 at, float radius, int targetLayer, int damage, Color spark)
+    {
+        int n = Physics2D.OverlapCircleAll(new Vector2(at.X, at.Y), radius, Found, targetLayer);
+        LastFound = n;
+        for (int i = 0; i < Found.Count; i++) SkillBodies.Hit(Found[i], damage, 0f, knockBack: false, spark);
+        Found.Clear();
+        return n;
+    }
+}
+
+/// <summary>Turns its object steadily about the depth axis: the aura figures, so that they read as moving.</summary>
+public sealed class AuraSpin : Component
+{
+    public float degreesPerSecond = 90f;
+
+    protected override void Update() => Transform.LocalRotation += degreesPerSecond * Time.deltaTime;
+}

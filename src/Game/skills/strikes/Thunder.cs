@@ -1,0 +1,168 @@
+using System.Numerics;
+using GlimmerVigil.Audio;
+using GlimmerVigil.Core;
+using GlimmerVigil.Host;
+using GlimmerVigil.Spawning;
+
+namespace GlimmerVigil.Skills;
+
+/// <summary>
+/// Lightning (SA001): volleys of strikes on the screen, the first on the nearest enemy, the rest on
+/// random ones; each strike hurts everything within its radius.
+/// </summary>
+public sealed class ThunderSkill : SkillBase
+{
+    public const string SpawnOperation = "SpawnThunder";
+    public static readonly Color SparkColor = new(0.6f, 0.85f, 1f);
+
+    public float thunderDamage;
+    public int currentThunderNumber;
+
+    public override void ActiveSkill()
+    {
+        isActive = true;
+        InvokeRepeating(SpawnOperation, 0f, Period);
+        RaiseSkillStartCD(type_Skill, Period);
+    }
+
+    public override void DeactiveSkill()
+    {
+        isActive = false;
+        CancelInvoke();
+        currentThunderNumber = 0;
+    }
+
+    public override void UpgradeSkill()
+    {
+        if (!CanUpgrade) return;
+        levelNumber++;
+        LoadDataFromConfig(levelNumber);
+        CancelInvoke();
+        currentThunderNumber = 0;
+        ActiveSkill();
+    }
+
+    public override void UpdateCountDown()
+    {
+        CancelInvoke(SpawnOperation);
+        InvokeRepeating(SpawnOperation, coolDown.Value, Period);
+    }
+
+    public void SpawnThunder()
+    {
+        var p = player;
+        if (p is null) return;
+        if (currentThunderNumber == 0) RaiseSkillStartCD(type_Skill, Period);
+        var at = currentThunderNumber == 0 ? p.GetClosestTarget() : p.GetRamdomTargetPositionOnScreen();
+        thunderDamage = HitDamage(withXDamage: true);
+        ThunderEffect.Strike(Spawner.Instance?.ThunderEffectPool, at, sizeB.Value);
+        SoundController.Play_Sounds(Type_Sound.Skill_SA001_Lightning);
+        StrikeArea.Hit(at, sizeB.Value, targetLayer, (int)thunderDamage, SparkColor);
+        ContinueVolley(ref currentThunderNumber, SpawnOperation);
+    }
+}
+
+/// <summary>
+/// Thor's hand (SSA01), the super spell of lightning: heavier volleys, every strike on a random
+/// enemy on screen.
+/// </summary>
+public sealed class ThorsHandSkill : SkillBase
+{
+    public const string SpawnOperation = "SpawnThunder";
+    public static readonly Color SparkColor = new(1f, 0.9f, 0.45f);
+
+    public float thunderDamage;
+    public int currentThunderNumber;
+
+    public override void ActiveSkill()
+    {
+        isActive = true;
+        InvokeRepeating(SpawnOperation, 0f, Period);
+    }
+
+    public override void DeactiveSkill()
+    {
+        isActive = false;
+        CancelInvoke();
+        currentThunderNumber = 0;
+    }
+
+    public override void UpgradeSkill() { }
+
+    public override void UpdateCountDown()
+    {
+        CancelInvoke(SpawnOperation);
+        InvokeRepeating(SpawnOperation, coolDown.Value, Period);
+    }
+
+    public void SpawnThunder()
+    {
+        var p = player;
+        if (p is null) return;
+        if (currentThunderNumber == 0) RaiseSkillStartCD(type_Skill, Period);
+        var at = p.GetRamdomTargetPositionOnScreen();
+        thunderDamage = HitDamage(withXDamage: true);
+        ThunderEffect.Strike(Spawner.Instance?.ThorsHandEffectPool, at, sizeB.Value);
+        SoundController.Play_Sounds(Type_Sound.Skill_SSA01_Lightning_Super);
+        StrikeArea.Hit(at, sizeB.Value, targetLayer, (int)thunderDamage, SparkColor);
+        ContinueVolley(ref currentThunderNumber, SpawnOperation);
+    }
+}
+
+/// <summary>
+/// One lightning strike as seen: the bolt coming down on the point and a flash on the ground the
+/// size of the strike, fading while the bolt plays. Back to its pool when the bolt has played.
+/// </summary>
+public sealed class ThunderEffect : Poolable
+{
+    /// <summary>The pool this effect belongs to (lightning or Thor's hand).</summary>
+    public Pool? home;
+    public SpriteFrames? bolt;
+    public SpriteRenderer? ground;
+    public Color groundColor = Color.white;
+    public float fadeSeconds = 0.35f;
+
+    private float _age;
+
+    protected override void Awake()
+    {
+        if (bolt is not null) bolt.onFinished = DestroyByPool;
+    }
+
+    protected override void OnEnable() => _age = 0f;
+
+    public override void Init() { }
+
+    /// <summary>Shows a strike from <paramref name="pool"/> at <paramref name="at"/>; nothing when the run has no such effect.</summary>
+    public static void Strike(Pool? pool, Vector3 at, float radius)
+    {
+        if (pool is not { IsInitialised: true } || pool.Template is null) return;
+        var body = pool.Get();
+        body.Transform.Position = new Vector3(at.X, at.Y, 0f);
+        if (body is ThunderEffect effect) effect.Show(radius);
+    }
+
+    private void Show(float radius)
+    {
+        _age = 0f;
+        if (ground is null) return;
+        // The ring art spans one unit: twice the radius covers the strike.
+        float d = MathF.Max(radius, 0.25f) * 2f;
+        ground.Transform.LocalScale = new Vector3(d, d, 1f);
+        ground.color = groundColor;
+    }
+
+    protected override void Update()
+    {
+        if (ground is null) return;
+        _age += Time.deltaTime;
+        float a = 1f - MathF.Min(_age / MathF.Max(fadeSeconds, 0.01f), 1f);
+        ground.color = groundColor.WithAlpha(groundColor.a * a);
+    }
+
+    public void DestroyByPool()
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        SkillBodies.Release(home ?? Spawner.Instance?.ThunderEffectPool, this);
+    }
+}
