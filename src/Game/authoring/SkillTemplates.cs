@@ -22,6 +22,10 @@ public static class SkillTemplates
     public static void WireSkillPools(Spawner s, GameObject root)
     {
         s.straightBulletPool = BodyPool(root, "straightBulletPool", "Magic flare", BuildMagicFlare, 16, 64);
+        s.fireBallPool = BodyPool(root, "fireBallPool", "Fire ball", BuildFireBall, 8, 32);
+        s.fireBallExplosionFXPool = BodyPool(root, "fireBallExplosionFXPool", "Fire ball burst", BuildFireBurst, 8, 32);
+        s.sageBeamPool = BodyPool(root, "sageBeamPool", "Sage beam", BuildSageBeam, 16, 64);
+        s.magicBladePool = BodyPool(root, "magicBladePool", "Magic blade", BuildMagicBlade, 8, 32);
 
         var registry = new GameObject("SkillSystem");
         registry.Transform.SetParent(root.Transform, false);
@@ -37,8 +41,11 @@ public static class SkillTemplates
     public static SkillTemplate[] CreateSkillTemplates()
     {
         var list = new List<SkillTemplate>(24);
+        Add<FireBallSkill>(list, "SA002", LayerSetup.EnemyMask);
         Add<MagicFlareSkill>(list, "SA003", LayerSetup.EnemyMask);
         StrikeTemplates.AddStrikeSkills(list);
+        Add<MagicBladeSkill>(list, "SA008", LayerSetup.EnemyMask);
+        Add<SageBeamSkill>(list, "SSA03", LayerSetup.EnemyMask, b => b.bossLayer = BossMask);
 
         // The data says which identifier each buff behaviour carries.
         var buffs = SkillCatalogue.Levels.buffLevels;
@@ -141,12 +148,67 @@ public static class SkillTemplates
     {
         var go = TriggerBody("Magic flare", 0.3f);
         var flare = go.AddComponent<MagicFlareController>();
-        var figure = Figure(go, Art("effect/magic_dart0"), 0.9f, BodyLayer, 1);
+        var figure = Figure(go, Art("effect/magic_dart0"), 1.1f, BodyLayer, 1);
         var frames = figure.GameObject.AddComponent<SpriteFrames>();
         frames.target = figure;
         frames.frames = Frames("effect/magic_dart", 0, 6);
         frames.framesPerSecond = 20f;
         flare.trailRenderer = Trail(go, new Color(0.85f, 0.35f, 1f, 0.85f), 0.18f, 0.32f);
+        return go;
+    }
+
+    /// <summary>
+    /// Where a sage ray stops: the bosses' layer once the bosses have one. Until then bosses are
+    /// not in the field and every ray flies its full length.
+    /// </summary>
+    private static int BossMask => LayerMask.NameToLayer("Boss") is var l and >= 0 ? 1 << l : 0;
+
+    private static GameObject BuildFireBall(Pool pool)
+    {
+        var go = TriggerBody("Fire ball", 0.35f);
+        go.AddComponent<FireballController>();
+        Figure(go, Art("effect/bolt04"), 1.1f, BodyLayer, 1);
+        Trail(go, new Color(1f, 0.55f, 0.15f, 0.8f), 0.25f, 0.5f);
+        return go;
+    }
+
+    private static GameObject BuildFireBurst(Pool pool)
+    {
+        var go = new GameObject("Fire ball burst");
+        var burst = go.AddComponent<FireBallExplosionEffect>();
+        var figure = Figure(go, Art("effect/cloud_fire0"), 1f, EffectLayer, 2);
+        var frames = figure.GameObject.AddComponent<SpriteFrames>();
+        frames.target = figure;
+        frames.frames = Frames("effect/cloud_fire", 0, 3);
+        frames.framesPerSecond = 10f;
+        frames.loop = false;
+        burst.frames = frames;
+        return go;
+    }
+
+    private static GameObject BuildSageBeam(Pool pool)
+    {
+        var go = TriggerBody("Sage beam", 0.35f);
+        var beam = go.AddComponent<SageBeamController>();
+        var figure = Figure(go, Art("effect/searing_ray0"), 1f, BodyLayer, 2);
+        var frames = figure.GameObject.AddComponent<SpriteFrames>();
+        frames.target = figure;
+        frames.frames = Frames("effect/searing_ray", 0, 6);
+        frames.framesPerSecond = 24f;
+        frames.loop = false;
+        beam.trailRenderer = Trail(go, new Color(1f, 0.9f, 0.55f, 0.9f), 0.22f, 0.45f);
+        return go;
+    }
+
+    private static GameObject BuildMagicBlade(Pool pool)
+    {
+        var go = TriggerBody("Magic blade", 0.3f);
+        var blade = go.AddComponent<MagicBladeController>();
+        var figure = Figure(go, Art("mon/nonliving/spectral_sbl"), 0.75f, BodyLayer, 3);
+        // The art lies corner to corner; turned so that the blade runs along the slash.
+        figure.Transform.LocalRotation = 45f;
+        figure.color = new Color(1f, 1f, 1f, 0.95f);
+        blade._sprite = figure;
         return go;
     }
 

@@ -83,14 +83,10 @@ public static class SpawnerTemplates
         s.damagePopupPool = Placeholder<Pool>(root, "damagePopupPool", Effect);
         SkillTemplates.WireSkillPools(s, root);
         StrikeTemplates.WireStrikePools(s, root);
-        s.fireBallPool = Placeholder<Pool>(root, "fireBallPool", Effect);
-        s.fireBallExplosionFXPool = Placeholder<Pool>(root, "fireBallExplosionFXPool", Effect);
         s.chaosOrbPool = Placeholder<Pool>(root, "chaosOrbPool", Effect);
         s.boomerangPool = Placeholder<Pool>(root, "boomerangPool", Effect);
         s.spinnerPool = Placeholder<Pool>(root, "spinnerPool", Effect);
-        s.magicBladePool = Placeholder<Pool>(root, "magicBladePool", Effect);
         s.meteorEffectPool = Placeholder<Pool>(root, "meteorEffectPool", Effect);
-        s.sageBeamPool = Placeholder<Pool>(root, "sageBeamPool", Effect);
         s.orbOfMadnessPool = Placeholder<Pool>(root, "orbOfMadnessPool", Effect);
         s.kinSlayerSpinPool = Placeholder<Pool>(root, "kinSlayerSpinPool", Effect);
         s.bloodBladePool = Placeholder<Pool>(root, "bloodBladePool", Effect);

@@ -42,6 +42,7 @@ public sealed class SkillSystem : Singleton_One_Scene<SkillSystem>, ISkillRegist
         base.Awake();
         if (IsDuplicate) return;
         GameHost.Current.RegisterService<ISkillRegistry>(this);
+        _lastOwned = null;
         var stats = GameHost.Current.GetService<RunStats>();
         if (stats is not null) stats.GameFigures["skillsOwned"] = SkillsOwnedFigure;
     }
@@ -49,16 +50,29 @@ public sealed class SkillSystem : Singleton_One_Scene<SkillSystem>, ISkillRegist
     /// <summary>The run's character while it lives.</summary>
     private static PlayerBase? Character => GameplayManager.playerCharacter is { IsAlive: true } p ? p : null;
 
-    private static JsonNode? SkillsOwnedFigure()
+    // What the character owned when the run's scene went away: the summary is written after it.
+    private static JsonObject? _lastOwned;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) _lastOwned = OwnedNow() ?? _lastOwned;
+        base.OnDestroy();
+    }
+
+    /// <summary>Identifier → star count of every skill the character owns.</summary>
+    private static JsonObject? OwnedNow()
     {
         var p = Character;
+        if (p is null) return null;
         var o = new JsonObject();
-        if (p is null) return o;
         foreach (var pair in p.skills) o[pair.Key] = pair.Value.levelNumber + 1;
         return o;
     }
 
-    // Developer shortcuts: F1–F8 take (or upgrade) a skill, so every spell can be seen at once.
+    private static JsonNode? SkillsOwnedFigure() => OwnedNow() ?? _lastOwned?.DeepClone() ?? new JsonObject();
+
+    // Developer shortcuts: F1–F8 take (or upgrade) a skill. A super spell taken this way joins its
+    // spell instead of replacing it, so that every projectile spell can be watched at once.
     private static readonly (Key key, Type_Skill skill)[] DeveloperGrants =
     {
         (Key.F1, Type_Skill.SA002), (Key.F2, Type_Skill.SA008), (Key.F3, Type_Skill.SSA03), (Key.F4, Type_Skill.SB005),
@@ -70,7 +84,11 @@ public sealed class SkillSystem : Singleton_One_Scene<SkillSystem>, ISkillRegist
         if (!Application.isDeveloperMode) return;
         for (int i = 0; i < DeveloperGrants.Length; i++)
         {
-            if (Input.GetKeyDown(DeveloperGrants[i].key)) Upgrade_Skill(DeveloperGrants[i].skill);
+            if (!Input.GetKeyDown(DeveloperGrants[i].key)) continue;
+            var skill = DeveloperGrants[i].skill;
+            var p = Character;
+            if (p is not null && Utils.Check_Is_Super(skill) && !p.CheckPlayerHasSkill(skill.ToString())) AddSkill(skill.ToString(), p);
+            else Upgrade_Skill(skill);
         }
     }
 
@@ -91,10 +109,15 @@ public sealed class SkillSystem : Singleton_One_Scene<SkillSystem>, ISkillRegist
         skill.SetData(player, 0);
         player.AddSkill(skillID, skill);
         skill.ActiveSkill();
+        _lastOwned = OwnedNow();
     }
 
     /// <summary>A choice of skill or reward takes effect; nothing without a character.</summary>
-    public void Upgrade_Skill(Type_Skill type_Skill) => Character?.Upgrade_Skill(type_Skill);
+    public void Upgrade_Skill(Type_Skill type_Skill)
+    {
+        Character?.Upgrade_Skill(type_Skill);
+        _lastOwned = OwnedNow() ?? _lastOwned;
+    }
 
     public int Get_Current_Level_Skill(string skillID)
     {

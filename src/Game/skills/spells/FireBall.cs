@@ -1,0 +1,153 @@
+using System.Numerics;
+using GlimmerVigil.Audio;
+using GlimmerVigil.Core;
+using GlimmerVigil.Host;
+using GlimmerVigil.Host.Tweening;
+using GlimmerVigil.Spawning;
+
+namespace GlimmerVigil.Skills;
+
+/// <summary>Fire balls (SA002) at the nearest enemy; each bursts on the first enemy it touches and hurts everything in the blast.</summary>
+public sealed class FireBallSkill : SkillBase
+{
+    public const string SpawnOperation = "SpawnFireBall";
+    public const float Range = 10f;
+
+    public int currentFireballNumber;
+    public float damageAmount;
+
+    public override void ActiveSkill()
+    {
+        isActive = true;
+        InvokeRepeating(SpawnOperation, 0f, Period);
+        RaiseSkillStartCD(type_Skill, Period);
+    }
+
+    public override void DeactiveSkill()
+    {
+        isActive = false;
+        CancelInvoke();
+    }
+
+    public override void UpgradeSkill()
+    {
+        if (!CanUpgrade) return;
+        levelNumber++;
+        LoadDataFromConfig(levelNumber);
+        CancelInvoke();
+        InvokeRepeating(SpawnOperation, 0f, Period);
+    }
+
+    public override void UpdateCountDown()
+    {
+        CancelInvoke(SpawnOperation);
+        InvokeRepeating(SpawnOperation, Period, Period);
+    }
+
+    public void SpawnFireBall()
+    {
+        var p = player;
+        if (p is null) return;
+        if (currentFireballNumber == 0) RaiseSkillStartCD(type_Skill, Period);
+        var ball = SkillBodies.Take<FireballController>(Spawner.Instance?.RocketPool);
+        if (ball is not null)
+        {
+            ball.Transform.Position = p.Transform.Position;
+            var direction = p.GetClosestDirection(targetLayer, Range);
+            SoundController.Play_Sounds(Type_Sound.Skill_SA002_Fireball_Shot);
+            damageAmount = HitDamage(withXDamage: true);
+            ball.SetData(direction, (int)damageAmount, targetLayer, bulletSpeed.Value, sizeB.Value);
+        }
+        ContinueVolley(ref currentFireballNumber, SpawnOperation);
+    }
+}
+
+/// <summary>One fire ball: flies straight and bursts once, on an enemy, at the end of its flight or after 10 s.</summary>
+public sealed class FireballController : Poolable
+{
+    public static readonly Color SparkColor = new(1f, 0.6f, 0.2f);
+
+    public int damage;
+    public Vector3 moveDirection;
+    public int targetLayer;
+    public float moveSpeed;
+    public bool isActive = true;
+    public float timeLife = 10f;
+
+    /// <summary>Radius of the burst.</summary>
+    public float sizeB;
+
+    /// <summary>What the last burst found.</summary>
+    public readonly List<Collider2D> targetColliders = new(32);
+
+    private Action? _arrived;
+
+    protected override void Awake() => _arrived = DestroyRocket;
+
+    public override void Init()
+    {
+        isActive = true;
+        CancelInvoke();
+        Invoke(nameof(DestroyRocket), timeLife);
+    }
+
+    public void SetData(Vector3 moveDirection, int damage, int targetLayer, float moveSpeed, float sizeB)
+    {
+        this.moveDirection = SkillBodies.Normalised(moveDirection);
+        this.damage = damage;
+        this.targetLayer = targetLayer;
+        this.moveSpeed = moveSpeed;
+        this.sizeB = sizeB;
+        Transform.Rotation = SkillBodies.UpTowards(this.moveDirection);
+        SkillBodies.StraightFlight(Transform, this.moveDirection, moveSpeed, _arrived!);
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (!isActive || !SkillBase.PassesTargetTest(targetLayer, other)) return;
+        Physics2D.OverlapCircleAll(Transform.Position2, sizeB, targetColliders, targetLayer);
+        for (int i = 0; i < targetColliders.Count; i++)
+        {
+            SkillBodies.Hit(targetColliders[i], damage, 0f, knockBack: false, SparkColor);
+        }
+        DestroyRocket();
+    }
+
+    public void DestroyRocket()
+    {
+        if (!isActive || !GameObject.ActiveInHierarchy) return;
+        var spawner = Spawner.Instance;
+        var burst = SkillBodies.Take<FireBallExplosionEffect>(spawner?.RocketFXPool);
+        if (burst is not null) burst.Show(Transform.Position, sizeB);
+        isActive = false;
+        Transform.DOKill();
+        SkillBodies.Release(spawner?.RocketPool, this);
+    }
+}
+
+/// <summary>The burst of a fire ball (and of a meteor): a short cloud of fire the size of the blast, back to its pool when it has played.</summary>
+public sealed class FireBallExplosionEffect : Poolable
+{
+    public SpriteFrames? frames;
+
+    protected override void Awake()
+    {
+        if (frames is not null) frames.onFinished = DestroyEffect;
+    }
+
+    public override void Init() { }
+
+    /// <summary>Places the cloud so that it covers a blast of <paramref name="radius"/>.</summary>
+    public void Show(Vector3 position, float radius)
+    {
+        Transform.Position = new Vector3(position.X, position.Y, 0f);
+        float s = MathF.Max(radius, 0.5f) * 2f;
+        Transform.LocalScale = new Vector3(s, s, 1f);
+    }
+
+    public void DestroyEffect()
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        SkillBodies.Release(Spawner.Instance?.RocketFXPool, this);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using GlimmerVigil.Audio;
+using GlimmerVigil.Core;
+using GlimmerVigil.Host;
+using GlimmerVigil.Host.Tweening;
+using GlimmerVigil.Spawning;
+
+namespace GlimmerVigil.Skills;
+
+/// <summary>
+/// Spectral blades (SA008) slashing out from the character along its direction of travel; more
+/// blades fan out evenly around it. They pierce: one blade can hit many enemies.
+/// </summary>
+public sealed class MagicBladeSkill : SkillBase
+{
+    public const string SpawnOperation = "SpawnMagicBlade";
+    public const float Reach = 3f;
+    public const float GrowSeconds = 0.4f;
+
+    public int currentMagicBladeNumber;
+    public MagicBladeController? magicBlade;
+    public Vector3 defaultMagicBladeScale = new(2.5f, 1.5f, 2.5f);
+
+    public override void ActiveSkill()
+    {
+        isActive = true;
+        InvokeRepeating(SpawnOperation, 0f, Period);
+    }
+
+    public override void DeactiveSkill()
+    {
+        isActive = false;
+        CancelInvoke();
+    }
+
+    public override void UpgradeSkill()
+    {
+        if (!CanUpgrade) return;
+        levelNumber++;
+        LoadDataFromConfig(levelNumber);
+        CancelInvoke();
+        InvokeRepeating(SpawnOperation, 0f, Period);
+    }
+
+    public override void UpdateCountDown()
+    {
+        CancelInvoke(SpawnOperation);
+        InvokeRepeating(SpawnOperation, Period, Period);
+    }
+
+    public void SpawnMagicBlade()
+    {
+        var p = player;
+        if (p is null) return;
+        if (currentMagicBladeNumber == 0) RaiseSkillStartCD(type_Skill, Period);
+        SoundController.Play_Sounds(Type_Sound.Skill_SA008_Blade);
+        magicBlade = SkillBodies.Take<MagicBladeController>(Spawner.Instance?.MagicBladePool);
+        if (magicBlade is not null)
+        {
+            magicBlade.SetData((int)HitDamage(withXDamage: false), targetLayer, knockBackForce.Value);
+            var t = magicBlade.Transform;
+            var from = Transform.Position;
+            t.Position = from;
+            int n = Math.Max(1, BulletCount);
+            float angle = SkillBodies.RightTowards(p.MoveDirection) + 360f / n * currentMagicBladeNumber;
+            t.Rotation = angle;
+            t.LocalScale = Vector3.Zero;
+            t.DOScale(defaultMagicBladeScale * Size, GrowSeconds).SetEase(Ease.OutSine);
+            float rad = angle * (MathF.PI / 180f);
+            var to = from + new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0f) * Reach;
+            magicBlade.Fly(to, GrowSeconds);
+        }
+        ContinueVolley(ref currentMagicBladeNumber, SpawnOperation);
+    }
+}
+
+/// <summary>One spectral blade: grows as it slashes outwards, hurts and pushes every enemy it passes, gone after its slash or 1 s.</summary>
+public sealed class MagicBladeController : Poolable
+{
+    public static readonly Color SparkColor = new(0.5f, 1f, 0.95f);
+
+    public int damage;
+    public float moveSpeed;
+    public int targetLayer;
+    public float knockBackForce;
+    public SpriteRenderer? _sprite;
+    public Color tempColor;
+
+    private Action? _arrived;
+
+    public SpriteRenderer? Sprite => _sprite;
+
+    protected override void Awake() => _arrived = DestroyByPool;
+
+    public override void Init()
+    {
+        if (_sprite is null) return;
+        tempColor = _sprite.color.WithAlpha(1f);
+        _sprite.color = tempColor;
+    }
+
+    public void SetData(int damage, int targetLayer, float knockBackForce)
+    {
+        this.damage = damage;
+        this.targetLayer = targetLayer;
+        this.knockBackForce = knockBackForce;
+        CancelInvoke();
+        Invoke(nameof(DestroyByPool), 1f);
+    }
+
+    /// <summary>The slash: out to <paramref name="to"/> in <paramref name="seconds"/>, easing off, then back to the pool.</summary>
+    public void Fly(Vector3 to, float seconds) =>
+        Transform.DOMove(to, seconds).SetEase(Ease.OutSine).OnComplete(_arrived);
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (!SkillBase.PassesTargetTest(targetLayer, other)) return;
+        SkillBodies.Hit(other, damage, knockBackForce, knockBack: true, SparkColor);
+    }
+
+    public void DestroyByPool()
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        Transform.DOKill();
+        SkillBodies.Release(Spawner.Instance?.MagicBladePool, this);
+    }
+}
