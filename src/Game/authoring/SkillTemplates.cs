@@ -44,6 +44,7 @@ public static class SkillTemplates
         Add<FireBallSkill>(list, "SA002", LayerSetup.EnemyMask);
         Add<MagicFlareSkill>(list, "SA003", LayerSetup.EnemyMask);
         StrikeTemplates.AddStrikeSkills(list);
+        OrbitTemplates.AddSkillTemplates(list);
         Add<MagicBladeSkill>(list, "SA008", LayerSetup.EnemyMask);
         Add<SageBeamSkill>(list, "SSA03", LayerSetup.EnemyMask, b => b.bossLayer = BossMask);
 

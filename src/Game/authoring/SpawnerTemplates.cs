@@ -83,7 +83,7 @@ public static class SpawnerTemplates
         s.damagePopupPool = Placeholder<Pool>(root, "damagePopupPool", Effect);
         SkillTemplates.WireSkillPools(s, root);
         StrikeTemplates.WireStrikePools(s, root);
-        s.chaosOrbPool = Placeholder<Pool>(root, "chaosOrbPool", Effect);
+        OrbitTemplates.WireOrbitPools(s, root);
         s.boomerangPool = Placeholder<Pool>(root, "boomerangPool", Effect);
         s.spinnerPool = Placeholder<Pool>(root, "spinnerPool", Effect);
         s.meteorEffectPool = Placeholder<Pool>(root, "meteorEffectPool", Effect);

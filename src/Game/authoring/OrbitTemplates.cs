@@ -1,0 +1,124 @@
+using System.Numerics;
+using GlimmerVigil.Core;
+using GlimmerVigil.Host;
+using GlimmerVigil.Skills;
+using GlimmerVigil.Spawning;
+using GlimmerVigil.World;
+
+namespace GlimmerVigil.Authoring;
+
+/// <summary>
+/// The bodies that stay in play around the character: bouncing orbs, boomerangs and stars, rings
+/// of blades and the blood river's blades, each in its pool of the spawner. Every one sits on a
+/// soft glow of its own colour so that it reads at a glance in a crowd of creeps.
+/// </summary>
+public static class OrbitTemplates
+{
+    private const string BodyLayer = "Projectiles";
+
+    /// <summary>Puts the orbiting bodies' pools (and the developer grants) under the spawner.</summary>
+    public static void WireOrbitPools(Spawner s, GameObject root)
+    {
+        s.chaosOrbPool = BodyPool(root, "chaosOrbPool", "Chaos orb", BuildChaosOrb, 8, 32);
+    }
+
+    /// <summary>The registry's templates of these skills.</summary>
+    public static void AddSkillTemplates(List<SkillTemplate> list)
+    {
+        SkillTemplates.Add<ChaosOrbSkill>(list, "SA005", LayerSetup.EnemyMask);
+    }
+
+    // ---- pools and the parts of a body
+
+    private static Pool BodyPool(GameObject root, string field, string name, Func<GameObject> build, int capacity, int max)
+    {
+        var go = new GameObject(field);
+        go.Transform.SetParent(root.Transform, false);
+        var pool = go.AddComponent<Pool>();
+        pool.template = new Template(name, build);
+        pool.defaultCapacity = capacity;
+        pool.maxSize = max;
+        return pool;
+    }
+
+    private static Sprite? Art(string name) => GameHost.Current.Render.Atlas.Get(name);
+
+    private static Sprite?[] Frames(string stem, int first, int count)
+    {
+        var frames = new Sprite?[count];
+        for (int i = 0; i < count; i++) frames[i] = Art(stem + (first + i));
+        return frames;
+    }
+
+    /// <summary>A kinematic trigger on the projectile layer: it meets enemies and nothing else.</summary>
+    private static GameObject TriggerBody(string name, float radius)
+    {
+        var go = new GameObject(name) { Layer = LayerSetup.PlayerProjectile };
+        var body = go.AddComponent<Rigidbody2D>();
+        body.bodyType = RigidbodyType2D.Kinematic;
+        var circle = go.AddComponent<CircleCollider2D>();
+        circle.radius = radius;
+        circle.isTrigger = true;
+        return go;
+    }
+
+    /// <summary>An empty child that turns on its own (the spinning part of a body).</summary>
+    private static Transform Child(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        return go.Transform;
+    }
+
+    private static SpriteRenderer Figure(Transform parent, Sprite? sprite, float scale, int order, Color? color = null)
+    {
+        var go = new GameObject("Sprite");
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.sortingLayerName = BodyLayer;
+        r.sortingOrder = order;
+        if (color is { } c) r.color = c;
+        return r;
+    }
+
+    private static void Animate(SpriteRenderer figure, string stem, int first, int count, float fps)
+    {
+        var frames = figure.GameObject.AddComponent<SpriteFrames>();
+        frames.target = figure;
+        frames.frames = Frames(stem, first, count);
+        frames.framesPerSecond = fps;
+    }
+
+    /// <summary>The halo under a body: a soft disc of its colour, <paramref name="diameter"/> units across (the disc is two).</summary>
+    private static void Glow(Transform parent, Color color, float diameter) =>
+        Figure(parent, Art("builtin/softdisc"), diameter / 2f, 0, color);
+
+    private static TrailRenderer Trail(GameObject go, Color color, float time, float width)
+    {
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.time = time;
+        trail.startWidth = width;
+        trail.endWidth = 0f;
+        trail.startColor = color;
+        trail.endColor = color.WithAlpha(0f);
+        trail.minVertexDistance = 0.08f;
+        trail.maxPoints = 32;
+        trail.sortingLayerName = BodyLayer;
+        trail.sortingOrder = -1;
+        return trail;
+    }
+
+    // ---- the bodies
+
+    private static GameObject BuildChaosOrb()
+    {
+        var go = TriggerBody("Chaos orb", 0.45f);
+        go.AddComponent<ChaosOrbController>();
+        Glow(go.Transform, new Color(0.7f, 0.3f, 1f, 0.45f), 1.7f);
+        Animate(Figure(go.Transform, Art("mon/nonliving/spatial_vortex1"), 1.1f, 4), "mon/nonliving/spatial_vortex", 1, 4, 12f);
+        Trail(go, new Color(0.75f, 0.4f, 1f, 0.6f), 0.3f, 0.6f);
+        return go;
+    }
+}

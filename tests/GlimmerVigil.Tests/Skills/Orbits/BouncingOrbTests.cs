@@ -1,0 +1,96 @@
+using System.Numerics;
+using GlimmerVigil.Host;
+using GlimmerVigil.Player;
+using GlimmerVigil.Skills;
+using GlimmerVigil.Tests.Skills.Runtime;
+using GlimmerVigil.World;
+
+namespace GlimmerVigil.Tests.Skills.Orbits;
+
+internal static class OrbitFixture
+{
+    /// <summary>The run's camera at the origin: 540 × 960 pixels at half-height 8 is a 9 × 16 field, edges at x ±4.5 and y ±8.</summary>
+    public static Camera PlaceCamera()
+    {
+        var go = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = go.AddComponent<Camera>();
+        cam.orthographicSize = 8f;
+        return cam;
+    }
+}
+
+public sealed class BouncingOrbTests
+{
+    private static readonly SkillLevelData Chaos = new()
+    {
+        damagePercent = 500, coolDown = 2f, bulletSpeed = 3f, bulletRate = 0.2f, bulletNumber = 2, duration = 1.5f, knockBackForce = 1.5f,
+    };
+
+    [Theory]
+    // where the orb is, its direction, the direction it goes on with
+    [InlineData(4.6f, 0f, 1f, 0.2f, -1f, 0.2f)]   // past the right edge
+    [InlineData(0f, 8.1f, 0.3f, 1f, 0.3f, -1f)]   // above the top
+    [InlineData(-4.6f, 0f, -0.5f, 0.5f, 0.5f, 0.5f)] // past the left edge
+    [InlineData(0f, -8.1f, 0.2f, -0.7f, 0.2f, 0.7f)] // below the bottom
+    [InlineData(4.6f, 8.1f, 1f, 1f, -1f, 1f)]     // a corner: the right edge is looked at first
+    [InlineData(4.6f, 0f, -1f, 0.2f, 1f, 0.2f)]   // still outside but already heading in: reflected all the same
+    [InlineData(1f, 1f, 0.4f, 0.3f, 0.4f, 0.3f)]  // on screen: untouched
+    public void Orbs_bounce_off_the_screen_edges(float x, float y, float dx, float dy, float ex, float ey)
+    {
+        using var sw = new SkillWorld();
+        OrbitFixture.PlaceCamera();
+        var orb = (ChaosOrbController)sw.Spawner.ChaosOrbPool!.Get();
+        orb.Transform.Position = new Vector3(x, y, 0f);
+        orb.SetData(new Vector3(dx, dy, 0f), 0f, 1, 5f, LayerSetup.EnemyMask, 0f);
+        sw.Step();
+        Assert.Equal(ex, orb.direction.X, 4);
+        Assert.Equal(ey, orb.direction.Y, 4);
+    }
+
+    [Fact]
+    public void A_bounced_orb_stays_on_screen()
+    {
+        using var sw = new SkillWorld();
+        OrbitFixture.PlaceCamera();
+        var orb = (ChaosOrbController)sw.Spawner.ChaosOrbPool!.Get();
+        orb.Transform.Position = new Vector3(4f, 0f, 0f);
+        orb.SetData(new Vector3(1f, 0.3f, 0f), 6f, 1, 10f, LayerSetup.EnemyMask, 0f);
+        for (int i = 0; i < 400; i++)
+        {
+            sw.Step();
+            var p = orb.Transform.Position;
+            Assert.InRange(p.X, -4.5f - 0.2f, 4.5f + 0.2f);
+            Assert.InRange(p.Y, -8f - 0.2f, 8f + 0.2f);
+        }
+    }
+
+    [Fact]
+    public void Chaos_orbs_come_in_volleys_cut_through_truncating_their_damage_and_fade_after_their_lifetime()
+    {
+        using var sw = new SkillWorld();
+        OrbitFixture.PlaceCamera();
+        sw.Player.damage.BaseValue = 1.234f; // 500 % is 6.17
+        sw.Author<ChaosOrbSkill>("SA005", Chaos);
+        var dummy = sw.PlaceDummy(Vector3.Zero, 0.5f); // every orb starts inside it
+        var cds = sw.RecordCoolDowns();
+        var pool = sw.Spawner.ChaosOrbPool!;
+        float t0 = sw.Now;
+        sw.Give<ChaosOrbSkill>("SA005");
+
+        sw.StepSeconds(0.3f);
+        Assert.Equal(2, pool.GetActiveCount()); // the volley of two, 0.2 s apart
+        Assert.Equal(new[] { 6, 6 }, dummy.Hits.Select(h => h.damage));
+        Assert.Equal(new[] { (1.5f, 0.5f), (1.5f, 0.5f) }, dummy.Pushes);
+        Assert.Equal(2, cds.Count); // on taking it and at the first orb
+        Assert.All(cds, c => Assert.InRange(c.time - t0, 0f, SkillWorld.Dt + 1e-4f)); // now, or the first frame after
+
+        sw.StepUntil(t0 + 1.55f);
+        Assert.Equal(1, pool.GetActiveCount()); // the first has faded, the second 0.2 s behind it
+        sw.StepUntil(t0 + 1.75f);
+        Assert.Equal(0, pool.GetActiveCount());
+        sw.StepUntil(t0 + 2.05f);
+        Assert.Equal(1, pool.GetActiveCount()); // the next volley, one period on
+        Assert.Equal(3, dummy.Hits.Count);
+        Assert.Empty(sw.World.Warnings);
+    }
+}
