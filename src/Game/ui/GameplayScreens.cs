@@ -64,7 +64,6 @@ public static class GameplayScreens
 
         ui.m_UI_Minion = BuildMinion(root);
         ui.m_UI_Select_Skill = SelectSkillScreen.Build(root);
-        ui.m_UI_Select_Skill = SelectSkillScreen.Build(root);
         ui.m_UI_Pause = BuildPause(root);
         ui.m_UI_Retry_Revive = BuildRetry(root);
         ui.m_UI_Revive = BuildRevive(root, ui.m_UI_Retry_Revive);

@@ -16,7 +16,7 @@ namespace GlimmerVigil.UI;
 /// </summary>
 public static class SelectSkillScreen
 {
-    public const float CardWidth = 960f, CardHeight = 370f, CardTop = 630f, CardGap = 20f;
+    public const float CardWidth = 960f, CardHeight = 350f, CardTop = 760f, CardGap = 20f;
     public const float IconHeight = 150f, SlotIconHeight = 84f;
 
     // The screen's own words; the skill names and texts come from the skill catalogue.
@@ -29,7 +29,7 @@ public static class SelectSkillScreen
         ("Select_Skill_Buffs", "Buffs", "Tăng cường"),
     ];
 
-    /// <summary>The top-left corner of card <paramref name="k"/> in reference pixels (for tests and scripts).</summary>
+    /// <summary>The centre of card <paramref name="k"/> in reference pixels (for tests and scripts).</summary>
     public static Vector2 CardCentre(int k) => new(540f, CardTop + k * (CardHeight + CardGap) + CardHeight * 0.5f);
 
     /// <summary>
@@ -54,13 +54,13 @@ public static class SelectSkillScreen
         screen.m_Anim_Layout = anim;
         var root = layout.Transform;
 
-        var title = ScreenKit.Label(root, "Title", "Select_Skill_Title", 96f, "display", new Vector2(0f, 70f), new Vector2(900f, 120f), ScreenKit.Gold);
+        var title = ScreenKit.Label(root, "Title", "Select_Skill_Title", 96f, "display", new Vector2(0f, 210f), new Vector2(900f, 120f), ScreenKit.Gold);
         title.outlineColor = Color.black;
         title.outlineWidth = 4f;
-        ScreenKit.Label(root, "Hint", "Select_Skill_Hint", 38f, "semibold", new Vector2(0f, 190f), new Vector2(960f, 56f), ScreenKit.Paper);
+        ScreenKit.Label(root, "Hint", "Select_Skill_Hint", 38f, "semibold", new Vector2(0f, 326f), new Vector2(960f, 56f), ScreenKit.Paper);
 
-        Bar(root, "Spells", "Select_Skill_Spells", 270f, screen.m_All_Item_Magic_Spells);
-        Bar(root, "Buffs", "Select_Skill_Buffs", 440f, screen.m_All_Item_Magic_Buffs);
+        Bar(root, "Spells", "Select_Skill_Spells", 400f, screen.m_All_Item_Magic_Spells);
+        Bar(root, "Buffs", "Select_Skill_Buffs", 570f, screen.m_All_Item_Magic_Buffs);
 
         var cards = new Item_Select_Skill[SkillOffer.Cards];
         for (int k = 0; k < cards.Length; k++) cards[k] = Card(root, k);
@@ -75,6 +75,8 @@ public static class SelectSkillScreen
         }
         cards[0].m_Button!.firstSelected = true;
 
+        // On the HUD's object, which stays active while the screen is hidden.
+        parent.GameObject.AddComponent<SelectSkillDeveloperKeys>();
         dim.GameObject.SetActive(false);
         return screen;
     }
@@ -198,7 +200,7 @@ public static class SelectSkillScreen
         des.verticalAlignment = VerticalAlign.Top;
         des.bestFit = true;
         des.minFontSize = 34f;
-        des.rectTransform.Place(Vector2.Zero, new Vector2(240f, 164f), new Vector2(CardWidth - 12f - 264f, 186f));
+        des.rectTransform.Place(Vector2.Zero, new Vector2(240f, 164f), new Vector2(CardWidth - 12f - 264f, 170f));
         card.m_Txt_Des = des;
 
         var lockImg = Ui.Image(rim.Transform, "Lock", null, new Color(0f, 0f, 0f, 0.62f));
