@@ -15,6 +15,7 @@ namespace GlimmerVigil.Authoring;
 public static class StrikeTemplates
 {
     private const string EffectLayer = "Effects";
+    private const string AuraLayer = "Ground";
 
     public static readonly Color LightningBlue = new(0.55f, 0.8f, 1f, 0.75f);
     public static readonly Color ThorGold = new(1f, 0.85f, 0.35f, 0.8f);
@@ -31,6 +32,9 @@ public static class StrikeTemplates
     {
         SkillTemplates.Add<ThunderSkill>(list, "SA001", LayerSetup.EnemyMask);
         SkillTemplates.Add<ThorsHandSkill>(list, "SSA01", LayerSetup.EnemyMask);
+        SkillTemplates.Add<TidalSkill>(list, "SA004", LayerSetup.EnemyMask, t =>
+            (t.sonicEffect, t.pulse) = BuildAura(t.GameObject, "Tide", t.defaultScale.X, Art("effect/polar_vortex2"),
+                new Color(0.55f, 0.85f, 1f, 0.55f), -140f, new Color(0.6f, 0.95f, 1f, 0.95f)));
     }
 
     private static Pool EffectPool(GameObject root, string field, string name, Func<Pool, GameObject> build, int capacity, int max)
@@ -63,6 +67,28 @@ public static class StrikeTemplates
         r.sortingLayerName = layer;
         r.sortingOrder = order;
         return r;
+    }
+
+    /// <summary>
+    /// An aura under the character: a turning figure and the ring of its reach, both one unit in
+    /// radius once the aura's root carries its default scale times the size, so that what is seen
+    /// is what is hit. Hidden until the skill shows it.
+    /// </summary>
+    private static (GameObject, AuraPulse) BuildAura(GameObject owner, string name, float defaultScale, Sprite? art, Color tint, float spin, Color ringColor)
+    {
+        var root = new GameObject(name);
+        root.Transform.SetParent(owner.Transform, false);
+        float unit = 2f / MathF.Max(defaultScale, 0.0001f);
+        var figure = Figure(root, art, new Vector3(unit, unit, 1f), AuraLayer, 50);
+        figure.color = tint;
+        figure.GameObject.AddComponent<AuraSpin>().degreesPerSecond = spin;
+        var ring = Figure(root, Art("builtin/ring"), new Vector3(unit, unit, 1f), AuraLayer, 51);
+        var pulse = ring.GameObject.AddComponent<AuraPulse>();
+        pulse.ring = ring;
+        pulse.color = ringColor;
+        ring.color = ringColor;
+        root.SetActive(false);
+        return (root, pulse);
     }
 
     /// <summary>

@@ -32,3 +32,29 @@ public sealed class AuraSpin : Component
 
     protected override void Update() => Transform.LocalRotation += degreesPerSecond * Time.deltaTime;
 }
+
+/// <summary>
+/// The beat of an aura: a ring at the aura's edge that flares on every pulse and fades before the
+/// next, so that each hit can be seen even inside a crowd.
+/// </summary>
+public sealed class AuraPulse : Component
+{
+    public SpriteRenderer? ring;
+    public Color color = Color.white;
+    public float fadeSeconds = 0.25f;
+    public float restAlpha = 0.25f;
+
+    private float _age = float.MaxValue;
+
+    public void Beat() => _age = 0f;
+
+    protected override void OnEnable() => _age = float.MaxValue;
+
+    protected override void Update()
+    {
+        if (ring is null) return;
+        if (_age < float.MaxValue) _age += Time.deltaTime;
+        float t = MathF.Min(_age / MathF.Max(fadeSeconds, 0.01f), 1f);
+        ring.color = color.WithAlpha(color.a * (restAlpha + (1f - restAlpha) * (1f - t)));
+    }
+}

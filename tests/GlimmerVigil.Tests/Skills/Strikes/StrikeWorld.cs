@@ -1,6 +1,7 @@
 using System.Numerics;
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;
+using GlimmerVigil.Skills;
 using GlimmerVigil.Tests.Skills.Runtime;
 
 namespace GlimmerVigil.Tests.Skills.Strikes;
@@ -36,6 +37,17 @@ internal static class StrikeWorld
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Pool, List<Poolable>> Cache = new();
+
+    /// <summary>Gives an aura skill a bare figure to show and hide.</summary>
+    public static void TideFigure(TidalSkill t) => t.sonicEffect = Figure(t);
+
+    private static GameObject Figure(Component owner)
+    {
+        var go = new GameObject("Aura");
+        go.Transform.SetParent(owner.Transform, false);
+        go.SetActive(false);
+        return go;
+    }
 
     public static int Total(Dummy d) => d.Hits.Sum(h => h.damage);
 }
