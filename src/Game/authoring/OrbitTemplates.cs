@@ -20,12 +20,14 @@ public static class OrbitTemplates
     public static void WireOrbitPools(Spawner s, GameObject root)
     {
         s.chaosOrbPool = BodyPool(root, "chaosOrbPool", "Chaos orb", BuildChaosOrb, 8, 32);
+        s.boomerangPool = BodyPool(root, "boomerangPool", "Boomerang", BuildBoomerang, 8, 24);
     }
 
     /// <summary>The registry's templates of these skills.</summary>
     public static void AddSkillTemplates(List<SkillTemplate> list)
     {
         SkillTemplates.Add<ChaosOrbSkill>(list, "SA005", LayerSetup.EnemyMask);
+        SkillTemplates.Add<BoomerangSkill>(list, "SA006", LayerSetup.EnemyMask);
     }
 
     // ---- pools and the parts of a body
@@ -119,6 +121,18 @@ public static class OrbitTemplates
         Glow(go.Transform, new Color(0.7f, 0.3f, 1f, 0.45f), 1.7f);
         Animate(Figure(go.Transform, Art("mon/nonliving/spatial_vortex1"), 1.1f, 4), "mon/nonliving/spatial_vortex", 1, 4, 12f);
         Trail(go, new Color(0.75f, 0.4f, 1f, 0.6f), 0.3f, 0.6f);
+        return go;
+    }
+
+    private static GameObject BuildBoomerang()
+    {
+        var go = TriggerBody("Boomerang", 0.45f);
+        var boomerang = go.AddComponent<BoomerangController>();
+        Glow(go.Transform, new Color(1f, 0.8f, 0.45f, 0.4f), 1.4f);
+        var spin = Child(go, "Spin");
+        Figure(spin, Art("effect/boomerang0"), 1.25f, 4, new Color(1f, 0.95f, 0.8f));
+        boomerang.boomerangTransform = spin;
+        Trail(go, new Color(1f, 0.85f, 0.5f, 0.55f), 0.2f, 0.5f);
         return go;
     }
 }

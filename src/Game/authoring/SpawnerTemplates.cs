@@ -84,7 +84,6 @@ public static class SpawnerTemplates
         SkillTemplates.WireSkillPools(s, root);
         StrikeTemplates.WireStrikePools(s, root);
         OrbitTemplates.WireOrbitPools(s, root);
-        s.boomerangPool = Placeholder<Pool>(root, "boomerangPool", Effect);
         s.spinnerPool = Placeholder<Pool>(root, "spinnerPool", Effect);
         s.meteorEffectPool = Placeholder<Pool>(root, "meteorEffectPool", Effect);
         s.orbOfMadnessPool = Placeholder<Pool>(root, "orbOfMadnessPool", Effect);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GlimmerVigil.Core;
 using GlimmerVigil.Host;
 using GlimmerVigil.Player;
 using GlimmerVigil.Skills;
@@ -16,6 +17,14 @@ internal static class OrbitFixture
         var cam = go.AddComponent<Camera>();
         cam.orthographicSize = 8f;
         return cam;
+    }
+
+    /// <summary>The body <paramref name="pool"/> will hand out next (its most recently returned one).</summary>
+    public static T Next<T>(Pool pool) where T : Poolable
+    {
+        var body = (T)pool.Get();
+        pool.Release(body);
+        return body;
     }
 }
 
