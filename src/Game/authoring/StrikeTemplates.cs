@@ -35,6 +35,9 @@ public static class StrikeTemplates
         SkillTemplates.Add<TidalSkill>(list, "SA004", LayerSetup.EnemyMask, t =>
             (t.sonicEffect, t.pulse) = BuildAura(t.GameObject, "Tide", t.defaultScale.X, Art("effect/polar_vortex2"),
                 new Color(0.55f, 0.85f, 1f, 0.55f), -140f, new Color(0.6f, 0.95f, 1f, 0.95f)));
+        SkillTemplates.Add<HolyFlameSkill>(list, "SSA04", LayerSetup.EnemyMask, h =>
+            (h.holyFlameEffect, h.pulse) = BuildAura(h.GameObject, "Holy flame", h.defaultScale.X, Art("effect/cloud_forest_fire"),
+                new Color(1f, 0.85f, 0.5f, 0.7f), 60f, new Color(1f, 0.8f, 0.3f, 1f)));
     }
 
     private static Pool EffectPool(GameObject root, string field, string name, Func<Pool, GameObject> build, int capacity, int max)

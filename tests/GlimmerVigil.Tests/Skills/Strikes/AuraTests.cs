@@ -146,3 +146,69 @@ public sealed class AuraTests
         Assert.Equal(2 + 5, d.Hits.Count);
     }
 }
+
+public sealed class HolyFlameTests
+{
+    private static readonly SkillLevelData Flame = new()
+    {
+        sizeA = 2f, damagePercent = 450, coolDown = 2f, bulletRate = 0.25f, duration = 0.25f,
+    };
+
+    [Theory]
+    // pulse every (s): the phase always has four pulses for a lifetime of 0.25 s
+    [InlineData(0.25f)]
+    [InlineData(0.1f)]
+    [InlineData(0.04f)]
+    public void A_phase_counts_its_lifetime_in_tenths_whatever_the_pulse_rate_then_rests_one_period(float rate)
+    {
+        using var sw = StrikeWorld.WithCamera();
+        sw.Author<HolyFlameSkill>("SSA04", StrikeWorld.FlameFigure, Flame with { bulletRate = rate });
+        var d = sw.PlaceDummy(new Vector3(1f, 0f, 0f));
+        var cds = sw.RecordCoolDowns();
+        float t0 = sw.Now;
+        var flame = sw.Give<HolyFlameSkill>("SSA04");
+        sw.StepUntil(t0 + 3f * rate + 0.05f);
+        Assert.Equal(4, d.Hits.Count);
+        Assert.False(flame.holyFlameEffect!.ActiveSelf);
+        float closed = d.Hits[^1].time;
+        sw.StepUntil(closed + 1.95f);
+        Assert.Equal(4, d.Hits.Count);
+        sw.StepUntil(closed + 2.03f);
+        Assert.Equal(5, d.Hits.Count);
+        Assert.True(flame.holyFlameEffect.ActiveSelf);
+        Assert.Empty(cds);
+        Assert.Empty(d.Pushes);
+    }
+
+    [Fact]
+    public void Cool_down_upgrade_and_size_changes_leave_the_flame_alone_and_death_puts_it_out()
+    {
+        using var sw = StrikeWorld.WithCamera();
+        sw.Player.damage.BaseValue = 1.5f; // 450 % is 6.75: truncated to 6
+        sw.Author<HolyFlameSkill>("SSA04", StrikeWorld.FlameFigure, Flame with { duration = 0.1f });
+        var d = sw.PlaceDummy(new Vector3(2.3f, 0f, 0f), 0.05f);
+        float t0 = sw.Now;
+        var flame = sw.Give<HolyFlameSkill>("SSA04");
+        Assert.Equal(0.5f * 2f, flame.holyFlameEffect!.Transform.LocalScale.X, 4);
+        sw.Step();
+        Assert.Empty(d.Hits);
+        sw.Player.skillSizeA.AddModifier(new StatModifier(0.25f, StatModType.PercentAdd));
+        sw.Player.skillCountDown.AddModifier(new StatModifier(-0.5f, StatModType.PercentAdd));
+        sw.Player.UpdateAllSkillScale();
+        sw.Player.UpdateAllSkillCountDown();
+        sw.Player.Upgrade_Skill(Type_Skill.SSA04);
+        // The pulse radius reads the size buff at once (2.5 now); the figure and the chain stay as they were.
+        sw.StepUntil(t0 + 0.3f);
+        Assert.Equal(new[] { 6 }, d.Hits.Select(h => h.damage));
+        Assert.Equal(0.5f * 2f, flame.holyFlameEffect.Transform.LocalScale.X, 4);
+        Assert.Equal(0, flame.levelNumber);
+        // The rest is half the cool-down now: the period is read when the rest begins.
+        sw.StepUntil(t0 + 1.4f);
+        Assert.Equal(2, d.Hits.Count);
+
+        sw.Player.DoDie();
+        Assert.False(flame.holyFlameEffect.ActiveSelf);
+        sw.StepSeconds(4f);
+        Assert.Equal(2, d.Hits.Count);
+    }
+}

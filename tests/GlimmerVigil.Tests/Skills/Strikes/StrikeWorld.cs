@@ -41,6 +41,8 @@ internal static class StrikeWorld
     /// <summary>Gives an aura skill a bare figure to show and hide.</summary>
     public static void TideFigure(TidalSkill t) => t.sonicEffect = Figure(t);
 
+    public static void FlameFigure(HolyFlameSkill h) => h.holyFlameEffect = Figure(h);
+
     private static GameObject Figure(Component owner)
     {
         var go = new GameObject("Aura");
