@@ -64,7 +64,8 @@ public sealed class MagicBladeSkill : SkillBase
             int n = Math.Max(1, BulletCount);
             float angle = SkillBodies.RightTowards(p.MoveDirection) + 360f / n * currentMagicBladeNumber;
             t.Rotation = angle;
-            t.LocalScale = Vector3.Zero;
+            // As good as nothing to see, but not zero: the physics refuses a shape of no size.
+            t.LocalScale = new Vector3(0.001f, 0.001f, 1f);
             t.DOScale(defaultMagicBladeScale * Size, GrowSeconds).SetEase(Ease.OutSine);
             float rad = angle * (MathF.PI / 180f);
             var to = from + new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0f) * Reach;
