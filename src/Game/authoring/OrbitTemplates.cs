@@ -21,6 +21,7 @@ public static class OrbitTemplates
     {
         s.chaosOrbPool = BodyPool(root, "chaosOrbPool", "Chaos orb", BuildChaosOrb, 8, 32);
         s.boomerangPool = BodyPool(root, "boomerangPool", "Boomerang", BuildBoomerang, 8, 24);
+        s.spinnerPool = BodyPool(root, "spinnerPool", "Spinner", BuildSpinner, 6, 16);
     }
 
     /// <summary>The registry's templates of these skills.</summary>
@@ -28,7 +29,12 @@ public static class OrbitTemplates
     {
         SkillTemplates.Add<ChaosOrbSkill>(list, "SA005", LayerSetup.EnemyMask);
         SkillTemplates.Add<BoomerangSkill>(list, "SA006", LayerSetup.EnemyMask);
+        SkillTemplates.Add<SpinSkill>(list, "SA007", LayerSetup.EnemyMask, Turning<SpinSkill>(110f));
     }
+
+    /// <summary>A ring skill whose anchor turns, so its blades sweep round the character.</summary>
+    private static Action<T> Turning<T>(float degreesPerSecond) where T : SkillBase =>
+        skill => skill.GameObject.AddComponent<RingTurn>().degreesPerSecond = degreesPerSecond;
 
     // ---- pools and the parts of a body
 
@@ -133,6 +139,17 @@ public static class OrbitTemplates
         Figure(spin, Art("effect/boomerang0"), 1.25f, 4, new Color(1f, 0.95f, 0.8f));
         boomerang.boomerangTransform = spin;
         Trail(go, new Color(1f, 0.85f, 0.5f, 0.55f), 0.2f, 0.5f);
+        return go;
+    }
+
+    private static GameObject BuildSpinner()
+    {
+        var go = TriggerBody("Spinner", 0.45f);
+        var member = go.AddComponent<SpinnerController>();
+        Glow(go.Transform, new Color(0.55f, 0.9f, 1f, 0.4f), 1.5f);
+        var spin = Child(go, "Spin");
+        Animate(Figure(spin, Art("mon/nonliving/twister1"), 1.15f, 4), "mon/nonliving/twister", 1, 4, 12f);
+        member.spinTransform = spin;
         return go;
     }
 }

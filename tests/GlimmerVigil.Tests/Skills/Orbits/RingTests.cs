@@ -1,0 +1,112 @@
+using System.Numerics;
+using GlimmerVigil.Player;
+using GlimmerVigil.Skills;
+using GlimmerVigil.Tests.Skills.Runtime;
+
+namespace GlimmerVigil.Tests.Skills.Orbits;
+
+public sealed class RingTests
+{
+    private static readonly SkillLevelData Ring = new()
+    {
+        sizeA = 1.1f, sizeB = 2f, damagePercent = 500, coolDown = 1f, bulletNumber = 4, duration = 2f, knockBackForce = 2f,
+    };
+
+    private static List<(Vector3 at, float scale)> Members<T>(IReadOnlyList<T> ring) where T : RingMember =>
+        ring.Select(m => (m.Transform.LocalPosition, m.Transform.LocalScale.X)).ToList();
+
+    [Fact]
+    public void A_spinner_ring_spreads_round_the_character_stays_a_lifetime_then_rests_a_period()
+    {
+        using var sw = new SkillWorld();
+        sw.Author<SpinSkill>("SA007", Ring);
+        var cds = sw.RecordCoolDowns();
+        float t0 = sw.Now;
+        var skill = sw.Give<SpinSkill>("SA007");
+        Assert.Single(cds); // the removal that comes before the first ring
+        Assert.Equal((t0, Type_Skill.SA007, 1f), (cds[0].time, cds[0].type, cds[0].seconds));
+
+        sw.StepSeconds(1.05f);
+        var expected = new[] { new Vector3(0f, 2f, 0f), new Vector3(-2f, 0f, 0f), new Vector3(0f, -2f, 0f), new Vector3(2f, 0f, 0f) };
+        var members = Members(skill.spinners);
+        Assert.Equal(4, members.Count);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.True(Vector3.Distance(expected[i], members[i].at) < 1e-3f, $"member {i} at {members[i].at}");
+            Assert.Equal(1.1f, members[i].scale, 4);
+        }
+        Assert.All(skill.spinners, m => Assert.Same(skill.Transform, m.Transform.Parent));
+
+        // The character walks: the ring goes with it.
+        sw.Player.Transform.Position = new Vector3(3f, 1f, 0f);
+        sw.Step();
+        Assert.True(Vector3.Distance(new Vector3(3f, 3f, 0f), skill.spinners[0].Transform.Position) < 1e-3f);
+
+        sw.StepUntil(t0 + 2.05f);
+        Assert.Empty(skill.spinners);
+        Assert.Equal(0, sw.Spawner.SpinnerPool!.GetActiveCount());
+        Assert.Equal(2, cds.Count); // raised again as the ring goes
+        sw.StepUntil(t0 + 2.95f);
+        Assert.Empty(skill.spinners);
+        sw.StepUntil(t0 + 3.05f);
+        Assert.Equal(4, skill.spinners.Count);
+    }
+
+    [Fact]
+    public void The_size_buff_resizes_the_members_in_play_but_not_the_ring()
+    {
+        using var sw = new SkillWorld();
+        sw.Author<SpinSkill>("SA007", Ring);
+        var skill = sw.Give<SpinSkill>("SA007");
+        sw.StepSeconds(1.05f);
+        sw.Player.skillSizeA.AddModifier(new StatModifier(0.5f, StatModType.PercentAdd));
+        sw.Player.UpdateAllSkillScale();
+        var members = Members(skill.spinners);
+        Assert.All(members, m => Assert.Equal(1.65f, m.scale, 4));
+        Assert.All(members, m => Assert.Equal(2f, m.at.Length(), 3));
+    }
+
+    [Fact]
+    public void A_member_hurts_an_enemy_once_per_touch_with_truncated_damage()
+    {
+        using var sw = new SkillWorld();
+        sw.Player.damage.BaseValue = 1.234f; // 500 % is 6.17
+        sw.Author<SpinSkill>("SA007", Ring with { bulletNumber = 1, duration = 10f });
+        var dummy = sw.PlaceDummy(new Vector3(0f, 2f, 0f), 0.3f);
+        sw.Give<SpinSkill>("SA007");
+        sw.StepSeconds(2f);
+        Assert.Equal(new[] { 6 }, dummy.Hits.Select(h => h.damage));
+        Assert.Equal(new[] { (2f, 0.5f) }, dummy.Pushes);
+
+        dummy.Transform.Position = new Vector3(5f, 5f, 0f);
+        sw.StepSeconds(0.1f);
+        dummy.Transform.Position = new Vector3(0f, 2f, 0f);
+        sw.StepSeconds(0.1f);
+        Assert.Equal(2, dummy.Hits.Count);
+    }
+
+    [Fact]
+    public void Upgrading_lays_a_new_ring_at_once_and_death_takes_the_ring_and_every_pending_one_away()
+    {
+        using var sw = new SkillWorld();
+        sw.Author<SpinSkill>("SA007", Ring, Ring with { bulletNumber = 5, sizeB = 2.5f });
+        var skill = sw.Give<SpinSkill>("SA007");
+        sw.StepSeconds(0.5f);
+        sw.Skills.Upgrade_Skill(Type_Skill.SA007);
+        Assert.Equal(5, skill.spinners.Count);
+        Assert.Equal(5, sw.Spawner.SpinnerPool!.GetActiveCount());
+        sw.Skills.Upgrade_Skill(Type_Skill.SA007); // already at the top
+        Assert.Equal(1, skill.levelNumber);
+        Assert.Equal(5, skill.spinners.Count);
+
+        skill.DeactiveSkill();
+        Assert.Empty(skill.spinners);
+        Assert.Equal(0, sw.Spawner.SpinnerPool!.GetActiveCount());
+        sw.StepSeconds(4f);
+        Assert.Empty(skill.spinners);
+        Assert.Equal(0, sw.Spawner.SpinnerPool!.GetActiveCount());
+
+        skill.ActiveSkill(); // a revive: a fresh ring
+        Assert.Equal(5, skill.spinners.Count);
+    }
+}
