@@ -24,6 +24,7 @@ public static class StrikeTemplates
     public static void WireStrikePools(Spawner s, GameObject root)
     {
         s.thunderEffectPool = EffectPool(root, "thunderEffectPool", "Lightning", p => BuildStrike(p, "Lightning", 1f, Color.white, LightningBlue), 8, 48);
+        s.meteorEffectPool = EffectPool(root, "meteorEffectPool", "Meteor", BuildMeteor, 4, 16);
         s.thorsHandEffectPool = EffectPool(root, "thorsHandEffectPool", "Thor's hand", p => BuildStrike(p, "Thor's hand", 1.6f, new Color(1f, 0.92f, 0.6f), ThorGold), 8, 48);
     }
 
@@ -32,6 +33,7 @@ public static class StrikeTemplates
     {
         SkillTemplates.Add<ThunderSkill>(list, "SA001", LayerSetup.EnemyMask);
         SkillTemplates.Add<ThorsHandSkill>(list, "SSA01", LayerSetup.EnemyMask);
+        SkillTemplates.Add<InfernalSkill>(list, "SSA02", LayerSetup.EnemyMask);
         SkillTemplates.Add<TidalSkill>(list, "SA004", LayerSetup.EnemyMask, t =>
             (t.sonicEffect, t.pulse) = BuildAura(t.GameObject, "Tide", t.defaultScale.X, Art("effect/polar_vortex2"),
                 new Color(0.55f, 0.85f, 1f, 0.55f), -140f, new Color(0.6f, 0.95f, 1f, 0.95f)));
@@ -70,6 +72,37 @@ public static class StrikeTemplates
         r.sortingLayerName = layer;
         r.sortingOrder = order;
         return r;
+    }
+
+    /// <summary>
+    /// A meteor: a ball of fire in a glow, trailing flame, and the red danger ring it falls on
+    /// (drawn on the ground, under the crowd, so the creeps about to be hit stay visible).
+    /// </summary>
+    private static GameObject BuildMeteor(Pool pool)
+    {
+        var go = new GameObject("Meteor");
+        var meteor = go.AddComponent<MeteorController>();
+        var glow = Figure(go, Art("effect/irradiate0"), new Vector3(1.8f, 1.8f, 1f), EffectLayer, 6);
+        glow.color = new Color(1f, 0.7f, 0.35f, 0.85f);
+        var frames = glow.GameObject.AddComponent<SpriteFrames>();
+        frames.target = glow;
+        frames.frames = Frames("effect/irradiate", 0, 4);
+        frames.framesPerSecond = 14f;
+        Figure(go, Art("mon/nonliving/orb_of_fire"), new Vector3(1.2f, 1.2f, 1f), EffectLayer, 7);
+        meteor.marker = Figure(go, Art("misc/halo_neutral"), Vector3.One, AuraLayer, 52);
+
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.time = 0.35f;
+        trail.startWidth = 0.9f;
+        trail.endWidth = 0f;
+        trail.startColor = new Color(1f, 0.55f, 0.15f, 0.85f);
+        trail.endColor = new Color(1f, 0.3f, 0.1f, 0f);
+        trail.minVertexDistance = 0.1f;
+        trail.maxPoints = 32;
+        trail.sortingLayerName = EffectLayer;
+        trail.sortingOrder = 5;
+        meteor.trailRenderer = trail;
+        return go;
     }
 
     /// <summary>
