@@ -188,6 +188,28 @@ public sealed class SkillSystemTests
         Assert.False(item.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_built_row_has_a_hidden_indicator_with_its_icon_for_every_spell_and_super()
+    {
+        using var sw = new SkillWorld();
+        var bar = sw.World.Build(() => SkillCDBarBuilder.Build(Ui.Canvas("HUD").Transform));
+        sw.Step();
+        for (int i = 0; i < 8; i++)
+        {
+            foreach (var type in new[] { (Type_Skill)i, (Type_Skill)(200 + i) })
+            {
+                var item = bar.ItemOf(type);
+                Assert.NotNull(item);
+                Assert.False(item!.GameObject.ActiveSelf);
+                Assert.NotNull(item.skillIcon!.sprite);
+            }
+        }
+        SkillBase.RaiseSkillStartCD(Type_Skill.SSA03, 2f);
+        Assert.True(bar.SSA03_CDItem!.GameObject.ActiveSelf);
+        Assert.False(bar.SA003_CDItem!.GameObject.ActiveSelf);
+        Assert.Empty(sw.World.Errors);
+    }
+
     private static SkillCDBar Cooldowns(SkillWorld sw, float min, out List<SkillCDItem> items)
     {
         var made = new List<SkillCDItem>();
