@@ -22,6 +22,7 @@ public static class OrbitTemplates
         s.chaosOrbPool = BodyPool(root, "chaosOrbPool", "Chaos orb", BuildChaosOrb, 8, 32);
         s.boomerangPool = BodyPool(root, "boomerangPool", "Boomerang", BuildBoomerang, 8, 24);
         s.spinnerPool = BodyPool(root, "spinnerPool", "Spinner", BuildSpinner, 6, 16);
+        s.orbOfMadnessPool = BodyPool(root, "orbOfMadnessPool", "Orb of madness", BuildOrbOfMadness, 12, 40);
     }
 
     /// <summary>The registry's templates of these skills.</summary>
@@ -30,6 +31,7 @@ public static class OrbitTemplates
         SkillTemplates.Add<ChaosOrbSkill>(list, "SA005", LayerSetup.EnemyMask);
         SkillTemplates.Add<BoomerangSkill>(list, "SA006", LayerSetup.EnemyMask);
         SkillTemplates.Add<SpinSkill>(list, "SA007", LayerSetup.EnemyMask, Turning<SpinSkill>(110f));
+        SkillTemplates.Add<OrbOfMadnessSkill>(list, "SSA05", LayerSetup.EnemyMask);
     }
 
     /// <summary>A ring skill whose anchor turns, so its blades sweep round the character.</summary>
@@ -152,4 +154,17 @@ public static class OrbitTemplates
         member.spinTransform = spin;
         return go;
     }
+
+    private static GameObject BuildOrbOfMadness()
+    {
+        var go = TriggerBody("Orb of madness", 0.45f);
+        go.AddComponent<OrbOfMadnessController>();
+        Glow(go.Transform, new Color(0.3f, 0.95f, 0.85f, 0.45f), 1.7f);
+        Animate(Figure(go.Transform, Art("mon/nonliving/maelstrom1"), 1.1f, 4), "mon/nonliving/maelstrom", 1, 4, 12f);
+        Trail(go, new Color(0.4f, 1f, 0.9f, 0.55f), 0.3f, 0.7f);
+        return go;
+    }
+
+
+
 }

@@ -84,7 +84,6 @@ public static class SpawnerTemplates
         SkillTemplates.WireSkillPools(s, root);
         StrikeTemplates.WireStrikePools(s, root);
         OrbitTemplates.WireOrbitPools(s, root);
-        s.orbOfMadnessPool = Placeholder<Pool>(root, "orbOfMadnessPool", Effect);
         s.kinSlayerSpinPool = Placeholder<Pool>(root, "kinSlayerSpinPool", Effect);
         s.bloodBladePool = Placeholder<Pool>(root, "bloodBladePool", Effect);
         s.deadStarBoomerangPool = Placeholder<Pool>(root, "deadStarBoomerangPool", Effect);

@@ -102,4 +102,79 @@ public sealed class BouncingOrbTests
         Assert.Equal(3, dummy.Hits.Count);
         Assert.Empty(sw.World.Warnings);
     }
+
+    private static readonly SkillLevelData Madness = new()
+    {
+        sizeA = 1.5f, damagePercent = 1800, coolDown = 2f, bulletSpeed = 4f, bulletRate = 0.2f, bulletNumber = 3, duration = 6f, knockBackForce = 3f,
+    };
+
+    [Theory]
+    [InlineData(true, 0.5f, -0.5f)]  // the orb of madness glances off
+    [InlineData(false, 0.5f, 0.5f)]  // the chaos orb keeps its course
+    public void On_a_hit_the_orb_of_madness_glances_off_and_the_chaos_orb_goes_straight_on(bool madness, float ex, float ey)
+    {
+        using var sw = new SkillWorld();
+        var dummy = sw.PlaceDummy(new Vector3(2f, 2f, 0f), 0.3f);
+        var start = new Vector3(2f, 2f, 0f) - new Vector3(0.5f, 0.5f, 0f) * 0.6f;
+        Vector3 direction;
+        if (madness)
+        {
+            var orb = (OrbOfMadnessController)sw.Spawner.OrbOfMadnessPool!.Get();
+            orb.Transform.Position = start;
+            orb.SetData(new Vector3(0.5f, 0.5f, 0f), 2f, 9, 5f, LayerSetup.EnemyMask, 1f);
+            sw.StepSeconds(0.3f);
+            direction = orb.direction;
+        }
+        else
+        {
+            var orb = (ChaosOrbController)sw.Spawner.ChaosOrbPool!.Get();
+            orb.Transform.Position = start;
+            orb.SetData(new Vector3(0.5f, 0.5f, 0f), 2f, 9, 5f, LayerSetup.EnemyMask, 1f);
+            sw.StepSeconds(0.3f);
+            direction = orb.direction;
+        }
+        Assert.Single(dummy.Hits);
+        Assert.Equal(ex, direction.X, 4);
+        Assert.Equal(ey, direction.Y, 4);
+    }
+
+    [Fact]
+    public void The_orb_of_madness_schedules_itself_a_volley_then_a_period_and_ignores_upgrades()
+    {
+        using var sw = new SkillWorld();
+        sw.Player.damage.BaseValue = 1.234f; // 1800 % is 22.212
+        sw.Author<OrbOfMadnessSkill>("SSA05", Madness);
+        var dummy = sw.PlaceDummy(Vector3.Zero, 0.5f);
+        var cds = sw.RecordCoolDowns();
+        var pool = sw.Spawner.OrbOfMadnessPool!;
+        var first = OrbitFixture.Next<OrbOfMadnessController>(pool);
+        float t0 = sw.Now;
+        var skill = sw.Give<OrbOfMadnessSkill>("SSA05");
+        Assert.Equal(1, pool.GetActiveCount()); // the first orb at once
+        Assert.Equal(1.5f, first.Transform.LocalScale.X, 4);
+        sw.StepUntil(t0 + 0.45f);
+        Assert.Equal(3, pool.GetActiveCount());
+        Assert.All(dummy.Hits, h => Assert.Equal(22, h.damage));
+        Assert.Single(cds);
+        sw.Skills.Upgrade_Skill(Type_Skill.SSA05);
+        Assert.Equal(0, skill.levelNumber);
+        sw.StepUntil(t0 + 2.35f);
+        Assert.Equal(3, pool.GetActiveCount());
+        sw.StepUntil(t0 + 2.45f);
+        Assert.Equal(4, pool.GetActiveCount()); // the next volley one period after the last orb
+        Assert.Equal(2, cds.Count);
+        Assert.Equal(2f, cds[1].seconds, 4);
+
+        // A cool-down change throws the next orb at once, counting on inside the volley.
+        sw.Player.skillCountDown.AddModifier(new StatModifier(-0.5f, StatModType.PercentAdd));
+        sw.Player.UpdateAllSkillCountDown();
+        Assert.Equal(5, pool.GetActiveCount());
+        Assert.Equal(2, skill.currentOrbNumber);
+        Assert.Equal(2, cds.Count);
+
+        skill.DeactiveSkill(); // death: the rest of the volley never comes
+        sw.StepSeconds(3f);
+        Assert.Equal(5, pool.GetAllCount()); // none made since, and none faded yet
+        Assert.Equal(2, cds.Count);
+    }
 }
