@@ -23,6 +23,7 @@ public static class OrbitTemplates
         s.boomerangPool = BodyPool(root, "boomerangPool", "Boomerang", BuildBoomerang, 8, 24);
         s.spinnerPool = BodyPool(root, "spinnerPool", "Spinner", BuildSpinner, 6, 16);
         s.orbOfMadnessPool = BodyPool(root, "orbOfMadnessPool", "Orb of madness", BuildOrbOfMadness, 12, 40);
+        s.deadStarBoomerangPool = BodyPool(root, "deadStarBoomerangPool", "Dead star", BuildDeadStar, 6, 20);
     }
 
     /// <summary>The registry's templates of these skills.</summary>
@@ -32,6 +33,7 @@ public static class OrbitTemplates
         SkillTemplates.Add<BoomerangSkill>(list, "SA006", LayerSetup.EnemyMask);
         SkillTemplates.Add<SpinSkill>(list, "SA007", LayerSetup.EnemyMask, Turning<SpinSkill>(110f));
         SkillTemplates.Add<OrbOfMadnessSkill>(list, "SSA05", LayerSetup.EnemyMask);
+        SkillTemplates.Add<DeadStarSkill>(list, "SSA06", LayerSetup.EnemyMask);
     }
 
     /// <summary>A ring skill whose anchor turns, so its blades sweep round the character.</summary>
@@ -165,6 +167,17 @@ public static class OrbitTemplates
         return go;
     }
 
+    private static GameObject BuildDeadStar()
+    {
+        var go = TriggerBody("Dead star", 0.45f);
+        var star = go.AddComponent<DeadStarBoomerangController>();
+        Glow(go.Transform, new Color(1f, 0.85f, 0.35f, 0.5f), 1.6f);
+        var spin = Child(go, "Spin");
+        Figure(spin, Art("mon/abyss/wretched_star"), 1.2f, 4, new Color(1f, 0.92f, 0.75f));
+        star.boomerangTransform = spin;
+        Trail(go, new Color(1f, 0.8f, 0.35f, 0.7f), 0.35f, 0.55f);
+        return go;
+    }
 
 
 }

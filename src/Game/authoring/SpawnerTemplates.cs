@@ -86,7 +86,6 @@ public static class SpawnerTemplates
         OrbitTemplates.WireOrbitPools(s, root);
         s.kinSlayerSpinPool = Placeholder<Pool>(root, "kinSlayerSpinPool", Effect);
         s.bloodBladePool = Placeholder<Pool>(root, "bloodBladePool", Effect);
-        s.deadStarBoomerangPool = Placeholder<Pool>(root, "deadStarBoomerangPool", Effect);
         s.butterFlyBullet = Placeholder<Pool>(root, "butterFlyBullet", Effect);
         ItemTemplates.WirePickupPools(s, root);
 
