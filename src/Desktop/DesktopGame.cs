@@ -148,9 +148,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private void FeedInput()
     {
         var input = _host.Input;
-        if (!IsActive && _script is null) return;
+        // A script or the bot drives the input on its own; the player's devices would undo its presses.
+        bool driven = _script is not null || _options.Autoplay;
+        if (!IsActive && !driven) return;
         var kb = Keyboard.GetState();
-        if (_script is null)
+        if (!driven)
         {
             Array.Clear(_keysDown);
             for (int i = 0; i < KeyMap.Length; i++) _keysDown[(int)KeyMap[i].key] |= kb.IsKeyDown(KeyMap[i].xna);
