@@ -24,6 +24,7 @@ public static class OrbitTemplates
         s.spinnerPool = BodyPool(root, "spinnerPool", "Spinner", BuildSpinner, 6, 16);
         s.orbOfMadnessPool = BodyPool(root, "orbOfMadnessPool", "Orb of madness", BuildOrbOfMadness, 12, 40);
         s.deadStarBoomerangPool = BodyPool(root, "deadStarBoomerangPool", "Dead star", BuildDeadStar, 6, 20);
+        s.kinSlayerSpinPool = BodyPool(root, "kinSlayerSpinPool", "Kin slayer", BuildKinSlayer, 8, 16);
     }
 
     /// <summary>The registry's templates of these skills.</summary>
@@ -34,6 +35,7 @@ public static class OrbitTemplates
         SkillTemplates.Add<SpinSkill>(list, "SA007", LayerSetup.EnemyMask, Turning<SpinSkill>(110f));
         SkillTemplates.Add<OrbOfMadnessSkill>(list, "SSA05", LayerSetup.EnemyMask);
         SkillTemplates.Add<DeadStarSkill>(list, "SSA06", LayerSetup.EnemyMask);
+        SkillTemplates.Add<KinSlayerSkill>(list, "SSA07", LayerSetup.EnemyMask, Turning<KinSlayerSkill>(90f));
     }
 
     /// <summary>A ring skill whose anchor turns, so its blades sweep round the character.</summary>
@@ -179,5 +181,15 @@ public static class OrbitTemplates
         return go;
     }
 
+    private static GameObject BuildKinSlayer()
+    {
+        var go = TriggerBody("Kin slayer", 0.45f);
+        var member = go.AddComponent<KinSlayerController>();
+        Glow(go.Transform, new Color(1f, 0.5f, 0.15f, 0.45f), 1.6f);
+        var spin = Child(go, "Spin");
+        Animate(Figure(spin, Art("mon/nonliving/fire_vortex1"), 1.15f, 4), "mon/nonliving/fire_vortex", 1, 4, 12f);
+        member.spinTransform = spin;
+        return go;
+    }
 
 }

@@ -109,4 +109,62 @@ public sealed class RingTests
         skill.ActiveSkill(); // a revive: a fresh ring
         Assert.Equal(5, skill.spinners.Count);
     }
+
+    private static readonly SkillLevelData Kin = new()
+    {
+        sizeA = 1.5f, sizeB = 9f, damagePercent = 2000, coolDown = 2f, bulletNumber = 6, duration = 3f, knockBackForce = 4f,
+    };
+
+    [Fact]
+    public void The_kin_slayer_ring_sits_at_radius_three_and_announces_lifetime_and_rest_at_every_ring()
+    {
+        using var sw = new SkillWorld();
+        sw.Author<KinSlayerSkill>("SSA07", Kin);
+        var cds = sw.RecordCoolDowns();
+        float t0 = sw.Now;
+        var skill = sw.Give<KinSlayerSkill>("SSA07");
+        Assert.Single(cds);
+        Assert.Equal(5f, cds[0].seconds, 4); // lifetime 3 + period 2
+        sw.StepSeconds(1.05f);
+        Assert.Equal(6, skill.spinners.Count);
+        Assert.All(skill.spinners, m => Assert.Equal(3f, m.Transform.LocalPosition.Length(), 3)); // not sizeB
+        Assert.All(skill.spinners, m => Assert.Equal(1.5f, m.Transform.LocalScale.X, 4));
+
+        sw.StepUntil(t0 + 3.05f);
+        Assert.Empty(skill.spinners);
+        Assert.Single(cds); // no event as the ring goes
+        sw.StepUntil(t0 + 5.05f);
+        Assert.Equal(6, skill.spinners.Count);
+        Assert.Equal(2, cds.Count);
+
+        sw.Skills.Upgrade_Skill(Type_Skill.SSA07);
+        sw.Player.skillCountDown.AddModifier(new StatModifier(-0.5f, StatModType.PercentAdd));
+        sw.Player.UpdateAllSkillCountDown();
+        Assert.Equal(0, skill.levelNumber);
+        Assert.Equal(6, skill.spinners.Count);
+        Assert.Equal(2, cds.Count);
+
+        skill.DeactiveSkill();
+        Assert.Empty(skill.spinners);
+        Assert.Equal(0, sw.Spawner.KinSlayerSpinPool!.GetActiveCount());
+        sw.StepSeconds(6f);
+        Assert.Equal(0, sw.Spawner.KinSlayerSpinPool!.GetActiveCount());
+    }
+
+    [Fact]
+    public void Taking_the_kin_slayer_in_place_of_the_spinner_takes_the_spinner_ring_away()
+    {
+        using var sw = new SkillWorld();
+        sw.Author<SpinSkill>("SA007", Ring);
+        sw.Author<KinSlayerSkill>("SSA07", Kin);
+        var spin = sw.Give<SpinSkill>("SA007");
+        sw.StepSeconds(0.5f);
+        sw.Skills.Upgrade_Skill(Type_Skill.SSA07);
+        Assert.Empty(spin.spinners);
+        Assert.False(spin.isActive);
+        Assert.Equal(0, sw.Spawner.SpinnerPool!.GetActiveCount());
+        Assert.Equal(6, sw.Spawner.KinSlayerSpinPool!.GetActiveCount());
+        sw.StepSeconds(5f);
+        Assert.Equal(0, sw.Spawner.SpinnerPool!.GetActiveCount());
+    }
 }
