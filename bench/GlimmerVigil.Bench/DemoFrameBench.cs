@@ -15,7 +15,7 @@ public class DemoFrameBench
     {
         Log.Enabled = false;
         _host = new GameHost(1);
-        GameBoot.Start(_host, new BootOptions());
+        GameBoot.Start(_host, new BootOptions { Scene = GameBoot.DemoBuildIndex });
         for (int i = 0; i < 120; i++) Frame();
     }
 
