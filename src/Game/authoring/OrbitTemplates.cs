@@ -25,6 +25,7 @@ public static class OrbitTemplates
         s.orbOfMadnessPool = BodyPool(root, "orbOfMadnessPool", "Orb of madness", BuildOrbOfMadness, 12, 40);
         s.deadStarBoomerangPool = BodyPool(root, "deadStarBoomerangPool", "Dead star", BuildDeadStar, 6, 20);
         s.kinSlayerSpinPool = BodyPool(root, "kinSlayerSpinPool", "Kin slayer", BuildKinSlayer, 8, 16);
+        s.bloodBladePool = BodyPool(root, "bloodBladePool", "Blood blade", BuildBloodBlade, 10, 30);
     }
 
     /// <summary>The registry's templates of these skills.</summary>
@@ -36,6 +37,7 @@ public static class OrbitTemplates
         SkillTemplates.Add<OrbOfMadnessSkill>(list, "SSA05", LayerSetup.EnemyMask);
         SkillTemplates.Add<DeadStarSkill>(list, "SSA06", LayerSetup.EnemyMask);
         SkillTemplates.Add<KinSlayerSkill>(list, "SSA07", LayerSetup.EnemyMask, Turning<KinSlayerSkill>(90f));
+        SkillTemplates.Add<BloodriverSkill>(list, "SSA08", LayerSetup.EnemyMask);
     }
 
     /// <summary>A ring skill whose anchor turns, so its blades sweep round the character.</summary>
@@ -192,4 +194,16 @@ public static class OrbitTemplates
         return go;
     }
 
+    private static GameObject BuildBloodBlade()
+    {
+        var go = TriggerBody("Blood blade", 0.3f);
+        go.AddComponent<BloodBladeController>();
+        var puddle = Figure(go.Transform, Art("misc/blood/blood_puddle_red"), 0.55f, 1, new Color(1f, 1f, 1f, 0.75f));
+        puddle.Transform.LocalRotation = 90f;
+        var blade = Figure(go.Transform, Art("mon/nonliving/spectral_sbl"), 0.6f, 3, new Color(1f, 0.25f, 0.25f, 0.95f));
+        // The art lies corner to corner; turned so that the blade runs along the throw.
+        blade.Transform.LocalRotation = 45f;
+        Trail(go, new Color(0.85f, 0.05f, 0.05f, 0.6f), 0.25f, 0.35f);
+        return go;
+    }
 }

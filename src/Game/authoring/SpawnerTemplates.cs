@@ -84,7 +84,6 @@ public static class SpawnerTemplates
         SkillTemplates.WireSkillPools(s, root);
         StrikeTemplates.WireStrikePools(s, root);
         OrbitTemplates.WireOrbitPools(s, root);
-        s.bloodBladePool = Placeholder<Pool>(root, "bloodBladePool", Effect);
         s.butterFlyBullet = Placeholder<Pool>(root, "butterFlyBullet", Effect);
         ItemTemplates.WirePickupPools(s, root);
 
