@@ -26,6 +26,10 @@ public static class OrbitTemplates
         s.deadStarBoomerangPool = BodyPool(root, "deadStarBoomerangPool", "Dead star", BuildDeadStar, 6, 20);
         s.kinSlayerSpinPool = BodyPool(root, "kinSlayerSpinPool", "Kin slayer", BuildKinSlayer, 8, 16);
         s.bloodBladePool = BodyPool(root, "bloodBladePool", "Blood blade", BuildBloodBlade, 10, 30);
+
+        var grants = new GameObject("OrbitDeveloperGrants");
+        grants.Transform.SetParent(root.Transform, false);
+        grants.AddComponent<OrbitDeveloperGrants>();
     }
 
     /// <summary>The registry's templates of these skills.</summary>
