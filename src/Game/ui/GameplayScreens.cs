@@ -1,6 +1,7 @@
 using GlimmerVigil.Host.Tweening;
 using System.Numerics;
 using GlimmerVigil.Core;
+using GlimmerVigil.Skills;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.UI;
 using GlimmerVigil.Persistence;
@@ -42,6 +43,7 @@ public static class GameplayScreens
         var hud = Ui.Element("HUD", root).Stretch();
         ui.canvasGroup = hud.GameObject.AddComponent<CanvasGroup>();
         BuildTopBar(ui, hud.Transform);
+        SkillCDBarBuilder.Build(hud.Transform);
         BuildWarnings(ui, hud.Transform);
         BuildNavigation(hud.Transform, camera);
 
