@@ -68,7 +68,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _drawer = new SpriteDrawer(GraphicsDevice, _host.Render.Atlas);
         _host.Render.TextMeasurer = _drawer.Fonts;
         _booted = true;
-        Log.Info($"Window ready in {_startClock.ElapsedMilliseconds} ms.");
+        Log.Notice($"Window ready in {_startClock.ElapsedMilliseconds} ms.");
     }
 
     protected override void Update(GameTime gameTime)
@@ -109,7 +109,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _drawer.DrawFrame(_host.Render, cam?.backgroundColor ?? Host.Color.black, w, h);
         if (shoot)
         {
-            try { _drawer.EndCapture(_cli.Screenshot!); Log.Info($"Screenshot saved to {_cli.Screenshot}"); }
+            try { _drawer.EndCapture(_cli.Screenshot!); Log.Notice($"Screenshot saved to {_cli.Screenshot}"); }
             catch (Exception e) { Log.Error($"Screenshot failed: {e.Message}"); }
         }
         _stats.RecordDraw(_sw.Elapsed.TotalMilliseconds);
@@ -118,7 +118,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             _firstDrawn = true;
             double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            Log.Info($"First frame drawn {sinceStart:F0} ms after the process started.");
+            Log.Notice($"First frame drawn {sinceStart:F0} ms after the process started.");
         }
         CloseFrame();
         if (last) { Ending = "frames"; Exit(); }

@@ -29,7 +29,7 @@ public static class Program
         Log.EchoToConsole = true;
         try { Log.OpenFile(SaveLocation.LogFilePath); }
         catch (Exception e) { Console.Error.WriteLine($"Cannot write the log beside the saves ({e.Message}); logging to the console only."); }
-        Log.Info($"Glimmer Vigil starting; saves in {dataDir}");
+        Log.Notice($"Glimmer Vigil starting; saves in {dataDir}");
 
         InputScript? script = null;
         if (cli.InputScript is not null)
@@ -92,7 +92,7 @@ public static class Program
             try { stats.Write(cli.Stats, host, ending); }
             catch (Exception e) { Console.Error.WriteLine($"Cannot write stats: {e.Message}"); return 5; }
         }
-        Log.Info($"Exit after {host.Time.frameCount} frames ({ending}); {Log.ErrorCount} errors, {Log.WarningCount} warnings.");
+        Log.Notice($"Exit after {host.Time.frameCount} frames ({ending}); {Log.ErrorCount} errors, {Log.WarningCount} warnings.");
         Log.CloseFile();
         return 0;
     }

@@ -18,6 +18,9 @@ public static class Log
     /// <summary>Also echo to standard error (the desktop turns this on).</summary>
     public static bool EchoToConsole { get; set; }
 
+    /// <summary>Echo information lines too, not only warnings and errors (the file always has everything).</summary>
+    public static bool EchoInfo { get; set; }
+
     public static int ErrorCount { get; private set; }
     public static int WarningCount { get; private set; }
 
@@ -25,6 +28,13 @@ public static class Log
     public static event Action<LogLevel, string>? Written;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
+
+    /// <summary>An information line that is also shown on the console (start, exit, screenshots).</summary>
+    public static void Notice(string message)
+    {
+        Write(LogLevel.Info, message);
+        if (Enabled && EchoToConsole && !EchoInfo) lock (Gate) Console.Error.WriteLine(message);
+    }
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
@@ -46,7 +56,7 @@ public static class Log
         lock (Gate)
         {
             _file?.WriteLine(line);
-            if (EchoToConsole) Console.Error.WriteLine(line);
+            if (EchoToConsole && (EchoInfo || level != LogLevel.Info)) Console.Error.WriteLine(line);
         }
     }
 
