@@ -20,12 +20,16 @@ public static class StrikeTemplates
     public static readonly Color LightningBlue = new(0.55f, 0.8f, 1f, 0.75f);
     public static readonly Color ThorGold = new(1f, 0.85f, 0.35f, 0.8f);
 
-    /// <summary>Puts the strike effects' pools under the spawner.</summary>
+    /// <summary>Puts the strike effects' pools (and the developer keys for the strikes) under the spawner.</summary>
     public static void WireStrikePools(Spawner s, GameObject root)
     {
         s.thunderEffectPool = EffectPool(root, "thunderEffectPool", "Lightning", p => BuildStrike(p, "Lightning", 1f, Color.white, LightningBlue), 8, 48);
         s.meteorEffectPool = EffectPool(root, "meteorEffectPool", "Meteor", BuildMeteor, 4, 16);
-        s.thorsHandEffectPool = EffectPool(root, "thorsHandEffectPool", "Thor's hand", p => BuildStrike(p, "Thor's hand", 1.6f, new Color(1f, 0.92f, 0.6f), ThorGold), 8, 48);
+        s.thorsHandEffectPool = EffectPool(root, "thorsHandEffectPool", "Thor's hand", p => BuildStrike(p, "Thor's hand", 1.5f, new Color(1f, 1f, 0.85f), ThorGold), 8, 48);
+
+        var keys = new GameObject("StrikeDeveloperKeys");
+        keys.Transform.SetParent(root.Transform, false);
+        keys.AddComponent<StrikeDeveloperKeys>();
     }
 
     /// <summary>Adds the template of every strike and aura skill to the registry's list.</summary>
@@ -39,7 +43,7 @@ public static class StrikeTemplates
                 new Color(0.55f, 0.85f, 1f, 0.55f), -140f, new Color(0.6f, 0.95f, 1f, 0.95f)));
         SkillTemplates.Add<HolyFlameSkill>(list, "SSA04", LayerSetup.EnemyMask, h =>
             (h.holyFlameEffect, h.pulse) = BuildAura(h.GameObject, "Holy flame", h.defaultScale.X, Art("effect/cloud_forest_fire"),
-                new Color(1f, 0.85f, 0.5f, 0.7f), 60f, new Color(1f, 0.8f, 0.3f, 1f)));
+                new Color(1f, 0.8f, 0.4f, 0.5f), 60f, new Color(1f, 0.8f, 0.3f, 1f)));
     }
 
     private static Pool EffectPool(GameObject root, string field, string name, Func<Pool, GameObject> build, int capacity, int max)
@@ -115,10 +119,13 @@ public static class StrikeTemplates
         var root = new GameObject(name);
         root.Transform.SetParent(owner.Transform, false);
         float unit = 2f / MathF.Max(defaultScale, 0.0001f);
+        var glow = Figure(root, Art("builtin/softdisc"), new Vector3(unit * 0.5f, unit * 0.5f, 1f), AuraLayer, 49);
+        glow.color = tint.WithAlpha(0.35f);
         var figure = Figure(root, art, new Vector3(unit, unit, 1f), AuraLayer, 50);
         figure.color = tint;
         figure.GameObject.AddComponent<AuraSpin>().degreesPerSecond = spin;
-        var ring = Figure(root, Art("builtin/ring"), new Vector3(unit, unit, 1f), AuraLayer, 51);
+        // The generated ring spans two units, the tile art one.
+        var ring = Figure(root, Art("builtin/ring"), new Vector3(unit * 0.5f, unit * 0.5f, 1f), AuraLayer, 51);
         var pulse = ring.GameObject.AddComponent<AuraPulse>();
         pulse.ring = ring;
         pulse.color = ringColor;
@@ -138,10 +145,13 @@ public static class StrikeTemplates
         effect.home = pool;
         effect.groundColor = ring;
         effect.ground = Figure(go, Art("builtin/ring"), Vector3.One, EffectLayer, 1);
+        effect.flash = Figure(go, Art("builtin/softdisc"), Vector3.One, EffectLayer, 2);
 
-        float h = 3.2f * boltScale;
-        var bolt = Figure(go, Art("effect/zap0"), new Vector3(1.3f * boltScale, h, 1f), EffectLayer, 3);
-        bolt.Transform.LocalPosition = new Vector3(0f, h * 0.5f - 0.2f, 0f);
+        // The bolt art is a thin squiggle in the middle of its tile: drawn large and tall.
+        float h = 5f * boltScale;
+        var bolt = Figure(go, Art("effect/zap0"), new Vector3(2.6f * boltScale, h, 1f), EffectLayer, 3);
+        // Its lowest stroke sits well above the tile's foot: raised so that stroke lands in the ring.
+        bolt.Transform.LocalPosition = new Vector3(0f, h * 0.12f, 0f);
         bolt.color = boltTint;
         var frames = bolt.GameObject.AddComponent<SpriteFrames>();
         frames.target = bolt;

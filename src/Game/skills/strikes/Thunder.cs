@@ -119,6 +119,7 @@ public sealed class ThunderEffect : Poolable
     public Pool? home;
     public SpriteFrames? bolt;
     public SpriteRenderer? ground;
+    public SpriteRenderer? flash;
     public Color groundColor = Color.white;
     public float fadeSeconds = 0.35f;
 
@@ -146,10 +147,11 @@ public sealed class ThunderEffect : Poolable
     {
         _age = 0f;
         if (ground is null) return;
-        // The ring art spans one unit: twice the radius covers the strike.
-        float d = MathF.Max(radius, 0.25f) * 2f;
+        // The ring art spans two units: scaled by the radius it covers the strike.
+        float d = MathF.Max(radius, 0.25f);
         ground.Transform.LocalScale = new Vector3(d, d, 1f);
         ground.color = groundColor;
+        if (flash is not null) flash.Transform.LocalScale = new Vector3(d * 0.7f, d * 0.7f, 1f);
     }
 
     protected override void Update()
@@ -158,6 +160,7 @@ public sealed class ThunderEffect : Poolable
         _age += Time.deltaTime;
         float a = 1f - MathF.Min(_age / MathF.Max(fadeSeconds, 0.01f), 1f);
         ground.color = groundColor.WithAlpha(groundColor.a * a);
+        if (flash is not null) flash.color = Color.white.WithAlpha(0.9f * a * a);
     }
 
     public void DestroyByPool()
