@@ -204,7 +204,8 @@ public static class OrbitTemplates
         go.AddComponent<BloodBladeController>();
         var puddle = Figure(go.Transform, Art("misc/blood/blood_puddle_red"), 0.55f, 1, new Color(1f, 1f, 1f, 0.75f));
         puddle.Transform.LocalRotation = 90f;
-        var blade = Figure(go.Transform, Art("mon/nonliving/spectral_sbl"), 0.6f, 3, new Color(1f, 0.25f, 0.25f, 0.95f));
+        Glow(go.Transform, new Color(1f, 0.2f, 0.12f, 0.6f), 0.7f);
+        var blade = Figure(go.Transform, Art("mon/nonliving/spectral_sbl"), 0.6f, 3, new Color(1f, 0.3f, 0.28f));
         // The art lies corner to corner; turned so that the blade runs along the throw.
         blade.Transform.LocalRotation = 45f;
         Trail(go, new Color(0.85f, 0.05f, 0.05f, 0.6f), 0.25f, 0.35f);
