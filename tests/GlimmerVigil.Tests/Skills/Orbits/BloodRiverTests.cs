@@ -40,6 +40,7 @@ public sealed class BloodRiverTests
         }
         sw.StepUntil(t0 + 1.1f);
         Assert.Equal(0, pool.GetActiveCount());
+        Assert.Empty(sw.World.Warnings);
     }
 
     [Theory]
