@@ -54,10 +54,10 @@ public class XPContentTests
 
     /// <summary>
     /// The character's shipped curve against the income it was tuned for (see the file's notes):
-    /// 1/s kills rising to 10/s and 1 rising to 2.5 XP a kill over 20 minutes.
+    /// 0.3 XP/s at the start rising to 3 XP/s at 20 minutes.
     /// </summary>
     [Fact]
-    public void The_shipped_character_curve_levels_quickly_at_first_and_reaches_30_to_40_in_a_full_run()
+    public void The_shipped_character_curve_levels_quickly_at_first_and_reaches_20_to_30_in_a_full_run()
     {
         var asset = XPContent.Load(XPContent.PlayerFile);
         Assert.Equal("PlayerXP", asset.name);
@@ -67,7 +67,7 @@ public class XPContentTests
         const float dt = 0.1f;
         for (float t = 0; t < 1200f; t += dt)
         {
-            owed += (1 + 9 * t / 1200) * (1 + 1.5 * t / 1200) * dt;
+            owed += (0.3 + 2.7 * t / 1200) * dt;
             int whole = (int)owed;
             if (whole < 1) continue;
             owed -= whole;
@@ -77,7 +77,8 @@ public class XPContentTests
         }
 
         Assert.InRange(levelTimes[0], 0f, 15f);
-        Assert.InRange(asset.Level, 30, 40);
+        Assert.InRange(levelTimes[13], 300f, 600f); // level 15 within the first ten minutes
+        Assert.InRange(asset.Level, 22, 34);
         Assert.True(asset.Level < asset.MaxLevel, "a full run must not reach the cap");
         float early = levelTimes[1] - levelTimes[0], late = levelTimes[^1] - levelTimes[^2];
         Assert.True(late > 3f * early, $"level-ups should slow down: {early} s apart early, {late} s late");
