@@ -14,7 +14,8 @@ namespace GlimmerVigil.Bench;
 /// <summary>
 /// One fixed step of the real gameplay scene with 500 creeps packed round the character and all
 /// eight super spells active: every strike, aura, orb, boomerang, ring and blade body flying at once.
-/// The creeps are made too tough to die and the waves are stopped, so the crowd stays at 500.
+/// The creeps are made too tough to die, the waves are stopped and the character holds its ground,
+/// so the crowd stays at 500 round one spot.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 12, invocationCount: 500)]
@@ -45,6 +46,9 @@ public class SupersBench
         var player = GameplayManager.Instance!.Player!;
         player.maxHp.BaseValue = 1e8f;
         player.currentHp = 100_000_000;
+        // The character holds its ground: pushed about, it would keep laying new floor and crates,
+        // which is the field warming up rather than the cost of the fight.
+        if (player.GetComponent<Rigidbody2D>() is { } body) body.bodyType = RigidbodyType2D.Kinematic;
         if (player.xPReceiver is { } xp) xp.Enabled = false;
         var skills = SkillSystem.Instance!;
         foreach (var id in Supers) skills.AddSkill(id, player);
