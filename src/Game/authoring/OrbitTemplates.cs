@@ -50,37 +50,13 @@ public static class OrbitTemplates
 
     // ---- pools and the parts of a body
 
-    private static Pool BodyPool(GameObject root, string field, string name, Func<GameObject> build, int capacity, int max)
-    {
-        var go = new GameObject(field);
-        go.Transform.SetParent(root.Transform, false);
-        var pool = go.AddComponent<Pool>();
-        pool.template = new Template(name, build);
-        pool.defaultCapacity = capacity;
-        pool.maxSize = max;
-        return pool;
-    }
+    // The pools and body parts are the skill bodies' own, so every spell is built the same way.
+    private static Pool BodyPool(GameObject root, string field, string name, Func<GameObject> build, int capacity, int max) =>
+        SkillTemplates.BodyPool(root, field, name, _ => build(), capacity, max);
 
-    private static Sprite? Art(string name) => GameHost.Current.Render.Atlas.Get(name);
-
-    private static Sprite?[] Frames(string stem, int first, int count)
-    {
-        var frames = new Sprite?[count];
-        for (int i = 0; i < count; i++) frames[i] = Art(stem + (first + i));
-        return frames;
-    }
-
-    /// <summary>A kinematic trigger on the projectile layer: it meets enemies and nothing else.</summary>
-    private static GameObject TriggerBody(string name, float radius)
-    {
-        var go = new GameObject(name) { Layer = LayerSetup.PlayerProjectile };
-        var body = go.AddComponent<Rigidbody2D>();
-        body.bodyType = RigidbodyType2D.Kinematic;
-        var circle = go.AddComponent<CircleCollider2D>();
-        circle.radius = radius;
-        circle.isTrigger = true;
-        return go;
-    }
+    private static Sprite? Art(string name) => SkillTemplates.Art(name);
+    private static Sprite?[] Frames(string stem, int first, int count) => SkillTemplates.Frames(stem, first, count);
+    private static GameObject TriggerBody(string name, float radius) => SkillTemplates.TriggerBody(name, radius);
 
     /// <summary>An empty child that turns on its own (the spinning part of a body).</summary>
     private static Transform Child(GameObject parent, string name)

@@ -86,7 +86,7 @@ public static class SkillTemplates
 
     // ---- pools and bodies
 
-    private static Pool BodyPool(GameObject root, string field, string name, Func<Pool, GameObject> build, int capacity, int max)
+    internal static Pool BodyPool(GameObject root, string field, string name, Func<Pool, GameObject> build, int capacity, int max)
     {
         var go = new GameObject(field);
         go.Transform.SetParent(root.Transform, false);
@@ -97,9 +97,9 @@ public static class SkillTemplates
         return pool;
     }
 
-    private static Sprite? Art(string name) => GameHost.Current.Render.Atlas.Get(name);
+    internal static Sprite? Art(string name) => GameHost.Current.Render.Atlas.Get(name);
 
-    private static Sprite?[] Frames(string stem, int first, int count)
+    internal static Sprite?[] Frames(string stem, int first, int count)
     {
         var frames = new Sprite?[count];
         for (int i = 0; i < count; i++) frames[i] = Art(stem + (first + i));
@@ -107,7 +107,7 @@ public static class SkillTemplates
     }
 
     /// <summary>A kinematic trigger on the projectile layer: what every skill body is.</summary>
-    private static GameObject TriggerBody(string name, float radius)
+    internal static GameObject TriggerBody(string name, float radius)
     {
         var go = new GameObject(name) { Layer = LayerSetup.PlayerProjectile };
         var body = go.AddComponent<Rigidbody2D>();
