@@ -23,6 +23,13 @@ public static class SpawnerTemplates
     private static readonly Look Effect = new(new Color(0.6f, 0.8f, 1f, 0.8f), 0.4f, 0.5f, "Effects");
 
     /// <summary>
+    /// Idle copies kept by the pools that answer every hit (numbers, blood). A crowd under every
+    /// super spell lands over a thousand hits a second, so the number out swings by hundreds
+    /// between frames; a smaller store would destroy and remake copies all fight long.
+    /// </summary>
+    private const int HitRatePoolSize = 800;
+
+    /// <summary>
     /// A spawner template. <paramref name="tiles"/> are the map tile templates with the identifier
     /// their tiles carry, one tile pool each, in order.
     /// </summary>
@@ -78,9 +85,9 @@ public static class SpawnerTemplates
         s.dangerArea2 = Placeholder<Pool>(root, "dangerArea2", Effect);
         s.dangerArea3 = Placeholder<Pool>(root, "dangerArea3", Effect);
         s.bossSpawnDanger = Placeholder<Pool>(root, "bossSpawnDanger", Effect);
-        s.hitBloodEffect = Placeholder<Pool>(root, "hitBloodEffect", Blood);
+        s.hitBloodEffect = Placeholder<Pool>(root, "hitBloodEffect", Blood, HitRatePoolSize);
         s.bossDieEffectPool = Placeholder<Pool>(root, "bossDieEffectPool", Effect);
-        s.damagePopupPool = Placeholder<Pool>(root, "damagePopupPool", Effect);
+        s.damagePopupPool = Placeholder<Pool>(root, "damagePopupPool", Effect, HitRatePoolSize);
         SkillTemplates.WireSkillPools(s, root);
         StrikeTemplates.WireStrikePools(s, root);
         OrbitTemplates.WireOrbitPools(s, root);
@@ -117,7 +124,7 @@ public static class SpawnerTemplates
         return pool;
     }
 
-    private static T Placeholder<T>(GameObject root, string field, Look look) where T : Pool, new()
+    private static T Placeholder<T>(GameObject root, string field, Look look, int maxSize = 50) where T : Pool, new()
     {
         T? pool = null;
         var template = new Template("Placeholder for " + field, () =>
@@ -138,7 +145,7 @@ public static class SpawnerTemplates
         pool = Child<T>(root, field);
         pool.template = template;
         pool.defaultCapacity = 4;
-        pool.maxSize = 50;
+        pool.maxSize = maxSize;
         return pool;
     }
 }

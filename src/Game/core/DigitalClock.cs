@@ -1,4 +1,5 @@
 using GlimmerVigil.Host;
+using GlimmerVigil.Persistence;
 
 namespace GlimmerVigil.Core;
 
@@ -10,8 +11,6 @@ namespace GlimmerVigil.Core;
 /// </summary>
 public sealed class DigitalClock : Component
 {
-    private const string TimeFormat = "{0:D2}:{1:D2}";
-
     /// <summary>Raised once per counted second with that second's number (0, 1, 2, ...), before the count advances.</summary>
     public static event Action<int>? OnTimeChangeBySecond;
 
@@ -73,7 +72,6 @@ public sealed class DigitalClock : Component
 
     private void ShowTime(int minutes, int seconds) => timeText = FormatTime(minutes, seconds);
 
-    // The shared minutes-and-seconds text helper lives with the persistence helpers; the clock keeps
-    // its own copy of the format until that one is in place.
-    private static string FormatTime(int minutes, int seconds) => string.Format(TimeFormat, minutes, seconds);
+    // The shared helper keeps one text per second of the hour, so a tick formats nothing.
+    private static string FormatTime(int minutes, int seconds) => MyExtensions.Time_Text(minutes * 60 + seconds);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.UI;
@@ -12,7 +13,17 @@ public static class MyExtensions
     private static Random _random = new(unchecked((int)DateTime.UtcNow.Ticks));
 
     // "mm:ss" for every minute and second, made on first use: the run clock shows one a second.
-    private static readonly string?[] TimeTexts = new string?[60 * 60];
+    // Every text of the hour made once, up front: the run clock shows a new one each second and
+    // must not format (and allocate) during the fight.
+    private static readonly string[] TimeTexts = BuildTimeTexts();
+
+    private static string[] BuildTimeTexts()
+    {
+        var texts = new string[60 * 60];
+        for (int i = 0; i < texts.Length; i++)
+            texts[i] = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", i / 60, i % 60);
+        return texts;
+    }
 
     /// <summary>The shuffle's generator; tests swap it for one they can count.</summary>
     internal static Random Generator
@@ -65,7 +76,7 @@ public static class MyExtensions
         int minutes = seconds / 60 % 60;
         int rest = seconds % 60;
         int slot = minutes * 60 + rest;
-        return TimeTexts[slot] ??= string.Format("{0:D2}:{1:D2}", minutes, rest);
+        return TimeTexts[slot];
     }
 
     public static void Set_Active(this GameObject? gameObject, bool value)
