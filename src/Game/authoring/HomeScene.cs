@@ -1,16 +1,14 @@
-using System.Globalization;
-using System.Numerics;
+using GlimmerVigil.Autoplay;
 using GlimmerVigil.Host;
-using GlimmerVigil.Host.UI;
 using GlimmerVigil.Persistence;
+using GlimmerVigil.Player;
 using GlimmerVigil.UI;
-using GlimmerVigil.World;
 
 namespace GlimmerVigil.Authoring;
 
 /// <summary>
-/// The home scene (build index 1) as it stands until the map choice and skins arrive: the title,
-/// the coin and revive-coin balances, the map the next run plays, the best time, and Start.
+/// The home scene (build index 1), rebuilt on every visit: the balances, the map carousel, the
+/// skin shop and Start (see <see cref="HomeScreens"/>).
 /// </summary>
 public static class HomeScene
 {
@@ -24,79 +22,9 @@ public static class HomeScene
         if (DataSaved.Instance is null) new GameObject("DataSaved").AddComponent<DataSaved>();
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         camGo.AddComponent<Camera>().backgroundColor = new Color(0.05f, 0.06f, 0.1f);
-
-        var canvas = Ui.Canvas("HomeCanvas");
-        var root = canvas.Transform;
-        var home = canvas.GameObject.AddComponent<HomeScreen>();
-
-        var title = ScreenKit.Label(root, "Title", "Game_Title", 110f, "display", new Vector2(0f, 320f), new Vector2(1000f, 160f), ScreenKit.Gold);
-        title.outlineColor = Color.black;
-        title.outlineWidth = 4f;
-
-        ScreenKit.Icon(root, "CoinIcon", "item/gold/19", new Vector2(0.5f, 0f), new Vector2(-220f, 620f), new Vector2(90f, 90f));
-        home.coinText = ScreenKit.Label(root, "Coins", "", 64f, "display", new Vector2(40f, 620f), new Vector2(400f, 90f), ScreenKit.Gold, TextAlign.Left);
-        ScreenKit.Icon(root, "ReviveIcon", "gui/abilities/heal_wounds", new Vector2(0.5f, 0f), new Vector2(-220f, 740f), new Vector2(90f, 90f));
-        home.reviveCoinText = ScreenKit.Label(root, "ReviveCoins", "", 64f, "display", new Vector2(40f, 740f), new Vector2(400f, 90f), ScreenKit.Paper, TextAlign.Left);
-
-        var mapPanel = Ui.Image(root, "Map", null, ScreenKit.PanelColor);
-        mapPanel.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 920f), new Vector2(860f, 220f));
-        mapPanel.raycastTarget = false;
-        ScreenKit.Label(mapPanel.Transform, "Label", "Home_Map", 44f, "semibold", new Vector2(0f, 20f), new Vector2(780f, 60f), ScreenKit.Muted);
-        home.mapText = ScreenKit.Label(mapPanel.Transform, "Name", "", 60f, "bold", new Vector2(0f, 100f), new Vector2(780f, 90f), ScreenKit.Paper);
-        ScreenKit.Label(root, "BestLabel", "Result_Best", 44f, "semibold", new Vector2(-160f, 1170f), new Vector2(400f, 70f), ScreenKit.Muted);
-        home.bestText = ScreenKit.Label(root, "Best", "", 56f, "display", new Vector2(160f, 1170f), new Vector2(300f, 70f), ScreenKit.Gold);
-
-        home.startButton = ScreenKit.Btn(root, "Start", "Home_Start", true, new Vector2(0f, 1320f), new Vector2(560f, 150f));
-        var label = home.startButton.GetComponentInChildren<Text>(includeInactive: true)!;
-        label.font = "display";
-        label.fontSize = 72f;
-    }
-}
-
-/// <summary>Shows the balances and the chosen map, and starts a run.</summary>
-public sealed class HomeScreen : Component
-{
-    public Text? coinText, reviveCoinText, mapText, bestText;
-    public Button? startButton;
-    private bool _starting;
-    private Action? _redraw;
-
-    protected override void Awake()
-    {
-        startButton?.onClick.AddListener(Start_Run);
-        _redraw = Redraw;
-        Live_Data_Channels.Coin_Change.OnValueChanged += _redraw;
-    }
-
-    protected override void OnDestroy() => Live_Data_Channels.Coin_Change.OnValueChanged -= _redraw;
-
-    protected override void Start()
-    {
-        Redraw();
-        startButton?.Select();
-    }
-
-    public void Redraw()
-    {
-        if (coinText is not null) coinText.text = DataSaved.Get_Sum_Coin().ToString(CultureInfo.InvariantCulture);
-        if (reviveCoinText is not null) reviveCoinText.text = DataSaved.Get_Revive_Coin().ToString(CultureInfo.InvariantCulture);
-        if (bestText is not null) bestText.text = MyExtensions.Time_Text(DataSaved.Get_Highest_Time_Score());
-        int index = DataSaved.Get_Loading_Map_Index();
-        var maps = MapData.Load();
-        string name = maps.IsValidMapIndex(index) ? maps.maps[index].mapName : "?";
-        if (mapText is not null) mapText.text = (index + 1).ToString(CultureInfo.InvariantCulture) + ". " + name;
-    }
-
-    /// <summary>
-    /// Loads the run. There is no tutorial run yet, so a first-time player is counted as past it:
-    /// otherwise the run would end its first death in a tutorial screen that does not exist.
-    /// </summary>
-    public void Start_Run()
-    {
-        if (_starting) return;
-        _starting = true;
-        ScreenServices.Play_Sound_Click();
-        if (!DataSaved.Get_Is_Complete_Tutorial()) DataSaved.Set_Is_Complete_Tutorial(true);
-        GameHost.Current.Scenes.LoadSceneAsync(GameplayScene.BuildIndex);
+        HomeScreens.Build(HomeContent.Load(), PlayerData.Load());
+        // Developer mode: F10 flips the language, as on the level-up screen.
+        new GameObject("DeveloperKeys").AddComponent<SelectSkillDeveloperKeys>();
+        AutoplayHome.AddIfWanted();
     }
 }

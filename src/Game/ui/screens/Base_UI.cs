@@ -4,10 +4,10 @@ using GlimmerVigil.Host.UI;
 
 namespace GlimmerVigil.UI;
 
-/// <summary>Which notice a notice screen shows; the screens that take one come with the home and settings screens.</summary>
+/// <summary>Why a notice screen opened.</summary>
 public enum Type_Notification
 {
-    None = 0,
+    Need_Coin_To_Revive = 0,
 }
 
 /// <summary>

@@ -168,8 +168,8 @@ public sealed class HudTests
         w.StepSeconds(1.5f);
         Assert.Equal(HomeScene.BuildIndex, w.Host.Scenes.ActiveScene.BuildIndex);
 
-        var home = FindInScene<HomeScreen>(w);
-        home.startButton!.Click();
+        var home = FindInScene<UI_Home>(w);
+        home.m_Tab_Home_Controller!.m_Layout_Map!.m_Start_Button!.Click();
         w.StepSeconds(0.5f);
         Assert.Equal(GameplayScene.BuildIndex, w.Host.Scenes.ActiveScene.BuildIndex);
         // No tutorial run yet: a first-time player plays a normal run.

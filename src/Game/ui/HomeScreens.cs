@@ -1,0 +1,493 @@
+using System.Numerics;
+using GlimmerVigil.Enemies;
+using GlimmerVigil.Host;
+using GlimmerVigil.Host.Tweening;
+using GlimmerVigil.Host.UI;
+using GlimmerVigil.Persistence;
+using GlimmerVigil.Player;
+
+namespace GlimmerVigil.UI;
+
+/// <summary>
+/// Builds the home screen in code on the 1080 x 1920 canvas: the balances on top, the two tabs
+/// (the map carousel and the skin shop) switched from the bottom bar, the not-enough-coin notice
+/// and the coins that fly into the counter; and, once per application, the canvas of the notices.
+/// </summary>
+public static class HomeScreens
+{
+    public const int GlobalCanvasOrder = 60;
+    public const int SkinColumns = 3;
+
+    private static readonly Color Backdrop = new(0.05f, 0.06f, 0.1f, 1f);
+    private static readonly Color CardBack = new(0.1f, 0.11f, 0.17f, 1f);
+
+    public static UI_Home Build(HomeContent content, PlayerData player)
+    {
+        var canvas = Ui.Canvas("HomeCanvas");
+        var root = canvas.Transform;
+        canvas.GameObject.AddComponent<Canvas_Home>();
+        var pool = canvas.GameObject.AddComponent<Pool_Home>();
+        pool.m_Data_Map = content.Map_List();
+        pool.m_Data_Sprite_Home = AuthoredLookups.Sprite_Home();
+        pool.m_Data_Notice_Text = new Data_Notice_Text();
+
+        var back = Ui.Image(root, "Backdrop", null, Backdrop);
+        back.rectTransform.Stretch();
+        back.raycastTarget = false;
+        BuildBackdropGlow(root);
+
+        var title = ScreenKit.Label(root, "Title", "Game_Title", 84f, "display", new Vector2(0f, 168f), new Vector2(1000f, 110f), ScreenKit.Gold);
+        title.outlineColor = Color.black;
+        title.outlineWidth = 4f;
+
+        var tabs = Ui.Element("Tabs", root).Stretch();
+        var mapsTab = Ui.Element("TabMaps", tabs.Transform).Stretch();
+        var mapsGroup = mapsTab.GameObject.AddComponent<CanvasGroup>();
+        var skinsTab = Ui.Element("TabSkins", tabs.Transform).Stretch();
+        var skinsGroup = skinsTab.GameObject.AddComponent<CanvasGroup>();
+
+        var layout = BuildMaps(mapsTab.Transform, content, player);
+        var shop = BuildSkins(skinsTab.Transform, content, player);
+
+        var home = canvas.GameObject.AddComponent<UI_Home>();
+        var controller = mapsTab.GameObject.AddComponent<Tab_Home_Controller>();
+        controller.m_Layout_Map = layout;
+        home.m_Tab_Home_Controller = controller;
+        home.layoutGroups = [mapsGroup, skinsGroup];
+
+        var (coinText, coinIcon) = BuildTopBar(root, home);
+        home.tabToggles = BuildTabBar(root);
+        if (layout.m_Start_Button is { } start)
+        {
+            start.navigation = NavigationMode.Explicit;
+            start.selectOnLeft = layout.m_Obj_Btn_Prev?.GetComponent<Button>();
+            start.selectOnRight = layout.m_Obj_Btn_Next?.GetComponent<Button>();
+            start.selectOnDown = home.tabToggles[0];
+            start.selectOnUp = home.reviveButton;
+        }
+
+        var notices = canvas.GameObject.AddComponent<UI_Notice_In_Home>();
+        var notice = BuildNotice(root, content);
+        notices.m_Notice_Not_Enough_Coin = notice;
+
+        var effect = BuildCoinEffect(root, coinText, coinIcon, notice);
+        notice.m_CoinEffect = effect;
+        _ = shop;
+        EnsureGlobalCanvas();
+        return home;
+    }
+
+    // Two soft glows behind everything, slowly breathing, so the menu is not a flat slab.
+    private static void BuildBackdropGlow(Transform root)
+    {
+        var glow = ScreenKit.Icon(root, "Glow", "builtin/softdisc", new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(1500f, 1300f), new Color(0.35f, 0.28f, 0.55f, 0.22f));
+        var anim = glow.GameObject.AddComponent<UiAnimator>();
+        var s = anim.AddState("Breathe", 6f);
+        s.Scale(1f, 1.08f, Ease.InOutSine, 0f, 3f).Scale(1.08f, 1f, Ease.InOutSine, 3f, 3f);
+        s.Loop = true;
+        glow.GameObject.AddComponent<PlayOnEnable>().state = "Breathe";
+        ScreenKit.Icon(root, "Ember", "builtin/softdisc", new Vector2(0.5f, 1f), new Vector2(0f, 300f), new Vector2(1400f, 700f), new Color(0.8f, 0.45f, 0.15f, 0.12f));
+    }
+
+    // ---- top bar: coins, revive coins, settings
+
+    private static (Text coins, RectTransform coinIcon) BuildTopBar(Transform root, UI_Home home)
+    {
+        var bar = Ui.Image(root, "TopBar", null, new Color(0.03f, 0.04f, 0.07f, 0.8f));
+        bar.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(1080f, 140f));
+        bar.raycastTarget = false;
+
+        var coinIcon = ScreenKit.Icon(bar.Transform, "CoinIcon", "item/gold/19", Vector2.Zero, new Vector2(28f, 22f), new Vector2(96f, 96f));
+        var coins = Ui.Text(bar.Transform, "Coins", "0", 60f, "display", TextAlign.Left);
+        coins.color = ScreenKit.Gold;
+        coins.verticalAlignment = VerticalAlign.Middle;
+        coins.rectTransform.Place(Vector2.Zero, new Vector2(136f, 22f), new Vector2(300f, 96f));
+        var show = bar.GameObject.AddComponent<ShowCoinNumber>();
+        show.coinText = coins;
+
+        ScreenKit.Icon(bar.Transform, "ReviveIcon", "item/amulet/golden", Vector2.Zero, new Vector2(452f, 28f), new Vector2(84f, 84f));
+        var revive = Ui.Text(bar.Transform, "ReviveCoins", "x0", 56f, "display", TextAlign.Left);
+        revive.color = ScreenKit.Paper;
+        revive.verticalAlignment = VerticalAlign.Middle;
+        revive.rectTransform.Place(Vector2.Zero, new Vector2(544f, 22f), new Vector2(140f, 96f));
+        home.m_Revive_Coin_Text = revive;
+
+        // Buys one revive coin: its price on the button.
+        var buy = ScreenKit.Btn(bar.Transform, "BuyReviveCoin", "", true, Vector2.Zero, new Vector2(230f, 96f), "item/gold/19");
+        buy.rectTransform.Place(Vector2.Zero, new Vector2(696f, 22f), new Vector2(230f, 96f));
+        var label = buy.GetComponentInChildren<Text>(includeInactive: true)!;
+        label.term = null;
+        label.text = UI_Home.Revive_Coin_Price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.font = "display";
+        label.fontSize = 52f;
+        home.reviveButton = buy;
+
+        var setting = ScreenKit.Btn(bar.Transform, "Settings", "", false, Vector2.Zero, new Vector2(110f, 96f), "gui/commands/game_menu");
+        setting.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-24f, 22f), new Vector2(110f, 96f));
+        home.settingButton = setting;
+        return (coins, coinIcon.rectTransform);
+    }
+
+    // ---- bottom bar: the tabs
+
+    private static Toggle?[] BuildTabBar(Transform root)
+    {
+        var bar = Ui.Image(root, "TabBar", null, new Color(0.03f, 0.04f, 0.07f, 0.85f));
+        bar.rectTransform.Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(1080f, 190f));
+        bar.raycastTarget = false;
+        var group = bar.GameObject.AddComponent<ToggleGroup>();
+        return
+        [
+            TabToggle(bar.Transform, group, "TabMapsButton", "Home_Tab_Maps", "dngn/floor/grass/grass0", -262f),
+            TabToggle(bar.Transform, group, "TabSkinsButton", "Home_Tab_Skins", "mon/humanoids/elves/deep_elf_sorcerer", 262f),
+        ];
+    }
+
+    private static Toggle TabToggle(Transform bar, ToggleGroup group, string name, string term, string icon, float x)
+    {
+        var img = Ui.Image(bar, name, null, ScreenKit.Steel);
+        img.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(500f, 140f));
+        img.rectTransform.pivot = new Vector2(0.5f);
+        var toggle = img.GameObject.AddComponent<Toggle>();
+        toggle.group = group;
+        var tab = img.GameObject.AddComponent<TabButton>();
+        tab.targetGraphic = img;
+        ScreenKit.Icon(img.Transform, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(96f, 96f));
+        var label = ScreenKit.Label(img.Transform, "Label", term, 56f, "display", Vector2.Zero, new Vector2(360f, 140f), ScreenKit.Paper);
+        label.rectTransform.Stretch(130, 0, 16, 0);
+        tab.label = label;
+        return toggle;
+    }
+
+    // ---- the map carousel
+
+    private static Layout_Map BuildMaps(Transform tab, HomeContent content, PlayerData player)
+    {
+        var layout = tab.GameObject.AddComponent<Layout_Map>();
+        ScreenKit.Label(tab, "Heading", "Home_Choose_Map", 44f, "semibold", new Vector2(0f, 290f), new Vector2(900f, 60f), ScreenKit.Muted);
+        var mapTitle = ScreenKit.Label(tab, "MapTitle", "", 64f, "display", new Vector2(0f, 350f), new Vector2(1000f, 100f), ScreenKit.Paper);
+        mapTitle.outlineColor = Color.black;
+        mapTitle.outlineWidth = 3f;
+        layout.m_Txt_Title = mapTitle;
+
+        // The cards slide two screen widths; the viewport keeps them off the letterbox.
+        var viewport = Ui.Element("Carousel", tab);
+        viewport.Place(new Vector2(0.5f, 0f), new Vector2(0f, 470f), new Vector2(1080f, 900f));
+        viewport.GameObject.AddComponent<RectMask>();
+        for (int i = 0; i < 3; i++) layout.m_All_Item_Maps[i] = BuildCard(viewport.Transform, "Card" + i, player);
+
+        layout.m_Obj_Btn_Prev = Arrow(tab, "Prev", "<", -474f).GameObject;
+        layout.m_Obj_Btn_Next = Arrow(tab, "Next", ">", 474f).GameObject;
+
+        var start = ScreenKit.Btn(tab, "Start", "Home_Start", true, new Vector2(0f, 1400f), new Vector2(620f, 160f));
+        var label = start.GetComponentInChildren<Text>(includeInactive: true)!;
+        label.font = "display";
+        label.fontSize = 76f;
+        start.firstSelected = true;
+        var pulse = start.GameObject.AddComponent<UiAnimator>();
+        var s = pulse.AddState("Pulse", 1.6f);
+        s.Scale(1f, 1.04f, Ease.InOutSine, 0f, 0.8f).Scale(1.04f, 1f, Ease.InOutSine, 0.8f, 0.8f);
+        s.Loop = true;
+        start.GameObject.AddComponent<PlayOnEnable>().state = "Pulse";
+        layout.m_Start_Button = start;
+
+        var hint = Ui.Image(tab, "LockedHint", null, new Color(0.12f, 0.13f, 0.2f, 1f));
+        hint.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 1400f), new Vector2(760f, 160f));
+        hint.raycastTarget = false;
+        var hintText = ScreenKit.Label(hint.Transform, "Text", "Home_Locked_Hint", 44f, "semibold", Vector2.Zero, new Vector2(720f, 150f), ScreenKit.Muted);
+        hintText.rectTransform.Stretch(20, 0, 20, 0);
+        hint.GameObject.SetActive(false);
+        layout.m_Obj_Locked_Hint = hint.GameObject;
+        return layout;
+    }
+
+    private static Button Arrow(Transform tab, string name, string glyph, float x)
+    {
+        var b = Ui.Button(tab, name, null, glyph, 84f, ScreenKit.Steel);
+        b.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(x, 830f), new Vector2(112f, 180f));
+        var t = b.GetComponentInChildren<Text>(includeInactive: true)!;
+        t.font = "display";
+        t.color = ScreenKit.Paper;
+        return b;
+    }
+
+    private const float CardWidth = 760f, FloorSize = 744f;
+    private const int FloorTiles = 6;
+
+    private static Item_Map BuildCard(Transform viewport, string name, PlayerData player)
+    {
+        var rim = Ui.Image(viewport, name, null, ScreenKit.Rim);
+        rim.rectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(CardWidth, 900f));
+        rim.raycastTarget = false;
+        var card = rim.GameObject.AddComponent<Item_Map>();
+        var inner = Ui.Image(rim.Transform, "Inner", null, CardBack);
+        inner.rectTransform.Stretch(8, 8, 8, 8);
+        inner.raycastTarget = false;
+
+        var floor = Ui.Element("Floor", rim.Transform);
+        floor.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(FloorSize, FloorSize));
+        float tile = FloorSize / FloorTiles;
+        var tiles = new Image?[FloorTiles * FloorTiles - 1];
+        for (int i = 0; i < FloorTiles * FloorTiles; i++)
+        {
+            var img = Ui.Image(floor.Transform, "Tile" + i, null);
+            img.raycastTarget = false;
+            img.rectTransform.Place(Vector2.Zero, new Vector2(i % FloorTiles * tile, i / FloorTiles * tile), new Vector2(tile, tile));
+            if (i == 0) card.m_Icon_Map = img; else tiles[i - 1] = img;
+        }
+        card.m_Floor_Tiles = tiles;
+        // Shade toward the edges so the figure in the middle stands out.
+        var shade = ScreenKit.Icon(floor.Transform, "Shade", "builtin/softdisc", new Vector2(0.5f), Vector2.Zero, new Vector2(1100f, 1100f), new Color(0f, 0f, 0f, 0f));
+        shade.rectTransform.pivot = new Vector2(0.5f);
+        var edge = Ui.Image(floor.Transform, "Edge", null, new Color(0f, 0f, 0f, 0.25f));
+        edge.rectTransform.Stretch();
+        edge.raycastTarget = false;
+        var light = ScreenKit.Icon(floor.Transform, "Light", "builtin/softdisc", new Vector2(0.5f), Vector2.Zero, new Vector2(640f, 640f), new Color(1f, 0.95f, 0.8f, 0.18f));
+        light.rectTransform.pivot = new Vector2(0.5f);
+
+        var figures = new RectTransform?[player.skins.Length];
+        for (int i = 0; i < figures.Length; i++) figures[i] = Figure(floor.Transform, "Figure" + i, player.skins[i].sprite, 224f);
+        card.characterTransforms = figures;
+
+        var lockBack = ScreenKit.Icon(floor.Transform, "Lock", "builtin/softdisc", new Vector2(0.5f), Vector2.Zero, new Vector2(420f, 420f), new Color(0f, 0f, 0f, 0.6f));
+        lockBack.rectTransform.pivot = new Vector2(0.5f);
+        Padlock(lockBack.Transform);
+        var lockLabel = ScreenKit.Label(lockBack.Transform, "Label", "Home_Locked", 48f, "display", new Vector2(0f, 300f), new Vector2(400f, 70f), ScreenKit.Paper);
+        lockLabel.outlineColor = Color.black;
+        lockLabel.outlineWidth = 3f;
+        card.lockImage = lockBack.GameObject;
+
+        var record = ScreenKit.Label(rim.Transform, "Record", "", 40f, "semibold", new Vector2(0f, 764f), new Vector2(720f, 60f), ScreenKit.Paper);
+        card.m_Txt_Record = record;
+        card.m_Unlock_Bar = ScreenKit.Bar(rim.Transform, "UnlockBar", "gui/skills/focused-fg", ScreenKit.Gold, new Vector2(0.5f, 0f), new Vector2(0f, 834f), new Vector2(640f, 34f));
+        return card;
+    }
+
+    // A padlock from the plain shapes: a ring for the shackle over a gold body with a keyhole.
+    private static void Padlock(Transform parent)
+    {
+        var shackle = ScreenKit.Icon(parent, "Shackle", "builtin/ring", new Vector2(0.5f), new Vector2(0f, -56f), new Vector2(130f, 150f), ScreenKit.Rim);
+        shackle.rectTransform.pivot = new Vector2(0.5f);
+        var body = Ui.Image(parent, "Body", null, ScreenKit.Gold);
+        body.raycastTarget = false;
+        body.rectTransform.Place(new Vector2(0.5f), new Vector2(0f, 34f), new Vector2(190f, 150f));
+        body.rectTransform.pivot = new Vector2(0.5f);
+        var hole = ScreenKit.Icon(body.Transform, "Keyhole", "builtin/disc", new Vector2(0.5f), new Vector2(0f, -10f), new Vector2(40f, 40f), ScreenKit.Ink);
+        hole.rectTransform.pivot = new Vector2(0.5f);
+        var slot = Ui.Image(body.Transform, "Slot", null, ScreenKit.Ink);
+        slot.raycastTarget = false;
+        slot.rectTransform.Place(new Vector2(0.5f), new Vector2(0f, 22f), new Vector2(16f, 46f));
+        slot.rectTransform.pivot = new Vector2(0.5f);
+    }
+
+    /// <summary>A standing figure: a soft shadow at its feet and the tile, breathing on real time.</summary>
+    private static RectTransform Figure(Transform parent, string name, string sprite, float size)
+    {
+        var holder = Ui.Element(name, parent);
+        holder.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(size, size));
+        holder.pivot = new Vector2(0.5f);
+        var shadow = ScreenKit.Icon(holder.Transform, "Shadow", "builtin/softdisc", new Vector2(0.5f, 1f), new Vector2(0f, -size * 0.02f), new Vector2(size * 0.75f, size * 0.24f), new Color(0f, 0f, 0f, 0.5f));
+        shadow.rectTransform.pivot = new Vector2(0.5f);
+        var img = ScreenKit.Icon(holder.Transform, "Look", sprite, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(size, size));
+        var anim = img.GameObject.AddComponent<UiAnimator>();
+        var idle = anim.AddState(Animations.Idle, 1.4f);
+        idle.Move(Vector2.Zero, new Vector2(0f, -10f), Ease.InOutSine, 0f, 0.7f).Move(new Vector2(0f, -10f), Vector2.Zero, Ease.InOutSine, 0.7f, 0.7f);
+        idle.Loop = true;
+        img.GameObject.AddComponent<PlayOnEnable>().state = Animations.Idle;
+        return holder;
+    }
+
+    // ---- the skin shop
+
+    private static SkinUI BuildSkins(Transform tab, HomeContent content, PlayerData player)
+    {
+        var shop = tab.GameObject.AddComponent<SkinUI>();
+        int count = Math.Min(player.skins.Length, content.skinPrices.Length);
+        if (count != player.skins.Length || count != content.skinPrices.Length)
+            Log.Warning($"The skin shop has {content.skinPrices.Length} prices for {player.skins.Length} looks; it offers {count}.");
+        shop.skinPrices = content.skinPrices[..count];
+        shop.skinNames = content.skinNames.Length >= count ? content.skinNames[..count] : content.skinNames;
+        var looks = new string[count];
+        for (int i = 0; i < count; i++) looks[i] = player.skins[i].sprite;
+        shop.characterForShowAnimDatas = looks;
+
+        ScreenKit.Label(tab, "Heading", "Skin_Title", 44f, "semibold", new Vector2(0f, 290f), new Vector2(900f, 60f), ScreenKit.Muted);
+
+        var stage = Ui.Image(tab, "Stage", null, ScreenKit.Rim);
+        stage.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 360f), new Vector2(640f, 560f));
+        stage.raycastTarget = false;
+        var stageInner = Ui.Image(stage.Transform, "Inner", null, CardBack);
+        stageInner.rectTransform.Stretch(8, 8, 8, 8);
+        stageInner.raycastTarget = false;
+        var halo = ScreenKit.Icon(stage.Transform, "Halo", "builtin/softdisc", new Vector2(0.5f), new Vector2(0f, -30f), new Vector2(520f, 520f), new Color(0.55f, 0.5f, 1f, 0.3f));
+        halo.rectTransform.pivot = new Vector2(0.5f);
+        var haloAnim = halo.GameObject.AddComponent<UiAnimator>();
+        var h = haloAnim.AddState("Glow", 3f);
+        h.Scale(0.92f, 1.05f, Ease.InOutSine, 0f, 1.5f).Scale(1.05f, 0.92f, Ease.InOutSine, 1.5f, 1.5f);
+        h.Loop = true;
+        halo.GameObject.AddComponent<PlayOnEnable>().state = "Glow";
+        var pedestal = ScreenKit.Icon(stage.Transform, "Pedestal", "builtin/softdisc", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(360f, 90f), new Color(0f, 0f, 0f, 0.6f));
+        pedestal.rectTransform.pivot = new Vector2(0.5f);
+
+        var preview = ScreenKit.Icon(stage.Transform, "Preview", looks.Length > 0 ? looks[0] : "", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(384f, 384f));
+        var anim = preview.GameObject.AddComponent<UiAnimator>();
+        var idle = anim.AddState(Animations.Idle, 1.6f);
+        idle.Scale(1f, 1.04f, Ease.InOutSine, 0f, 0.8f).Scale(1.04f, 1f, Ease.InOutSine, 0.8f, 0.8f);
+        idle.Loop = true;
+        anim.AddState("Swap", 0.3f).Scale(0.6f, 1f, Ease.OutBack).Alpha(0f, 1f, Ease.OutQuad);
+        var wear = anim.AddState("Wear", 0.45f);
+        wear.Move(Vector2.Zero, new Vector2(0f, -60f), Ease.OutQuad, 0f, 0.2f).Move(new Vector2(0f, -60f), Vector2.Zero, Ease.OutBounce, 0.2f, 0.25f);
+        preview.GameObject.AddComponent<PlayOnEnable>().state = Animations.Idle;
+        shop.characterAnimShow = preview;
+        shop.characterAnimShowAnimator = anim;
+
+        var skinName = ScreenKit.Label(tab, "SkinName", "", 56f, "display", new Vector2(0f, 940f), new Vector2(960f, 80f), ScreenKit.Paper);
+        skinName.outlineColor = Color.black;
+        skinName.outlineWidth = 3f;
+        shop.m_Txt_Skin_Name = skinName;
+
+        var buy = ScreenKit.Btn(tab, "Buy", "", true, new Vector2(0f, 1040f), new Vector2(560f, 130f), "item/gold/19");
+        var buyLabel = buy.GetComponentInChildren<Text>(includeInactive: true)!;
+        buyLabel.term = null;
+        buyLabel.font = "display";
+        buyLabel.fontSize = 60f;
+        shop.buyButton = buy;
+        shop.buyButtonText = buyLabel;
+        shop.useButton = ScreenKit.Btn(tab, "Use", "Skin_Use", true, new Vector2(0f, 1040f), new Vector2(560f, 130f), "gui/prompt_yes");
+        var using_ = ScreenKit.Btn(tab, "Using", "Skin_Using", false, new Vector2(0f, 1040f), new Vector2(560f, 130f), "gui/checkbox_check");
+        using_.interactable = false;
+        shop.usingButton = using_;
+
+        var group = tab.GameObject.AddComponent<ToggleGroup>();
+        var toggles = new Toggle?[count];
+        var captions = new Text?[count];
+        for (int i = 0; i < count; i++)
+        {
+            float x = (i % SkinColumns - 1) * 320f;
+            float y = 1200f + i / SkinColumns * 260f;
+            (toggles[i], captions[i]) = SkinItem(tab, group, i, looks[i], new Vector2(x, y));
+        }
+        shop.skinItemToggles = toggles;
+        shop.skinItemCaptions = captions;
+        return shop;
+    }
+
+    private static (Toggle, Text) SkinItem(Transform tab, ToggleGroup group, int id, string look, Vector2 pos)
+    {
+        var item = Ui.Image(tab, "Skin" + id, null, new Color(0.16f, 0.18f, 0.27f, 1f));
+        item.rectTransform.Place(new Vector2(0.5f, 0f), pos, new Vector2(296f, 240f));
+        var toggle = item.GameObject.AddComponent<Toggle>();
+        toggle.group = group;
+        var frame = Ui.Image(item.Transform, "Selected", null, ScreenKit.Rim);
+        frame.rectTransform.Stretch(-6, -6, -6, -6);
+        frame.raycastTarget = false;
+        var inner = Ui.Image(frame.Transform, "Inner", null, new Color(0.2f, 0.2f, 0.32f, 1f));
+        inner.rectTransform.Stretch(8, 8, 8, 8);
+        inner.raycastTarget = false;
+        toggle.graphic = frame;
+        var figure = ScreenKit.Icon(item.Transform, "Look", look, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(160f, 160f));
+        _ = figure;
+        var caption = ScreenKit.Label(item.Transform, "Caption", "", 40f, "display", new Vector2(0f, 172f), new Vector2(280f, 56f), ScreenKit.Gold);
+        return (toggle, caption);
+    }
+
+    // ---- the not-enough-coin notice
+
+    private static Notice_Not_Enough_Coin BuildNotice(Transform root, HomeContent content)
+    {
+        var (go, w, anim) = ScreenKit.Screen(root, "Notice_Not_Enough_Coin", new Vector2(900f, 940f));
+        var s = go.AddComponent<Notice_Not_Enough_Coin>();
+        s.m_Animator = anim;
+        s.m_Number_Coin_Reward = content.noticeCoinReward;
+        ScreenKit.Title(w.Transform, "Notice_Title", 50f, size: 70f);
+        s.m_Txt_Des_Notifications = ScreenKit.Label(w.Transform, "Description", "Notice_Need_Coin_To_Revive", 44f, "body", new Vector2(0f, 180f), new Vector2(780f, 120f), ScreenKit.Muted);
+        ScreenKit.Label(w.Transform, "FreeCoins", "Notice_Free_Coins", 44f, "semibold", new Vector2(0f, 320f), new Vector2(780f, 60f), ScreenKit.Paper);
+        var icon = ScreenKit.Icon(w.Transform, "RewardIcon", "item/gold/19", new Vector2(0.5f, 0f), new Vector2(-110f, 392f), new Vector2(110f, 110f));
+        s.m_Txt_Value_Coin_Rewards = ScreenKit.Label(w.Transform, "Reward", "", 72f, "display", new Vector2(70f, 392f), new Vector2(260f, 110f), ScreenKit.Gold, TextAlign.Left);
+        s.m_Btn_Ads_Coin = ScreenKit.Btn(w.Transform, "Video", "Revive_Video", true, new Vector2(0f, 540f), new Vector2(620f, 120f), "gui/prompt_yes");
+        s.m_Obj_No_Video = ScreenKit.Label(w.Transform, "NoVideo", "Revive_No_Video", 36f, "body", new Vector2(0f, 664f), new Vector2(760f, 50f), ScreenKit.Muted).GameObject;
+        s.m_Btn_Close = ScreenKit.Btn(w.Transform, "Close", "Close", false, new Vector2(0f, 752f), new Vector2(480f, 120f), "gui/prompt_no");
+        go.SetActive(false);
+        s.m_Pos_Reward = icon.rectTransform;
+        return s;
+    }
+
+    // ---- coins flying into the counter
+
+    private static CoinEffect BuildCoinEffect(Transform root, Text coinText, RectTransform coinIcon, Notice_Not_Enough_Coin notice)
+    {
+        var layer = Ui.Element("CoinEffect", root).Stretch();
+        var effect = Objects.Build(() =>
+        {
+            var e = layer.GameObject.AddComponent<CoinEffect>();
+            e.coinUIText = coinText;
+            e.target = coinIcon.Transform;
+            e.m_Pos_Start = notice.m_Pos_Reward;
+            e.animatedCoinTemplate = CoinTemplate;
+            e.spread = 120f;
+            e.delayShowTime = 0.15f;
+            return e;
+        });
+        return effect;
+    }
+
+    /// <summary>One flying coin: a gold piece, centred on its point.</summary>
+    public static readonly Template CoinTemplate = new("FlyingCoin", () =>
+    {
+        var img = Ui.Image(null!, "Coin", ScreenKit.Sprite("item/gold/01"));
+        img.raycastTarget = false;
+        img.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(72f, 72f));
+        img.rectTransform.pivot = new Vector2(0.5f);
+        return img.GameObject;
+    });
+
+    // ---- the notices of the whole application
+
+    /// <summary>Makes the application's notice canvas once; later scenes find it alive.</summary>
+    public static UI_Notice EnsureGlobalCanvas()
+    {
+        if (UI_Notice.Instance is { } existing) return existing;
+        var canvas = Ui.Canvas("Global_Canvas", GlobalCanvasOrder);
+        var root = canvas.Transform;
+        var notice = Objects.Build(() =>
+        {
+            canvas.GameObject.AddComponent<Global_Canvas>();
+            var n = canvas.GameObject.AddComponent<UI_Notice>();
+            n.m_Anim_Not_Enough_Coin = Toast(root, n, Type_Notice.Not_Enough_Coin, "Notice_Not_Enough_Coin_Toast", "item/gold/19", out _, out _);
+            n.m_Anim_Receive_Reward = Toast(root, n, Type_Notice.Receive_Reward, "", "item/gold/19", out var rewardIcon, out var rewardText);
+            n.m_Icon_Receive_Reward = rewardIcon;
+            n.m_Value_Receive_Reward = rewardText;
+            n.m_Anim_Start_Pack = Toast(root, n, Type_Notice.Start_Pack, "Notice_New_Skin", "", out var skinIcon, out _);
+            n.m_Icon_Start_Pack = skinIcon;
+            return n;
+        });
+        return notice;
+    }
+
+    private static UiAnimator Toast(Transform root, UI_Notice owner, Type_Notice type, string term, string icon, out Image iconImage, out Text text)
+    {
+        var band = Ui.Image(root, "Notice_" + type, null, new Color(0.06f, 0.07f, 0.12f, 0.94f));
+        band.raycastTarget = false;
+        band.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(820f, 200f));
+        band.rectTransform.pivot = new Vector2(0.5f);
+        var rim = Ui.Image(band.Transform, "Rim", null, ScreenKit.Rim);
+        rim.raycastTarget = false;
+        rim.rectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(820f, 8f));
+        iconImage = ScreenKit.Icon(band.Transform, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(144f, 144f));
+        text = ScreenKit.Label(band.Transform, "Text", term, 60f, "display", Vector2.Zero, new Vector2(600f, 180f), ScreenKit.Gold);
+        text.rectTransform.Stretch(200, 10, 30, 10);
+        text.outlineColor = Color.black;
+        text.outlineWidth = 3f;
+        var anim = band.GameObject.AddComponent<UiAnimator>();
+        anim.AddState(Animations.Play, 1.8f)
+            .Scale(0.6f, 1f, Ease.OutBack, 0f, 0.3f)
+            .Alpha(0f, 1f, Ease.OutQuad, 0f, 0.2f)
+            .Alpha(1f, 0f, Ease.InQuad, 1.4f, 0.4f)
+            .Move(Vector2.Zero, new Vector2(0f, -40f), Ease.InQuad, 1.4f, 0.4f);
+        var done = band.GameObject.AddComponent<Anim_Notice_Done>();
+        done.m_UI_Notice = owner;
+        done.m_Type_Notice = type;
+        band.GameObject.SetActive(false);
+        return anim;
+    }
+}

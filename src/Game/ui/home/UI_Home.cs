@@ -1,0 +1,159 @@
+using System.Globalization;
+using GlimmerVigil.Host;
+using GlimmerVigil.Host.Tweening;
+using GlimmerVigil.Host.UI;
+using GlimmerVigil.Persistence;
+
+namespace GlimmerVigil.UI;
+
+/// <summary>
+/// The home screen: the tabs (the map carousel, the skin shop), the revive-coin purchase, the
+/// settings button and the start of a run. One tab is visible and clickable at a time; the others
+/// are faded out and take no presses, so neither the mouse nor the keyboard reaches them.
+/// </summary>
+public sealed class UI_Home : Component
+{
+    public const int Revive_Coin_Price = 500;
+
+    /// <summary>Raised when a screen opens over the map carousel.</summary>
+    public static event Action? OnShowUICoverMapSelect;
+
+    public Tab_Home_Controller? m_Tab_Home_Controller;
+    public Text? m_Revive_Coin_Text;
+    public CanvasGroup?[] layoutGroups = [];
+    public int currentSelectLayoutIndex;
+    /// <summary>The tab buttons, one per tab, in a toggle group.</summary>
+    public Toggle?[] tabToggles = [];
+    public Button? settingButton;
+    public Button? reviveButton;
+    public float tabFadeTime = 0.2f;
+
+    private bool _starting;
+
+    /// <summary>True once Start has asked for the run's scene.</summary>
+    public bool IsStarting => _starting;
+
+    protected override void Awake()
+    {
+        settingButton?.onClick.AddListener(_Btn_Setting_Click);
+        reviveButton?.onClick.AddListener(_Btn_Revive_OnClick);
+        for (int i = 0; i < tabToggles.Length; i++)
+        {
+            int index = i;
+            tabToggles[i]?.onValueChanged.AddListener(on => { if (on) ChangeLayout(index); });
+        }
+        if (m_Tab_Home_Controller?.m_Layout_Map?.m_Start_Button is { } start) start.onClick.AddListener(_Btn_Start_Click);
+    }
+
+    protected override void Start()
+    {
+        Show_Revive_Coin();
+        for (int i = 0; i < layoutGroups.Length; i++) Show(layoutGroups[i], i == 0, animate: false);
+        currentSelectLayoutIndex = 0;
+        if (tabToggles.Length > 0) tabToggles[0]?.SetIsOnWithoutNotify(true);
+        for (int i = 0; i < tabToggles.Length; i++) tabToggles[i]?.GameObject.GetComponent<TabButton>()?.OnToggleChange(i == 0);
+        if (settingButton is not null) settingButton.GameObject.SetActive(Canvas_Home.Instance?.Get_UI_Setting() is not null);
+        m_Tab_Home_Controller?.m_Layout_Map?.m_Start_Button?.Select();
+    }
+
+    protected override void Update()
+    {
+        // Shoulder buttons and Tab flip between the tabs, as the bottom bar would.
+        var input = GameHost.Current.Input;
+        if (input.GetPadButtonDown(PadButton.RightShoulder) || input.GetKeyDown(Key.Tab)) Step_Tab(1);
+        else if (input.GetPadButtonDown(PadButton.LeftShoulder)) Step_Tab(-1);
+    }
+
+    private void Step_Tab(int by)
+    {
+        if (layoutGroups.Length == 0 || IsCovered()) return;
+        int next = ((currentSelectLayoutIndex + by) % layoutGroups.Length + layoutGroups.Length) % layoutGroups.Length;
+        if (next < tabToggles.Length && tabToggles[next] is { } t) t.isOn = true;
+        else ChangeLayout(next);
+    }
+
+    /// <summary>A notice or the settings are open over the tabs.</summary>
+    private static bool IsCovered()
+    {
+        var notice = UI_Notice_In_Home.Instance?.Get_Notice_Not_Enough_Coin();
+        var setting = Canvas_Home.Instance?.Get_UI_Setting();
+        return (notice is not null && notice.IsShown) || (setting is not null && setting.IsShown);
+    }
+
+    public void ChangeLayout(int index)
+    {
+        if (index < 0 || index >= layoutGroups.Length) return;
+        if (index == currentSelectLayoutIndex) return;
+        Show(layoutGroups[currentSelectLayoutIndex], false, animate: true);
+        Show(layoutGroups[index], true, animate: true);
+        currentSelectLayoutIndex = index;
+        if (index < tabToggles.Length && tabToggles[index] is { isOn: false } t) t.SetIsOnWithoutNotify(true);
+        for (int i = 0; i < tabToggles.Length; i++) tabToggles[i]?.GameObject.GetComponent<TabButton>()?.OnToggleChange(i == index);
+    }
+
+    private void Show(CanvasGroup? group, bool visible, bool animate)
+    {
+        if (group is null) return;
+        group.interactable = visible;
+        group.blocksRaycasts = visible;
+        Tweens.Kill(group);
+        float to = visible ? 1f : 0f;
+        if (!animate || tabFadeTime <= 0f) { group.alpha = to; return; }
+        Tweens.To(() => group.alpha, a => group.alpha = a, to, tabFadeTime).SetUpdate(true).SetTarget(group);
+    }
+
+    public void _Btn_Setting_Click()
+    {
+        ScreenServices.Play_Sound_Click();
+        var setting = Canvas_Home.Instance?.Get_UI_Setting();
+        if (setting is null) return;
+        setting.Open_UI();
+        OnShowUICoverMapSelect?.Invoke();
+    }
+
+    /// <summary>
+    /// Loads the run's scene (the next build index) for the map in the centre of the carousel;
+    /// a locked map does not start. There is no tutorial run yet, so a first-time player is
+    /// counted as past it: otherwise the run would end its first death in a tutorial screen
+    /// that does not exist.
+    /// </summary>
+    public void _Btn_Start_Click()
+    {
+        if (_starting) return;
+        var layout = m_Tab_Home_Controller?.m_Layout_Map;
+        if (layout is not null && layout.Is_Selected_Map_Locked()) return;
+        _starting = true;
+        ScreenServices.Play_Sound_Click();
+        layout?.Save_Selection();
+        if (!DataSaved.Get_Is_Complete_Tutorial()) DataSaved.Set_Is_Complete_Tutorial(true);
+        var scenes = GameHost.Current.Scenes;
+        scenes.LoadSceneAsync(scenes.ActiveScene.BuildIndex + 1);
+    }
+
+    /// <summary>Buys one revive coin for 500 coins, or says how to get the coins.</summary>
+    public void _Btn_Revive_OnClick()
+    {
+        ScreenServices.Play_Sound_Click();
+        if (DataSaved.Get_Sum_Coin() < Revive_Coin_Price)
+        {
+            UI_Notice_In_Home.Instance?.Get_Notice_Not_Enough_Coin()?.Open_UI(Type_Notification.Need_Coin_To_Revive);
+            OnShowUICoverMapSelect?.Invoke();
+            return;
+        }
+        DataSaved.Decrease_Coin(Revive_Coin_Price, true);
+        DataSaved.Add_Revive_Coin(1);
+        Show_Revive_Coin();
+        if (m_Revive_Coin_Text is not null)
+        {
+            var t = m_Revive_Coin_Text.Transform;
+            t.DOKill();
+            t.LocalScale = new System.Numerics.Vector3(1.35f, 1.35f, 1f);
+            t.DOScale(1f, 0.3f).SetEase(Ease.OutBack).SetUpdate(true).SetTarget(t);
+        }
+    }
+
+    public void Show_Revive_Coin()
+    {
+        if (m_Revive_Coin_Text is not null) m_Revive_Coin_Text.text = "x" + DataSaved.Get_Revive_Coin().ToString(CultureInfo.InvariantCulture);
+    }
+}
