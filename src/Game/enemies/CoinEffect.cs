@@ -38,7 +38,8 @@ public sealed class CoinEffect : Component
     private bool isRunningEffect;
     private Action? m_Anim_Done;
     private int coinNumber;
-    private int _countdown, _step, _finalCoin;
+    private Flight? _latest;
+    private int _running;
     private bool _targetOnField;
 
     public bool IsRunningEffect => isRunningEffect;
@@ -128,14 +129,15 @@ public sealed class CoinEffect : Component
     /// </summary>
     public IEnumerator Animate(Vector3 collectedCoinPosition, int startCoin, int finalCoin)
     {
+        var run = new Flight { done = m_Anim_Done, final = finalCoin, step = Math.Abs(startCoin - finalCoin) / 20 };
+        m_Anim_Done = null;
+        _latest = run;
+        _running++;
         isRunningEffect = true;
         if (delayShowTime > 0f) yield return new WaitForSecondsRealtime(delayShowTime);
         // An interface target is read now: at creation the screen had not been laid out yet.
         if (target is not null && target.GameObject.IsAlive && !_targetOnField) targetPosition = PointOf(target);
-        _step = Math.Abs(startCoin - finalCoin) / 20;
-        _finalCoin = finalCoin;
-        CoinNumber = startCoin;
-        _countdown = 0;
+        if (run == _latest) CoinNumber = startCoin;
         var local = ToLocal(new Vector2(collectedCoinPosition.X, collectedCoinPosition.Y));
         var to = ToLocal(new Vector2(targetPosition.X, targetPosition.Y));
         for (int i = 0; i < maxCoins && coinQueue.Count > 0; i++)
@@ -144,35 +146,47 @@ public sealed class CoinEffect : Component
             coin.GameObject.SetActive(true);
             coin.anchoredPosition = new Vector2(local.X + Rng.Range(-spread, spread), local.Y);
             float duration = Rng.Range(minAnimationDuration, maxAnimationDuration);
-            _countdown++;
+            run.countdown++;
             var flying = coin;
             Tweens.To(() => flying.anchoredPosition, v => flying.anchoredPosition = v, to, duration)
                 .SetEase(easeType)
                 .SetUpdate(true)
                 .SetTarget(flying)
-                .OnComplete(() => Land(flying));
+                .OnComplete(() => Land(run, flying));
         }
         // An earlier effect still has every coin in the air: nothing flies, the counter just shows the end.
-        if (_countdown == 0) Finish();
+        if (run.countdown == 0) Finish(run);
     }
 
-    private void Land(RectTransform coin)
+    /// <summary>One call's coins: how many are still in the air and what the counter climbs to.</summary>
+    private sealed class Flight
+    {
+        public int countdown, step, final;
+        public Action? done;
+    }
+
+    private void Land(Flight run, RectTransform coin)
     {
         if (coin.IsAlive)
         {
             coin.GameObject.SetActive(false);
             coinQueue.Enqueue(coin);
         }
-        if (--_countdown > 0) CoinNumber = coinNumber + _step;
-        else Finish();
+        if (--run.countdown > 0)
+        {
+            if (run == _latest) CoinNumber = coinNumber + run.step;
+        }
+        else Finish(run);
     }
 
-    private void Finish()
+    // A later effect owns the counter: an earlier one still landing only ends and calls back.
+    private void Finish(Flight run)
     {
-        CoinNumber = _finalCoin;
-        isRunningEffect = false;
-        var done = m_Anim_Done;
-        m_Anim_Done = null;
+        if (run == _latest) CoinNumber = run.final;
+        _running = Math.Max(0, _running - 1);
+        isRunningEffect = _running > 0;
+        var done = run.done;
+        run.done = null;
         try { done?.Invoke(); }
         catch (Exception e) { Log.Error($"Coin effect completion: {e.GetType().Name}: {e.Message}"); }
     }
