@@ -22,9 +22,8 @@ public static class HomeScene
         if (DataSaved.Instance is null) new GameObject("DataSaved").AddComponent<DataSaved>();
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         camGo.AddComponent<Camera>().backgroundColor = new Color(0.05f, 0.06f, 0.1f);
-        HomeScreens.Build(HomeContent.Load(), PlayerData.Load());
-        // Developer mode: F10 flips the language, as on the level-up screen.
-        new GameObject("DeveloperKeys").AddComponent<SelectSkillDeveloperKeys>();
+        var home = HomeScreens.Build(HomeContent.Load(), PlayerData.Load());
+        new GameObject("DeveloperKeys").AddComponent<HomeDeveloperKeys>().layout = home.m_Tab_Home_Controller?.m_Layout_Map;
         AutoplayHome.AddIfWanted();
     }
 }

@@ -57,6 +57,7 @@ public static class HomeScreens
 
         var (coinText, coinIcon) = BuildTopBar(root, home);
         home.tabToggles = BuildTabBar(root);
+        home.m_Icon_Tab_Skin = home.tabToggles[1]?.GameObject.Transform.Find("Icon")?.GameObject.GetComponent<Image>();
         if (layout.m_Start_Button is { } start)
         {
             start.navigation = NavigationMode.Explicit;
@@ -72,7 +73,7 @@ public static class HomeScreens
 
         var effect = BuildCoinEffect(root, coinText, coinIcon, notice);
         notice.m_CoinEffect = effect;
-        _ = shop;
+        home.m_SkinUI = shop;
         EnsureGlobalCanvas();
         return home;
     }

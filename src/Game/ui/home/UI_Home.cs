@@ -27,6 +27,12 @@ public sealed class UI_Home : Component
     public Button? settingButton;
     public Button? reviveButton;
     public float tabFadeTime = 0.2f;
+    /// <summary>The skin shop's tab, for the keyboard's focus when it opens.</summary>
+    public SkinUI? m_SkinUI;
+    /// <summary>The skins tab's icon, drawn in the worn skin's look.</summary>
+    public Image? m_Icon_Tab_Skin;
+
+    private Action<int>? _onSkin;
 
     private bool _starting;
 
@@ -43,11 +49,29 @@ public sealed class UI_Home : Component
             tabToggles[i]?.onValueChanged.AddListener(on => { if (on) ChangeLayout(index); });
         }
         if (m_Tab_Home_Controller?.m_Layout_Map?.m_Start_Button is { } start) start.onClick.AddListener(_Btn_Start_Click);
+        _onSkin = _ => Show_Tab_Skin_Icon();
+        SkinUI.OnSelectingSkinChange += _onSkin;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onSkin is not null) SkinUI.OnSelectingSkinChange -= _onSkin;
+    }
+
+    private void Show_Tab_Skin_Icon()
+    {
+        if (m_Icon_Tab_Skin is null || m_SkinUI is not { } shop || !GameHost.HasCurrent) return;
+        int worn = shop.Worn_Skin();
+        if (worn >= shop.characterForShowAnimDatas.Length) return;
+        var atlas = GameHost.Current.Render.Atlas;
+        string name = shop.characterForShowAnimDatas[worn];
+        if (atlas.Has(name)) m_Icon_Tab_Skin.sprite = atlas.Get(name);
     }
 
     protected override void Start()
     {
         Show_Revive_Coin();
+        Show_Tab_Skin_Icon();
         for (int i = 0; i < layoutGroups.Length; i++) Show(layoutGroups[i], i == 0, animate: false);
         currentSelectLayoutIndex = 0;
         if (tabToggles.Length > 0) tabToggles[0]?.SetIsOnWithoutNotify(true);
@@ -89,6 +113,20 @@ public sealed class UI_Home : Component
         currentSelectLayoutIndex = index;
         if (index < tabToggles.Length && tabToggles[index] is { isOn: false } t) t.SetIsOnWithoutNotify(true);
         for (int i = 0; i < tabToggles.Length; i++) tabToggles[i]?.GameObject.GetComponent<TabButton>()?.OnToggleChange(i == index);
+        Focus_Tab(index);
+    }
+
+    // The keyboard follows the tab: the start button on the maps, the skin on show in the shop.
+    private void Focus_Tab(int index)
+    {
+        if (!GameHost.HasCurrent || !UiSystem.Current.HighlightVisible) return;
+        if (index == 0 && m_Tab_Home_Controller?.m_Layout_Map is { } maps)
+        {
+            if (maps.m_Start_Button is { } start && start.GameObject.ActiveInHierarchy) start.Select();
+            else maps.m_Obj_Btn_Next?.GetComponent<Button>()?.Select();
+        }
+        else if (m_SkinUI is { } shop && shop.currentSelectSkinID < shop.skinItemToggles.Length)
+            shop.skinItemToggles[shop.currentSelectSkinID]?.Select();
     }
 
     private void Show(CanvasGroup? group, bool visible, bool animate)
