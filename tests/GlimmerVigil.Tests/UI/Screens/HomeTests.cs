@@ -271,6 +271,37 @@ public class HomeTests
     }
 }
 
+public class NoticeOverlayTests
+{
+    [Fact]
+    public void The_notices_outlive_the_home_scene_once_and_call_back_only_for_rewards_and_new_skins()
+    {
+        using var f = new HomeFixture();
+        var notice = UI_Notice.Instance!;
+        f.W.Host.Scenes.LoadSceneImmediate(HomeScene.BuildIndex);
+        f.W.Step(2);
+        Assert.Same(notice, UI_Notice.Instance);
+        Assert.True(notice.IsAlive);
+
+        int calls = 0;
+        notice.Play_Anim_Receive_Reward(null, 50, () => calls++);
+        Assert.Equal("+ 50", notice.m_Value_Receive_Reward!.text);
+        Assert.True(notice.m_Anim_Receive_Reward!.GameObject.ActiveSelf);
+        f.W.StepSeconds(2f);
+        Assert.Equal(1, calls);
+        Assert.False(notice.m_Anim_Receive_Reward.GameObject.ActiveSelf);
+
+        // A new notice hides the one on show; the not-enough-coin one has no callback to make.
+        notice.Play_Anim_Start_Pack(null, () => calls += 10);
+        notice.Play_Anim_Not_Enough_Coin();
+        Assert.False(notice.m_Anim_Start_Pack!.GameObject.ActiveSelf);
+        f.W.StepSeconds(2f);
+        Assert.Equal(1, calls);
+        Assert.False(notice.m_Anim_Not_Enough_Coin!.GameObject.ActiveSelf);
+        Assert.Empty(f.W.Errors);
+    }
+}
+
 public class HomeListenerTests
 {
     private static int Count(Type type, string name, object? instance = null)
