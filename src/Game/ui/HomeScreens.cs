@@ -258,8 +258,8 @@ public static class HomeScreens
         lockLabel.outlineWidth = 3f;
         card.lockImage = lockBack.GameObject;
 
-        var record = ScreenKit.Label(rim.Transform, "Record", "", 40f, "semibold", new Vector2(0f, 764f), new Vector2(720f, 60f), ScreenKit.Paper);
-        card.m_Txt_Record = record;
+        card.m_Txt_Record = ScreenKit.Label(rim.Transform, "Record", "", 42f, "bold", new Vector2(0f, 762f), new Vector2(720f, 60f), ScreenKit.Paper);
+        card.m_Txt_Record_Defeats = ScreenKit.Label(rim.Transform, "Defeats", "", 38f, "semibold", new Vector2(0f, 824f), new Vector2(720f, 50f), ScreenKit.Muted);
         card.m_Unlock_Bar = ScreenKit.Bar(rim.Transform, "UnlockBar", "gui/skills/focused-fg", ScreenKit.Gold, new Vector2(0.5f, 0f), new Vector2(0f, 834f), new Vector2(640f, 34f));
         return card;
     }
@@ -467,7 +467,7 @@ public static class HomeScreens
 
     private static UiAnimator Toast(Transform root, UI_Notice owner, Type_Notice type, string term, string icon, out Image iconImage, out Text text)
     {
-        var band = Ui.Image(root, "Notice_" + type, null, new Color(0.06f, 0.07f, 0.12f, 0.94f));
+        var band = Ui.Image(root, "Notice_" + type, null, ScreenKit.PanelColor.WithAlpha(1f));
         band.raycastTarget = false;
         band.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(820f, 200f));
         band.rectTransform.pivot = new Vector2(0.5f);

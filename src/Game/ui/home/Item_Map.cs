@@ -26,8 +26,10 @@ public sealed class Item_Map : Component
     /// <summary>Figures by skin id; only the worn one shows, on an open map.</summary>
     public RectTransform?[] characterTransforms = [];
     public GameObject? lockImage;
-    /// <summary>The record line under the card.</summary>
+    /// <summary>The record under the card: cleared or not (or, locked, the play toward the unlock)...</summary>
     public Text? m_Txt_Record;
+    /// <summary>...and the defeats there (hidden while locked, where the bar shows).</summary>
+    public Text? m_Txt_Record_Defeats;
     /// <summary>Total play toward the unlock time (shown on a locked card).</summary>
     public Slider? m_Unlock_Bar;
 
@@ -109,6 +111,7 @@ public sealed class Item_Map : Component
             if (locked && m_Model_Item_Map.unlockTime > 0)
                 m_Unlock_Bar.value = Math.Clamp(DataSaved.Get_Play_Game_Time() / (float)m_Model_Item_Map.unlockTime, 0f, 1f);
         }
+        m_Txt_Record_Defeats?.GameObject.SetActive(!locked);
         if (m_Txt_Record is null) return;
         if (locked)
         {
@@ -120,8 +123,9 @@ public sealed class Item_Map : Component
         }
         bool won = DataSaved.Check_Player_Win_Map(m_Map_Index);
         int losses = DataSaved.Get_Player_Lose_In_Map(m_Map_Index);
-        m_Txt_Record.SetTerm(won ? "Home_Map_Cleared" : "Home_Map_Not_Cleared", losses);
+        m_Txt_Record.term = won ? "Home_Map_Cleared" : "Home_Map_Not_Cleared";
         m_Txt_Record.color = won ? ScreenKit.Gold : ScreenKit.Paper;
+        m_Txt_Record_Defeats?.SetTerm("Home_Map_Defeats", losses);
     }
 
     private Color FloorTint()
