@@ -271,6 +271,32 @@ public class HomeTests
     }
 }
 
+public class HomeContentTests
+{
+    [Fact]
+    public void The_shipped_home_content_has_ten_maps_with_the_first_open_and_a_price_per_skin()
+    {
+        var c = DataFiles.Parse<HomeContent>(File.ReadAllText(Path.Combine(ContentPaths.Data, HomeContent.FileName)), HomeContent.FileName);
+        Assert.Equal(10, c.m_All_Data_Map.Count);
+        Assert.False(c.m_All_Data_Map[0].isLock);
+        Assert.Equal(new Vector3(-90f, 140f, 0f), c.m_All_Data_Map[1].characterPosition);
+        Assert.Equal(PlayerData.Load().skins.Length, c.skinPrices.Length);
+        Assert.Equal(0, c.skinPrices[0]);
+    }
+
+    [Theory]
+    [InlineData("""{ "m_All_Data_Map": [], "skinNames": ["a"], "skinPrices": [0] }""", "at least one map")]
+    [InlineData("""{ "m_All_Data_Map": [{ "id_Map": 1, "isLock": true, "type_Map": "Map_1", "name_Map": "n", "unlockTime": 0 }], "skinNames": ["a"], "skinPrices": [0] }""", "m_All_Data_Map[0] must not be locked")]
+    [InlineData("""{ "m_All_Data_Map": [{ "id_Map": 1, "type_Map": "Map_1", "name_Map": "n", "unlockTime": -5 }], "skinNames": ["a"], "skinPrices": [0] }""", "unlockTime must be 0 or more")]
+    [InlineData("""{ "m_All_Data_Map": [{ "id_Map": 1, "type_Map": "Map_1", "name_Map": "n" }], "skinNames": ["a", "b"], "skinPrices": [0, -1] }""", "skinPrices[1] must be 0 or more")]
+    [InlineData("""{ "m_All_Data_Map": [{ "id_Map": 1, "type_Map": "Map_1", "name_Map": "n" }], "skinNames": [], "skinPrices": [0] }""", "skinNames has 0 names for 1 prices")]
+    public void A_bad_home_content_file_is_refused_with_the_field_named(string json, string problem)
+    {
+        var e = Assert.Throws<ContentException>(() => DataFiles.Parse<HomeContent>(json, "home.json"));
+        Assert.Contains(problem, e.Message);
+    }
+}
+
 public class NoticeOverlayTests
 {
     [Fact]
