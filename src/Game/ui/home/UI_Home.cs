@@ -11,7 +11,7 @@ namespace GlimmerVigil.UI;
 /// settings button and the start of a run. One tab is visible and clickable at a time; the others
 /// are faded out and take no presses, so neither the mouse nor the keyboard reaches them.
 /// </summary>
-public sealed class UI_Home : Component
+public sealed class UI_Home : Component, ICancelHandler
 {
     public const int Revive_Coin_Price = 500;
 
@@ -138,6 +138,15 @@ public sealed class UI_Home : Component
         float to = visible ? 1f : 0f;
         if (!animate || tabFadeTime <= 0f) { group.alpha = to; return; }
         Tweens.To(() => group.alpha, a => group.alpha = a, to, tabFadeTime).SetUpdate(true).SetTarget(group);
+    }
+
+    // Esc on another tab goes back to the maps; on the maps it is left to whoever else wants it.
+    public bool OnCancel()
+    {
+        if (currentSelectLayoutIndex == 0 || IsCovered()) return false;
+        if (tabToggles.Length > 0 && tabToggles[0] is { } maps) maps.isOn = true;
+        else ChangeLayout(0);
+        return true;
     }
 
     public void _Btn_Setting_Click()

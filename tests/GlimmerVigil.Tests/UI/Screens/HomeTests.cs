@@ -15,12 +15,12 @@ internal sealed class HomeFixture : IDisposable
 {
     public readonly TestWorld W = new();
 
-    public HomeFixture(IPrefsStore? secure = null, Action? before = null)
+    public HomeFixture(IPrefsStore? secure = null, Action? before = null, BootOptions? options = null)
     {
         PreferenceStores.Install(W.Host, secure ?? new MemoryPrefs(), new MemoryPrefs());
         W.Host.Input.ScreenWidth = 540;
         W.Host.Input.ScreenHeight = 960;
-        GameBoot.Configure(W.Host, new BootOptions());
+        GameBoot.Configure(W.Host, options ?? new BootOptions());
         W.Host.Scenes.Register(new SceneDefinition(GameplayScene.BuildIndex, "RunStandIn", _ => { }));
         before?.Invoke();
         W.Host.Scenes.LoadSceneImmediate(HomeScene.BuildIndex);
@@ -253,6 +253,17 @@ public class HomeTests
     }
 
     [Fact]
+    public void The_bot_starts_a_run_from_the_home_screen_on_the_first_map_when_the_stored_one_is_locked()
+    {
+        using var f = new HomeFixture(before: () => DataSaved.Set_Loading_Map_Index(4), options: new BootOptions { Autoplay = true });
+        f.W.StepSeconds(0.3f);
+        Assert.Equal(HomeScene.BuildIndex, f.ActiveScene);
+        f.W.StepSeconds(1.5f);
+        Assert.Equal(GameplayScene.BuildIndex, f.ActiveScene);
+        Assert.Equal(0, DataSaved.Get_Loading_Map_Index());
+    }
+
+    [Fact]
     public void The_tabs_show_one_at_a_time_and_the_hidden_one_takes_no_presses()
     {
         using var f = new HomeFixture();
@@ -268,6 +279,15 @@ public class HomeTests
         Assert.False(f.Maps.m_Start_Button!.IsInteractable());
         f.Home.ChangeLayout(5);
         Assert.Equal(1, f.Home.currentSelectLayoutIndex);
+
+        // Esc from the heroes goes back to the maps.
+        f.W.Host.Input.SetKey(Key.Escape, true);
+        f.W.Step();
+        f.W.Host.Input.SetKey(Key.Escape, false);
+        f.W.StepSeconds(0.3f);
+        Assert.Equal(0, f.Home.currentSelectLayoutIndex);
+        Assert.True(f.Home.tabToggles[0]!.isOn);
+        Assert.Equal(1f, maps.alpha);
     }
 }
 
