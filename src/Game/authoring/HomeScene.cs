@@ -50,6 +50,8 @@ public static class HomeScene
         var label = home.startButton.GetComponentInChildren<Text>(includeInactive: true)!;
         label.font = "display";
         label.fontSize = 72f;
+        home.settingsButton = ScreenKit.Btn(root, "Settings", "Home_Settings", false, new Vector2(0f, 1520f), new Vector2(560f, 120f));
+        home.settings = SettingsScreens.Build(root);
     }
 }
 
@@ -57,18 +59,33 @@ public static class HomeScene
 public sealed class HomeScreen : Component
 {
     public Text? coinText, reviveCoinText, mapText, bestText;
-    public Button? startButton;
+    public Button? startButton, settingsButton;
+    public UI_Setting? settings;
     private bool _starting;
     private Action? _redraw;
 
     protected override void Awake()
     {
         startButton?.onClick.AddListener(Start_Run);
+        settingsButton?.onClick.AddListener(Open_Settings);
+        UI_Setting.OnSettingUIClose += OnSettingsClosed;
         _redraw = Redraw;
         Live_Data_Channels.Coin_Change.OnValueChanged += _redraw;
     }
 
-    protected override void OnDestroy() => Live_Data_Channels.Coin_Change.OnValueChanged -= _redraw;
+    protected override void OnDestroy()
+    {
+        Live_Data_Channels.Coin_Change.OnValueChanged -= _redraw;
+        UI_Setting.OnSettingUIClose -= OnSettingsClosed;
+    }
+
+    public void Open_Settings()
+    {
+        ScreenServices.Play_Sound_Click();
+        settings?.Open_UI();
+    }
+
+    private void OnSettingsClosed() => settingsButton?.Select();
 
     protected override void Start()
     {

@@ -165,7 +165,8 @@ public sealed class HudTests
         w.Host.Input.ScreenHeight = 960;
         GameBoot.Start(w.Host, new BootOptions());
         Assert.Equal(LoadingScene.BuildIndex, w.Host.Scenes.ActiveScene.BuildIndex);
-        w.StepSeconds(1.5f);
+        // The loading bar takes a few seconds of uneven steps.
+        for (int i = 0; i < 60 * 30 && w.Host.Scenes.ActiveScene.BuildIndex == LoadingScene.BuildIndex; i++) w.Step();
         Assert.Equal(HomeScene.BuildIndex, w.Host.Scenes.ActiveScene.BuildIndex);
 
         var home = FindInScene<HomeScreen>(w);
