@@ -63,6 +63,7 @@ public static class GameBoot
         host.Scenes.Register(LoadingScene.Definition);
         host.Scenes.Register(HomeScene.Definition);
         host.Scenes.Register(GameplayScene.Definition);
+        host.Scenes.Register(TutorialScene.Definition);
         host.Scenes.Register(new SceneDefinition(DemoBuildIndex, "Demo", DemoScene.Build));
     }
 

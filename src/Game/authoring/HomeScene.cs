@@ -105,8 +105,8 @@ public sealed class HomeScreen : Component
     }
 
     /// <summary>
-    /// Loads the run. There is no tutorial run yet, so a first-time player is counted as past it:
-    /// otherwise the run would end its first death in a tutorial screen that does not exist.
+    /// Loads the run. A player who reaches home without the tutorial (the home scene opened from
+    /// the command line) is counted as past it: a normal run must not end in the tutorial's death.
     /// </summary>
     public void Start_Run()
     {

@@ -163,6 +163,8 @@ public sealed class HudTests
         PreferenceStores.Install(w.Host, new MemoryPrefs(), new MemoryPrefs());
         w.Host.Input.ScreenWidth = 540;
         w.Host.Input.ScreenHeight = 960;
+        // Past the tutorial: the launch goes home.
+        DataSaved.Set_Is_Complete_Tutorial(true);
         GameBoot.Start(w.Host, new BootOptions());
         Assert.Equal(LoadingScene.BuildIndex, w.Host.Scenes.ActiveScene.BuildIndex);
         // The loading bar takes a few seconds of uneven steps.
@@ -173,8 +175,6 @@ public sealed class HudTests
         home.startButton!.Click();
         w.StepSeconds(0.5f);
         Assert.Equal(GameplayScene.BuildIndex, w.Host.Scenes.ActiveScene.BuildIndex);
-        // No tutorial run yet: a first-time player plays a normal run.
-        Assert.True(DataSaved.Get_Is_Complete_Tutorial());
 
         var ui = GameplayUI.Instance!;
         Assert.Same(ui, RunSeams.Find<IRunScreens>());

@@ -131,11 +131,19 @@ public sealed class SettingsAndLoadingTests : IDisposable
     public void A_fresh_install_goes_to_the_tutorial_run_when_the_build_has_one()
     {
         Assert.False(DataSaved.Get_Is_Complete_Tutorial());
-        Assert.Equal(HomeScene.BuildIndex, UI_Loading.ChooseScene()); // no tutorial scene registered
         _w.Host.Scenes.Register(new SceneDefinition(UI_Loading.TutorialSceneIndex, "Tutorial", _ => { }));
         RunLoading(out _, out _);
         Assert.Equal(UI_Loading.TutorialSceneIndex, _w.Host.Scenes.ActiveScene.BuildIndex);
         Assert.Equal(2, DataSaved.Get_Loading_Map_Index());
+    }
+
+    [Fact]
+    public void A_build_without_a_tutorial_run_sends_a_fresh_install_home()
+    {
+        using var bare = new TestWorld();
+        PreferenceStores.Install(bare.Host, new MemoryPrefs(), new MemoryPrefs());
+        Assert.Equal(HomeScene.BuildIndex, UI_Loading.ChooseScene());
+        Assert.Equal(0, DataSaved.Get_Loading_Map_Index());
     }
 
     [Fact]
