@@ -50,6 +50,12 @@ public static class Program
             Console.Error.WriteLine(refused);
             return 2;
         }
+        if (cli.Map is not null && !DataSaved.Get_Is_Complete_Tutorial())
+        {
+            // A run asked for by map is a normal run: its first death must not end in the tutorial.
+            DataSaved.Set_Is_Complete_Tutorial(true);
+            Log.Notice("--map: the tutorial is counted as done for this save.");
+        }
         host.Application.isHeadless = cli.Headless;
         var options = new BootOptions { Scene = cli.Scene, Map = cli.Map, DeveloperMode = cli.Dev, Autoplay = cli.Autoplay };
         var stats = new RunStats();

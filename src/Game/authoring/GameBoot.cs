@@ -1,3 +1,4 @@
+using GlimmerVigil.App;
 using GlimmerVigil.Audio;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Localization;
@@ -62,6 +63,7 @@ public static class GameBoot
         host.Scenes.Register(LoadingScene.Definition);
         host.Scenes.Register(HomeScene.Definition);
         host.Scenes.Register(GameplayScene.Definition);
+        host.Scenes.Register(TutorialScene.Definition);
         host.Scenes.Register(new SceneDefinition(DemoBuildIndex, "Demo", DemoScene.Build));
     }
 
@@ -71,6 +73,10 @@ public static class GameBoot
         Configure(host, options);
         // The sound controller lives for the whole application; later copies remove themselves.
         SoundTemplates.SoundController().Instantiate();
+        // The build switches and the stored language apply to every first scene, a run started
+        // straight from the command line included.
+        AppTemplates.RootManager().Instantiate();
+        AppTemplates.LanguageManager().Instantiate();
         if (!host.Scenes.IsRegistered(options.Scene))
         {
             Log.Error($"No scene with build index {options.Scene}; starting scene 0.");

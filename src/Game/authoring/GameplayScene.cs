@@ -38,7 +38,13 @@ public static class GameplayScene
         return error;
     }
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => BuildRun(tutorial: false);
+
+    /// <summary>
+    /// The run's objects; the tutorial run plays the tutorial character on the tutorial's creep
+    /// scenario. Returns the in-run interface.
+    /// </summary>
+    internal static GameplayUI BuildRun(bool tutorial)
     {
         LayerSetup.Apply();
         var mapData = MapData.Load();
@@ -92,7 +98,7 @@ public static class GameplayScene
         autoScale.OnUpdateCameraSize += cameraBox.UpdateBoxSize;
 
         var spawnPlayer = new GameObject("SpawnPlayer").AddComponent<SpawnPlayer>();
-        spawnPlayer.playerTemplates = PlayerTemplates.CreateAll();
+        spawnPlayer.playerTemplates = PlayerTemplates.CreateAll(tutorial);
 
         var spawnScreen = new GameObject("SpawnEnemyScreen").AddComponent<SpawnEnemyScreen>();
         spawnScreen.mainCamera = cam;
@@ -118,7 +124,7 @@ public static class GameplayScene
 
         var waves = new GameObject("SpawnByScenario").AddComponent<SpawnByScenario>();
         waves.spawnEnemyScreen = spawnScreen;
-        waves.mapScenario = index => LoadScenario(mapData, index);
+        waves.mapScenario = tutorial ? _ => (DataFiles.Load<SpawnScenarioData>(TutorialScene.ScenarioFile), false) : index => LoadScenario(mapData, index);
 
         var clock = new GameObject("DigitalClock").AddComponent<DigitalClock>();
 
@@ -126,9 +132,10 @@ public static class GameplayScene
         field.mapData = mapData;
         field.followCamera = follow;
 
-        GameplayScreens.Build(cam, clock, mapData, spawner);
+        var ui = GameplayScreens.Build(cam, clock, mapData, spawner);
         RunFigures.Add();
         AutoplayBot.AddIfWanted();
+        return ui;
     }
 
     /// <summary>The creep scenario and ring flag of a map; throws for a map outside the table or a bad scenario file.</summary>

@@ -21,15 +21,15 @@ public static class PlayerTemplates
     public static readonly Color BarFill = new(0.92f, 0.16f, 0.2f);
     public static readonly Color BarBack = new(0.08f, 0.03f, 0.04f, 0.85f);
 
-    /// <summary>One template per skin, in skin order.</summary>
-    public static Template[] CreateAll()
+    /// <summary>One template per skin, in skin order; for the tutorial run each is a tutorial character.</summary>
+    public static Template[] CreateAll(bool tutorial = false)
     {
         var data = PlayerData.Load();
         var templates = new Template[data.skins.Length];
         for (int i = 0; i < templates.Length; i++)
         {
             int skin = i;
-            templates[i] = new Template($"Character {data.skins[i].name}", () => Build(data, skin));
+            templates[i] = new Template($"Character {data.skins[i].name}", () => Build(data, skin, tutorial));
         }
         return templates;
     }
@@ -41,7 +41,7 @@ public static class PlayerTemplates
     /// <summary>The receivers that area-less granters serve.</summary>
     public static readonly CanReceiveXPRuntimeSet ReceiverSet = new();
 
-    public static GameObject Build(PlayerData data, int skin)
+    public static GameObject Build(PlayerData data, int skin, bool tutorial = false)
     {
         var atlas = GameHost.Current.Render.Atlas;
         var look = data.skins[Math.Clamp(skin, 0, data.skins.Length - 1)];
@@ -52,7 +52,7 @@ public static class PlayerTemplates
         body.mass = data.mass;
         var collider = root.AddComponent<CircleCollider2D>();
         collider.radius = data.bodyRadius;
-        var player = root.AddComponent<NormalCharacter>();
+        PlayerBase player = tutorial ? root.AddComponent<TutorialCharacter>() : root.AddComponent<NormalCharacter>();
         player._rigidbody2D = body;
         player._collider = collider;
         player.speed = new CharacterStat(data.speed);

@@ -50,6 +50,7 @@ public static class GameplayScreens
         var hide = ScreenKit.Btn(root, "HideHUD", "Hud_Toggle", false, new Vector2(0f, 1780f), new Vector2(220f, 80f));
         hide.rectTransform.Place(new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(220f, 80f));
         ui.hideButton = hide;
+        ui.is_Build_For_Marketing = App.RootManager.Instance?.is_Build_For_Marketing ?? false;
 
         var flash = Ui.Image(root, "Flash", null, new Color(1f, 1f, 1f, 0f));
         flash.rectTransform.Stretch();

@@ -25,7 +25,7 @@ public static class HomeScreens
     {
         var canvas = Ui.Canvas("HomeCanvas");
         var root = canvas.Transform;
-        canvas.GameObject.AddComponent<Canvas_Home>();
+        var canvasHome = canvas.GameObject.AddComponent<Canvas_Home>();
         var pool = canvas.GameObject.AddComponent<Pool_Home>();
         pool.m_Data_Map = content.Map_List();
         pool.m_Data_Sprite_Home = AuthoredLookups.Sprite_Home();
@@ -74,6 +74,7 @@ public static class HomeScreens
         var effect = BuildCoinEffect(root, coinText, coinIcon, notice);
         notice.m_CoinEffect = effect;
         home.m_SkinUI = shop;
+        canvasHome.m_UI_Setting = SettingsScreens.Build(root);
         EnsureGlobalCanvas();
         return home;
     }

@@ -51,11 +51,16 @@ public sealed class UI_Home : Component, ICancelHandler
         if (m_Tab_Home_Controller?.m_Layout_Map?.m_Start_Button is { } start) start.onClick.AddListener(_Btn_Start_Click);
         _onSkin = _ => Show_Tab_Skin_Icon();
         SkinUI.OnSelectingSkinChange += _onSkin;
+        _onSettingsClosed = () => settingButton?.Select();
+        UI_Setting.OnSettingUIClose += _onSettingsClosed;
     }
+
+    private Action? _onSettingsClosed;
 
     protected override void OnDestroy()
     {
         if (_onSkin is not null) SkinUI.OnSelectingSkinChange -= _onSkin;
+        if (_onSettingsClosed is not null) UI_Setting.OnSettingUIClose -= _onSettingsClosed;
     }
 
     private void Show_Tab_Skin_Icon()
@@ -160,9 +165,9 @@ public sealed class UI_Home : Component, ICancelHandler
 
     /// <summary>
     /// Loads the run's scene (the next build index) for the map in the centre of the carousel;
-    /// a locked map does not start. There is no tutorial run yet, so a first-time player is
-    /// counted as past it: otherwise the run would end its first death in a tutorial screen
-    /// that does not exist.
+    /// a locked map does not start. A player who reaches home without the tutorial (the home
+    /// scene opened from the command line) is counted as past it: a normal run must not end in
+    /// the tutorial's death.
     /// </summary>
     public void _Btn_Start_Click()
     {

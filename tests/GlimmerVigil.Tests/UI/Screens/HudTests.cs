@@ -163,17 +163,18 @@ public sealed class HudTests
         PreferenceStores.Install(w.Host, new MemoryPrefs(), new MemoryPrefs());
         w.Host.Input.ScreenWidth = 540;
         w.Host.Input.ScreenHeight = 960;
+        // Past the tutorial: the launch goes home.
+        DataSaved.Set_Is_Complete_Tutorial(true);
         GameBoot.Start(w.Host, new BootOptions());
         Assert.Equal(LoadingScene.BuildIndex, w.Host.Scenes.ActiveScene.BuildIndex);
-        w.StepSeconds(1.5f);
+        // The loading bar takes a few seconds of uneven steps.
+        for (int i = 0; i < 60 * 30 && w.Host.Scenes.ActiveScene.BuildIndex == LoadingScene.BuildIndex; i++) w.Step();
         Assert.Equal(HomeScene.BuildIndex, w.Host.Scenes.ActiveScene.BuildIndex);
 
         var home = FindInScene<UI_Home>(w);
         home.m_Tab_Home_Controller!.m_Layout_Map!.m_Start_Button!.Click();
         w.StepSeconds(0.5f);
         Assert.Equal(GameplayScene.BuildIndex, w.Host.Scenes.ActiveScene.BuildIndex);
-        // No tutorial run yet: a first-time player plays a normal run.
-        Assert.True(DataSaved.Get_Is_Complete_Tutorial());
 
         var ui = GameplayUI.Instance!;
         Assert.Same(ui, RunSeams.Find<IRunScreens>());

@@ -1,0 +1,73 @@
+using System.Numerics;
+using GlimmerVigil.Host;
+using GlimmerVigil.Host.UI;
+
+namespace GlimmerVigil.UI;
+
+/// <summary>Builds the settings screen with its language list, hidden, under a canvas.</summary>
+public static class SettingsScreens
+{
+    public static UI_Setting Build(Transform root)
+    {
+        var (go, w, anim) = ScreenKit.Screen(root, "UI_Setting", new Vector2(900f, 1060f));
+        var s = go.AddComponent<UI_Setting>();
+        s.m_Animator = anim;
+        ScreenKit.Title(w.Transform, "Settings_Title", 40f, size: 88f);
+
+        s.musicButton = Switch(w.Transform, "Music", "Settings_Music", 220f, out var musicOn, out var musicOff);
+        s.m_Ic_On_Music = musicOn;
+        s.m_Ic_Off_Music = musicOff;
+        s.soundButton = Switch(w.Transform, "Sound", "Settings_Sound", 380f, out var soundOn, out var soundOff);
+        s.m_Ic_On_Sound = soundOn;
+        s.m_Ic_Off_Sound = soundOff;
+
+        ScreenKit.Label(w.Transform, "LanguageLabel", "Language", 44f, "semibold", new Vector2(0f, 540f), new Vector2(700f, 60f), ScreenKit.Muted);
+        var lang = ScreenKit.Btn(w.Transform, "Language", "", false, new Vector2(0f, 610f), new Vector2(640f, 120f));
+        s.m_Txt_Language = lang.GetComponentInChildren<Text>(includeInactive: true);
+        s.languageButton = lang;
+
+        s.closeButton = ScreenKit.Btn(w.Transform, "Close", "Settings_Close", true, new Vector2(0f, 860f), new Vector2(640f, 120f), "gui/prompt_yes");
+        s.m_Language_Dropdown = BuildDropdown(w.Transform, s);
+        go.SetActive(false);
+        return s;
+    }
+
+    private static Button Switch(Transform parent, string name, string term, float y, out GameObject on, out GameObject off)
+    {
+        var b = ScreenKit.Btn(parent, name, term, false, new Vector2(0f, y), new Vector2(640f, 120f));
+        var label = b.GetComponentInChildren<Text>(includeInactive: true)!;
+        label.rectTransform.Stretch(120f, 0f, 24f, 0f);
+        var box = ScreenKit.Icon(b.Transform, name + "Box", "gui/checkbox", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(70f, 70f));
+        on = ScreenKit.Icon(box.Transform, name + "On", "gui/checkbox_check", new Vector2(0.5f), Vector2.Zero, new Vector2(70f, 70f)).GameObject;
+        off = ScreenKit.Icon(box.Transform, name + "Off", "gui/prompt_no", new Vector2(0.5f), Vector2.Zero, new Vector2(50f, 50f)).GameObject;
+        return b;
+    }
+
+    /// <summary>Two choices over the lower half of the settings, the chosen one rimmed in gold.</summary>
+    private static Language_Dropdown BuildDropdown(Transform window, UI_Setting owner)
+    {
+        var panel = Ui.Image(window, "Language_Dropdown", null, ScreenKit.Rim);
+        panel.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 740f), new Vector2(680f, 300f));
+        var inner = Ui.Image(panel.Transform, "Panel", null, ScreenKit.PanelColor);
+        inner.rectTransform.Stretch(6, 6, 6, 6);
+        inner.raycastTarget = false;
+        var d = panel.GameObject.AddComponent<Language_Dropdown>();
+        d.m_UI_Setting = owner;
+        d.englishButton = Choice(panel.Transform, "English", "Language_Own_English", 24f, out var enBg);
+        d.vietnameseButton = Choice(panel.Transform, "Vietnamese", "Language_Own_Vietnamese", 156f, out var viBg);
+        d.m_Bg_Btn_English = enBg;
+        d.m_Bg_Btn_Vietnamese = viBg;
+        panel.GameObject.SetActive(false);
+        return d;
+    }
+
+    private static Button Choice(Transform parent, string name, string term, float y, out GameObject selected)
+    {
+        var rim = Ui.Image(parent, name + "Selected", null, ScreenKit.Gold);
+        rim.raycastTarget = false;
+        rim.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, y - 6f), new Vector2(612f, 132f));
+        selected = rim.GameObject;
+        var b = ScreenKit.Btn(parent, name, term, false, new Vector2(0f, y), new Vector2(600f, 120f));
+        return b;
+    }
+}
