@@ -410,6 +410,11 @@ public class LuckyWheelTests
         f.W.StepSeconds(0.2f);
         Assert.True(wheel.IsShown, "the chest opens once the run goes on");
         Assert.Equal(0f, Time.timeScale);
+        // A level-up due in the same frame waits for the wheel in turn.
+        f.Ui.On_Level_Up();
+        f.Ui.On_Ready_Open_Level_Complete();
+        Assert.False(select.IsShown);
+        Assert.Equal(1, f.Ui.m_Sum_Level_Waiting);
 
         // A screen that came up in the same frame still holds the run when the wheel closes.
         f.Pause.Open_UI();
@@ -422,5 +427,7 @@ public class LuckyWheelTests
         Assert.Equal(0f, Time.timeScale);
         f.Pause._Btn_Continue_OnClick();
         Assert.Equal(1f, Time.timeScale);
+        f.W.StepSeconds(0.2f);
+        Assert.True(select.IsShown, "the waiting level-up opens once the run goes on");
     }
 }
