@@ -431,3 +431,34 @@ public class LuckyWheelTests
         Assert.True(select.IsShown, "the waiting level-up opens once the run goes on");
     }
 }
+
+public class LuckyWheelDataTests
+{
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        { """{ "m_Chest_Datas": [ { "chestType": "Total_3", "occurrenceRate": 70 }, { "chestType": "Total_1", "occurrenceRate": 20 }, { "chestType": "Total_5", "occurrenceRate": 10 } ] }""", "m_Chest_Datas[0]: must describe Total_1" },
+        { """{ "m_Chest_Datas": [ { "chestType": "Total_1", "occurrenceRate": -5 }, { "chestType": "Total_3", "occurrenceRate": 20 }, { "chestType": "Total_5", "occurrenceRate": 10 } ] }""", "rate -5 is not a percentage" },
+        { """{ "m_Status_Highlight_3_Item": [] }""", "m_Status_Highlight_3_Item: needs at least the head's colour" },
+        { """{ "m_Status_Highlight_1_Item": [ "Status_1", "None" ] }""", "m_Status_Highlight_1_Item[1]: None is the unlit colour" },
+        { """{ "m_Model_Speed_Spin": [ { "speed_Spin": 0.5, "time_Stop": 0.4 }, {}, {} ] }""", "m_Model_Speed_Spin[0]: time_Stop must be above speed_Spin" },
+        { """{ "m_Time_Auto_Stop_Spin": 0 }""", "m_Time_Auto_Stop_Spin: must be a positive number of seconds" },
+        { """{ "m_Chest_Data": [] }""", "m_Chest_Data" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_wheel_file_names_its_fault(string json, string message)
+    {
+        var e = Assert.Throws<ContentException>(() => DataFiles.Parse<LuckyWheelData>(json, LuckyWheelData.FileName));
+        Assert.Contains(LuckyWheelData.FileName, e.Message);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void The_shipped_file_loads_with_the_three_kinds_in_order()
+    {
+        var data = LuckyWheelData.Load();
+        Assert.Equal([Type_Total_Item_Spin.Total_1, Type_Total_Item_Spin.Total_3, Type_Total_Item_Spin.Total_5], data.m_Chest_Datas.Select(c => c.chestType));
+        Assert.Equal(3, data.m_Model_Speed_Spin.Length);
+    }
+}
