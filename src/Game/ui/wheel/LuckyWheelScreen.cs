@@ -184,7 +184,7 @@ public static class LuckyWheelScreen
 
     private static UI_Reward_Lucky_Wheel BuildReward(Transform wheelRoot, UI_Lucky_Wheel wheel, LuckyWheelData data)
     {
-        var dim = Ui.Image(wheelRoot, "UI_Reward_Lucky_Wheel", null, new Color(0.02f, 0.02f, 0.04f, 0.86f));
+        var dim = Ui.Image(wheelRoot, "UI_Reward_Lucky_Wheel", null, new Color(0.02f, 0.02f, 0.04f, 0.9f));
         dim.rectTransform.Stretch();
         var reward = dim.GameObject.AddComponent<UI_Reward_Lucky_Wheel>();
         reward.m_UI_Lucky_Wheel = wheel;
