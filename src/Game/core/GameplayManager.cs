@@ -326,7 +326,7 @@ public partial class GameplayManager : Singleton_One_Scene<GameplayManager>
     private int MinutesPlayed => (int)MathF.Ceiling(currentGameTime / 60f);
 
     // Filled in by the files of the chest table, the skills and the bosses.
-    partial void Init_Random_Type_Chest();
+    public partial void Init_Random_Type_Chest();
     partial void ReportSkillsAtDeath(IRunAnalytics? analytics);
     partial void SubscribeBossDeath();
     partial void UnsubscribeBossDeath();

@@ -101,8 +101,9 @@ public partial class PlayerBase : Component, IDamageable
 
     protected override void Update()
     {
-        // A level on a key press is a cheat on a desktop: only for developers.
-        if (Application.isDeveloperMode && Input.GetKeyDown(Key.Space)) LevelUpPlayer();
+        // A level on a key press is a cheat on a desktop: only for developers, and not while a
+        // screen holds the run (Space spins and takes the lucky wheel).
+        if (Application.isDeveloperMode && !GameplayTime.isPausing && Input.GetKeyDown(Key.Space)) LevelUpPlayer();
     }
 
     // ---- movement

@@ -12,7 +12,7 @@ namespace GlimmerVigil.UI;
 
 /// <summary>
 /// Builds the in-run interface in code: the HUD (level and XP, coins, kills, clock, pause button,
-/// boss bar, warnings, edge arrows, joystick) and the level-up choice, revive, retry, result,
+/// boss bar, warnings, edge arrows, joystick) and the level-up choice, lucky wheel, revive, retry, result,
 /// pause, confirmation and minion screens, each hidden until opened. The screens draw above the HUD in build order.
 /// </summary>
 public static class GameplayScreens
@@ -67,6 +67,7 @@ public static class GameplayScreens
 
         ui.m_UI_Minion = BuildMinion(root);
         ui.m_UI_Select_Skill = SelectSkillScreen.Build(root);
+        ui.m_UI_Lucky_Wheel = LuckyWheelScreen.Build(root);
         ui.m_UI_Pause = BuildPause(root);
         ui.m_UI_Retry_Revive = BuildRetry(root);
         ui.m_UI_Revive = BuildRevive(root, ui.m_UI_Retry_Revive);

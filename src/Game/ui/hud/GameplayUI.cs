@@ -195,6 +195,13 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
 
     public void On_Ready_Open_Level_Complete()
     {
+        // Opened in the same frame as the wheel, the two would resume the run under each other:
+        // the level-up waits until the run goes on (the wait is in game time).
+        if (m_UI_Lucky_Wheel is { IsShown: true })
+        {
+            Invoke(nameof(On_Ready_Open_Level_Complete), 0.1f);
+            return;
+        }
         ScreenServices.Play_Sound("Level_Up");
         if (IsCharacterDead()) return;
         if (m_UI_Select_Skill is null) return;
@@ -213,8 +220,25 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
     {
         if (IsCharacterDead()) return;
         if (m_UI_Lucky_Wheel is null) return;
+        // Another screen that holds the run would resume it under the wheel (or the wheel under
+        // it): the chests wait, counted, until the run goes on again.
+        if (Is_Run_Held_By_Screen(m_UI_Lucky_Wheel))
+        {
+            Invoke(nameof(On_Ready_Open_Lucky_Wheel), 0.1f);
+            return;
+        }
         m_UI_Lucky_Wheel.Open_UI(m_Sum_Lucky_Wheel_Waiting);
         m_Sum_Lucky_Wheel_Waiting = 0;
+    }
+
+    /// <summary>Whether a screen other than <paramref name="except"/> is on show and holds the run.</summary>
+    public bool Is_Run_Held_By_Screen(Base_UI? except)
+    {
+        return Holds(m_UI_Pause) || Holds(m_UI_Select_Skill) || Holds(m_UI_Lucky_Wheel) || Holds(m_UI_Revive)
+            || Holds(m_UI_Retry_Revive) || Holds(m_UI_Win_Lose) || Holds(m_UI_Minion)
+            || Holds(m_UI_Tutorial_Revenge) || Holds(m_UI_Tutorial_MoveAround) || Holds(m_UI_Tutorial_UpgradeSpell);
+
+        bool Holds(Base_UI? screen) => screen is { IsShown: true } && !ReferenceEquals(screen, except);
     }
 
     public void Open_UI_Select_Skill_First() => m_UI_Select_Skill?.Open_UI();
