@@ -112,6 +112,8 @@ public static class GameplayScene
 
         if (EnemyManager.Instance is null) new GameObject("EnemyManager").AddComponent<EnemyManager>();
 
+        new GameObject("ShowDamage").AddComponent<ShowDamage>();
+
         var spawner = SpawnerTemplates.Create(MapTemplates.CreateAll(mapData)).Instantiate().GetComponent<Spawner>();
         if (spawner is not null) spawner.spawnScreenOverride = spawnScreen;
         ItemTemplates.AddRunSpawners(spawnScreen);
