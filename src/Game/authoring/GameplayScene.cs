@@ -70,6 +70,8 @@ public static class GameplayScene
         var cameraBox = box.AddComponent<CameraBox>();
         cameraBox.camera = cam;
         cameraBox.cameraBox = boxCollider;
+        // The largest creep is drawn about 0.4 units wider than its body on each side.
+        cameraBox.margin = 1f;
         cameraBox.UpdateBoxSizeAuto();
 
         var rig = new GameObject("Follow Camera");

@@ -237,6 +237,34 @@ public sealed class SpriteEffectsTests
     }
 
     [Fact]
+    public void The_camera_box_never_falls_inside_the_view_while_a_zoom_closes_in()
+    {
+        using var w = new TestWorld();
+        var (cam, box) = w.Build(() =>
+        {
+            var c = new GameObject("cam").AddComponent<Camera>();
+            c.orthographicSize = 5f;
+            var go = new GameObject("CameraBox");
+            var b = go.AddComponent<CameraBox>();
+            b.camera = c;
+            b.cameraBox = go.AddComponent<BoxCollider2D>();
+            b.margin = 1f;
+            return (c, b);
+        });
+        float aspect = Screen.width / (float)Screen.height;
+        box.UpdateBoxSizeAuto();
+        Assert.Equal(new Vector2(10f * aspect + 2f, 12f), box.cameraBox!.size);
+
+        // The zoom tells the box its end size at once; the camera gets there later.
+        box.UpdateBoxSize(6f * aspect, 6f);
+        w.Step(1, Dt);
+        Assert.Equal(new Vector2(10f * aspect + 2f, 12f), box.cameraBox.size);
+        cam.orthographicSize = 3f;
+        w.Step(1, Dt);
+        Assert.Equal(new Vector2(6f * aspect + 2f, 8f), box.cameraBox.size);
+    }
+
+    [Fact]
     public void A_skeleton_figure_animates_only_while_its_renderer_is_seen()
     {
         using var w = new TestWorld();
