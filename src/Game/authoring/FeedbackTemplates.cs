@@ -8,7 +8,8 @@ namespace GlimmerVigil.Authoring;
 /// <summary>
 /// The hit numbers and blood splashes of a run and their pools. Numbers are small outlined text in
 /// the top world layer, so they read over a crowd; a splash is a handful of drops thrown out and
-/// falling, over a splat that spreads and fades.
+/// falling. Both come by the hundred a second under a crowd, so each is one object with as few
+/// parts as will do.
 /// </summary>
 public static class FeedbackTemplates
 {
@@ -20,8 +21,6 @@ public static class FeedbackTemplates
     /// <summary>Seconds a splash stays out: its drops live at most this long.</summary>
     public const float SplashDuration = 0.4f;
 
-    private static readonly string[] SplatSprites = { "misc/blood/blood_red00", "misc/blood/blood_red02", "misc/blood/blood_red04", "misc/blood/blood_red06" };
-
     /// <summary>Builds the number and blood pools under the spawner's object.</summary>
     public static (Pool popups, Pool blood) WirePools(GameObject spawnerRoot, int maxSize)
     {
@@ -30,9 +29,7 @@ public static class FeedbackTemplates
         popups.template = new Template("DamagePopup", () => BuildPopup(popups));
         popups.defaultCapacity = 64;
         popups.maxSize = maxSize;
-        int variant = 0;
-        var splats = SplatAnimations();
-        blood.template = new Template("HitEffect", () => BuildSplash(blood, splats[variant++ % splats.Length]));
+        blood.template = new Template("HitEffect", () => BuildSplash(blood));
         blood.defaultCapacity = 32;
         blood.maxSize = maxSize;
         return (popups, blood);
@@ -61,63 +58,27 @@ public static class FeedbackTemplates
         return go;
     }
 
-    // A few splat shapes, handed out in turn to the copies the pool makes, so a crowd does not bleed one stamp.
-    private static AnimationData[] SplatAnimations()
-    {
-        var atlas = GameHost.Current.Render.Atlas;
-        var list = new List<AnimationData>();
-        foreach (var name in SplatSprites)
-        {
-            if (!atlas.Has(name)) continue;
-            var s = atlas.Get(name);
-            list.Add(new AnimationData
-            {
-                name = "blood splat",
-                sprites = new Sprite?[] { s, s, s, s, s },
-                frameScales = new[] { new Vector2(0.45f), new Vector2(0.7f), new Vector2(0.85f), new Vector2(0.95f), new Vector2(1f) },
-                frameAlphas = new[] { 0.95f, 0.85f, 0.65f, 0.4f, 0.15f },
-                isLoop = false,
-            });
-        }
-        return list.ToArray();
-    }
-
-    private static GameObject BuildSplash(Pool pool, AnimationData? splat)
+    private static GameObject BuildSplash(Pool pool)
     {
         var go = new GameObject("HitEffect");
         var effect = go.AddComponent<HitEffect>();
         effect.pool = pool;
 
-        if (splat is not null)
-        {
-            var splatGo = new GameObject("Splat");
-            splatGo.Transform.SetParent(go.Transform, false);
-            splatGo.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1f);
-            var r = splatGo.AddComponent<SpriteRenderer>();
-            r.sortingLayerName = "Effects";
-            r.sortingOrder = -1;
-            var anim = splatGo.AddComponent<AnimationEffect>();
-            anim.animationData = splat;
-            anim.spriteRenderer = r;
-            anim.timeStep = SplashDuration / splat.sprites.Length;
-            effect.splat = anim;
-        }
-
         var ps = go.AddComponent<ParticleSystem>();
         ps.playOnAwake = false;
         ps.loop = false;
         ps.duration = SplashDuration;
-        ps.maxParticles = 10;
+        ps.maxParticles = 12;
         ps.rateOverTime = 0f;
         ps.startLifetime = new ValueRange(0.2f, SplashDuration);
         ps.startSpeed = new ValueRange(1.2f, 3.2f);
-        ps.startSize = new ValueRange(0.08f, 0.2f);
+        ps.startSize = new ValueRange(0.1f, 0.24f);
         ps.startColor = new Color(0.72f, 0.04f, 0.04f, 1f);
         ps.colorOverLifetime = new ColorGradient((0f, Color.white), (0.6f, Color.white), (1f, Color.white.WithAlpha(0f)));
         ps.gravity = new Vector2(0f, -7f);
         ps.shape.type = ParticleShapeType.Circle;
         ps.shape.radius = 0.12f;
-        ps.SetBursts(new ParticleBurst(0f, 5, 8));
+        ps.SetBursts(new ParticleBurst(0f, 6, 10));
         var pr = go.AddComponent<ParticleRenderer>();
         pr.sortingLayerName = "Effects";
         pr.sprite = GameHost.Current.Render.Atlas.Get("builtin/disc");

@@ -71,7 +71,7 @@ public static class GameplayScene
         cameraBox.camera = cam;
         cameraBox.cameraBox = boxCollider;
         // The largest creep is drawn about 0.4 units wider than its body on each side.
-        cameraBox.margin = 1f;
+        cameraBox.margin = 0.5f;
         cameraBox.UpdateBoxSizeAuto();
 
         var rig = new GameObject("Follow Camera");

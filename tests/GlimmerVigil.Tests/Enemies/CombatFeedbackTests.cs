@@ -111,7 +111,6 @@ public sealed class CombatFeedbackTests
         splash.Transform.Position = new Vector3(1f, 0f, 0f);
         w.Step();
         Assert.True(splash.hitEffect!.particleCount > 0);
-        Assert.NotNull(splash.splat);
         w.StepSeconds(0.2f);
         Assert.True(splash.GameObject.ActiveSelf);
         w.StepSeconds(0.25f);

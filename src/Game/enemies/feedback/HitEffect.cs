@@ -5,15 +5,12 @@ using GlimmerVigil.Spawning;
 namespace GlimmerVigil.Enemies;
 
 /// <summary>
-/// A small splash of blood where a hit lands: a burst of drops, with a splat that spreads and
-/// fades. It goes back to its pool once its burst is over.
+/// A small splash of blood where a hit lands: a burst of drops. It goes back to its pool once its
+/// burst is over.
 /// </summary>
 public sealed class HitEffect : Poolable
 {
     public ParticleSystem? hitEffect;
-
-    /// <summary>The splat drawn under the drops, played by frame; optional.</summary>
-    public AnimationEffect? splat;
 
     /// <summary>The pool this copy returns to; the spawner's blood pool when not set.</summary>
     public Pool? pool;
