@@ -139,10 +139,10 @@ public static class GameplayScreens
         var frame = Ui.Element("WarningScreen", hud).Stretch();
         var group = frame.GameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
-        var tint = Ui.Image(frame.Transform, "Tint", null, ScreenKit.Danger.WithAlpha(0.07f));
+        var tint = Ui.Image(frame.Transform, "Tint", null, ScreenKit.Danger.WithAlpha(0.05f));
         tint.raycastTarget = false;
         tint.rectTransform.Stretch();
-        (float width, float alpha)[] bands = { (150f, 0.14f), (80f, 0.2f), (32f, 0.38f) };
+        (float width, float alpha)[] bands = { (160f, 0.16f), (90f, 0.24f), (36f, 0.5f) };
         foreach (var (w, a) in bands)
         {
             var red = ScreenKit.Danger.WithAlpha(a);
