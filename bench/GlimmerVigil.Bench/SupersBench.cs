@@ -62,8 +62,9 @@ public class SupersBench
             float r = 2f + 8f * MathF.Sqrt((k + 0.5f) / Creeps);
             e.Transform.Position = new Vector3(MathF.Cos(angle) * r, MathF.Sin(angle) * r, 0f);
         }
-        // A minute of fighting first: the hit-rate pools grow to the crowd's peak and stay there.
-        for (int i = 0; i < 3000; i++)
+        // Two minutes of fighting first: the hit-rate pools (numbers and blood splashes) and the
+        // physics contact lists grow to the crowd's peak and stay there.
+        for (int i = 0; i < 6000; i++)
         {
             Step();
             // Any screen that opens (a chest, a notice) would hold the run: the step must measure the fight.

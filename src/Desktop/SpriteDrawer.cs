@@ -141,7 +141,15 @@ public sealed class SpriteDrawer : IDisposable
                 var size = font.MeasureString(tr.text);
                 float ox = tr.alignment switch { TextAlign.Center => size.X / 2, TextAlign.Right => size.X, _ => 0 };
                 var pos = new Vector2(it.Position.X - ox, it.Position.Y - size.Y / 2);
-                if (tr.outlineColor.a > 0) DrawOutline(font, tr.text, pos, Premul(tr.outlineColor.WithAlpha(tr.outlineColor.a * tr.color.a)), Math.Max(1f, it.TextPixelSize / 14f));
+                if (tr.outlineColor.a > 0)
+                {
+                    var oc = Premul(tr.outlineColor.WithAlpha(tr.outlineColor.a * tr.color.a));
+                    float ow = Math.Max(1f, it.TextPixelSize / 14f);
+                    // Small world text (hit numbers, hundreds at a time in a fight) gets the four
+                    // corner copies only: at a pixel or two of outline they close the rim as well.
+                    if (it.TextPixelSize < SmallWorldText) DrawCornerOutline(font, tr.text, pos, oc, ow);
+                    else DrawOutline(font, tr.text, pos, oc, ow);
+                }
                 font.DrawText(_batch, tr.text, pos, Premul(it.Color));
                 continue;
             }
@@ -159,6 +167,17 @@ public sealed class SpriteDrawer : IDisposable
             }
         }
         _batch.End();
+    }
+
+    /// <summary>World text below this many pixels high is outlined with four copies instead of eight.</summary>
+    private const float SmallWorldText = 40f;
+
+    private void DrawCornerOutline(SpriteFontBase font, string text, Vector2 pos, XnaColor color, float width)
+    {
+        font.DrawText(_batch, text, pos + new Vector2(-width, -width), color);
+        font.DrawText(_batch, text, pos + new Vector2(width, -width), color);
+        font.DrawText(_batch, text, pos + new Vector2(-width, width), color);
+        font.DrawText(_batch, text, pos + new Vector2(width, width), color);
     }
 
     private void DrawOutline(SpriteFontBase font, string text, Vector2 pos, XnaColor color, float width)

@@ -8,7 +8,8 @@ namespace GlimmerVigil.Authoring;
 /// <summary>
 /// The templates of the twelve ordinary creeps. A creep is a dynamic physics body with one solid
 /// circle on the living-enemy layer (so creeps crowd each other and shove the character), with its
-/// sprite on a child object that the frame table bobs, squashes and fades. Looks and numbers come
+/// sprite on a child object that the frame table bobs, squashes and fades, drawn only while the
+/// body touches the camera box. Looks and numbers come
 /// from content/data/creeps.json and the frame table from content/data/animations.json.
 /// </summary>
 public static class CreepTemplates
@@ -89,6 +90,9 @@ public static class CreepTemplates
         enemy.characterMeshRenderer = renderer;
         enemy.spriteTransform = visual.Transform;
         enemy.spriteBaseScale = scale;
+        var culling = go.AddComponent<EnemyRenderOcclusionCulling>();
+        culling.renderer = renderer;
+        culling.enemy = enemy;
         return go;
     }
 

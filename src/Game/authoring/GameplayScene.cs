@@ -76,6 +76,8 @@ public static class GameplayScene
         var cameraBox = box.AddComponent<CameraBox>();
         cameraBox.camera = cam;
         cameraBox.cameraBox = boxCollider;
+        // The largest creep is drawn about 0.4 units wider than its body on each side.
+        cameraBox.margin = 0.5f;
         cameraBox.UpdateBoxSizeAuto();
 
         var rig = new GameObject("Follow Camera");
@@ -117,6 +119,8 @@ public static class GameplayScene
         manager.bombLayer = LayerSetup.BombMask;
 
         if (EnemyManager.Instance is null) new GameObject("EnemyManager").AddComponent<EnemyManager>();
+
+        new GameObject("ShowDamage").AddComponent<ShowDamage>();
 
         var spawner = SpawnerTemplates.Create(MapTemplates.CreateAll(mapData)).Instantiate().GetComponent<Spawner>();
         if (spawner is not null) spawner.spawnScreenOverride = spawnScreen;

@@ -19,7 +19,6 @@ public static class SpawnerTemplates
 
     private static readonly Look Swarm = new(new Color(0.9f, 0.4f, 0.9f), 0.6f, 3f, "Enemies");
     private static readonly Look MiniBoss = new(new Color(0.9f, 0.2f, 0.2f), 1.2f, 3f, "Enemies");
-    private static readonly Look Blood = new(new Color(0.75f, 0.05f, 0.05f, 0.85f), 0.35f, 0.3f, "Effects");
     private static readonly Look Effect = new(new Color(0.6f, 0.8f, 1f, 0.8f), 0.4f, 0.5f, "Effects");
 
     /// <summary>
@@ -85,9 +84,8 @@ public static class SpawnerTemplates
         s.dangerArea2 = Placeholder<Pool>(root, "dangerArea2", Effect);
         s.dangerArea3 = Placeholder<Pool>(root, "dangerArea3", Effect);
         s.bossSpawnDanger = Placeholder<Pool>(root, "bossSpawnDanger", Effect);
-        s.hitBloodEffect = Placeholder<Pool>(root, "hitBloodEffect", Blood, HitRatePoolSize);
+        (s.damagePopupPool, s.hitBloodEffect) = FeedbackTemplates.WirePools(root, HitRatePoolSize);
         s.bossDieEffectPool = Placeholder<Pool>(root, "bossDieEffectPool", Effect);
-        s.damagePopupPool = Placeholder<Pool>(root, "damagePopupPool", Effect, HitRatePoolSize);
         SkillTemplates.WireSkillPools(s, root);
         StrikeTemplates.WireStrikePools(s, root);
         OrbitTemplates.WireOrbitPools(s, root);

@@ -131,7 +131,7 @@ public abstract class EnemyBase : Poolable, IDamageable
     public virtual void DealDamage(int damageNumber)
     {
         var position = Transform.Position;
-        // ShowDamage.Show(damageNumber, position) arrives with the combat feedback.
+        ShowDamage.Instance?.Show(damageNumber, position);
         currentHp.BaseValue -= damageNumber;
         if (Rng.Range(0f, 100f) <= 30f) SpawnBloodEffect(position);
         // The Enemy_Hit sound arrives with the sound controller.

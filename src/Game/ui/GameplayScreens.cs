@@ -1,6 +1,7 @@
 using GlimmerVigil.Host.Tweening;
 using System.Numerics;
 using GlimmerVigil.Core;
+using GlimmerVigil.Enemies;
 using GlimmerVigil.Skills;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.UI;
@@ -55,8 +56,8 @@ public static class GameplayScreens
         var flash = Ui.Image(root, "Flash", null, new Color(1f, 1f, 1f, 0f));
         flash.rectTransform.Stretch();
         flash.raycastTarget = false;
-        var flasher = canvas.GameObject.AddComponent<ScreenFlash>();
-        flasher.image = flash;
+        var flasher = canvas.GameObject.AddComponent<FlashScreenEffect>();
+        flasher.flashImage = flash;
         flash.GameObject.SetActive(false);
         ui.flashScreenEffect = flasher;
 
@@ -135,17 +136,25 @@ public static class GameplayScreens
 
     private static void BuildWarnings(GameplayUI ui, Transform hud)
     {
+        // A red glow that thickens towards the screen's rim: three bands per side, the outer ones
+        // stronger, under a faint tint of the whole view. Its pulse is the overlay's own.
         var frame = Ui.Element("WarningScreen", hud).Stretch();
-        var red = ScreenKit.Danger.WithAlpha(0.55f);
-        Edge(frame.Transform, new Vector2(0f, 0f), new Vector2(1080f, 36f), red);
-        Edge(frame.Transform, new Vector2(0f, 1884f), new Vector2(1080f, 36f), red);
-        Edge(frame.Transform, new Vector2(0f, 0f), new Vector2(36f, 1920f), red);
-        Edge(frame.Transform, new Vector2(1044f, 0f), new Vector2(36f, 1920f), red);
-        var pulse = frame.GameObject.AddComponent<UiAnimator>();
-        var state = pulse.AddState("Pulse", 0.8f);
-        state.Alpha(1f, 0.3f, Ease.InOutQuad, 0f, 0.4f).Alpha(0.3f, 1f, Ease.InOutQuad, 0.4f, 0.4f);
-        state.Loop = true;
-        frame.GameObject.AddComponent<PlayOnEnable>().state = "Pulse";
+        var group = frame.GameObject.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        var tint = Ui.Image(frame.Transform, "Tint", null, ScreenKit.Danger.WithAlpha(0.05f));
+        tint.raycastTarget = false;
+        tint.rectTransform.Stretch();
+        (float width, float alpha)[] bands = { (160f, 0.16f), (90f, 0.24f), (36f, 0.5f) };
+        foreach (var (w, a) in bands)
+        {
+            var red = ScreenKit.Danger.WithAlpha(a);
+            Edge(frame.Transform, new Vector2(0f, 0f), new Vector2(1080f, w), red);
+            Edge(frame.Transform, new Vector2(0f, 1920f - w), new Vector2(1080f, w), red);
+            Edge(frame.Transform, new Vector2(0f, w), new Vector2(w, 1920f - 2f * w), red);
+            Edge(frame.Transform, new Vector2(1080f - w, w), new Vector2(w, 1920f - 2f * w), red);
+        }
+        var warning = frame.GameObject.AddComponent<WarningScreen>();
+        warning._material = group;
         frame.GameObject.SetActive(false);
         ui.warningScreen = frame.GameObject;
 

@@ -47,6 +47,7 @@ public static class LayerSetup
     public static int EnemyMask => 1 << Enemy;
     public static int MapTileMask => 1 << MapTile;
     public static int WoodChestMask => 1 << WoodChest;
+    public static int CameraBoxMask => 1 << CameraBox;
 
     /// <summary>What a screen-wide bomb hits: living creeps and breakable crates.</summary>
     public static int BombMask => (1 << Enemy) | (1 << WoodChest);

@@ -52,6 +52,7 @@ internal sealed class CreepWorld : IDisposable
             Manager = new GameObject("EnemyManager").AddComponent<EnemyManager>();
             Spawner = SpawnerTemplates.Create().Instantiate().GetComponent<Spawner>()!;
             if (withPlayer) Player = MakePlayer(Vector3.Zero);
+            CameraBox = MakeCameraBox(new Vector2(400f, 400f));
             return 0;
         });
         Spawner.KillZone = 1000f;
@@ -62,6 +63,19 @@ internal sealed class CreepWorld : IDisposable
     public EnemyManager Manager { get; private set; } = null!;
     public Spawner Spawner { get; private set; } = null!;
     public TargetDummy? Player { get; private set; }
+
+    /// <summary>The trigger over the "visible" area; big enough by default that every creep is in view.</summary>
+    public BoxCollider2D CameraBox { get; private set; } = null!;
+
+    public static BoxCollider2D MakeCameraBox(Vector2 size)
+    {
+        var go = new GameObject("CameraBox") { Layer = LayerSetup.CameraBox };
+        go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        box.size = size;
+        return box;
+    }
 
     public static TargetDummy MakePlayer(Vector3 at)
     {

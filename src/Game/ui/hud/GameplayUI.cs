@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using GlimmerVigil.Core;
+using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Tweening;
 using GlimmerVigil.Host.UI;
@@ -23,7 +24,7 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
     public Slider? bossHealthBarSlider;
     public GameObject? m_Obj_Joystick;
     public UI_Pause? m_UI_Pause;
-    public ScreenFlash? flashScreenEffect;
+    public FlashScreenEffect? flashScreenEffect;
     public UI_Minion? m_UI_Minion;
     public UI_Revive? m_UI_Revive;
     public UI_Retry_Revive? m_UI_Retry_Revive;
@@ -168,7 +169,7 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
 
     public void OpenRevenge() => ShowRevengeUI();
 
-    public void ShowFlashEffect() => flashScreenEffect?.Flash();
+    public void ShowFlashEffect() => flashScreenEffect?.ShowEffect();
 
     // ---- HUD
 

@@ -101,32 +101,3 @@ public sealed class UI_Minion : Base_UI, ICancelHandler
         return true;
     }
 }
-
-/// <summary>A white flash over the whole screen, fading on real time (a bomb goes off while the run may be paused).</summary>
-public sealed class ScreenFlash : Component
-{
-    public Image? image;
-    public float duration = 0.45f;
-    public float startAlpha = 0.85f;
-
-    private float _left;
-
-    public void Flash()
-    {
-        if (image is null) return;
-        _left = duration;
-        image.color = image.color.WithAlpha(startAlpha);
-        image.GameObject.SetActive(true);
-    }
-
-    public bool IsFlashing => _left > 0f;
-
-    protected override void Update()
-    {
-        if (_left <= 0f || image is null) return;
-        _left -= Time.unscaledDeltaTime;
-        float k = Math.Max(0f, _left / duration);
-        image.color = image.color.WithAlpha(startAlpha * k);
-        if (_left <= 0f) image.GameObject.SetActive(false);
-    }
-}

@@ -81,9 +81,9 @@ public sealed class HudTests
         GameplayTime.PauseGame();
         f.Manager.BombEnemy();
         var flash = f.Ui.flashScreenEffect!;
-        Assert.True(flash.image!.GameObject.ActiveSelf);
+        Assert.True(flash.flashImage!.GameObject.ActiveSelf);
         f.W.StepSeconds(0.6f);
-        Assert.False(flash.image.GameObject.ActiveSelf);
+        Assert.False(flash.flashImage.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -1,0 +1,137 @@
+using System.Numerics;
+using GlimmerVigil.Core;
+using GlimmerVigil.Host;
+using GlimmerVigil.Host.Tweening;
+using GlimmerVigil.Spawning;
+
+namespace GlimmerVigil.Enemies;
+
+/// <summary>
+/// A hit number over a hurt enemy: white under 100, yellow to 199, orange from 200. It swells from
+/// a tenth to a fifth of its size over <see cref="moveUpTime"/> and goes back to its pool; it does
+/// not move. Every number shown draws over the ones before it.
+/// </summary>
+public sealed class DamagePopup : Poolable
+{
+    public TextRenderer? damageText;
+    public Color textColor;
+    public Color whiteColor = Rgba(255, 255, 255, 255);
+    public Color yellowColor = Rgba(255, 234, 0, 255);
+    public Color orangeColor = Rgba(255, 127, 80, 255);
+    public float moveUpTime = 0.5f;
+
+    // Kept with the others, though the number's motion does not use them.
+    public float disappearTime = 0.25f;
+    public float moveUpSpeed = 3f;
+    public float moveUpDistance = 0.75f;
+
+    /// <summary>Numbers shown so far: the draw order of the next one.</summary>
+    public static int sortingOrder;
+
+    public static readonly Vector3 defaultScale = new(0.1f, 0.1f, 0.1f);
+    public static readonly Vector3 grownScale = new(0.2f, 0.2f, 0.2f);
+
+    /// <summary>The pool this copy returns to; the spawner's number pool when not set.</summary>
+    public Pool? pool;
+
+    private Tween _grow;
+    private Action? _onGrown;
+
+    // Numbers out now, so that the draw order can be moved back as a whole before it runs past
+    // what the draw list can sort (it keeps 16 bits of order) without old numbers jumping on top.
+    private static readonly List<DamagePopup> Shown = new(1024);
+    private static GameHost? _shownHost;
+    private int _shownIndex = -1;
+    private const int OrderCeiling = short.MaxValue - 1;
+    private const int OrderFloor = short.MinValue + 1;
+
+    /// <summary>The numbers out now, in no particular order.</summary>
+    public static IReadOnlyList<DamagePopup> ShownNumbers => Shown;
+
+    protected override void Awake() => _onGrown = DestroyByPool;
+
+    public override void Init()
+    {
+        _grow.Kill();
+        if (!ReferenceEquals(_shownHost, GameHost.Current))
+        {
+            // Numbers of a host that is gone (a finished test) are no longer anyone's to order.
+            Shown.Clear();
+            _shownHost = GameHost.Current;
+        }
+        if (++sortingOrder > OrderCeiling) RebaseOrders();
+        if (damageText is not null) damageText.sortingOrder = sortingOrder;
+        Transform.LocalScale = defaultScale;
+        if (_shownIndex < 0)
+        {
+            _shownIndex = Shown.Count;
+            Shown.Add(this);
+        }
+    }
+
+    public void Setup(int damageAmount, bool isCrit)
+    {
+        if (damageText is null) return;
+        damageText.text = DamageTexts.Get(damageAmount);
+        textColor = ColorFor(damageAmount);
+        damageText.color = textColor;
+        _grow = Transform.DOScale(grownScale, moveUpTime).OnComplete(_onGrown);
+    }
+
+    /// <summary>The colour of a number: white below 100, yellow from 100 to 199, orange from 200.</summary>
+    public Color ColorFor(int damageAmount) => damageAmount < 100 ? whiteColor : damageAmount < 200 ? yellowColor : orangeColor;
+
+    private static Color Rgba(byte r, byte g, byte b, byte a) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    public void DestroyByPool()
+    {
+        if (!GameObject.ActiveSelf) return;
+        var target = pool ?? Spawner.Instance?.DamagePopupPool;
+        if (target is { IsInitialised: true }) target.Release(this);
+        else GameObject.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        _grow.Kill();
+        Forget();
+    }
+
+    protected override void OnDestroy() => Forget();
+
+    private void Forget()
+    {
+        int i = _shownIndex;
+        if (i < 0) return;
+        int last = Shown.Count - 1;
+        if (i <= last && ReferenceEquals(Shown[i], this))
+        {
+            var moved = Shown[last];
+            Shown[i] = moved;
+            moved._shownIndex = i;
+            Shown.RemoveAt(last);
+        }
+        _shownIndex = -1;
+    }
+
+    /// <summary>
+    /// Moves every shown number's order down by the same amount, so the newest stays on top and
+    /// the counter has room again. The numbers out at once are a few seconds' worth at most.
+    /// </summary>
+    private static void RebaseOrders()
+    {
+        int lowest = sortingOrder;
+        for (int i = 0; i < Shown.Count; i++)
+        {
+            var p = Shown[i];
+            if (p.damageText is not null && p.damageText.sortingOrder < lowest) lowest = p.damageText.sortingOrder;
+        }
+        int shift = lowest - OrderFloor;
+        for (int i = 0; i < Shown.Count; i++)
+        {
+            var t = Shown[i].damageText;
+            if (t is not null) t.sortingOrder -= shift;
+        }
+        sortingOrder -= shift;
+    }
+}
