@@ -33,12 +33,16 @@ public class HeavyFightBench
         _host.Input.ScreenWidth = 540;
         _host.Input.ScreenHeight = 960;
         GameplayScene.SelectMap(0);
+        DataSaved.Set_Is_Complete_Tutorial(true);
         GameBoot.Start(_host, new BootOptions { Scene = GameplayScene.BuildIndex, Map = 0 });
         Frame();
         while ((GameplayManager.Instance?.currentGameTime ?? StartSecond) < StartSecond)
         {
             KeepAlive();
             Frame();
+            // A level-up choice or a chest's wheel would hold the clock for good: nobody answers
+            // them here, and the fight is what is measured.
+            if (_host.Time.timeScale == 0f) GameplayTime.UnPauseGame();
         }
         Console.WriteLine($"// heavy fight at second {GameplayManager.Instance?.currentGameTime}: {EnemyManager.Instance?.LiveEnemyCount} creeps, {Physics2DSystem.Current.World.BodyCount} bodies, {_host.Render.RendererCount} renderers");
     }

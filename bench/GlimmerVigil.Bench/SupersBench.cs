@@ -36,6 +36,7 @@ public class SupersBench
         _host.Input.ScreenWidth = 540;
         _host.Input.ScreenHeight = 960;
         GameplayScene.SelectMap(0);
+        DataSaved.Set_Is_Complete_Tutorial(true);
         GameBoot.Start(_host, new BootOptions { Scene = GameplayScene.BuildIndex, Map = 0 });
         // No level-ups: their choice screen would pause the run and leave nothing to measure.
         foreach (var r in PlayerTemplates.ReceiverSet.Items.ToArray()) r.Enabled = false;
