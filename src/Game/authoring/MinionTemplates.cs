@@ -174,6 +174,15 @@ public static class MinionTemplates
         r.sortingLayerName = BodyLayer;
         r.sortingOrder = 2;
         bullet.spriteRenderer = r;
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.time = 0.14f;
+        trail.startWidth = 0.2f;
+        trail.endWidth = 0f;
+        trail.minVertexDistance = 0.08f;
+        trail.maxPoints = 24;
+        trail.sortingLayerName = BodyLayer;
+        trail.sortingOrder = 1;
+        bullet.trailRenderer = trail;
         return go;
     }
 

@@ -19,6 +19,17 @@ public sealed class ButterFlyBullet : Poolable
 
     public static readonly Color SparkColor = new(1f, 0.85f, 1f);
 
+    // The streak of each picture, by bullet type.
+    private static readonly Color[] TrailColors =
+    {
+        Color.clear,
+        new(0.95f, 0.95f, 1f, 0.7f),
+        new(0.75f, 1f, 0.35f, 0.7f),
+        new(0.35f, 0.7f, 1f, 0.7f),
+        new(1f, 0.4f, 1f, 0.7f),
+        new(1f, 0.9f, 0.3f, 0.7f),
+    };
+
     public float speed;
     public int damage;
     public Vector3 direction;
@@ -26,6 +37,8 @@ public sealed class ButterFlyBullet : Poolable
     public SpriteRenderer? spriteRenderer;
     public string colorString = "_Color";
     public Sprite? whiteSprite, greenSprite, blueSprite, purpleSprite, yellowSprite;
+    /// <summary>A short streak behind the bullet, in the colour of its picture.</summary>
+    public TrailRenderer? trailRenderer;
     /// <summary>The pool it came from; the spawner's bullet pool when unset.</summary>
     public Pool? pool;
 
@@ -59,6 +72,14 @@ public sealed class ButterFlyBullet : Poolable
             spriteRenderer.sprite = sprite;
             spriteRenderer.Enabled = sprite is not null;
         }
+        if (trailRenderer is not null)
+        {
+            var c = TrailColors[(int)bulletType < TrailColors.Length && bulletType >= 0 ? (int)bulletType : 0];
+            trailRenderer.startColor = c;
+            trailRenderer.endColor = c.WithAlpha(0f);
+            trailRenderer.emitting = true;
+            trailRenderer.Clear();
+        }
         _flying = true;
         CancelInvoke(nameof(DestroyByPool));
         Invoke(nameof(DestroyByPool), timeLife);
@@ -90,6 +111,7 @@ public sealed class ButterFlyBullet : Poolable
         _flying = false;
         CancelInvoke();
         Transform.DOKill();
+        trailRenderer?.Clear();
         SkillBodies.Release(pool ?? Spawner.Instance?.ButterFlyBullet, this);
     }
 }
