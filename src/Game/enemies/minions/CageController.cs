@@ -16,7 +16,15 @@ public sealed class CageController : Component
     private static readonly List<CageController> _live = new();
 
     /// <summary>Cages on the field now, in order of appearance.</summary>
-    public static IReadOnlyList<CageController> Live => _live;
+    public static IReadOnlyList<CageController> Live
+    {
+        get
+        {
+            // A cage of a host that went without unloading its scene never said goodbye.
+            for (int i = _live.Count - 1; i >= 0; i--) if (!_live[i].IsAlive) _live.RemoveAt(i);
+            return _live;
+        }
+    }
 
     /// <summary>Layers that break it.</summary>
     public int playerLayer;
