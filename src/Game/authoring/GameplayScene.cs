@@ -125,6 +125,7 @@ public static class GameplayScene
         var spawner = SpawnerTemplates.Create(MapTemplates.CreateAll(mapData)).Instantiate().GetComponent<Spawner>();
         if (spawner is not null) spawner.spawnScreenOverride = spawnScreen;
         ItemTemplates.AddRunSpawners(spawnScreen);
+        MinionTemplates.AddSpawnMinion(spawnScreen);
 
         var waves = new GameObject("SpawnByScenario").AddComponent<SpawnByScenario>();
         waves.spawnEnemyScreen = spawnScreen;

@@ -89,7 +89,7 @@ public static class SpawnerTemplates
         SkillTemplates.WireSkillPools(s, root);
         StrikeTemplates.WireStrikePools(s, root);
         OrbitTemplates.WireOrbitPools(s, root);
-        s.butterFlyBullet = Placeholder<Pool>(root, "butterFlyBullet", Effect);
+        s.butterFlyBullet = MinionTemplates.BulletPool(root);
         ItemTemplates.WirePickupPools(s, root);
 
         int n = tiles?.Count ?? 0;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GlimmerVigil.Authoring;
 using GlimmerVigil.Core;
+using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Player;
@@ -12,7 +13,7 @@ namespace GlimmerVigil.Autoplay;
 /// <summary>
 /// Plays a run like a careful player: each frame it looks at a ring of directions, scores each by
 /// how crowded the spot a short walk that way is (creeps and their shots count against it, the
-/// nearer the worse) and by the droplets and pickups near it, and eases its heading toward the
+/// nearer the worse), by the droplets and pickups near it and by the way to a minion cage, and eases its heading toward the
 /// best, so the character does not twitch between two near-equal choices. It steers through the
 /// joystick's override, answers the screens that wait for the player, and ends the program a
 /// moment after the run is over when told to.
@@ -29,6 +30,8 @@ public sealed class AutoplayBot : Component
     public float itemRadius = 8f;
     /// <summary>How much a pickup near a spot offsets a creep near it.</summary>
     public float itemWeight = 0.35f;
+    /// <summary>How strongly the oldest minion cage on the field draws the bot, however far it is.</summary>
+    public float cageWeight = 0.6f;
     /// <summary>A small reward for keeping the current heading, so ties do not flip it.</summary>
     public float keepHeading = 0.08f;
     /// <summary>How fast the heading turns toward the chosen direction, in radians a second.</summary>
@@ -115,6 +118,16 @@ public sealed class AutoplayBot : Component
         int items = Physics2D.OverlapCircleNonAlloc(at, itemRadius, _items, _itemMask);
         _lastThreats = threats;
 
+        // A cage is worth a detour: it is walked toward unless the creeps on the way say otherwise.
+        var toCage = Vector2.Zero;
+        var cages = CageController.Live;
+        if (cages.Count > 0)
+        {
+            var d = cages[0].Transform.Position2 - at;
+            float length = d.Length();
+            if (length > 1e-3f) toCage = d / length;
+        }
+
         int best = -1;
         float bestScore = float.NegativeInfinity;
         for (int k = 0; k < Directions.Length; k++)
@@ -145,7 +158,7 @@ public sealed class AutoplayBot : Component
                 float d2 = Vector2.DistanceSquared(spot, _items[i].bounds.Center);
                 pull += 1f / (d2 + 1f);
             }
-            float score = -danger + itemWeight * pull + keepHeading * Vector2.Dot(dir, _heading);
+            float score = -danger + itemWeight * pull + cageWeight * Vector2.Dot(dir, toCage) + keepHeading * Vector2.Dot(dir, _heading);
             if (score > bestScore)
             {
                 bestScore = score;
@@ -254,7 +267,7 @@ public sealed class AutoplayBot : Component
 
     /// <summary>
     /// The screens of the run that do not answer the bot themselves: the revive offers through
-    /// their buttons' actions, the level-up cards and the wheel by the keys they take (1, then Enter).
+    /// their buttons' actions, the level-up cards, the wheel and the minion notice by the keys they take (1, then Enter).
     /// </summary>
     private bool AnswerKnownScreens(float realDelta)
     {
@@ -283,6 +296,7 @@ public sealed class AutoplayBot : Component
         }
         if (PressOnScreen(ui.m_UI_Select_Skill, Key.D1, realDelta)) return true;
         if (PressOnScreen(ui.m_UI_Lucky_Wheel, Key.Enter, realDelta)) return true;
+        if (PressOnScreen(ui.m_UI_Minion, Key.Enter, realDelta)) return true;
         _screenWait = 0f;
         return false;
     }

@@ -20,13 +20,14 @@ public static class LayerSetup
     public const int PlayerProjectile = 12;
     public const int EnemyProjectile = 13;
     public const int WoodChest = 14;
+    public const int Cage = 15;
     public const int EnemyDie = 16;
 
     private static readonly (int layer, string name)[] Names =
     {
         (Player, "Player"), (Enemy, "Enemy"), (PlayerPickup, "PlayerPickup"), (Item, "Item"),
         (MapTile, "MapTile"), (CameraBox, "CameraBox"), (PlayerProjectile, "PlayerProjectile"),
-        (EnemyProjectile, "EnemyProjectile"), (WoodChest, "WoodChest"), (EnemyDie, "EnemyDie"),
+        (EnemyProjectile, "EnemyProjectile"), (WoodChest, "WoodChest"), (Cage, "Cage"), (EnemyDie, "EnemyDie"),
     };
 
     private static readonly (int a, int b)[] Meeting =
@@ -38,6 +39,7 @@ public static class LayerSetup
         (PlayerPickup, Item),          // droplets and pickups
         (PlayerProjectile, Enemy),
         (PlayerProjectile, WoodChest),
+        (Player, Cage),                // the character breaks a minion cage by walking into it
         (CameraBox, Enemy),            // render culling of creeps
         (CameraBox, EnemyDie),
         (CameraBox, Item),

@@ -51,6 +51,7 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
     private XPReceiver? _xp;
     private Action? _onXP, _onLevel, _onCancel;
     private Action<bool>? _onJoystick;
+    private Action<int, int, string>? _onMinion;
     private bool _listening;
 
     public UI_Win_Lose? Get_UI_Win_Lose => m_UI_Win_Lose;
@@ -71,6 +72,7 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
         _onLevel = On_Level_Up;
         _onCancel = OnCancelUnhandled;
         _onJoystick = Set_Active_JoyStick;
+        _onMinion = ShowMinionUI;
         hideButton?.onClick.AddListener(ChangeUIShowState);
         pauseButton?.onClick.AddListener(OnPauseButtonClick);
     }
@@ -80,6 +82,7 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
         if (IsDuplicate) return;
         _listening = true;
         GameplayTime.OnJoystickSwitch += _onJoystick;
+        Enemies.SpawnMinion.OnUpgradeMinion += _onMinion;
         UiSystem.Current.CancelUnhandled += _onCancel;
         FindReceiver();
         UpdateExpBar();
@@ -95,6 +98,7 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
         {
             _listening = false;
             GameplayTime.OnJoystickSwitch -= _onJoystick;
+            Enemies.SpawnMinion.OnUpgradeMinion -= _onMinion;
             if (GameHost.HasCurrent) UiSystem.Current.CancelUnhandled -= _onCancel;
         }
         if (_xp is not null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GlimmerVigil.Core;
+using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.UI;
 using GlimmerVigil.Player;
@@ -9,8 +10,8 @@ namespace GlimmerVigil.UI;
 
 /// <summary>
 /// Two edge arrows: one towards the oldest minion cage on the map, one towards the oldest golden
-/// chest, each shown only while its target is off screen. Cages and chests report themselves
-/// through <see cref="Add_Cage"/>/<see cref="Remove_Cage"/>; chests are followed through their spawn and return events.
+/// chest, each shown only while its target is off screen. Cages and chests are followed through
+/// their spawn and destroy events (<see cref="Add_Cage"/> and the like take them by hand too).
 /// <para>
 /// The margins are reference pixels of the 1080 x 1920 canvas, not window pixels, so the arrows
 /// keep clear of the HUD bars at every window size.
@@ -30,6 +31,7 @@ public sealed class UI_Navigation : Base_UI
     public PlayerBase? player;
 
     private Action<GoldenChestItem>? _onChestSpawn, _onChestGone;
+    private Action<CageController>? _onCageSpawn, _onCageGone;
 
     protected override void Awake()
     {
@@ -37,12 +39,18 @@ public sealed class UI_Navigation : Base_UI
         _onChestGone = c => Remove_Chest(c.Transform);
         GoldenChestItem.OnSpawnChest += _onChestSpawn;
         GoldenChestItem.OnDestroyChest += _onChestGone;
+        _onCageSpawn = c => Add_Cage(c.Transform);
+        _onCageGone = c => Remove_Cage(c.Transform);
+        CageController.OnSpawnCage += _onCageSpawn;
+        CageController.OnDestroyCage += _onCageGone;
     }
 
     protected override void OnDestroy()
     {
         GoldenChestItem.OnSpawnChest -= _onChestSpawn;
         GoldenChestItem.OnDestroyChest -= _onChestGone;
+        CageController.OnSpawnCage -= _onCageSpawn;
+        CageController.OnDestroyCage -= _onCageGone;
     }
 
     public void Add_Cage(Transform cage) { if (!minionCages.Contains(cage)) minionCages.Add(cage); }

@@ -292,7 +292,10 @@ public sealed class LuckyWheelDeveloperKeys : Component
 {
     protected override void Update()
     {
-        if (!Application.isDeveloperMode || !GameHost.Current.Input.GetKeyDown(Key.F12)) return;
+        var input = GameHost.Current.Input;
+        if (!Application.isDeveloperMode || !input.GetKeyDown(Key.F12)) return;
+        if (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift)) return; // Shift+F12 places a minion cage
+
         var ui = GameplayUI.Instance;
         if (ui?.m_UI_Lucky_Wheel is not UI_Lucky_Wheel wheel) return;
         wheel.Force_Next_Kinds(Type_Total_Item_Spin.Total_1, Type_Total_Item_Spin.Total_3, Type_Total_Item_Spin.Total_5);
