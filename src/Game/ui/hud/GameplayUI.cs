@@ -200,10 +200,12 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
 
     public void On_Ready_Open_Level_Complete()
     {
-        // Opened in the same frame as the wheel, the two would resume the run under each other:
-        // the level-up waits until the run goes on (the wait is in game time).
-        if (m_UI_Lucky_Wheel is { IsShown: true })
+        // Opened over another screen that holds the run (the wheel, a minion's notice, a hint),
+        // the two would resume the run under each other: the level-up waits until the run goes on
+        // (the wait is in game time).
+        if (Is_Run_Held_By_Screen(m_UI_Select_Skill))
         {
+            CancelInvoke(nameof(On_Ready_Open_Level_Complete));
             Invoke(nameof(On_Ready_Open_Level_Complete), 0.1f);
             return;
         }

@@ -37,6 +37,30 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void A_level_up_waits_for_a_notice_that_holds_the_run()
+    {
+        using var f = new ScreensFixture();
+        var select = f.W.Build(() => new GameObject("Select").AddComponent<RecordingScreen>());
+        f.Ui.m_UI_Select_Skill = select;
+        var notice = f.Ui.m_UI_Minion!;
+        notice.Open_UI();
+        f.W.Step(2);
+        Assert.True(GameplayTime.isPausing);
+
+        f.Ui.On_Level_Up();
+        f.W.StepSeconds(1f);
+        Assert.Empty(select.Opened);
+        // The queued opening comes due in the very frame a notice goes up (its pause lands a frame
+        // later for a screen shown the first time): it must still wait.
+        f.Ui.On_Ready_Open_Level_Complete();
+        Assert.Empty(select.Opened);
+
+        notice._Btn_Close_OnClick();
+        f.W.StepSeconds(0.3f);
+        Assert.Equal([1], select.Opened);
+    }
+
+    [Fact]
     public void Chests_queue_the_same_way()
     {
         using var f = new ScreensFixture();
