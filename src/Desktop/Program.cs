@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using GlimmerVigil.Authoring;
 using GlimmerVigil.Autoplay;
 using GlimmerVigil.Host;
+using GlimmerVigil.Host.Services;
 using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Persistence;
 
@@ -45,6 +46,12 @@ public static class Program
         using var securePrefs = new SecurePrefs(SaveLocation.SecurePrefsPath);
         var plainPrefs = new PlainPrefs(SaveLocation.PlainPrefsPath);
         PreferenceStores.Install(host, securePrefs, plainPrefs);
+        // The platform services a desktop lacks, as honest local stand-ins: nothing leaves the machine.
+        using var analytics = new LocalAnalytics(Path.Combine(dataDir, "logs", "analytics.log"));
+        host.RegisterService<IAnalyticsService>(analytics);
+        host.RegisterService<IAttributionService>(new LocalAttribution());
+        host.RegisterService<ILocalNotifications>(new PlannedNotifications(Path.Combine(dataDir, "notifications.json")));
+        host.RegisterService<IInAppReview>(new NoInAppReview());
         if (cli.Map is int map && GameplayScene.SelectMap(map) is string refused)
         {
             Console.Error.WriteLine(refused);

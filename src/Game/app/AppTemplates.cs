@@ -13,6 +13,17 @@ public static class AppTemplates
         return go;
     });
 
+    /// <summary>The analytics reporter, attribution, the reminder planner and the review prompt, on one object.</summary>
+    public static Template Services() => new("Services", () =>
+    {
+        var go = new GameObject("Services");
+        go.AddComponent<Services.HandleFireBase>();
+        go.AddComponent<Services.RateAppController>();
+        go.AddComponent<Services.AdjustManager>();
+        go.AddComponent<Services.SampleNotificationController>();
+        return go;
+    });
+
     public static Template LanguageManager() => new("Language_Manager", () =>
     {
         var go = new GameObject("Language_Manager");

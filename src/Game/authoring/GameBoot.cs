@@ -77,6 +77,7 @@ public static class GameBoot
         // straight from the command line included.
         AppTemplates.RootManager().Instantiate();
         AppTemplates.LanguageManager().Instantiate();
+        AppTemplates.Services().Instantiate();
         if (!host.Scenes.IsRegistered(options.Scene))
         {
             Log.Error($"No scene with build index {options.Scene}; starting scene 0.");

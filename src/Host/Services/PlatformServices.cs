@@ -1,0 +1,195 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace GlimmerVigil.Host.Services;
+
+/// <summary>What the analytics service answers when asked whether it can run.</summary>
+public enum DependencyStatus { Available, UnavailableDisabled, UnavailableInvalid, UnavailableMissing, UnavailableOther }
+
+/// <summary>Named analytics events with optional parameters.</summary>
+public interface IAnalyticsService
+{
+    /// <summary>Checks what the service needs; <paramref name="done"/> runs on the main thread.</summary>
+    void CheckDependencies(Action<DependencyStatus> done);
+    void SetAnalyticsCollectionEnabled(bool enabled);
+    void SetUserProperty(string name, string value);
+    void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>>? parameters = null);
+}
+
+/// <summary>The install-attribution service (session and revenue tracking).</summary>
+public interface IAttributionService
+{
+    /// <summary>Starts tracking; <paramref name="log"/> receives the service's own log lines.</summary>
+    void Start(string appToken, bool production, Action<string> log);
+    void TrackAdRevenue(string source, double revenue, string currency, string? network, string? adUnit, string? placement);
+}
+
+/// <summary>Local notifications planned ahead of time.</summary>
+public interface ILocalNotifications
+{
+    void Schedule(int id, double delaySeconds, string title, string text);
+    void Cancel(int id);
+    void CancelAll();
+}
+
+/// <summary>The store's in-app review flow.</summary>
+public interface IInAppReview
+{
+    /// <summary>Asks for the review flow; <paramref name="done"/> gets an error text, or null when it may be launched.</summary>
+    void RequestReviewFlow(Action<string?> done);
+    /// <summary>Shows the review flow; <paramref name="done"/> runs when it is over.</summary>
+    void LaunchReviewFlow(Action done);
+}
+
+/// <summary>
+/// The desktop's analytics: no data leaves the machine. Every event becomes one JSON line in a
+/// local file (the data folder's logs/analytics.log), so a developer can read what a player's
+/// session would have reported.
+/// </summary>
+public sealed class LocalAnalytics : IAnalyticsService, IDisposable
+{
+    private readonly string? _path;
+    private readonly object _gate = new();
+    private StreamWriter? _writer;
+    private bool _enabled = true;
+
+    public LocalAnalytics(string? path) { _path = path; }
+
+    /// <summary>Events written so far this session (tests read them).</summary>
+    public List<string> Events { get; } = new();
+
+    public void CheckDependencies(Action<DependencyStatus> done) => done(DependencyStatus.Available);
+
+    public void SetAnalyticsCollectionEnabled(bool enabled) => _enabled = enabled;
+
+    public void SetUserProperty(string name, string value) => Write("user_property", [new(name, value)]);
+
+    public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>>? parameters = null)
+    {
+        if (!_enabled) return;
+        Events.Add(name);
+        Write(name, parameters);
+    }
+
+    private void Write(string name, IReadOnlyList<KeyValuePair<string, object>>? parameters)
+    {
+        if (_path is null) return;
+        var sb = new StringBuilder();
+        var doc = new Dictionary<string, object?>
+        {
+            ["time"] = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture),
+            ["event"] = name,
+        };
+        if (parameters is not null)
+            foreach (var p in parameters) doc[p.Key] = p.Value;
+        sb.Append(JsonSerializer.Serialize(doc));
+        lock (_gate)
+        {
+            try
+            {
+                if (_writer is null)
+                {
+                    Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+                    _writer = new StreamWriter(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                }
+                _writer.WriteLine(sb.ToString());
+            }
+            catch (IOException e)
+            {
+                Log.Warning($"Analytics log {_path} not written ({e.Message}); events stay in memory only.");
+                _writer = null;
+            }
+            catch (UnauthorizedAccessException e)
+            {
+                Log.Warning($"Analytics log {_path} not written ({e.Message}); events stay in memory only.");
+                _writer = null;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate) { _writer?.Dispose(); _writer = null; }
+    }
+}
+
+/// <summary>The desktop's attribution: there is no attribution network, so nothing is tracked; it says so once.</summary>
+public sealed class LocalAttribution : IAttributionService
+{
+    public bool Started { get; private set; }
+    public int RevenueReports { get; private set; }
+
+    public void Start(string appToken, bool production, Action<string> log)
+    {
+        Started = true;
+        log("Attribution: the desktop build has no attribution network; sessions are not tracked.");
+    }
+
+    public void TrackAdRevenue(string source, double revenue, string currency, string? network, string? adUnit, string? placement) =>
+        RevenueReports++;
+}
+
+/// <summary>
+/// The desktop's local notifications: a desktop has no notification centre that delivers
+/// reminders while the game is closed, so the plan is kept (and written to the data folder's
+/// notifications.json for anyone curious) and nothing is shown.
+/// </summary>
+public sealed class PlannedNotifications : ILocalNotifications
+{
+    private readonly string? _path;
+    private readonly SortedDictionary<int, (DateTime at, string title, string text)> _plan = new();
+
+    public PlannedNotifications(string? path) { _path = path; }
+
+    public IReadOnlyDictionary<int, (DateTime at, string title, string text)> Plan => _plan;
+
+    public void Schedule(int id, double delaySeconds, string title, string text)
+    {
+        if (!double.IsFinite(delaySeconds) || delaySeconds < 0)
+        {
+            Log.Warning($"Notification {id} refused: delay {delaySeconds} s is not a time ahead.");
+            return;
+        }
+        _plan[id] = (DateTime.Now.AddSeconds(delaySeconds), title, text);
+        Save();
+    }
+
+    public void Cancel(int id)
+    {
+        if (_plan.Remove(id)) Save();
+    }
+
+    public void CancelAll()
+    {
+        _plan.Clear();
+        Save();
+    }
+
+    private void Save()
+    {
+        if (_path is null) return;
+        try
+        {
+            var list = new List<Dictionary<string, object>>();
+            foreach (var (id, n) in _plan)
+                list.Add(new() { ["id"] = id, ["at"] = n.at.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), ["title"] = n.title, ["text"] = n.text });
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            string tmp = _path + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(list, new JsonSerializerOptions { WriteIndented = true }));
+            File.Move(tmp, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Notification plan {_path} not written: {e.Message}");
+        }
+    }
+}
+
+/// <summary>The desktop's review flow: no store overlay exists, so the request is declined with a reason.</summary>
+public sealed class NoInAppReview : IInAppReview
+{
+    public const string Reason = "the desktop build has no in-app review";
+    public void RequestReviewFlow(Action<string?> done) => done(Reason);
+    public void LaunchReviewFlow(Action done) => done();
+}
