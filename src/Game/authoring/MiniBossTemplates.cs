@@ -29,7 +29,7 @@ public static class MiniBossTemplates
         MiniBossType.MBS006, MiniBossType.MBS007, MiniBossType.MBS008, MiniBossType.MBS009, MiniBossType.MBS010,
     };
 
-    public static readonly Color AimColor = new(1f, 0.25f, 0.2f, 0.45f);
+    public static readonly Color AimColor = new(1f, 0.12f, 0.08f, 0.6f);
     public static readonly Color BlastColor = new(1f, 0.35f, 0.15f, 0.8f);
 
     /// <summary>Puts the mini-boss pools, their projectiles' pools and the summoning keys under the spawner.</summary>
@@ -364,7 +364,7 @@ public static class MiniBossTemplates
     {
         var go = TriggerBody("Flame", 0.3f);
         go.AddComponent<MBS005_Fire>();
-        var flame = Figure(go, Art("effect/flame0"), 1f, BodyLayer, 3);
+        var flame = Figure(go, Art("effect/flame0"), 1.5f, BodyLayer, 3);
         var frames = flame.GameObject.AddComponent<SpriteFrames>();
         frames.target = flame;
         frames.frames = new[] { Art("effect/flame0"), Art("effect/flame1"), Art("effect/flame2") };

@@ -39,7 +39,7 @@ public abstract class MiniBossBase : EnemyBase
         if (skeletonAnimation is not null)
         {
             skeletonAnimation.timeScale = 1f;
-            skeletonAnimation.SetAnimation(0, moveAnimationName, true);
+            skeletonAnimation.Replay(0, moveAnimationName, true);
         }
         // A mini-boss pooled in the middle of a cast lost its pending MakeSkill1Ready and
         // MakeSkill1FinishCasting with the deactivation; without this it would stand still for good.
@@ -140,12 +140,12 @@ public abstract class MiniBossBase : EnemyBase
 
     protected void PlayOnce(string animation)
     {
-        if (skeletonAnimation is not null) skeletonAnimation.SetAnimation(0, animation, false);
+        if (skeletonAnimation is not null) skeletonAnimation.Replay(0, animation, false);
     }
 
     protected void PlayLoop(string animation)
     {
-        if (skeletonAnimation is not null) skeletonAnimation.SetAnimation(0, animation, true);
+        if (skeletonAnimation is not null) skeletonAnimation.Replay(0, animation, true);
     }
 
     protected void StopBody()
@@ -166,7 +166,7 @@ public abstract class MiniBossBase : EnemyBase
         base.DoDie();
         if (skeletonAnimation is null) return;
         skeletonAnimation.timeScale = 0.5f;
-        skeletonAnimation.SetAnimation(0, dieAnimationName, false);
+        skeletonAnimation.Replay(0, dieAnimationName, false);
     }
 
     public override void OnBossPrepareSpawnHandle()
