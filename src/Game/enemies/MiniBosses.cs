@@ -399,7 +399,6 @@ public sealed class EnemyMBS007 : MiniBossBase
     public void Skill1FinishCasting()
     {
         isSkillCasting = false;
-        if (skeletonAnimation is not null) skeletonAnimation.timeScale = 1f;
         PlayLoop(moveAnimationName);
     }
 }
