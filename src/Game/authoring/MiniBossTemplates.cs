@@ -303,9 +303,9 @@ public static class MiniBossTemplates
     {
         var go = TriggerBody("Toxic ball", 0.25f);
         go.AddComponent<MBS002Skill1Bullet>();
-        // The arrow art points up-right; turned so it points along the body's down axis, at the target.
+        // The arrow art points up; the ball's up axis points back from its target, so the art is turned round.
         var arrow = Figure(go, Art("effect/poison_arrow0"), 1.3f, BodyLayer, 2);
-        arrow.Transform.LocalRotation = 135f;
+        arrow.Transform.LocalRotation = 180f;
         var glow = Figure(go, Art("builtin/softdisc"), 0.45f, BodyLayer, 1);
         glow.color = new Color(0.55f, 1f, 0.3f, 0.6f);
         return go;
