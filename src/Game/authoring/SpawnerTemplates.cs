@@ -18,7 +18,6 @@ public static class SpawnerTemplates
     private readonly record struct Look(Color Color, float Size, float LifeTime, string SortingLayer);
 
     private static readonly Look Swarm = new(new Color(0.9f, 0.4f, 0.9f), 0.6f, 3f, "Enemies");
-    private static readonly Look MiniBoss = new(new Color(0.9f, 0.2f, 0.2f), 1.2f, 3f, "Enemies");
     private static readonly Look Effect = new(new Color(0.6f, 0.8f, 1f, 0.8f), 0.4f, 0.5f, "Effects");
 
     /// <summary>
@@ -55,23 +54,7 @@ public static class SpawnerTemplates
         s.enemyRCR02Pool = Creeps(root, "enemyRCR02Pool", EnemyType.RCR02);
         s.enemyRCR03Pool = Creeps(root, "enemyRCR03Pool", EnemyType.RCR03);
         s.enemyRCR04Pool = Creeps(root, "enemyRCR04Pool", EnemyType.RCR04);
-        s.enemyMBS001Pool = Placeholder<Pool>(root, "enemyMBS001Pool", MiniBoss);
-        s.enemyMBS002Pool = Placeholder<Pool>(root, "enemyMBS002Pool", MiniBoss);
-        s.enemyMBS003Pool = Placeholder<Pool>(root, "enemyMBS003Pool", MiniBoss);
-        s.enemyMBS004Pool = Placeholder<Pool>(root, "enemyMBS004Pool", MiniBoss);
-        s.enemyMBS005Pool = Placeholder<Pool>(root, "enemyMBS005Pool", MiniBoss);
-        s.enemyMBS006Pool = Placeholder<Pool>(root, "enemyMBS006Pool", MiniBoss);
-        s.enemyMBS007Pool = Placeholder<Pool>(root, "enemyMBS007Pool", MiniBoss);
-        s.enemyMBS008Pool = Placeholder<Pool>(root, "enemyMBS008Pool", MiniBoss);
-        s.enemyMBS009Pool = Placeholder<Pool>(root, "enemyMBS009Pool", MiniBoss);
-        s.enemyMBS010Pool = Placeholder<Pool>(root, "enemyMBS010Pool", MiniBoss);
-        s.enemyMBS002Skill1BulletPool = Placeholder<Pool>(root, "enemyMBS002Skill1BulletPool", Effect);
-        s.enemyMBS002Skill1ToxicPuddlePool = Placeholder<Pool>(root, "enemyMBS002Skill1ToxicPuddlePool", Effect);
-        s.enemyMBS003SkillEffectPool = Placeholder<Pool>(root, "enemyMBS003SkillEffectPool", Effect);
-        s.enemyMBS005FirePool = Placeholder<Pool>(root, "enemyMBS005FirePool", Effect);
-        s.enemyMBS007BulletPool = Placeholder<Pool>(root, "enemyMBS007BulletPool", Effect);
-        s.enemyMBS008SnowBallPool = Placeholder<Pool>(root, "enemyMBS008SnowBallPool", Effect);
-        s.enemyMBS010WoodLogPool = Placeholder<Pool>(root, "enemyMBS010WoodLogPool", Effect);
+        MiniBossTemplates.WireMiniBossPools(s, root);
         s.GBS001_Skill1_FireBall_Pool = Placeholder<Pool>(root, "GBS001_Skill1_FireBall_Pool", Effect);
         s.GBS001_Skill2_Fire_Pool = Placeholder<Pool>(root, "GBS001_Skill2_Fire_Pool", Effect);
         s.gb002_Skill2_LightBall_Pool = Placeholder<Pool>(root, "gb002_Skill2_LightBall_Pool", Effect);

@@ -101,6 +101,9 @@ public sealed class SkeletonAnimation : Component
     public TrackEntry SetAnimation(int trackIndex, string animationName, bool loop) => AnimationState.SetAnimation(trackIndex, animationName, loop);
     public TrackEntry AddAnimation(int trackIndex, string animationName, bool loop, float delay = 0f) => AnimationState.AddAnimation(trackIndex, animationName, loop, delay);
 
+    /// <summary>Plays a clip now on a track, reusing the track's entry (see <see cref="AnimationState.Replay"/>).</summary>
+    public TrackEntry Replay(int trackIndex, string animationName, bool loop) => AnimationState.Replay(trackIndex, animationName, loop);
+
     /// <summary>Seconds of an animation in the current skin; 0 when it does not exist.</summary>
     public float GetAnimationDuration(string animationName)
     {
@@ -445,6 +448,29 @@ public sealed class AnimationState
         }
         entry.Delay = delay;
         last.Next = entry;
+        return entry;
+    }
+
+    /// <summary>
+    /// Plays a clip now on a track like <see cref="SetAnimation"/>, but reuses the track's current
+    /// entry instead of making a new one, so a figure that switches clips all fight long
+    /// allocates nothing. The entry keeps its own listeners; anything queued after it is dropped,
+    /// and the track's start and end events are raised as for a fresh entry.
+    /// </summary>
+    public TrackEntry Replay(int trackIndex, string animationName, bool loop)
+    {
+        trackIndex = CheckTrack(trackIndex);
+        var entry = _tracks[trackIndex];
+        if (entry is null) return SetAnimation(trackIndex, animationName, loop);
+        entry.Next = null;
+        RaiseEnd(entry);
+        if (_tracks[trackIndex] != entry) return SetAnimation(trackIndex, animationName, loop); // a listener played something else
+        entry.Animation = _owner.Resolve(animationName);
+        entry.Loop = loop;
+        entry.TrackTime = 0f;
+        entry.Delay = 0f;
+        entry.Passes = 0;
+        RaiseStart(entry);
         return entry;
     }
 

@@ -38,6 +38,30 @@ public class SkeletonAnimationTests
     }
 
     [Fact]
+    public void Replay_switches_clips_on_the_same_entry_from_their_start_and_completes_each_once()
+    {
+        using var w = new TestWorld();
+        var sk = Figure(w, Mob(), s => s.startingAnimation = "idle");
+        w.Step(10, Dt);
+        var idle = sk.AnimationState.GetCurrent(0)!;
+        var log = Journal(sk);
+
+        var attack = sk.Replay(0, "attack", false);
+        Assert.Same(idle, attack);
+        Assert.Equal("attack", sk.AnimationName);
+        Assert.Equal(0f, attack.TrackTime);
+        Assert.False(attack.IsComplete);
+        w.Step(30, Dt);
+        Assert.True(attack.IsComplete);
+        Assert.Same(idle, sk.Replay(0, "idle", true));
+        Assert.Equal(new[] { "end idle", "start attack", "complete attack", "end attack", "start idle" }, log);
+
+        sk.AnimationState.ClearTrack(1);
+        var fresh = sk.Replay(1, "blink", false);   // nothing on the track yet: a new entry
+        Assert.Same(fresh, sk.AnimationState.GetCurrent(1));
+    }
+
+    [Fact]
     public void A_one_shot_completes_once_and_a_queued_clip_follows_it()
     {
         using var w = new TestWorld();
