@@ -1,5 +1,7 @@
 using GlimmerVigil.Host;
+using GlimmerVigil.Enemies;
 using GlimmerVigil.Persistence;
+using GlimmerVigil.Spawning;
 
 namespace GlimmerVigil.Core;
 
@@ -18,18 +20,37 @@ public sealed class DigitalClock : Component
     private int currentTime;
     private TimeSpan timeSpan;
     private bool stopped;
+    private Action? _onBossSpawn, _onEndFight;
 
     /// <summary>The elapsed time as the in-run screen shows it, minutes and seconds ("01:05"); whole hours are not shown.</summary>
     public string TimeText => timeText;
 
     protected override void Start()
     {
-        // The boss-spawn event calls OnBossSpawnHandle and the end-of-fight event calls
-        // OnEndFightWithBossHandle; the boss classes subscribe here when they arrive, and the
-        // clock removes both in OnDestroy.
+        // Kept for the clock's whole life; removed when it goes with its scene.
+        if (_onBossSpawn is null)
+        {
+            _onBossSpawn = OnBossSpawnHandle;
+            BossBase.OnBossSpawn += _onBossSpawn;
+        }
         currentTime = 0;
         ShowTime(0, 0);
         InvokeRepeating(nameof(UpdateTimeShow), 1f, 1f);
+    }
+
+    protected override void OnEnable()
+    {
+        if (_onEndFight is not null) return;
+        _onEndFight = OnEndFightWithBossHandle;
+        BossBarrier.OnEndFightWithBoss += _onEndFight;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onBossSpawn is not null) BossBase.OnBossSpawn -= _onBossSpawn;
+        if (_onEndFight is not null) BossBarrier.OnEndFightWithBoss -= _onEndFight;
+        _onBossSpawn = null;
+        _onEndFight = null;
     }
 
     /// <summary>One tick; runs only by schedule.</summary>

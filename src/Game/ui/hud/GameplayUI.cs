@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using GlimmerVigil.Core;
+using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Tweening;
 using GlimmerVigil.Host.UI;
 using GlimmerVigil.Progression;
+using GlimmerVigil.Spawning;
 
 namespace GlimmerVigil.UI;
 
@@ -50,6 +52,9 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
     private XPReceiver? _xp;
     private Action? _onXP, _onLevel, _onCancel;
     private Action<bool>? _onJoystick;
+    private Action? _onWarningBoss, _onBossSpawn;
+    private Action<Vector3>? _onBossDie;
+    private Action<float, float>? _onBossHp;
     private bool _listening;
 
     public UI_Win_Lose? Get_UI_Win_Lose => m_UI_Win_Lose;
@@ -80,6 +85,14 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
         _listening = true;
         GameplayTime.OnJoystickSwitch += _onJoystick;
         UiSystem.Current.CancelUnhandled += _onCancel;
+        _onWarningBoss = OnWarningBossHandle;
+        _onBossSpawn = OnBossSpawnHandle;
+        _onBossDie = OnBossDieHandle;
+        _onBossHp = UpdateBossHealthBar;
+        SpawnBossByScenario.OnWarningBoss += _onWarningBoss;
+        BossBase.OnBossSpawn += _onBossSpawn;
+        BossBase.OnBossDie += _onBossDie;
+        BossBase.OnBossHpChange += _onBossHp;
         FindReceiver();
         UpdateExpBar();
         hideButton?.GameObject.SetActive(is_Build_For_Marketing);
@@ -95,6 +108,10 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
             _listening = false;
             GameplayTime.OnJoystickSwitch -= _onJoystick;
             if (GameHost.HasCurrent) UiSystem.Current.CancelUnhandled -= _onCancel;
+            SpawnBossByScenario.OnWarningBoss -= _onWarningBoss;
+            BossBase.OnBossSpawn -= _onBossSpawn;
+            BossBase.OnBossDie -= _onBossDie;
+            BossBase.OnBossHpChange -= _onBossHp;
         }
         if (_xp is not null)
         {
