@@ -42,8 +42,11 @@ public static class BossTemplates
             Log.Error($"{BossFile.FileName}: no entry for boss {type}; it never lands.");
             return;
         }
-        list.Add(new BossTemplateByType { bossType = type, bossTemplate = new Template($"Boss {type}", () => BuildGBS001(record, tutorial)) });
+        list.Add(new BossTemplateByType { bossType = type, bossTemplate = Demon(record, tutorial) });
     }
+
+    /// <summary>The fire demon with the numbers of <paramref name="record"/>; the tutorial's variant ends its fight with the tutorial blast.</summary>
+    public static Template Demon(BossRecord record, bool tutorial) => new($"Boss {record.code}", () => BuildGBS001(record, tutorial));
 
     /// <summary>The arena of a map; null when the name is not one of <see cref="BarrierNames"/>.</summary>
     public static Template? Barrier(string name) => name == "stone" ? new Template("Boss barrier stone", BuildStoneBarrier) : null;
