@@ -1,4 +1,5 @@
 using System.Numerics;
+using GlimmerVigil.Core;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 
@@ -65,6 +66,36 @@ public sealed class BossBarrier : Component
         OnDestroy();
         Objects.Destroy(GameObject);
         OnEndFightWithBoss?.Invoke();
+    }
+
+    /// <summary>How far inside the walls the character's centre is kept.</summary>
+    public const float CharacterMargin = 0.5f;
+
+    /// <summary>True once the fences have risen.</summary>
+    public bool IsClosed => fences is { ActiveSelf: true };
+
+    protected override void Update()
+    {
+        // Whoever is outside when the fences rise (the character may have run off during the
+        // warning), or slips out later, is set back inside: from outside the bosses could
+        // never be reached, the clock would never start again and the run could not end.
+        var player = GameplayManager.playerCharacter;
+        if (player is not null && player.IsAlive) KeepInside(player.Transform, player._rigidbody2D, CharacterMargin);
+    }
+
+    /// <summary>Once the fences stand, moves <paramref name="t"/> back inside the arena if it has left it.</summary>
+    public void KeepInside(Transform t, Rigidbody2D? body, float margin)
+    {
+        if (!IsClosed || topLeftTransform is null || bottomRightTransform is null) return;
+        var tl = topLeftTransform.Position;
+        var br = bottomRightTransform.Position;
+        var p = t.Position;
+        float minX = MathF.Min(tl.X + margin, (tl.X + br.X) / 2f), maxX = MathF.Max(br.X - margin, (tl.X + br.X) / 2f);
+        float minY = MathF.Min(br.Y + margin, (tl.Y + br.Y) / 2f), maxY = MathF.Max(tl.Y - margin, (tl.Y + br.Y) / 2f);
+        if (p.X >= minX && p.X <= maxX && p.Y >= minY && p.Y <= maxY) return;
+        var inside = new Vector2(Math.Clamp(p.X, minX, maxX), Math.Clamp(p.Y, minY, maxY));
+        if (body is not null) body.position = inside;
+        else t.Position = new Vector3(inside.X, inside.Y, p.Z);
     }
 
     public void ShowWarning() => warnings?.SetActive(true);

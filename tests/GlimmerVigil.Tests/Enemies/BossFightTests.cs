@@ -104,6 +104,29 @@ public sealed class BossFightTests
     }
 
     [Fact]
+    public void A_character_who_ran_off_during_the_warning_is_inside_the_arena_when_the_fences_rise()
+    {
+        using var world = new BossWorld();
+        world.Build(BossWorld.Schedule((2f, new[] { BossType.GBS001 })), withClock: false);
+        world.Bosses.OnTimeChangeBySecondHandle(0);
+        world.W.Step();
+        var barrier = world.Barrier()!;
+        var player = world.Run.Player;
+        player.Transform.Position = barrier.Transform.Position + new Vector3(40f, -25f, 0f);
+        world.W.StepSeconds(2.2f);
+        Assert.True(barrier.IsClosed);
+        var tl = barrier.topLeftTransform!.Position;
+        var br = barrier.bottomRightTransform!.Position;
+        var p = player.Transform.Position;
+        Assert.InRange(p.X, tl.X, br.X);
+        Assert.InRange(p.Y, br.Y, tl.Y);
+        var boss = Assert.Single(world.LiveBosses());
+        boss.Transform.Position = barrier.Transform.Position + new Vector3(-30f, 0f, 0f);
+        world.W.Step(2);
+        Assert.InRange(boss.Transform.Position.X, tl.X, br.X);
+    }
+
+    [Fact]
     public void Boss_kills_pay_five_bags_then_ten_then_a_revive_coin_at_the_spot_then_nothing()
     {
         using var world = new BossWorld();

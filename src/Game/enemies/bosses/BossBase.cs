@@ -38,6 +38,9 @@ public abstract class BossBase : Component, IDamageable, IBombImmune
     /// <summary>Seconds a bomb explosion leaves a boss alone after hurting it.</summary>
     public const float BombImmunityTime = 0.5f;
 
+    /// <summary>How far inside the arena's walls a boss's centre is kept.</summary>
+    private float BodyMargin => _collider is CircleCollider2D c ? c.radius : 0.5f;
+
     private const float HitEffectPeak = 0.15f;
     private const float HitEffectHalf = 0.15f;
 
@@ -241,6 +244,8 @@ public abstract class BossBase : Component, IDamageable, IBombImmune
     {
         float dt = Time.deltaTime;
         StepHitEffect(dt);
+        // A boss pushed or leaping past the fences would leave a fight nobody can finish.
+        if (!isDied && bossBarrier is not null && bossBarrier.IsAlive) bossBarrier.KeepInside(Transform, _rigidbody2D, BodyMargin);
         var model = modelTransform;
         if (model is null) return;
         _lifeTime += dt;
