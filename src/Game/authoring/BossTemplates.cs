@@ -347,7 +347,6 @@ public static class BossTemplates
             warn.Transform.SetParent(warnings.Transform, false);
             var w = warn.AddComponent<SpriteRenderer>();
             w.sprite = white;
-            w.drawMode = SpriteDrawMode.Tiled;
             w.color = new Color(1f, 0.2f, 0.15f, 0.5f);
             w.sortingLayerName = "Effects";
             walls.warningRenderers[i] = w;

@@ -21,6 +21,7 @@ public sealed class DigitalClock : Component
     private TimeSpan timeSpan;
     private bool stopped;
     private Action? _onBossSpawn, _onEndFight;
+    private GameHost? _host;
 
     /// <summary>The elapsed time as the in-run screen shows it, minutes and seconds ("01:05"); whole hours are not shown.</summary>
     public string TimeText => timeText;
@@ -40,6 +41,7 @@ public sealed class DigitalClock : Component
 
     protected override void OnEnable()
     {
+        _host ??= GameHost.Current;
         if (_onEndFight is not null) return;
         _onEndFight = OnEndFightWithBossHandle;
         BossBarrier.OnEndFightWithBoss += _onEndFight;
@@ -79,12 +81,20 @@ public sealed class DigitalClock : Component
     public int Get_Time_Played() => currentTime;
 
     /// <summary>A boss has entered: the clock freezes and keeps its count.</summary>
-    public void OnBossSpawnHandle() => CancelInvoke();
+    public void OnBossSpawnHandle()
+    {
+        if (!OfThisHost) return;
+        CancelInvoke();
+    }
+
+    // A clock whose host has gone without unloading its scene (tests) would otherwise start
+    // ticking on whichever host is current when a later fight ends.
+    private bool OfThisHost => GameHost.HasCurrent && ReferenceEquals(_host ?? GameHost.Current, GameHost.Current);
 
     /// <summary>The last boss of the fight has died: counting resumes one second from now.</summary>
     public void OnEndFightWithBossHandle()
     {
-        if (stopped) return;
+        if (stopped || !OfThisHost) return;
         // Cancel first: a resume without a freeze before it (or a second end-of-fight signal) would
         // otherwise leave two repeating ticks and count two seconds per second.
         CancelInvoke(nameof(UpdateTimeShow));

@@ -65,8 +65,10 @@ public sealed class BossArenaWalls : Component
         }
         if (warningRenderers[i] is { } w)
         {
+            // One stretched quad: tiled, a one-pixel sprite would draw thousands.
             w.Transform.LocalPosition = new Vector3(centre, 0f);
-            w.size = size;
+            var unit = w.sprite?.Size ?? Vector2.One;
+            w.Transform.LocalScale = new Vector3(size.X / MathF.Max(unit.X, 1e-4f), size.Y / MathF.Max(unit.Y, 1e-4f), 1f);
         }
     }
 
