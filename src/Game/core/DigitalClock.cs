@@ -1,5 +1,5 @@
-using GlimmerVigil.Host;
 using GlimmerVigil.Enemies;
+using GlimmerVigil.Host;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Spawning;
 

@@ -83,6 +83,7 @@ public abstract class EnemyBase : Poolable, IDamageable
 
     private bool _winSubscribed;
     private Action? _onBossPrepare;
+    private GameHost? _host;
 
     public bool IsDied => isDied;
 
@@ -173,9 +174,11 @@ public abstract class EnemyBase : Poolable, IDamageable
 
     // Heard for the object's whole life, like the win: pooled creeps are enabled over and over, and
     // joining a static event on each enable would copy its whole listener list every time.
+    // A creep of a host that went without unloading its scene (tests) must not clear itself into
+    // the pools of the current one.
     private void OnBossPrepareSpawn()
     {
-        if (!IsActiveAndEnabled) return;
+        if (!IsActiveAndEnabled || !ReferenceEquals(_host, GameHost.Current)) return;
         OnBossPrepareSpawnHandle();
     }
 
@@ -187,6 +190,7 @@ public abstract class EnemyBase : Poolable, IDamageable
         {
             // Kept for the object's whole life: a pooled creep still hears the win.
             GameplayManager.OnWinGame += OnWinGameHandle;
+            _host = GameHost.Current;
             _onBossPrepare = OnBossPrepareSpawn;
             SpawnBossByScenario.OnPrepareSpawnBoss += _onBossPrepare;
             _winSubscribed = true;

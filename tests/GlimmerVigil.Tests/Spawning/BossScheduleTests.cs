@@ -112,6 +112,51 @@ public sealed class BossScheduleTests
     }
 
     [Fact]
+    public void Creeps_on_the_field_leave_their_drops_and_clear_away_when_a_fight_starts()
+    {
+        using var world = new CreepWorld();
+        var creeps = new List<EnemyBase>();
+        for (int i = 0; i < 3; i++) creeps.Add(world.Spawn(EnemyType.SCR001, new Vector3(3f + i, 0f, 0f)));
+        world.Step();
+        var drops = creeps.Select(c => { var d = c.GameObject.AddComponent<CountingDrop>(); c.dropItem = d; return d; }).ToList();
+        creeps[1].DestroyByPool();
+        var schedule = world.World.Build(() =>
+        {
+            var s = new GameObject("SpawnBossByScenario").AddComponent<SpawnBossByScenario>();
+            s.spawnData = BossWorld.Schedule((2f, new[] { BossType.GBS001 }));
+            s.bossTemplateByTypes = new[] { new BossTemplateByType { bossType = BossType.GBS001, bossTemplate = BossWorld.DummyTemplate() } };
+            return s;
+        });
+        world.Step();
+        schedule.OnTimeChangeBySecondHandle(0);
+
+        Assert.False(creeps[0].GameObject.ActiveSelf);
+        Assert.Equal(1, drops[0].Drops);
+        // Already back in its pool: it hears the fight coming but has nothing to leave.
+        Assert.Equal(0, drops[1].Drops);
+        Assert.Equal(0, world.Spawner.EnemySCR001Pool!.GetActiveCount());
+        Assert.Empty(world.World.Errors);
+    }
+
+    [Theory]
+    [InlineData("hpScaleValue", "-5", "bosses[0] (GBS001): hpScaleValue must be positive")]
+    [InlineData("cd", "0", "bosses[0] (GBS001): cd must be positive")]
+    [InlineData("code", "\"GBS042\"", "$.bosses[0].code")]
+    public void A_bad_boss_record_names_its_entry_and_field(string field, string value, string expected)
+    {
+        var record = new Dictionary<string, string>
+        {
+            ["code"] = "\"GBS001\"", ["sprite"] = "\"mon/demons/balrug\"", ["scale"] = "2", ["radius"] = "1", ["mass"] = "50",
+            ["hpScaleValue"] = "70", ["attackDamage"] = "3", ["attackSpeed"] = "1", ["moveSpeed"] = "1.5", ["cd"] = "3",
+            ["skill1Damage"] = "4", ["skill2Damage"] = "8", ["skill3Damage"] = "8", ["stopDistance"] = "1.8",
+        };
+        record[field] = value;
+        string json = "{ \"bosses\": [ { " + string.Join(", ", record.Select(kv => $"\"{kv.Key}\": {kv.Value}")) + " } ] }";
+        var e = Assert.Throws<ContentException>(() => DataFiles.Parse<BossFile>(json, "bosses.json"));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
     public void Every_map_has_a_schedule_and_an_arena_that_load()
     {
         var maps = GlimmerVigil.World.MapData.Load();
