@@ -7,11 +7,11 @@
 #
 #   -n  runs (default 8)             -j  runs at a time (default: CPUs, at most RUNS)
 #   -s  seed of the first run (1)    -m  number of maps to cycle through (10): run i plays map i % MAPS
-#   -f  frame limit (80000: the night, the screens that pause it, the win's 3 s and the bot's quit, with room to spare)
+#   -f  frame limit (90000: the night, its boss fights, the screens that pause it, the win's 3 s and the bot's quit, with room to spare)
 #   -t  seconds before a run counts as hung (600)      -k  keep the run folders (else kept only on failure)
 set -u
 
-runs=8; jobs=""; seed0=1; maps=10; frames=80000; limit=600; keep=0
+runs=8; jobs=""; seed0=1; maps=10; frames=90000; limit=600; keep=0
 while getopts "n:j:s:m:f:t:kh" opt; do
   case $opt in
     n) runs=$OPTARG ;; j) jobs=$OPTARG ;; s) seed0=$OPTARG ;; m) maps=$OPTARG ;;

@@ -5,6 +5,7 @@ using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Persistence;
+using GlimmerVigil.Spawning;
 
 namespace GlimmerVigil.Bench;
 
@@ -13,7 +14,7 @@ namespace GlimmerVigil.Bench;
 /// press on the character, skills fire, droplets fall, and the draw list is built, as the headless
 /// loop runs it. The character stands its ground and is made too tough to die, so the whole wave
 /// closes in on it; the setup plays the first 13 minutes, and the measured frames (a fixed number,
-/// so the fight cannot reach the win) carry it on from there.
+/// so the fight cannot reach the win) carry it on from there, without the next boss fight.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 12, invocationCount: 600)]
@@ -44,6 +45,11 @@ public class HeavyFightBench
             // them here, and the fight is what is measured.
             if (_host.Time.timeScale == 0f) GameplayTime.UnPauseGame();
         }
+        // The fights at 300 and 600 s are part of the night played; the one at 900 s would clear the
+        // field in the middle of the measured frames.
+        var roots = new List<GameObject>();
+        _host.Scenes.ActiveScene.GetRootObjects(roots);
+        foreach (var r in roots) if (r.GetComponent<SpawnBossByScenario>() is { } bosses) bosses.Enabled = false;
         Console.WriteLine($"// heavy fight at second {GameplayManager.Instance?.currentGameTime}: {EnemyManager.Instance?.LiveEnemyCount} creeps, {Physics2DSystem.Current.World.BodyCount} bodies, {_host.Render.RendererCount} renderers");
     }
 

@@ -131,6 +131,17 @@ public static class GameplayScene
         waves.spawnEnemyScreen = spawnScreen;
         waves.mapScenario = tutorial ? _ => (DataFiles.Load<SpawnScenarioData>(TutorialScene.ScenarioFile), false) : index => LoadScenario(mapData, index);
 
+        var bosses = new GameObject("SpawnBossByScenario").AddComponent<SpawnBossByScenario>();
+        bosses.spawnScreen = spawnScreen;
+        bosses.bossTemplateByTypes = BossTemplates.CreateAll();
+        bosses.mapSchedule = index => LoadBossSchedule(mapData, index);
+        bosses.testSchedule = () => LoadOptional<SpawnBossData>(mapData.spawnBossTestData);
+
+        var miniBosses = new GameObject("SpawnMiniBossByScenario").AddComponent<SpawnMiniBossByScenario>();
+        miniBosses.spawnEnemyScreen = spawnScreen;
+        miniBosses.mapSchedule = index => mapData.IsValidMapIndex(index) ? LoadOptional<SpawnMiniBossData>(mapData.maps[index].spawnMiniBossData) : null;
+        miniBosses.testSchedule = () => LoadOptional<SpawnMiniBossData>(mapData.spawnMiniBossTestData);
+
         var clock = new GameObject("DigitalClock").AddComponent<DigitalClock>();
 
         var field = new GameObject("MapLoopInfinity").AddComponent<MapLoopInfinity>();
@@ -151,6 +162,20 @@ public static class GameplayScene
         if (string.IsNullOrEmpty(m.spawnCreepData)) throw new InvalidOperationException($"map {index} ({m.mapName}) has no creep scenario");
         return (DataFiles.Load<SpawnScenarioData>(m.spawnCreepData), m.isSpawnByCircle);
     }
+
+    /// <summary>A map's boss fights and arena; no fights for a map without a schedule. Throws for a bad schedule file.</summary>
+    private static (SpawnBossData?, Template?) LoadBossSchedule(MapData mapData, int index)
+    {
+        if (!mapData.IsValidMapIndex(index)) return (null, null);
+        var m = mapData.maps[index];
+        var schedule = LoadOptional<SpawnBossData>(m.spawnBossData);
+        var barrier = BossTemplates.Barrier(m.bossBarrier);
+        if (schedule is not null && barrier is null)
+            throw new InvalidOperationException($"map {index} ({m.mapName}) has boss fights but no arena: bossBarrier \"{m.bossBarrier}\" is not one of {string.Join(", ", BossTemplates.BarrierNames)}");
+        return (schedule, barrier);
+    }
+
+    private static T? LoadOptional<T>(string file) where T : class => string.IsNullOrEmpty(file) ? null : DataFiles.Load<T>(file);
 
     private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
     {

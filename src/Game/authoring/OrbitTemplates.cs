@@ -35,13 +35,13 @@ public static class OrbitTemplates
     /// <summary>The registry's templates of these skills.</summary>
     public static void AddSkillTemplates(List<SkillTemplate> list)
     {
-        SkillTemplates.Add<ChaosOrbSkill>(list, "SA005", LayerSetup.EnemyMask);
-        SkillTemplates.Add<BoomerangSkill>(list, "SA006", LayerSetup.EnemyMask);
-        SkillTemplates.Add<SpinSkill>(list, "SA007", LayerSetup.EnemyMask, Turning<SpinSkill>(110f));
-        SkillTemplates.Add<OrbOfMadnessSkill>(list, "SSA05", LayerSetup.EnemyMask);
-        SkillTemplates.Add<DeadStarSkill>(list, "SSA06", LayerSetup.EnemyMask);
-        SkillTemplates.Add<KinSlayerSkill>(list, "SSA07", LayerSetup.EnemyMask, Turning<KinSlayerSkill>(90f));
-        SkillTemplates.Add<BloodriverSkill>(list, "SSA08", LayerSetup.EnemyMask);
+        SkillTemplates.Add<ChaosOrbSkill>(list, "SA005", LayerSetup.TargetMask);
+        SkillTemplates.Add<BoomerangSkill>(list, "SA006", LayerSetup.TargetMask);
+        SkillTemplates.Add<SpinSkill>(list, "SA007", LayerSetup.TargetMask, Turning<SpinSkill>(110f));
+        SkillTemplates.Add<OrbOfMadnessSkill>(list, "SSA05", LayerSetup.TargetMask);
+        SkillTemplates.Add<DeadStarSkill>(list, "SSA06", LayerSetup.TargetMask);
+        SkillTemplates.Add<KinSlayerSkill>(list, "SSA07", LayerSetup.TargetMask, Turning<KinSlayerSkill>(90f));
+        SkillTemplates.Add<BloodriverSkill>(list, "SSA08", LayerSetup.TargetMask);
     }
 
     /// <summary>A ring skill whose anchor turns, so its blades sweep round the character.</summary>

@@ -61,7 +61,7 @@ public static class PlayerTemplates
         player.skillCountDown = new CharacterStat(data.skillCountDown);
         player.skillDuration = new CharacterStat(data.skillDuration);
         player.skillSizeA = new CharacterStat(data.skillSizeA);
-        player.enemyLayer = LayerSetup.EnemyMask;
+        player.enemyLayer = LayerSetup.TargetMask;
         var xp = root.AddComponent<XPReceiver>();
         xp.xpCalculationMethod = PlayerExperience;
         xp.canReceiveXPSet = ReceiverSet;

@@ -41,12 +41,12 @@ public static class SkillTemplates
     public static SkillTemplate[] CreateSkillTemplates()
     {
         var list = new List<SkillTemplate>(24);
-        Add<FireBallSkill>(list, "SA002", LayerSetup.EnemyMask);
-        Add<MagicFlareSkill>(list, "SA003", LayerSetup.EnemyMask);
+        Add<FireBallSkill>(list, "SA002", LayerSetup.TargetMask);
+        Add<MagicFlareSkill>(list, "SA003", LayerSetup.TargetMask);
         StrikeTemplates.AddStrikeSkills(list);
         OrbitTemplates.AddSkillTemplates(list);
-        Add<MagicBladeSkill>(list, "SA008", LayerSetup.EnemyMask);
-        Add<SageBeamSkill>(list, "SSA03", LayerSetup.EnemyMask, b => b.bossLayer = BossMask);
+        Add<MagicBladeSkill>(list, "SA008", LayerSetup.TargetMask);
+        Add<SageBeamSkill>(list, "SSA03", LayerSetup.TargetMask, b => b.bossLayer = LayerSetup.BossMask);
 
         // The data says which identifier each buff behaviour carries.
         var buffs = SkillCatalogue.Levels.buffLevels;
@@ -157,12 +157,6 @@ public static class SkillTemplates
         flare.trailRenderer = Trail(go, new Color(0.85f, 0.35f, 1f, 0.85f), 0.18f, 0.32f);
         return go;
     }
-
-    /// <summary>
-    /// Where a sage ray stops: the bosses' layer once the bosses have one. Until then bosses are
-    /// not in the field and every ray flies its full length.
-    /// </summary>
-    private static int BossMask => LayerMask.NameToLayer("Boss") is var l and >= 0 ? 1 << l : 0;
 
     private static GameObject BuildFireBall(Pool pool)
     {

@@ -8,7 +8,7 @@ namespace GlimmerVigil.Authoring;
 
 /// <summary>
 /// The spawner of a run with every pool under it, one child object per pool named like its field.
-/// Pools whose objects come later (skill bodies, bosses' effects...) hold a placeholder template
+/// Pools whose objects come later (mini-bosses, later bosses' effects...) hold a placeholder template
 /// for now, named "Placeholder for ..." so it is plain what it is; droplets, pickups, crates and
 /// the explosion come from <see cref="ItemTemplates"/>.
 /// </summary>
@@ -55,20 +55,14 @@ public static class SpawnerTemplates
         s.enemyRCR03Pool = Creeps(root, "enemyRCR03Pool", EnemyType.RCR03);
         s.enemyRCR04Pool = Creeps(root, "enemyRCR04Pool", EnemyType.RCR04);
         MiniBossTemplates.WireMiniBossPools(s, root);
-        s.GBS001_Skill1_FireBall_Pool = Placeholder<Pool>(root, "GBS001_Skill1_FireBall_Pool", Effect);
-        s.GBS001_Skill2_Fire_Pool = Placeholder<Pool>(root, "GBS001_Skill2_Fire_Pool", Effect);
         s.gb002_Skill2_LightBall_Pool = Placeholder<Pool>(root, "gb002_Skill2_LightBall_Pool", Effect);
         s.gb004_Skill1_Bullet_Pool = Placeholder<Pool>(root, "gb004_Skill1_Bullet_Pool", Effect);
         s.gb004_Skill2_Bullet_Pool = Placeholder<Pool>(root, "gb004_Skill2_Bullet_Pool", Effect);
         s.gb005_Skill1_Bullet_Pool = Placeholder<Pool>(root, "gb005_Skill1_Bullet_Pool", Effect);
         s.gb005_Skill3_Effect2_Pool = Placeholder<Pool>(root, "gb005_Skill3_Effect2_Pool", Effect);
         s.gb006_Skill3_Effect_Pool = Placeholder<Pool>(root, "gb006_Skill3_Effect_Pool", Effect);
-        s.dangerArea = Placeholder<Pool>(root, "dangerArea", Effect);
-        s.dangerArea2 = Placeholder<Pool>(root, "dangerArea2", Effect);
-        s.dangerArea3 = Placeholder<Pool>(root, "dangerArea3", Effect);
-        s.bossSpawnDanger = Placeholder<Pool>(root, "bossSpawnDanger", Effect);
         (s.damagePopupPool, s.hitBloodEffect) = FeedbackTemplates.WirePools(root, HitRatePoolSize);
-        s.bossDieEffectPool = Placeholder<Pool>(root, "bossDieEffectPool", Effect);
+        BossTemplates.WireBossPools(s, root);
         SkillTemplates.WireSkillPools(s, root);
         StrikeTemplates.WireStrikePools(s, root);
         OrbitTemplates.WireOrbitPools(s, root);

@@ -35,13 +35,13 @@ public static class StrikeTemplates
     /// <summary>Adds the template of every strike and aura skill to the registry's list.</summary>
     public static void AddStrikeSkills(List<SkillTemplate> list)
     {
-        SkillTemplates.Add<ThunderSkill>(list, "SA001", LayerSetup.EnemyMask);
-        SkillTemplates.Add<ThorsHandSkill>(list, "SSA01", LayerSetup.EnemyMask);
-        SkillTemplates.Add<InfernalSkill>(list, "SSA02", LayerSetup.EnemyMask);
-        SkillTemplates.Add<TidalSkill>(list, "SA004", LayerSetup.EnemyMask, t =>
+        SkillTemplates.Add<ThunderSkill>(list, "SA001", LayerSetup.TargetMask);
+        SkillTemplates.Add<ThorsHandSkill>(list, "SSA01", LayerSetup.TargetMask);
+        SkillTemplates.Add<InfernalSkill>(list, "SSA02", LayerSetup.TargetMask);
+        SkillTemplates.Add<TidalSkill>(list, "SA004", LayerSetup.TargetMask, t =>
             (t.sonicEffect, t.pulse) = BuildAura(t.GameObject, "Tide", t.defaultScale.X, Art("effect/polar_vortex2"),
                 new Color(0.55f, 0.85f, 1f, 0.55f), -140f, new Color(0.6f, 0.95f, 1f, 0.95f)));
-        SkillTemplates.Add<HolyFlameSkill>(list, "SSA04", LayerSetup.EnemyMask, h =>
+        SkillTemplates.Add<HolyFlameSkill>(list, "SSA04", LayerSetup.TargetMask, h =>
             (h.holyFlameEffect, h.pulse) = BuildAura(h.GameObject, "Holy flame", h.defaultScale.X, Art("effect/cloud_forest_fire"),
                 new Color(1f, 0.8f, 0.4f, 0.5f), 60f, new Color(1f, 0.8f, 0.3f, 1f)));
     }

@@ -78,7 +78,7 @@ public sealed class AutoplayBot : Component
 
     protected override void Awake()
     {
-        _threatMask = LayerSetup.EnemyMask | (1 << LayerSetup.EnemyProjectile);
+        _threatMask = LayerSetup.TargetMask | (1 << LayerSetup.EnemyProjectile);
         _itemMask = 1 << LayerSetup.Item;
         Log.Info("Autoplay: the bot plays this run.");
     }

@@ -1,5 +1,7 @@
+using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Persistence;
+using GlimmerVigil.Spawning;
 
 namespace GlimmerVigil.Core;
 
@@ -18,18 +20,39 @@ public sealed class DigitalClock : Component
     private int currentTime;
     private TimeSpan timeSpan;
     private bool stopped;
+    private Action? _onBossSpawn, _onEndFight;
+    private GameHost? _host;
 
     /// <summary>The elapsed time as the in-run screen shows it, minutes and seconds ("01:05"); whole hours are not shown.</summary>
     public string TimeText => timeText;
 
     protected override void Start()
     {
-        // The boss-spawn event calls OnBossSpawnHandle and the end-of-fight event calls
-        // OnEndFightWithBossHandle; the boss classes subscribe here when they arrive, and the
-        // clock removes both in OnDestroy.
+        // Kept for the clock's whole life; removed when it goes with its scene.
+        if (_onBossSpawn is null)
+        {
+            _onBossSpawn = OnBossSpawnHandle;
+            BossBase.OnBossSpawn += _onBossSpawn;
+        }
         currentTime = 0;
         ShowTime(0, 0);
         InvokeRepeating(nameof(UpdateTimeShow), 1f, 1f);
+    }
+
+    protected override void OnEnable()
+    {
+        _host ??= GameHost.Current;
+        if (_onEndFight is not null) return;
+        _onEndFight = OnEndFightWithBossHandle;
+        BossBarrier.OnEndFightWithBoss += _onEndFight;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onBossSpawn is not null) BossBase.OnBossSpawn -= _onBossSpawn;
+        if (_onEndFight is not null) BossBarrier.OnEndFightWithBoss -= _onEndFight;
+        _onBossSpawn = null;
+        _onEndFight = null;
     }
 
     /// <summary>One tick; runs only by schedule.</summary>
@@ -58,12 +81,20 @@ public sealed class DigitalClock : Component
     public int Get_Time_Played() => currentTime;
 
     /// <summary>A boss has entered: the clock freezes and keeps its count.</summary>
-    public void OnBossSpawnHandle() => CancelInvoke();
+    public void OnBossSpawnHandle()
+    {
+        if (!OfThisHost) return;
+        CancelInvoke();
+    }
+
+    // A clock whose host has gone without unloading its scene (tests) would otherwise start
+    // ticking on whichever host is current when a later fight ends.
+    private bool OfThisHost => GameHost.HasCurrent && ReferenceEquals(_host ?? GameHost.Current, GameHost.Current);
 
     /// <summary>The last boss of the fight has died: counting resumes one second from now.</summary>
     public void OnEndFightWithBossHandle()
     {
-        if (stopped) return;
+        if (stopped || !OfThisHost) return;
         // Cancel first: a resume without a freeze before it (or a second end-of-fight signal) would
         // otherwise leave two repeating ticks and count two seconds per second.
         CancelInvoke(nameof(UpdateTimeShow));

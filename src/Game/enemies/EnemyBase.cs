@@ -82,6 +82,8 @@ public abstract class EnemyBase : Poolable, IDamageable
     public StatModifier? speedBonusModifier;
 
     private bool _winSubscribed;
+    private Action? _onBossPrepare;
+    private GameHost? _host;
 
     public bool IsDied => isDied;
 
@@ -166,9 +168,19 @@ public abstract class EnemyBase : Poolable, IDamageable
     /// <summary>
     /// A boss is coming: the creep leaves its drops and clears the field. It is to hear the boss
     /// schedule's OnPrepareSpawnBoss while enabled (so a creep in its death hears it too and drops
-    /// twice); the subscription joins OnEnable and OnDisable when that schedule exists.
+    /// twice).
     /// </summary>
     public abstract void OnBossPrepareSpawnHandle();
+
+    // Heard for the object's whole life, like the win: pooled creeps are enabled over and over, and
+    // joining a static event on each enable would copy its whole listener list every time.
+    // A creep of a host that went without unloading its scene (tests) must not clear itself into
+    // the pools of the current one.
+    private void OnBossPrepareSpawn()
+    {
+        if (!IsActiveAndEnabled || !ReferenceEquals(_host, GameHost.Current)) return;
+        OnBossPrepareSpawnHandle();
+    }
 
     protected override void Start()
     {
@@ -178,6 +190,9 @@ public abstract class EnemyBase : Poolable, IDamageable
         {
             // Kept for the object's whole life: a pooled creep still hears the win.
             GameplayManager.OnWinGame += OnWinGameHandle;
+            _host = GameHost.Current;
+            _onBossPrepare = OnBossPrepareSpawn;
+            SpawnBossByScenario.OnPrepareSpawnBoss += _onBossPrepare;
             _winSubscribed = true;
         }
     }
@@ -187,6 +202,7 @@ public abstract class EnemyBase : Poolable, IDamageable
         if (_winSubscribed)
         {
             GameplayManager.OnWinGame -= OnWinGameHandle;
+            SpawnBossByScenario.OnPrepareSpawnBoss -= _onBossPrepare;
             _winSubscribed = false;
         }
     }

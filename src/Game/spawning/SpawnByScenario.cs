@@ -60,13 +60,15 @@ public class SpawnByScenario : Component
     protected override void OnEnable()
     {
         DigitalClock.OnTimeChangeBySecond += OnTimeChangeBySecondHandle;
-        // The boss schedule's OnPrepareSpawnBoss and the arena's OnEndFightWithBoss join here
-        // (OnPrepareSpawnBossHandle, OnEndFightWithBossHandle) when the boss fights arrive.
+        SpawnBossByScenario.OnPrepareSpawnBoss += OnPrepareSpawnBossHandle;
+        BossBarrier.OnEndFightWithBoss += OnEndFightWithBossHandle;
     }
 
     protected override void OnDisable()
     {
         DigitalClock.OnTimeChangeBySecond -= OnTimeChangeBySecondHandle;
+        SpawnBossByScenario.OnPrepareSpawnBoss -= OnPrepareSpawnBossHandle;
+        BossBarrier.OnEndFightWithBoss -= OnEndFightWithBossHandle;
     }
 
     protected override void Start()

@@ -126,7 +126,7 @@ public static class GameplayScreens
         time.rectTransform.Place(Vector2.Zero, new Vector2(724f, 110f), new Vector2(180f, 64f));
         ui.m_Txt_Time = time;
 
-        var boss = ScreenKit.Bar(hud, "BossBar", "gui/skills/enabled-fg", ScreenKit.Danger, new Vector2(0.5f, 0f), new Vector2(0f, 224f), new Vector2(820f, 50f));
+        var boss = ScreenKit.Bar(hud, "BossBar", "gui/skills/enabled-fg", ScreenKit.Danger, new Vector2(0.5f, 0f), new Vector2(0f, 348f), new Vector2(820f, 50f));
         var bossLabel = ScreenKit.Label(boss.Transform, "Label", "Boss", 36f, "display", new Vector2(0f, 0f), new Vector2(820f, 50f), ScreenKit.Paper);
         bossLabel.rectTransform.Stretch();
         bossLabel.outlineColor = Color.black;

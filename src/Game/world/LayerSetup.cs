@@ -20,14 +20,17 @@ public static class LayerSetup
     public const int PlayerProjectile = 12;
     public const int EnemyProjectile = 13;
     public const int WoodChest = 14;
-    public const int Cage = 15;
+    public const int Boss = 15;
     public const int EnemyDie = 16;
+    public const int BossBarrier = 17;
+    public const int Cage = 18;
 
     private static readonly (int layer, string name)[] Names =
     {
         (Player, "Player"), (Enemy, "Enemy"), (PlayerPickup, "PlayerPickup"), (Item, "Item"),
         (MapTile, "MapTile"), (CameraBox, "CameraBox"), (PlayerProjectile, "PlayerProjectile"),
-        (EnemyProjectile, "EnemyProjectile"), (WoodChest, "WoodChest"), (Cage, "Cage"), (EnemyDie, "EnemyDie"),
+        (EnemyProjectile, "EnemyProjectile"), (WoodChest, "WoodChest"), (EnemyDie, "EnemyDie"),
+        (Boss, "Boss"), (BossBarrier, "BossBarrier"), (Cage, "Cage"),
     };
 
     private static readonly (int a, int b)[] Meeting =
@@ -43,16 +46,25 @@ public static class LayerSetup
         (CameraBox, Enemy),            // render culling of creeps
         (CameraBox, EnemyDie),
         (CameraBox, Item),
+        (Player, Boss),                // a boss hurts on contact too
+        (Boss, Boss),                  // bosses of one fight do not stand in each other
+        (PlayerProjectile, Boss),
+        (Player, BossBarrier),         // the arena's fences hold the character and the bosses in
+        (Boss, BossBarrier),
     };
 
     public static int PlayerMask => 1 << Player;
     public static int EnemyMask => 1 << Enemy;
+    public static int BossMask => 1 << Boss;
+
+    /// <summary>What the character's skills aim at and hurt: living creeps and bosses.</summary>
+    public static int TargetMask => (1 << Enemy) | (1 << Boss);
     public static int MapTileMask => 1 << MapTile;
     public static int WoodChestMask => 1 << WoodChest;
     public static int CameraBoxMask => 1 << CameraBox;
 
-    /// <summary>What a screen-wide bomb hits: living creeps and breakable crates.</summary>
-    public static int BombMask => (1 << Enemy) | (1 << WoodChest);
+    /// <summary>What a screen-wide bomb hits: living creeps, bosses and breakable crates.</summary>
+    public static int BombMask => (1 << Enemy) | (1 << Boss) | (1 << WoodChest);
 
     /// <summary>Names the layers and sets the collision matrix of the current host's physics.</summary>
     public static void Apply()

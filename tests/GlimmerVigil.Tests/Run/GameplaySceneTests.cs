@@ -70,6 +70,13 @@ public sealed class GameplaySceneTests
         int clock = ListenersOf<GameplayManager>(typeof(DigitalClock), nameof(DigitalClock.OnTimeChangeBySecond));
         int zoom = ListenersOf<CameraAutoScale>(typeof(SpawnByScenario), nameof(SpawnByScenario.OnChangeCameraSize));
         int tiles = Listeners(typeof(MapController2), nameof(MapController2.OnPlayerEnterMap));
+        (Type type, string name)[] bossEvents =
+        {
+            (typeof(BossBase), nameof(BossBase.OnBossSpawn)), (typeof(BossBase), nameof(BossBase.OnBossDie)),
+            (typeof(BossBase), nameof(BossBase.OnBossHpChange)), (typeof(BossBarrier), nameof(BossBarrier.OnEndFightWithBoss)),
+            (typeof(SpawnBossByScenario), nameof(SpawnBossByScenario.OnPrepareSpawnBoss)), (typeof(SpawnBossByScenario), nameof(SpawnBossByScenario.OnWarningBoss)),
+        };
+        var bossBefore = bossEvents.Select(e => Listeners(e.type, e.name)).ToArray();
 
         for (int round = 0; round < 2; round++)
         {
@@ -78,6 +85,9 @@ public sealed class GameplaySceneTests
             Assert.Equal(clock + 1, ListenersOf<GameplayManager>(typeof(DigitalClock), nameof(DigitalClock.OnTimeChangeBySecond)));
             Assert.Equal(zoom + 1, ListenersOf<CameraAutoScale>(typeof(SpawnByScenario), nameof(SpawnByScenario.OnChangeCameraSize)));
             Assert.Equal(1, Listeners(typeof(JoystickSource), nameof(JoystickSource.OnMove), joystick));
+            // The clock, the HUD, the run controller and the pickups hear the bosses; creeps hear the fights coming.
+            Assert.True(Listeners(typeof(BossBase), nameof(BossBase.OnBossSpawn)) >= bossBefore[0] + 3);
+            Assert.True(Listeners(typeof(SpawnBossByScenario), nameof(SpawnBossByScenario.OnPrepareSpawnBoss)) > bossBefore[4] + 2);
             Assert.True(Listeners(typeof(MapController2), nameof(MapController2.OnPlayerEnterMap)) >= tiles + 9);
 
             run.W.Host.Scenes.LoadSceneImmediate(9);
@@ -88,6 +98,7 @@ public sealed class GameplaySceneTests
             Assert.Equal(0, Listeners(typeof(JoystickSource), nameof(JoystickSource.OnMove), joystick));
             Assert.Equal(0, Listeners(typeof(JoystickSource), nameof(JoystickSource.OnEnd), joystick));
             Assert.Equal(tiles, Listeners(typeof(MapController2), nameof(MapController2.OnPlayerEnterMap)));
+            Assert.Equal(bossBefore, bossEvents.Select(e => Listeners(e.type, e.name)).ToArray());
             Assert.Null(GameplayManager.playerCharacter);
         }
         Assert.Empty(run.W.Errors);

@@ -32,8 +32,9 @@ public sealed class DropTables : IValidatable
         {
             var t = tables[i];
             string who = $"tables[{i}] ({t.owner})";
-            if (t.owner != CrateOwner && !Enum.TryParse<EnemyType>(t.owner, out _) && !Enum.TryParse<GlimmerVigil.Spawning.MiniBossType>(t.owner, out _))
-                problems.Add($"{who}: owner is neither a creep or mini-boss code nor {CrateOwner}");
+            if (t.owner != CrateOwner && !Enum.TryParse<EnemyType>(t.owner, out _)
+                && !Enum.TryParse<GlimmerVigil.Spawning.MiniBossType>(t.owner, out _) && !Enum.TryParse<GlimmerVigil.Spawning.BossType>(t.owner, out _))
+                problems.Add($"{who}: owner is neither a creep, mini-boss or boss code nor {CrateOwner}");
             if (!seen.Add(t.owner)) problems.Add($"{who}: owner has a second table");
             if (!(t.spread >= 0f) || !float.IsFinite(t.spread)) problems.Add($"{who}: spread must be 0 or more, not {t.spread}");
             CheckChances(who, t.drops, d => d.dropChancePercent, d => d.itemType, problems);

@@ -6,6 +6,7 @@ using GlimmerVigil.Host;
 using GlimmerVigil.Host.Tweening;
 using GlimmerVigil.Host.UI;
 using GlimmerVigil.Progression;
+using GlimmerVigil.Spawning;
 
 namespace GlimmerVigil.UI;
 
@@ -52,6 +53,9 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
     private Action? _onXP, _onLevel, _onCancel;
     private Action<bool>? _onJoystick;
     private Action<int, int, string>? _onMinion;
+    private Action? _onWarningBoss, _onBossSpawn;
+    private Action<Vector3>? _onBossDie;
+    private Action<float, float>? _onBossHp;
     private bool _listening;
 
     public UI_Win_Lose? Get_UI_Win_Lose => m_UI_Win_Lose;
@@ -84,6 +88,14 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
         GameplayTime.OnJoystickSwitch += _onJoystick;
         Enemies.SpawnMinion.OnUpgradeMinion += _onMinion;
         UiSystem.Current.CancelUnhandled += _onCancel;
+        _onWarningBoss = OnWarningBossHandle;
+        _onBossSpawn = OnBossSpawnHandle;
+        _onBossDie = OnBossDieHandle;
+        _onBossHp = UpdateBossHealthBar;
+        SpawnBossByScenario.OnWarningBoss += _onWarningBoss;
+        BossBase.OnBossSpawn += _onBossSpawn;
+        BossBase.OnBossDie += _onBossDie;
+        BossBase.OnBossHpChange += _onBossHp;
         FindReceiver();
         UpdateExpBar();
         hideButton?.GameObject.SetActive(is_Build_For_Marketing);
@@ -100,6 +112,10 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
             GameplayTime.OnJoystickSwitch -= _onJoystick;
             Enemies.SpawnMinion.OnUpgradeMinion -= _onMinion;
             if (GameHost.HasCurrent) UiSystem.Current.CancelUnhandled -= _onCancel;
+            SpawnBossByScenario.OnWarningBoss -= _onWarningBoss;
+            BossBase.OnBossSpawn -= _onBossSpawn;
+            BossBase.OnBossDie -= _onBossDie;
+            BossBase.OnBossHpChange -= _onBossHp;
         }
         if (_xp is not null)
         {

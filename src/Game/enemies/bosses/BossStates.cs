@@ -1,0 +1,127 @@
+using GlimmerVigil.Host;
+using GlimmerVigil.Host.Animation;
+
+namespace GlimmerVigil.Enemies;
+
+/// <summary>
+/// The standing state every boss shares: while a skill is ready it draws one of its skills and
+/// sets that skill's trigger; otherwise, when the character is out of reach, it starts walking.
+/// One decision per visit of the state.
+/// </summary>
+public abstract class BossIdleState : StateMachineBehaviour
+{
+    public BossBase? boss;
+    public bool isHadMadeDecision;
+    public int tmpRandomChoice;
+
+    /// <summary>The skills drawn from: 1 up to but not including this.</summary>
+    protected virtual int ChoiceUpperBound => 4;
+
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo)
+    {
+        boss ??= animator.GetComponentInParent<BossBase>();
+        isHadMadeDecision = false;
+    }
+
+    public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo)
+    {
+        var b = boss;
+        if (b is null || b.IsDied) return;
+        if (b.IsReadyForSkill && !isHadMadeDecision && !b.PlayerIsDied)
+        {
+            tmpRandomChoice = Rng.Range(1, ChoiceUpperBound);
+            isHadMadeDecision = true;
+            if (OverrideChoice(animator, b)) return;
+            SetSkillTrigger(animator, tmpRandomChoice);
+        }
+        else if (!isHadMadeDecision && !b.PlayerIsDied && b.GetDistanceToPlayer() >= b.StopDistance)
+        {
+            animator.SetBool(BossBase.IsMovingParameter, true);
+        }
+    }
+
+    /// <summary>A boss's own twist on the drawn choice; true when it has set its own trigger.</summary>
+    protected virtual bool OverrideChoice(Animator animator, BossBase boss) => false;
+
+    /// <summary>Sets "skill" + <paramref name="choice"/> and clears the triggers of the other two skills.</summary>
+    protected static void SetSkillTrigger(Animator animator, int choice)
+    {
+        if (choice != 1) animator.ResetTrigger(BossBase.Skill1Trigger);
+        if (choice != 2) animator.ResetTrigger(BossBase.Skill2Trigger);
+        if (choice != 3) animator.ResetTrigger(BossBase.Skill3Trigger);
+        animator.SetTrigger(choice switch
+        {
+            1 => BossBase.Skill1Trigger,
+            2 => BossBase.Skill2Trigger,
+            _ => BossBase.Skill3Trigger,
+        });
+    }
+}
+
+/// <summary>
+/// The walking state every boss shares: straight at the character until close enough, the
+/// character is dead, or five seconds have passed; then it stands and may choose a skill.
+/// </summary>
+public abstract class BossRunState : StateMachineBehaviour
+{
+    public const float movingTimeMax = 5f;
+
+    public BossBase? boss;
+    public float movingTime;
+
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo)
+    {
+        boss ??= animator.GetComponentInParent<BossBase>();
+        movingTime = 0f;
+    }
+
+    public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo)
+    {
+        var b = boss;
+        if (b is null || b.IsDied) return;
+        if (b.GetDistanceToPlayer() <= b.StopDistance || movingTime > movingTimeMax || b.PlayerIsDied)
+        {
+            animator.SetBool(BossBase.IsMovingParameter, false);
+            return;
+        }
+        b.MoveToPlayer();
+        movingTime += Time.deltaTime;
+    }
+}
+
+/// <summary>Base of a state that acts once, when its normalised time first passes a mark.</summary>
+public abstract class BossTimedState<TBoss> : StateMachineBehaviour where TBoss : BossBase
+{
+    public TBoss? boss;
+    public bool isFirst = true;
+
+    /// <summary>Normalised time of the state past which <see cref="Act"/> runs; below 0, never.</summary>
+    protected virtual float Mark => -1f;
+
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo)
+    {
+        boss ??= animator.GetComponentInParent<TBoss>();
+        isFirst = true;
+        if (boss is not null && !boss.IsDied) Enter(boss);
+    }
+
+    public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo)
+    {
+        var b = boss;
+        if (b is null || b.IsDied || !isFirst || Mark < 0f) return;
+        if (stateInfo.normalizedTime > Mark)
+        {
+            isFirst = false;
+            Act(b);
+        }
+    }
+
+    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo)
+    {
+        if (boss is not null) Exit(boss);
+    }
+
+    protected virtual void Enter(TBoss boss) { }
+    protected virtual void Act(TBoss boss) { }
+    protected virtual void Exit(TBoss boss) { }
+}

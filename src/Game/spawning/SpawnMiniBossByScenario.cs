@@ -1,0 +1,113 @@
+using GlimmerVigil.Core;
+using GlimmerVigil.Enemies;
+using GlimmerVigil.Host;
+using GlimmerVigil.Persistence;
+
+namespace GlimmerVigil.Spawning;
+
+/// <summary>
+/// Brings the map's mini-bosses off the run clock, at most one wave per second, each from its
+/// kind's pool at a spawn marker on the screen's edge. A wave that falls due during a boss fight
+/// is used up without spawning.
+/// </summary>
+public sealed class SpawnMiniBossByScenario : Component
+{
+    public SpawnMiniBossData? spawnData;
+    public SpawnEnemyScreen? spawnEnemyScreen;
+    public int currentSpawnIndex = -1;
+    public bool isPauseSpawn;
+
+    /// <summary>The map's mini-boss schedule by map index; throws when the map's data cannot be read.</summary>
+    public Func<int, SpawnMiniBossData?>? mapSchedule;
+
+    /// <summary>The first map's ten-minute schedule, used instead when the remote test asks for it.</summary>
+    public Func<SpawnMiniBossData?>? testSchedule;
+
+    private Action<int>? _onSecond;
+    private Action? _onPrepare, _onEnd;
+    private bool _loaded;
+
+    protected override void OnEnable()
+    {
+        _onSecond ??= OnTimeChangeBySecondHandle;
+        _onPrepare ??= OnPrepareSpawnBossHandle;
+        _onEnd ??= OnEndFightWithBossHandle;
+        DigitalClock.OnTimeChangeBySecond += _onSecond;
+        SpawnBossByScenario.OnPrepareSpawnBoss += _onPrepare;
+        BossBarrier.OnEndFightWithBoss += _onEnd;
+    }
+
+    protected override void OnDisable()
+    {
+        DigitalClock.OnTimeChangeBySecond -= _onSecond;
+        SpawnBossByScenario.OnPrepareSpawnBoss -= _onPrepare;
+        BossBarrier.OnEndFightWithBoss -= _onEnd;
+    }
+
+    protected override void Start()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        try
+        {
+            int index = DataSaved.Get_Loading_Map_Index();
+            if (mapSchedule is not null) spawnData = mapSchedule(index);
+            if (index == 0 && RunSeams.Find<IRunAds>() is { SpawnDataMap1_10min: 1 } && testSchedule?.Invoke() is { } test)
+                spawnData = test;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Mini-boss waves not loaded: {e.Message}");
+        }
+    }
+
+    public void OnPrepareSpawnBossHandle() => isPauseSpawn = true;
+
+    public void OnEndFightWithBossHandle() => isPauseSpawn = false;
+
+    public void OnTimeChangeBySecondHandle(int time)
+    {
+        var waves = spawnData?.waveDatas;
+        if (waves is null) return;
+        int next = currentSpawnIndex + 1;
+        if (next >= waves.Length || waves[next].timeSpawn > time) return;
+        currentSpawnIndex = next;
+        if (isPauseSpawn) return;
+        var wave = waves[next];
+        var pool = PoolOf(wave.miniBossType);
+        if (pool is not { IsInitialised: true } || pool.Template is null) return;
+        for (int i = 0; i < wave.numberSpawn; i++)
+        {
+            var body = pool.Get();
+            if (body is not EnemyBase miniBoss)
+            {
+                // Not a mini-boss (the kind is not made yet): straight back, nothing is placed.
+                pool.Release(body);
+                continue;
+            }
+            miniBoss.Transform.Position = spawnEnemyScreen is not null ? spawnEnemyScreen.GetRandomSpawnPoint() : miniBoss.Transform.Position;
+            miniBoss.SetHpBonus(wave.hpBonus);
+        }
+    }
+
+    /// <summary>The spawner's pool of a mini-boss kind.</summary>
+    public static Pool? PoolOf(MiniBossType type)
+    {
+        var s = Spawner.Instance;
+        if (s is null) return null;
+        return type switch
+        {
+            MiniBossType.MBS001 => s.EnemyMBS001Pool,
+            MiniBossType.MBS002 => s.EnemyMBS002Pool,
+            MiniBossType.MBS003 => s.EnemyMBS003Pool,
+            MiniBossType.MBS004 => s.EnemyMBS004Pool,
+            MiniBossType.MBS005 => s.EnemyMBS005Pool,
+            MiniBossType.MBS006 => s.EnemyMBS006Pool,
+            MiniBossType.MBS007 => s.EnemyMBS007Pool,
+            MiniBossType.MBS008 => s.EnemyMBS008Pool,
+            MiniBossType.MBS009 => s.EnemyMBS009Pool,
+            MiniBossType.MBS010 => s.EnemyMBS010Pool,
+            _ => null,
+        };
+    }
+}
