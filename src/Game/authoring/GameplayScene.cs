@@ -126,6 +126,18 @@ public static class GameplayScene
         waves.spawnEnemyScreen = spawnScreen;
         waves.mapScenario = tutorial ? _ => (DataFiles.Load<SpawnScenarioData>(TutorialScene.ScenarioFile), false) : index => LoadScenario(mapData, index);
 
+        // The tutorial run has no swarms: a first run learns to steer among creeps before
+        // formations come crossing the screen.
+        if (!tutorial)
+        {
+            var swarmGo = new GameObject("SpawnSwarmCreep");
+            var swarms = swarmGo.AddComponent<SpawnSwarmCreep>();
+            swarms.spawnScreen = spawnScreen;
+            swarms.mapSchedule = index => LoadSwarmSchedule(mapData, index);
+            swarms.testSchedule = () => string.IsNullOrEmpty(mapData.spawnSwarmCreepTestData) ? null : SpawnSwarmCreepData.Load(mapData.spawnSwarmCreepTestData);
+            swarmGo.AddComponent<SwarmDeveloperKeys>().swarms = swarms;
+        }
+
         var clock = new GameObject("DigitalClock").AddComponent<DigitalClock>();
 
         var field = new GameObject("MapLoopInfinity").AddComponent<MapLoopInfinity>();
@@ -145,6 +157,14 @@ public static class GameplayScene
         var m = mapData.maps[index];
         if (string.IsNullOrEmpty(m.spawnCreepData)) throw new InvalidOperationException($"map {index} ({m.mapName}) has no creep scenario");
         return (DataFiles.Load<SpawnScenarioData>(m.spawnCreepData), m.isSpawnByCircle);
+    }
+
+    /// <summary>The swarm schedule of a map, or null when its record names none; throws for a map outside the table or a bad file.</summary>
+    private static SpawnSwarmCreepData? LoadSwarmSchedule(MapData mapData, int index)
+    {
+        if (!mapData.IsValidMapIndex(index)) throw new ArgumentOutOfRangeException(nameof(index), $"map {index} is not in the map table");
+        var file = mapData.maps[index].spawnSwarmCreepData;
+        return string.IsNullOrEmpty(file) ? null : SpawnSwarmCreepData.Load(file);
     }
 
     private static GameObject Child(GameObject parent, string name, Vector3 localPosition)

@@ -108,6 +108,14 @@ public abstract class EnemyBase : Poolable, IDamageable
         GameObject.Layer = defaultLayerIndex;
     }
 
+    /// <summary>An enemy pooled in the middle of its death fade or a hit flash comes back whole.</summary>
+    protected void ResetLook()
+    {
+        StopHitEffect();
+        animationCurrentFrameStep = 0;
+        ResetSpritePose();
+    }
+
     // A creep pooled in the middle of its death fade comes back whole.
     private void ResetSpritePose()
     {
