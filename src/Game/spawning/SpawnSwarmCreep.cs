@@ -76,8 +76,12 @@ public class SpawnSwarmCreep : Component
         return true;
     }
 
+    /// <summary>The scheduler of the run in progress, for the benches and the developer tools.</summary>
+    internal static SpawnSwarmCreep? Current { get; private set; }
+
     protected override void OnEnable()
     {
+        Current = this;
         DigitalClock.OnTimeChangeBySecond += OnTimeChangeBySecondHandle;
         // BOSS EVENTS: subscribe here when the boss fights arrive, and unsubscribe in OnDisable:
         //   SpawnBossByScenario.OnPrepareSpawnBoss += OnPrepareSpawnBossHandle;
@@ -86,6 +90,7 @@ public class SpawnSwarmCreep : Component
 
     protected override void OnDisable()
     {
+        if (ReferenceEquals(Current, this)) Current = null;
         DigitalClock.OnTimeChangeBySecond -= OnTimeChangeBySecondHandle;
         // BOSS EVENTS: SpawnBossByScenario.OnPrepareSpawnBoss -= OnPrepareSpawnBossHandle;
         //              BossBarrier.OnEndFightWithBoss -= OnEndFightWithBossHandle;
@@ -106,7 +111,48 @@ public class SpawnSwarmCreep : Component
             spawnData = null;
             Log.Error($"Swarms not started: {e.Message}");
         }
+        if (spawnData is not null) StartCoroutine(WarmPools(spawnData));
     }
+
+    /// <summary>Where the warm-up parks its copies for the one frame they are out: far off the field.</summary>
+    private static readonly Vector3 ParkedAt = new(-10000f, -10000f, 0f);
+
+    /// <summary>
+    /// Makes, once, as many of each kind as the schedule's largest swarm needs, and lets them start
+    /// for a frame far off the field: the first swarm of the run then only takes copies that
+    /// already exist instead of building them in the middle of the fight.
+    /// </summary>
+    private System.Collections.IEnumerator WarmPools(SpawnSwarmCreepData data)
+    {
+        var spawner = Spawner.Instance;
+        if (spawner is null || data.waveDatas is null) yield break;
+        var taken = new List<EnemyBase>();
+        for (int k = 0; k < SwarmKinds.Length; k++)
+        {
+            var kind = SwarmKinds[k];
+            var pool = spawner.GetEnemyPool(kind);
+            if (pool is not { IsInitialised: true }) continue;
+            int most = 0;
+            foreach (var wave in data.waveDatas)
+            {
+                int n = 0;
+                foreach (var f in wave.swarmEnemySpawnDatas)
+                    if (f.enemyType == kind) n += f.enemyNumber;
+                most = Math.Max(most, n);
+            }
+            for (int i = 0; i < most; i++)
+            {
+                if (pool.Get() is not EnemyBase e) continue;
+                e.Transform.Position = ParkedAt;
+                taken.Add(e);
+            }
+        }
+        yield return null;
+        foreach (var e in taken)
+            if (e.IsAlive && e.GameObject.ActiveSelf) e.DestroyByPool();
+    }
+
+    private static readonly EnemyType[] SwarmKinds = { EnemyType.SCR011, EnemyType.SCR012 };
 
     /// <summary>Every announced second of the run clock.</summary>
     public void OnTimeChangeBySecondHandle(int time)

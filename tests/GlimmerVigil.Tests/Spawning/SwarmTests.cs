@@ -280,6 +280,11 @@ public class SwarmTests
         again.SetHpBonus(0.5f);
         Assert.False(again.IsDied);
         Assert.Equal(full * 1.5f, again.currentHp.Value, 3);
+        // The same bonus again (the next swarm of the wave) still restores full health, with one bonus.
+        again.currentHp.BaseValue -= 3f;
+        again.SetHpBonus(0.5f);
+        Assert.Equal(full * 1.5f, again.currentHp.Value, 3);
+        Assert.Single(again.maxHp.StatModifiers);
         Assert.Equal(again.runAnimationIndex, again.currentAnimationIndex);
     }
 
