@@ -133,6 +133,8 @@ public abstract class EnemySwarmBase : EnemyBase
     public override void KnockBack(float strength, float time) { }
 
     /// <summary>A boss fight is being prepared: the swarm enemy vanishes, leaving nothing behind.</summary>
+    // BOSS EVENTS: heard through the OnPrepareSpawnBoss subscription every enemy takes in
+    // EnemyBase's OnEnable and drops in OnDisable, once the boss schedule exists.
     public override void OnBossPrepareSpawnHandle() => DestroyByPool();
 }
 

@@ -107,9 +107,8 @@ public class SpawnSwarmCreep : Component
         }
         catch (Exception e)
         {
-            // The run goes on without swarms.
-            spawnData = null;
-            Log.Error($"Swarms not started: {e.Message}");
+            // The authored schedule stays (in a run there is none: the run goes on without swarms).
+            Log.Error($"Swarm schedule not read: {e.Message}");
         }
         if (spawnData is not null) StartCoroutine(WarmPools(spawnData));
     }

@@ -325,3 +325,25 @@ public class SwarmTests
         Assert.Equal(1f, EnemySwarmBase.Skew(new Vector3(1f, 0f, 0f), 10f, 0f).X, 5);
     }
 }
+
+public class SwarmScheduleChoiceTests
+{
+    [Fact]
+    public void A_schedule_that_cannot_be_read_is_logged_with_its_file_and_the_run_goes_on_without_swarms()
+    {
+        using var cw = new CreepWorld();
+        var swarms = cw.World.Build(() =>
+        {
+            var s = new GameObject("Swarms").AddComponent<SpawnSwarmCreep>();
+            s.mapSchedule = _ => DataFiles.Parse<SpawnSwarmCreepData>("""{ "waveDatas": [ { "timeSpawn": 30, "timeSpawnRate": 0, "swarmEnemySpawnDatas": [] } ] }""", "swarms/map0.json");
+            return s;
+        });
+        cw.Step();
+        Assert.Null(swarms.spawnData);
+        Assert.Contains(cw.World.Errors, e => e.Contains("swarms/map0.json") && e.Contains("wave 0: timeSpawnRate"));
+        swarms.OnTimeChangeBySecondHandle(0);
+        Assert.Equal(-1, swarms.currentSpawnIndex);
+        Assert.Equal(0, swarms.swarmCount);
+        swarms.GameObject.SetActive(false);
+    }
+}
