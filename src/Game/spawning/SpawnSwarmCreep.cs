@@ -56,7 +56,7 @@ public class SpawnSwarmCreep : Component
     /// </summary>
     public float viewMargin = 1.5f;
 
-    /// <summary>Swarms built in this run.</summary>
+    /// <summary>Swarms built in this run that put at least one enemy on the field.</summary>
     public int swarmCount;
 
     public SwarmWaveData? CurrentWave =>
@@ -180,11 +180,10 @@ public class SpawnSwarmCreep : Component
         float length = heading.Length();
         heading = length > 1e-6f ? heading / length : Vector3.Zero;
         var spawner = Spawner.Instance;
-        if (spawner is not null) BuildFormations(spawner, wave, entry, heading);
+        if (spawner is not null && BuildFormations(spawner, wave, entry, heading) > 0) swarmCount++;
         tmpCreep = null;
         tmpSpawnData = null;
         tmpPool = null;
-        swarmCount++;
         Invoke(nameof(SpawnEnemy), wave.timeSpawnRate);
     }
 
@@ -192,8 +191,9 @@ public class SpawnSwarmCreep : Component
     /// Places every formation of the swarm behind the entry point, its front facing along the
     /// heading, and sends each member on its own straight course to where the character stands.
     /// </summary>
-    private void BuildFormations(Spawner spawner, SwarmWaveData wave, Vector3 entry, Vector3 heading)
+    private int BuildFormations(Spawner spawner, SwarmWaveData wave, Vector3 entry, Vector3 heading)
     {
+        int placed = 0;
         // The formation's local up is the heading; its local right is the heading turned a quarter clockwise.
         var right = new Vector3(heading.Y, -heading.X, 0f);
         var player = GameplayManager.playerCharacter;
@@ -221,8 +221,10 @@ public class SpawnSwarmCreep : Component
                 tmpCreep.Transform.Position = tmpPosition;
                 tmpCreep.SetHpBonus(wave.hpBonus);
                 tmpCreep.SetData(target - tmpPosition);
+                placed++;
             }
         }
+        return placed;
     }
 
     /// <summary>
