@@ -14,7 +14,7 @@ namespace GlimmerVigil.Bench;
 /// <summary>
 /// One fixed step of the real gameplay scene with 500 creeps packed round the character and all
 /// eight super spells active: every strike, aura, orb, boomerang, ring and blade body flying at once.
-/// The creeps are made too tough to die, the waves are stopped and the character holds its ground,
+/// The creeps are made too tough to die, the waves and swarms are stopped and the character holds its ground,
 /// so the crowd stays at 500 round one spot.
 /// </summary>
 [MemoryDiagnoser]
@@ -43,6 +43,8 @@ public class SupersBench
         _host.Step(1f / 60f);
         var spawner = Spawner.Instance!;
         spawner.StopSpawnCreep();
+        // Swarms hold too: their entries and deaths are not the fight being measured here.
+        SpawnSwarmCreep.Current?.OnPrepareSpawnBossHandle();
         spawner.KillZone = 1000f;
         var player = GameplayManager.Instance!.Player!;
         player.maxHp.BaseValue = 1e8f;

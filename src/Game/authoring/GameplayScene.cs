@@ -142,6 +142,18 @@ public static class GameplayScene
         miniBosses.mapSchedule = index => mapData.IsValidMapIndex(index) ? LoadOptional<SpawnMiniBossData>(mapData.maps[index].spawnMiniBossData) : null;
         miniBosses.testSchedule = () => LoadOptional<SpawnMiniBossData>(mapData.spawnMiniBossTestData);
 
+        // The tutorial run has no swarms: a first run learns to steer among creeps before
+        // formations come crossing the screen.
+        if (!tutorial)
+        {
+            var swarmGo = new GameObject("SpawnSwarmCreep");
+            var swarms = swarmGo.AddComponent<SpawnSwarmCreep>();
+            swarms.spawnScreen = spawnScreen;
+            swarms.mapSchedule = index => LoadSwarmSchedule(mapData, index);
+            swarms.testSchedule = () => string.IsNullOrEmpty(mapData.spawnSwarmCreepTestData) ? null : SpawnSwarmCreepData.Load(mapData.spawnSwarmCreepTestData);
+            swarmGo.AddComponent<SwarmDeveloperKeys>().swarms = swarms;
+        }
+
         var clock = new GameObject("DigitalClock").AddComponent<DigitalClock>();
 
         var field = new GameObject("MapLoopInfinity").AddComponent<MapLoopInfinity>();
@@ -176,6 +188,15 @@ public static class GameplayScene
     }
 
     private static T? LoadOptional<T>(string file) where T : class => string.IsNullOrEmpty(file) ? null : DataFiles.Load<T>(file);
+
+
+    /// <summary>The swarm schedule of a map, or null when its record names none; throws for a map outside the table or a bad file.</summary>
+    private static SpawnSwarmCreepData? LoadSwarmSchedule(MapData mapData, int index)
+    {
+        if (!mapData.IsValidMapIndex(index)) throw new ArgumentOutOfRangeException(nameof(index), $"map {index} is not in the map table");
+        var file = mapData.maps[index].spawnSwarmCreepData;
+        return string.IsNullOrEmpty(file) ? null : SpawnSwarmCreepData.Load(file);
+    }
 
     private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
     {

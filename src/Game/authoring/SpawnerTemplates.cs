@@ -17,7 +17,6 @@ public static class SpawnerTemplates
     /// <summary>How a placeholder looks and how long it stays out before going back by itself.</summary>
     private readonly record struct Look(Color Color, float Size, float LifeTime, string SortingLayer);
 
-    private static readonly Look Swarm = new(new Color(0.9f, 0.4f, 0.9f), 0.6f, 3f, "Enemies");
     private static readonly Look Effect = new(new Color(0.6f, 0.8f, 1f, 0.8f), 0.4f, 0.5f, "Effects");
 
     /// <summary>
@@ -47,9 +46,9 @@ public static class SpawnerTemplates
         s.enemySCR006Pool = Creeps(root, "enemySCR006Pool", EnemyType.SCR006);
         s.enemySCR007Pool = Creeps(root, "enemySCR007Pool", EnemyType.SCR007);
         s.enemySCR008Pool = Creeps(root, "enemySCR008Pool", EnemyType.SCR008);
-        s.enemySCR009Pool = Placeholder<CreepPool>(root, "enemySCR009Pool", Swarm);
-        s.enemySCR011Pool = Placeholder<CreepPool>(root, "enemySCR011Pool", Swarm);
-        s.enemySCR012Pool = Placeholder<CreepPool>(root, "enemySCR012Pool", Swarm);
+        s.enemySCR009Pool = SwarmCreeps(root, "enemySCR009Pool", EnemyType.SCR009);
+        s.enemySCR011Pool = SwarmCreeps(root, "enemySCR011Pool", EnemyType.SCR011);
+        s.enemySCR012Pool = SwarmCreeps(root, "enemySCR012Pool", EnemyType.SCR012);
         s.enemyRCR01Pool = Creeps(root, "enemyRCR01Pool", EnemyType.RCR01);
         s.enemyRCR02Pool = Creeps(root, "enemyRCR02Pool", EnemyType.RCR02);
         s.enemyRCR03Pool = Creeps(root, "enemyRCR03Pool", EnemyType.RCR03);
@@ -96,6 +95,15 @@ public static class SpawnerTemplates
         pool.template = CreepTemplates.For(type);
         pool.defaultCapacity = 64;
         pool.maxSize = 400;
+        return pool;
+    }
+
+    private static CreepPool SwarmCreeps(GameObject root, string field, EnemyType type)
+    {
+        var pool = Child<CreepPool>(root, field);
+        pool.template = SwarmTemplates.For(type);
+        pool.defaultCapacity = 32;
+        pool.maxSize = 200;
         return pool;
     }
 

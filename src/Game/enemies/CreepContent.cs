@@ -19,6 +19,11 @@ public sealed class CreepRecord
     public float? attackSpeed;
     public float? radius;
     public float? mass;
+    /// <summary>
+    /// Swarm kinds: the body is a trigger, so the formation flies over the crowd and stings the
+    /// character once per pass instead of pushing through everything it meets.
+    /// </summary>
+    public bool isTrigger;
     public string? runAnimation;
     public string? dieAnimation;
 

@@ -110,6 +110,14 @@ public abstract class EnemyBase : Poolable, IDamageable
         GameObject.Layer = defaultLayerIndex;
     }
 
+    /// <summary>An enemy pooled in the middle of its death fade or a hit flash comes back whole.</summary>
+    protected void ResetLook()
+    {
+        StopHitEffect();
+        animationCurrentFrameStep = 0;
+        ResetSpritePose();
+    }
+
     // A creep pooled in the middle of its death fade comes back whole.
     private void ResetSpritePose()
     {
@@ -299,10 +307,31 @@ public abstract class EnemyBase : Poolable, IDamageable
     /// <summary>Replaces the health bonus; a fresh enemy is at full health afterwards.</summary>
     public void SetHpBonus(float hpBonusPercent)
     {
-        maxHp.RemoveAllModifiersFromSource(maxHp);
-        hpBonusModifier = new StatModifier(hpBonusPercent, StatModType.PercentAdd, maxHp);
-        maxHp.AddModifier(hpBonusModifier);
+        // A pooled enemy mostly comes back to the same bonus: keeping its modifier spares a new
+        // one for every enemy that enters.
+        if (!HasOnlyBonus(maxHp, hpBonusModifier, hpBonusPercent))
+        {
+            maxHp.RemoveAllModifiersFromSource(maxHp);
+            hpBonusModifier = new StatModifier(hpBonusPercent, StatModType.PercentAdd, maxHp);
+            maxHp.AddModifier(hpBonusModifier);
+        }
         currentHp.BaseValue = maxHp.Value;
+    }
+
+    /// <summary>Whether the stat's own bonus is exactly <paramref name="kept"/> with this value.</summary>
+    private static bool HasOnlyBonus(CharacterStat stat, StatModifier? kept, float value)
+    {
+        if (kept is null || kept.Value != value) return false;
+        var mods = stat.StatModifiers;
+        int own = 0;
+        bool found = false;
+        for (int i = 0; i < mods.Count; i++)
+        {
+            if (!ReferenceEquals(mods[i].Source, stat)) continue;
+            own++;
+            if (ReferenceEquals(mods[i], kept)) found = true;
+        }
+        return found && own == 1;
     }
 
     /// <summary>Replaces the speed bonus.</summary>

@@ -103,4 +103,23 @@ public sealed class GameplaySceneTests
         }
         Assert.Empty(run.W.Errors);
     }
+
+    [Fact]
+    public void A_boss_fight_holds_the_swarms_of_the_run()
+    {
+        using var run = new RunFixture();
+        run.W.Host.Scenes.Register(GameplayScene.Definition);
+        run.W.Host.Scenes.Register(new SceneDefinition(9, "Empty", _ => { }));
+        run.W.Host.Scenes.LoadSceneImmediate(GameplayScene.BuildIndex);
+        run.W.StepSeconds(2f);
+        var roots = new List<GameObject>();
+        GameHost.Current.Scenes.ActiveScene.GetRootObjects(roots);
+        var swarms = roots.Select(r => r.GetComponent<SpawnSwarmCreep>()).First(c => c is not null)!;
+        var bosses = roots.Select(r => r.GetComponent<SpawnBossByScenario>()).First(c => c is not null)!;
+        Assert.False(swarms.isPauseSpawn);
+        bosses.SummonNextFight();
+        Assert.True(swarms.isPauseSpawn);
+        run.W.Host.Scenes.LoadSceneImmediate(9);
+        run.W.Step();
+    }
 }
