@@ -89,6 +89,10 @@ public sealed class SampleNotificationController : Component
 
     private ILocalNotifications? _service;
 
+    // Its own draws: the plan depends on the wall clock, and taking from the game's seeded source
+    // would make a seeded run play differently depending on the hour it was started.
+    private readonly Random _random = new();
+
     protected override void Awake()
     {
         _service = RunSeams.Find<ILocalNotifications>();
@@ -123,7 +127,7 @@ public sealed class SampleNotificationController : Component
         var days = data.list_NotificationDays;
         int D = days.Count;
         var t = now();
-        int r = Rng.Range(1, 3);
+        int r = _random.Next(1, 3);
         int lang = GetLanguage() == NotificationDataMulti.LanguageType.V_VIETNAM ? 1 : 0;
 
         if (!plain.HasKey(KEY_NOTIFICATION_DAY_FIRST))
@@ -183,9 +187,9 @@ public sealed class SampleNotificationController : Component
         day.list_LanguageTimes.Count > lang ? day.list_LanguageTimes[lang].list_Times : new List<NotificationTimeMulti>();
 
     /// <summary>Today's date plus <paramref name="days"/>, at the entry's hour and minute 0 or 30.</summary>
-    private static DateTime OnDay(DateTime t, NotificationTimeMulti entry, int days)
+    private DateTime OnDay(DateTime t, NotificationTimeMulti entry, int days)
     {
-        int minute = Rng.Range(0, 10) < 6 ? 0 : 30;
+        int minute = _random.Next(0, 10) < 6 ? 0 : 30;
         return t.Date.AddDays(days).AddHours(entry.timePush).AddMinutes(minute);
     }
 
@@ -194,7 +198,7 @@ public sealed class SampleNotificationController : Component
     {
         int n = Math.Min(entry.list_StrInfor.Count, entry.list_Title.Count);
         if (n == 0) return;
-        int index = n < 2 ? 0 : Rng.Range(0, n);
+        int index = n < 2 ? 0 : _random.Next(0, n);
         ScheduleCustom(id, (at - t).TotalSeconds, entry.list_StrInfor[index], entry.list_Title[index]);
     }
 }

@@ -102,6 +102,18 @@ public sealed class ServicesTests : IDisposable
     }
 
     [Fact]
+    public void Planning_reminders_leaves_the_seeded_game_random_alone()
+    {
+        // The plan depends on the wall clock; drawing from the game's source would make a seeded
+        // run play differently by the hour it was started.
+        var reference = new GameRandom(3);
+        float expected = reference.Value;
+        _w.Host.Random.InitState(3);
+        Launch(new DateTime(2026, 12, 1, 10, 0, 0));
+        Assert.Equal(expected, Rng.value);
+    }
+
+    [Fact]
     public void A_second_launch_the_same_day_keeps_the_plan_and_the_counter()
     {
         Launch(new DateTime(2026, 12, 1, 10, 0, 0));
