@@ -84,7 +84,8 @@ public sealed class BloodriverSkill : SkillBase
             t.Position = from;
             float angle = facing + StepDegrees * i;
             t.Rotation = angle;
-            t.LocalScale = Vector3.Zero;
+            // A speck rather than no size: the physics refuses a collider of size 0.
+            t.LocalScale = new Vector3(0.001f, 0.001f, 1f);
             t.DOScale(scale, GrowSeconds).SetEase(Ease.OutSine);
             float rad = angle * (MathF.PI / 180f);
             bloodBlade.Fly(from + new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0f) * Reach, FlightSeconds);
