@@ -29,6 +29,7 @@ public static class AppTemplates
     {
         var canvas = Host.UI.Ui.Canvas("AdsManager", UI.HouseAdOrder.Waiting);
         var ads = canvas.GameObject.AddComponent<Services.AdsManager>();
+        canvas.GameObject.AddComponent<Services.AdsDeveloperKeys>();
         var wait = Host.UI.Ui.Image(canvas.Transform, "LoadingAds", null, UI.ScreenKit.Dim);
         wait.rectTransform.Stretch();
         UI.ScreenKit.Label(wait.Transform, "Text", "HouseAd_Loading", 56f, "display", new System.Numerics.Vector2(0f, 880f), new System.Numerics.Vector2(900f, 120f), UI.ScreenKit.Gold);

@@ -257,6 +257,7 @@ public sealed class HouseAdOverlay : Component, ICancelHandler, IAutoplayChoice
     private bool _pausedRun;
     private int _shownSecond = -1;
     private float _autoplayWait;
+    private Selectable? _behind;
 
     /// <summary>True once closing gives nothing away: the count is over.</summary>
     public bool MayClose => Elapsed >= Length;
@@ -311,7 +312,13 @@ public sealed class HouseAdOverlay : Component, ICancelHandler, IAutoplayChoice
             // An interstitial cannot be closed before its count; a video can, at the cost of its reward.
             closeButton.interactable = MayClose || Kind == HouseAdKind.Rewarded;
             if (closeLabel is not null) closeLabel.term = !MayClose && Kind == HouseAdKind.Rewarded ? "HouseAd_Skip" : "HouseAd_Close";
-            if (MayClose) closeButton.Select();
+            if (MayClose && !closeButton.IsSelected)
+            {
+                // The screen behind keeps its choice for when the advertisement goes.
+                var behind = UiSystem.For(GameHost.Current).Selected;
+                if (behind is not null && !ReferenceEquals(behind, closeButton)) _behind = behind;
+                closeButton.Select();
+            }
         }
     }
 
@@ -340,6 +347,7 @@ public sealed class HouseAdOverlay : Component, ICancelHandler, IAutoplayChoice
         if (_pausedRun && GameplayTime.isPausing && !RunScreenOpen()) GameplayTime.UnPauseGame();
         Log.Info($"House ad: {Kind} closed after {Elapsed:0.0} s{(Kind == HouseAdKind.Rewarded ? Finished ? ", reward earned" : ", skipped without reward" : "")}.");
         Objects.Destroy(GameObject);
+        if (_behind is { IsAlive: true } b && b.GameObject.ActiveInHierarchy) b.Select();
         network?.OnOverlayClosed(this);
     }
 
@@ -391,7 +399,7 @@ public static class HouseAdViews
         overlay.AppOpen = appOpen;
         Log.Info($"House ad: {kind} for {c.NameTerm}, {length:0.#} s.");
 
-        var back = Ui.Image(root, "Back", null, new Color(0.03f, 0.03f, 0.06f, 0.97f));
+        var back = Ui.Image(root, "Back", null, new Color(0.03f, 0.03f, 0.06f, 1f));
         back.rectTransform.Stretch();
 
         ScreenKit.Label(root, "Tag", "HouseAd_Tag", 40f, "bold", new Vector2(0f, 60f), new Vector2(900f, 60f), ScreenKit.Muted);
@@ -465,4 +473,29 @@ public sealed class NoConsentForm : IConsentService
     public void RequestUpdate(bool underAgeOfConsent, Action<string?> done) => done(null);
     public void LoadAndShowFormIfRequired(Action<string?> done) => done(null);
     public bool CanRequestAds => true;
+}
+
+/// <summary>
+/// Developer keys for looking at the advertisements: F5 lets the character die (the death's
+/// interstitial, then the revive offer and its video), F6 switches between English and
+/// Vietnamese anywhere. Nothing happens outside developer mode.
+/// </summary>
+public sealed class AdsDeveloperKeys : Component
+{
+    protected override void Update()
+    {
+        if (!Application.isDeveloperMode) return;
+        var input = GameHost.Current.Input;
+        if (input.GetKeyDown(Key.F5) && GameplayManager.Instance?.player is { IsDied: false } player)
+        {
+            Log.Info("Developer: the character dies.");
+            player.DealDamage(1_000_000);
+        }
+        if (input.GetKeyDown(Key.F6))
+        {
+            var table = LocalizationTable.Current;
+            table.CurrentLanguage = table.CurrentLanguage == "Vietnamese" ? "English" : "Vietnamese";
+            Log.Info($"Language: {table.CurrentLanguage}.");
+        }
+    }
 }
