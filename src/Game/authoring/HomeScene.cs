@@ -28,6 +28,13 @@ public static class HomeScene
         var banner = new GameObject("Banner");
         banner.AddComponent<Services.CheckShowBanner>();
         banner.AddComponent<Services.ShowBanner>();
+        // The hero shop's grid reaches down to the tab bar: the line makes way while it is open.
+        if (home.tabToggles.Length > 1 && home.tabToggles[1] is { } heroes)
+            heroes.onValueChanged.AddListener(on =>
+            {
+                if (on) Services.AdsManager.Instance?.HideBanner();
+                else Services.AdsManager.Instance?.showBanner();
+            });
         AutoplayHome.AddIfWanted();
     }
 }

@@ -311,6 +311,8 @@ public sealed class HouseAdOverlay : Component, ICancelHandler, IAutoplayChoice
         {
             // An interstitial cannot be closed before its count; a video can, at the cost of its reward.
             closeButton.interactable = MayClose || Kind == HouseAdKind.Rewarded;
+            if (closeButton.GetComponent<Image>() is { } face) face.color = closeButton.interactable ? ScreenKit.Steel : new Color(0.16f, 0.18f, 0.24f, 1f);
+            if (closeLabel is not null) closeLabel.color = closeButton.interactable ? ScreenKit.Paper : ScreenKit.Muted;
             if (closeLabel is not null) closeLabel.term = !MayClose && Kind == HouseAdKind.Rewarded ? "HouseAd_Skip" : "HouseAd_Close";
             if (MayClose && !closeButton.IsSelected)
             {
@@ -377,6 +379,12 @@ public sealed class HouseAdOverlay : Component, ICancelHandler, IAutoplayChoice
     }
 }
 
+/// <summary>A text argument that is itself a term: formatted in the language of the moment.</summary>
+internal sealed class TermArg(string term)
+{
+    public override string ToString() => LocalizationTable.Current.Get(term);
+}
+
 /// <summary>The slim house line at the bottom of the screen that asked for a banner.</summary>
 public sealed class HouseBanner : Component
 {
@@ -385,7 +393,8 @@ public sealed class HouseBanner : Component
 /// <summary>Builds the house advertisements in the game's look.</summary>
 public static class HouseAdViews
 {
-    public const float BannerHeight = 120f;
+    public const float BannerHeight = 110f;
+    public const float BannerAbove = 190f;
 
     internal static HouseAdOverlay BuildOverlay(HouseCreative c, HouseAdKind kind, float length, HouseAdNetwork network, HouseAppOpenAd? appOpen = null)
     {
@@ -425,9 +434,7 @@ public static class HouseAdViews
         ScreenKit.Icon(art.Transform, "Glow", "builtin/softdisc", new Vector2(0.5f), Vector2.Zero, new Vector2(700f, 700f), new Color(1f, 0.95f, 0.8f, 0.22f));
         ScreenKit.Icon(art.Transform, "Hero", c.Sprite, new Vector2(0.5f), Vector2.Zero, new Vector2(420f, 420f));
 
-        string thing = LocalizationTable.Current.Get(c.NameTerm);
-        var name2 = ScreenKit.Label(root, "Name", "", 64f, "extrabold", new Vector2(0f, 1250f), new Vector2(980f, 100f), ScreenKit.Paper);
-        name2.text = thing;
+        ScreenKit.Label(root, "Name", c.NameTerm, 64f, "extrabold", new Vector2(0f, 1250f), new Vector2(980f, 100f), ScreenKit.Paper);
         var body = ScreenKit.Label(root, "Body", "", 48f, "semibold", new Vector2(0f, 1360f), new Vector2(980f, 90f), ScreenKit.Muted);
         body.SetTerm(c.BodyTerm, c.Number.ToString(CultureInfo.InvariantCulture));
 
@@ -444,7 +451,8 @@ public static class HouseAdViews
         var canvas = Ui.Canvas("HouseBanner", HouseAdOrder.Banner);
         var banner = canvas.GameObject.AddComponent<HouseBanner>();
         var strip = Ui.Image(canvas.Transform, "Strip", null, ScreenKit.Rim);
-        strip.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -BannerHeight), new Vector2(1080f, BannerHeight));
+        // Just above the home screen's tab bar, so no button of the screen is ever under it.
+        strip.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -BannerAbove), new Vector2(1080f, BannerHeight));
         strip.raycastTarget = false;
         var inner = Ui.Image(strip.Transform, "Inner", null, new Color(0.06f, 0.05f, 0.1f, 0.97f));
         inner.rectTransform.Stretch(0, 4, 0, 0);
@@ -455,8 +463,8 @@ public static class HouseAdViews
         line.verticalAlignment = VerticalAlign.Middle;
         line.bestFit = true;
         line.minFontSize = 28f;
-        line.rectTransform.Stretch(140, 0, 110, 0);
-        line.SetTerm(c.TitleTerm == "HouseAd_Skin_Title" ? "HouseAd_Banner_Skin" : "HouseAd_Banner_Map", LocalizationTable.Current.Get(c.NameTerm));
+        line.rectTransform.Stretch(200, 0, 110, 0);
+        line.SetTerm(c.TitleTerm == "HouseAd_Skin_Title" ? "HouseAd_Banner_Skin" : "HouseAd_Banner_Map", new TermArg(c.NameTerm));
         var tag = Ui.Text(inner.Transform, "Tag", "", 30f, "bold", TextAlign.Right);
         tag.term = "HouseAd_Banner_Tag";
         tag.color = ScreenKit.Muted;
