@@ -434,7 +434,12 @@ public sealed class AdsManager : Singleton<AdsManager>, IRunAds, IRewardedVideo,
         isShowingVideoReweard = true;
     }
 
-    private void OnRewardedShowFailed(string reason) => isShowingVideoReweard = false;
+    private void OnRewardedShowFailed(string reason)
+    {
+        isShowingVideoReweard = false;
+        // The request is answered as a video closed early would be, so its screen can move on.
+        _nextVideoClosed = true;
+    }
 
     protected override void Update()
     {

@@ -160,6 +160,8 @@ public sealed class HouseAdNetwork : IAdNetwork, IAppOpenAdService
 
     public void ShowRewardedVideo()
     {
+        // A video asked for over another advertisement takes its place: the player chose it.
+        if (Showing is { } other && other.Kind != HouseAdKind.Rewarded) other.Close();
         var c = IsShowing ? null : NextCreative();
         if (c is null) { RewardedShowFailed?.Invoke("no video to show"); return; }
         _showing = HouseAdViews.BuildOverlay(c, HouseAdKind.Rewarded, VideoLength, this);
@@ -243,7 +245,7 @@ public enum HouseAdKind { Interstitial, Rewarded, AppOpen }
 /// may be closed once its count is over, a rewarded video reports its reward at the end of its
 /// count and may be skipped before, which forfeits the reward. While it is up a run stands still.
 /// </summary>
-public sealed class HouseAdOverlay : Component, ICancelHandler, IAutoplayChoice
+public sealed class HouseAdOverlay : Component, ICancelHandler, IAutoplayChoice, IAutoplayCover
 {
     public HouseAdKind Kind;
     public float Length;
@@ -367,6 +369,7 @@ public sealed class HouseAdOverlay : Component, ICancelHandler, IAutoplayChoice
     protected override void OnDestroy() => AutoplayChoices.Remove(this);
 
     // ---- the bot: it waits out every count and then closes.
+    public bool Covers => IsAlive;
     public bool IsAwaitingChoice => IsAlive && MayClose;
     public AutoplayQuestion Question => AutoplayQuestion.Dismiss;
     public int OptionCount => 1;
