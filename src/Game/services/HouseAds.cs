@@ -14,7 +14,16 @@ using GlimmerVigil.Player;
 namespace GlimmerVigil.Services;
 
 /// <summary>What a house advertisement is about: a hero of the shop or a map to unlock.</summary>
-public sealed record HouseCreative(string Sprite, string TitleTerm, string BodyTerm, string NameTerm, int Number, string[] Floor, Color Tint);
+public sealed record HouseCreative(string Sprite, string TitleTerm, string BodyTerm, string NameTerm, int Number, string[] Floor, Color Tint)
+{
+    /// <summary>The skin it offers, or -1.</summary>
+    public int SkinID { get; init; } = -1;
+    /// <summary>The map entry it announces, or null.</summary>
+    public Model_Item_Map? Map { get; init; }
+
+    /// <summary>False once the player has what it offers (the skin bought, the map open).</summary>
+    public bool StillNews => (SkinID < 0 || !SkinUI.Is_Owned(SkinID)) && (Map is null || Map.Is_Locked_Now());
+}
 
 /// <summary>
 /// The desktop's ad network. There is no network to buy advertising from, so every placement shows
@@ -70,14 +79,14 @@ public sealed class HouseAdNetwork : IAdNetwork, IAppOpenAdService
             var maps = MapData.Load();
             string[] shopFloor = FloorOf(maps, 0, out var shopTint);
             for (int i = 1; i < player.skins.Length && i < home.skinNames.Length && i < home.skinPrices.Length; i++)
-                list.Add(new HouseCreative(player.skins[i].sprite, "HouseAd_Skin_Title", "HouseAd_Skin_Body", home.skinNames[i], home.skinPrices[i], shopFloor, shopTint));
+                list.Add(new HouseCreative(player.skins[i].sprite, "HouseAd_Skin_Title", "HouseAd_Skin_Body", home.skinNames[i], home.skinPrices[i], shopFloor, shopTint) { SkinID = i });
             string hero = player.skins.Length > 0 ? player.skins[0].sprite : "";
             for (int i = 1; i < home.m_All_Data_Map.Count; i++)
             {
                 var m = home.m_All_Data_Map[i];
                 if (!m.isLock) continue;
                 var floor = FloorOf(maps, (int)m.type_Map, out var tint);
-                list.Add(new HouseCreative(hero, "HouseAd_Map_Title", "HouseAd_Map_Body", m.name_Map, (m.unlockTime + 59) / 60, floor, tint));
+                list.Add(new HouseCreative(hero, "HouseAd_Map_Title", "HouseAd_Map_Body", m.name_Map, (m.unlockTime + 59) / 60, floor, tint) { Map = m });
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -100,10 +109,16 @@ public sealed class HouseAdNetwork : IAdNetwork, IAppOpenAdService
         return floor;
     }
 
-    private HouseCreative? NextCreative()
+    internal HouseCreative? NextCreative()
     {
         var list = Creatives();
         if (list.Count == 0) return null;
+        // Offer what the player does not have yet; once everything is theirs, any will do.
+        for (int tries = 0; tries < list.Count; tries++)
+        {
+            var c = list[_next++ % list.Count];
+            if (c.StillNews) return c;
+        }
         return list[_next++ % list.Count];
     }
 

@@ -309,6 +309,23 @@ public sealed class HouseAdsTests
     }
 
     [Fact]
+    public void House_ads_offer_only_what_the_player_lacks_until_everything_is_theirs()
+    {
+        using var w = new TestWorld(2);
+        PreferenceStores.Install(w.Host, new MemoryPrefs(), new MemoryPrefs());
+        var net = new HouseAdNetwork();
+        var all = net.Creatives();
+        Assert.Contains(all, c => c.SkinID == 1);
+        Assert.Contains(all, c => c.Map is not null);
+        DataSaved.Set_Buy_Skin(1);
+        DataSaved.Increase_Play_Game_Time(100_000); // every map open
+        var seen = new HashSet<HouseCreative>();
+        for (int i = 0; i < all.Count * 2; i++) seen.Add(net.NextCreative()!);
+        Assert.DoesNotContain(seen, c => c.SkinID == 1 || c.Map is not null);
+        Assert.NotEmpty(seen);
+    }
+
+    [Fact]
     public void A_video_skipped_early_gives_no_reward_and_the_retry_screen_opens()
     {
         var (f, net) = Run();
