@@ -5,6 +5,7 @@ using GlimmerVigil.Host;
 using GlimmerVigil.Host.Services;
 using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Persistence;
+using GlimmerVigil.Services;
 
 namespace GlimmerVigil.Desktop;
 
@@ -52,6 +53,14 @@ public static class Program
         host.RegisterService<IAttributionService>(new LocalAttribution());
         host.RegisterService<ILocalNotifications>(new PlannedNotifications(Path.Combine(dataDir, "notifications.json")));
         host.RegisterService<IInAppReview>(new NoInAppReview());
+        // Advertising: house advertisements for the game's own content, the remote settings from the
+        // content with an optional override beside the saves, and no consent form (no personal data).
+        var houseAds = new HouseAdNetwork();
+        host.RegisterService<IAdNetwork>(houseAds);
+        host.RegisterService<IAppOpenAdService>(houseAds);
+        host.RegisterService<IConsentService>(new NoConsentForm());
+        host.RegisterService<IRemoteConfig>(new LocalRemoteConfig(Path.Combine(ContentPaths.Data, "remote_config.json"), Path.Combine(dataDir, "remote_config.json")));
+        host.RegisterService<INativePrefsPlatform>(new EmptyNativePrefs());
         if (cli.Map is int map && GameplayScene.SelectMap(map) is string refused)
         {
             Console.Error.WriteLine(refused);

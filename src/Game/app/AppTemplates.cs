@@ -24,6 +24,22 @@ public static class AppTemplates
         return go;
     });
 
+    /// <summary>The ad manager, with the overlay it shows while a rewarded video is awaited.</summary>
+    public static Template Ads() => new("AdsManager", () =>
+    {
+        var canvas = Host.UI.Ui.Canvas("AdsManager", UI.HouseAdOrder.Waiting);
+        var ads = canvas.GameObject.AddComponent<Services.AdsManager>();
+        canvas.GameObject.AddComponent<Services.AdsDeveloperKeys>();
+        var wait = Host.UI.Ui.Image(canvas.Transform, "LoadingAds", null, UI.ScreenKit.Dim);
+        wait.rectTransform.Stretch();
+        UI.ScreenKit.Label(wait.Transform, "Text", "HouseAd_Loading", 56f, "display", new System.Numerics.Vector2(0f, 880f), new System.Numerics.Vector2(900f, 120f), UI.ScreenKit.Gold);
+        var x = UI.ScreenKit.Btn(wait.Transform, "Close", "HouseAd_Close", false, new System.Numerics.Vector2(0f, 1100f), new System.Numerics.Vector2(420f, 120f));
+        wait.GameObject.SetActive(false);
+        ads._loadingAds = wait.GameObject;
+        ads.btn_X_ads = x;
+        return canvas.GameObject;
+    });
+
     public static Template LanguageManager() => new("Language_Manager", () =>
     {
         var go = new GameObject("Language_Manager");

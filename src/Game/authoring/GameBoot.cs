@@ -78,6 +78,7 @@ public static class GameBoot
         AppTemplates.RootManager().Instantiate();
         AppTemplates.LanguageManager().Instantiate();
         AppTemplates.Services().Instantiate();
+        AppTemplates.Ads().Instantiate();
         if (!host.Scenes.IsRegistered(options.Scene))
         {
             Log.Error($"No scene with build index {options.Scene}; starting scene 0.");

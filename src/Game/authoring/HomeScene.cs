@@ -24,6 +24,17 @@ public static class HomeScene
         camGo.AddComponent<Camera>().backgroundColor = new Color(0.05f, 0.06f, 0.1f);
         var home = HomeScreens.Build(HomeContent.Load(), PlayerData.Load());
         new GameObject("DeveloperKeys").AddComponent<HomeDeveloperKeys>().layout = home.m_Tab_Home_Controller?.m_Layout_Map;
+        // The house line at the bottom, unless the player bought the game free of advertisements.
+        var banner = new GameObject("Banner");
+        banner.AddComponent<Services.CheckShowBanner>();
+        banner.AddComponent<Services.ShowBanner>();
+        // The hero shop's grid reaches down to the tab bar: the line makes way while it is open.
+        if (home.tabToggles.Length > 1 && home.tabToggles[1] is { } heroes)
+            heroes.onValueChanged.AddListener(on =>
+            {
+                if (on) Services.AdsManager.Instance?.HideBanner();
+                else Services.AdsManager.Instance?.showBanner();
+            });
         AutoplayHome.AddIfWanted();
     }
 }

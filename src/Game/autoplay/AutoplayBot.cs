@@ -204,6 +204,13 @@ public sealed class AutoplayBot : Component
             choices.Prune();
             for (int i = 0; i < choices.Count; i++)
             {
+                if (choices[i] is not IAutoplayCover { Covers: true }) continue;
+                var cover = choices[i];
+                if (cover.IsAwaitingChoice && Wait(realDelta)) Answer(cover);
+                return true;
+            }
+            for (int i = 0; i < choices.Count; i++)
+            {
                 var screen = choices[i];
                 if (!screen.IsAwaitingChoice) continue;
                 if (Wait(realDelta)) Answer(screen);

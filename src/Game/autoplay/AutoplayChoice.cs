@@ -40,6 +40,15 @@ public interface IAutoplayChoice
     bool TryChoose(int index);
 }
 
+/// <summary>
+/// A screen that stands in front of every other while it is up (a full-screen advertisement): the
+/// bot answers nothing behind it until it is gone.
+/// </summary>
+public interface IAutoplayCover
+{
+    bool Covers { get; }
+}
+
 /// <summary>The screens of the current host that the bot can answer (kept as a host service).</summary>
 public sealed class AutoplayChoices
 {

@@ -42,6 +42,22 @@ public sealed class DesktopNativePrefs : INativePrefsPlatform
 }
 
 /// <summary>
+/// The desktop window and headless runs: no consent form or other library writes native
+/// preferences here, so every read answers the caller's default (and says so in the log's info
+/// lines) instead of failing as a missing plugin would.
+/// </summary>
+public sealed class EmptyNativePrefs : INativePrefsPlatform, INativePrefsPluginClass, INativePrefsPlugin
+{
+    private static readonly object NoActivity = new();
+
+    public INativePrefsPluginClass BindClass(string className) => this;
+    public object? CurrentActivity => NoActivity;
+    public INativePrefsPlugin? Instance() => this;
+    public string GetString(object activity, string key, string defaultValue) => defaultValue;
+    public int GetInt(object activity, string key, int defaultValue) => defaultValue;
+}
+
+/// <summary>
 /// Reads the platform's native shared preferences through its plugin. The plugin class, its
 /// instance and the activity are bound on first use and kept for the process; a failure is
 /// logged and answers with the caller's default, and whatever was bound before it stays bound.

@@ -108,3 +108,11 @@ public static class ScreenKit
         return img;
     }
 }
+
+/// <summary>Canvas orders of the advertisement layers: above every screen of the game.</summary>
+public static class HouseAdOrder
+{
+    public const int Banner = 900;
+    public const int Waiting = 950;
+    public const int Overlay = 1000;
+}

@@ -143,6 +143,36 @@ public sealed class AutoplayBotTests
         Assert.Equal(1, AutoplayChoices.Current.Count);
     }
 
+    private sealed class FakeCover : IAutoplayChoice, IAutoplayCover
+    {
+        public bool Up = true, Closable;
+        public int Closed;
+        public bool Covers => Up;
+        public bool IsAwaitingChoice => Up && Closable;
+        public AutoplayQuestion Question => AutoplayQuestion.Dismiss;
+        public int OptionCount => 1;
+        public string OptionId(int index) => "close";
+        public bool TryChoose(int index) { Closed++; Up = false; return true; }
+    }
+
+    [Fact]
+    public void Nothing_behind_an_advertisement_is_answered_until_the_bot_has_closed_it()
+    {
+        using var w = new TestWorld();
+        MakeBot(w, () => { });
+        var revive = new FakeScreen { Question = AutoplayQuestion.Revive, Ids = ["revive", "decline"] };
+        var ad = new FakeCover();
+        AutoplayChoices.Add(revive);
+        AutoplayChoices.Add(ad);
+        w.StepSeconds(2f);
+        Assert.Empty(revive.Chosen); // the advertisement's count is still running
+        ad.Closable = true;
+        w.StepSeconds(1f);
+        Assert.Equal(1, ad.Closed);
+        w.StepSeconds(1f);
+        Assert.Single(revive.Chosen);
+    }
+
     [Theory]
     [InlineData(new[] { "--autoplay" }, true)]
     [InlineData(new[] { "--autoplay", "--autoplay-revive", "no" }, false)]
