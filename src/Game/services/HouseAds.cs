@@ -502,9 +502,9 @@ public sealed class NoConsentForm : IConsentService
 }
 
 /// <summary>
-/// Developer keys for looking at the advertisements: F5 lets the character die (the death's
-/// interstitial, then the revive offer and its video), F6 switches between English and
-/// Vietnamese anywhere. Nothing happens outside developer mode.
+/// Developer key for looking at the advertisements: Ctrl+K lets the character die (the death's
+/// interstitial, then the revive offer and its video). F1–F8 already take skills and F10
+/// switches the language. Nothing happens outside developer mode.
 /// </summary>
 public sealed class AdsDeveloperKeys : Component
 {
@@ -512,16 +512,11 @@ public sealed class AdsDeveloperKeys : Component
     {
         if (!Application.isDeveloperMode) return;
         var input = GameHost.Current.Input;
-        if (input.GetKeyDown(Key.F5) && GameplayManager.Instance?.player is { IsDied: false } player)
+        bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
+        if (ctrl && input.GetKeyDown(Key.K) && GameplayManager.Instance?.player is { IsDied: false } player)
         {
             Log.Info("Developer: the character dies.");
             player.DealDamage(1_000_000);
-        }
-        if (input.GetKeyDown(Key.F6))
-        {
-            var table = LocalizationTable.Current;
-            table.CurrentLanguage = table.CurrentLanguage == "Vietnamese" ? "English" : "Vietnamese";
-            Log.Info($"Language: {table.CurrentLanguage}.");
         }
     }
 }
