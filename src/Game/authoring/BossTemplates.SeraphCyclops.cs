@@ -11,7 +11,7 @@ namespace GlimmerVigil.Authoring;
 /// <summary>The seraph (GBS002) and the cyclops (GBS003): their bodies, their state machines and their pools.</summary>
 public static partial class BossTemplates
 {
-    private static readonly Color AimWhite = new(1f, 0.95f, 0.7f, 0.8f);
+    private static readonly Color AimWhite = new(1f, 0.97f, 0.75f, 0.95f);
     private static readonly Color LightBallGlow = new(1f, 0.95f, 0.6f, 0.55f);
     private static readonly Color LaserRed = new(1f, 0.3f, 0.25f);
 
@@ -98,9 +98,12 @@ public static partial class BossTemplates
         line.Transform.SetParent(pivot.Transform, false);
         float length = BossGBS002.Skill1DashDistance;
         line.Transform.LocalPosition = new Vector3(0f, length * 0.5f, 0f);
-        line.Transform.LocalScale = new Vector3(radius * 1.6f, length, 1f);
         var r = line.AddComponent<SpriteRenderer>();
-        r.sprite = GameHost.Current.Render.Atlas.Get("builtin/white");
+        // A soft disc stretched into a beam: tall enough in pixels for the reveal to run smoothly.
+        var beam = GameHost.Current.Render.Atlas.Get("builtin/softdisc");
+        r.sprite = beam;
+        var unit = beam?.Size ?? Vector2.One;
+        line.Transform.LocalScale = new Vector3(radius * 1.6f / unit.X, length / unit.Y, 1f);
         r.color = AimWhite;
         r.sortingLayerName = "Effects";
         r.sortingOrder = -18;
@@ -233,9 +236,10 @@ public static partial class BossTemplates
         circle.radius = 0.2f;
         circle.isTrigger = true;
         go.AddComponent<BossGBS003_Skill3_Laser>();
-        var r = Figure(go, "builtin/white", 1f);
+        var r = Figure(go, "builtin/softdisc", 1f);
         // A short bright dash along the right axis: a stream of them reads as a beam.
-        r.Transform.LocalScale = new Vector3(0.9f, 0.22f, 1f);
+        var unit = r.sprite?.Size ?? Vector2.One;
+        r.Transform.LocalScale = new Vector3(1.1f / unit.X, 0.4f / unit.Y, 1f);
         r.color = LaserRed;
         r.sortingOrder = 61;
         return go;

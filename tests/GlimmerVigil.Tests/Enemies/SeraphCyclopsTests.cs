@@ -203,7 +203,7 @@ public sealed class SeraphCyclopsTests
         Assert.Equal(0, emitter.shotsFired);
         Assert.True(emitter.chargeGlow!.Enabled);
         for (int i = 0; i < 60; i++) { boss.Skill3Fire(); world.W.Step(); }
-        Assert.InRange(emitter.shotsFired, 10, 14);
+        Assert.InRange(emitter.shotsFired, 8, 12);
         Assert.True(player.CurrentHp < hp);
 
         var shots = world.Run.Spawner.Gb003_Skill3_Laser_Pool!;

@@ -18,7 +18,8 @@ public sealed class BossGBS003 : BossBase
 {
     public const string Skill1CountParameter = "skill1_count";
     public const float Skill1MaxLeap = 10f;
-    public const float Skill1MarkerScale = 4f;
+    /// <summary>A marker's scale is the radius it warns of: the ring shows exactly the crushed ground.</summary>
+    public const float Skill1MarkerScale = Skill1HitRadius;
     public const float Skill1MarkerLife = 1.5f;
     public const float Skill1MoveDelay = 0.5f;
     public const float Skill1MoveTime = 1f;
@@ -181,7 +182,7 @@ public sealed class BulletPatternEmitter : Component
     public const float RequestGap = 0.25f;
 
     public float chargeTime = 0.7f;
-    public float interval = 0.08f;
+    public float interval = 0.1f;
     public float sweepDegrees = 28f;
     public float sweepPeriod = 1.6f;
     public float shotSpeed = 11f;
