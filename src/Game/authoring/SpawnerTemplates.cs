@@ -54,7 +54,6 @@ public static class SpawnerTemplates
         s.enemyRCR03Pool = Creeps(root, "enemyRCR03Pool", EnemyType.RCR03);
         s.enemyRCR04Pool = Creeps(root, "enemyRCR04Pool", EnemyType.RCR04);
         MiniBossTemplates.WireMiniBossPools(s, root);
-        s.gb002_Skill2_LightBall_Pool = Placeholder<Pool>(root, "gb002_Skill2_LightBall_Pool", Effect);
         s.gb004_Skill1_Bullet_Pool = Placeholder<Pool>(root, "gb004_Skill1_Bullet_Pool", Effect);
         s.gb004_Skill2_Bullet_Pool = Placeholder<Pool>(root, "gb004_Skill2_Bullet_Pool", Effect);
         s.gb005_Skill1_Bullet_Pool = Placeholder<Pool>(root, "gb005_Skill1_Bullet_Pool", Effect);

@@ -93,6 +93,9 @@ public class Spawner : Singleton_One_Scene<Spawner>
     public Pool? gb005_Skill3_Effect2_Pool;
     public Pool? gb006_Skill3_Effect_Pool;
 
+    // The cyclops's laser shots.
+    public Pool? gb003_Skill3_Laser_Pool;
+
     // Warning areas on the ground.
     public Pool? dangerArea;
     public Pool? dangerArea2;
@@ -184,6 +187,7 @@ public class Spawner : Singleton_One_Scene<Spawner>
     public Pool? Gb005_Skill1_Bullet_Pool => gb005_Skill1_Bullet_Pool;
     public Pool? Gb005_Skill3_Effect2_Pool => gb005_Skill3_Effect2_Pool;
     public Pool? Gb006_Skill3_Effect_Pool => gb006_Skill3_Effect_Pool;
+    public Pool? Gb003_Skill3_Laser_Pool => gb003_Skill3_Laser_Pool;
     public Pool? DangerArea => dangerArea;
     public Pool? DangerArea2 => dangerArea2;
     public Pool? DangerArea3 => dangerArea3;
