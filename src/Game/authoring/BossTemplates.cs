@@ -15,7 +15,7 @@ namespace GlimmerVigil.Authoring;
 /// large on a child and a shadow under it; its animator carries the state behaviours that run its
 /// skills. Looks and numbers come from content/data/bosses.json.
 /// </summary>
-public static class BossTemplates
+public static partial class BossTemplates
 {
     /// <summary>The arenas by the name a map record gives in its bossBarrier field.</summary>
     public static readonly string[] BarrierNames = { "stone" };
@@ -31,6 +31,7 @@ public static class BossTemplates
         var list = new List<BossTemplateByType>();
         Add(list, file, BossType.GBS001, tutorial: false);
         Add(list, file, BossType.GBS001_Tutorial, tutorial: true);
+        AddLateBosses(list, file);
         return list.ToArray();
     }
 

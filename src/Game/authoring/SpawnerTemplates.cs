@@ -56,11 +56,7 @@ public static class SpawnerTemplates
         s.enemyRCR04Pool = Creeps(root, "enemyRCR04Pool", EnemyType.RCR04);
         MiniBossTemplates.WireMiniBossPools(s, root);
         s.gb002_Skill2_LightBall_Pool = Placeholder<Pool>(root, "gb002_Skill2_LightBall_Pool", Effect);
-        s.gb004_Skill1_Bullet_Pool = Placeholder<Pool>(root, "gb004_Skill1_Bullet_Pool", Effect);
-        s.gb004_Skill2_Bullet_Pool = Placeholder<Pool>(root, "gb004_Skill2_Bullet_Pool", Effect);
-        s.gb005_Skill1_Bullet_Pool = Placeholder<Pool>(root, "gb005_Skill1_Bullet_Pool", Effect);
-        s.gb005_Skill3_Effect2_Pool = Placeholder<Pool>(root, "gb005_Skill3_Effect2_Pool", Effect);
-        s.gb006_Skill3_Effect_Pool = Placeholder<Pool>(root, "gb006_Skill3_Effect_Pool", Effect);
+        BossTemplates.WireLateBossPools(s, root);
         (s.damagePopupPool, s.hitBloodEffect) = FeedbackTemplates.WirePools(root, HitRatePoolSize);
         BossTemplates.WireBossPools(s, root);
         SkillTemplates.WireSkillPools(s, root);
