@@ -254,7 +254,7 @@ public sealed class BossGBS006_StartMove : BossTimedState<BossGBS006>
         if (pool is not { IsInitialised: true } || pool.Template is null) return;
         var ring = pool.Get();
         ring.Transform.Position = new Vector3(at.X, at.Y, 0f);
-        ring.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        ring.Transform.LocalScale = Vector3.One;
         if (ring is DangerAreaBase marker) marker.SetTimeLife(BossGBS006_EndMove.SolidAfter + 0.8f);
     }
 
