@@ -22,6 +22,10 @@ public class BossFightBench
 {
     private GameHost _host = null!;
 
+    /// <summary>The boss fought; the later ones stand in for the fire demon in the same fight.</summary>
+    [Params(BossType.GBS001, BossType.GBS004, BossType.GBS005, BossType.GBS006)]
+    public BossType Boss { get; set; } = BossType.GBS001;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -48,6 +52,8 @@ public class BossFightBench
         var roots = new List<GameObject>();
         _host.Scenes.ActiveScene.GetRootObjects(roots);
         var schedule = roots.Select(r => r.GetComponent<SpawnBossByScenario>()).First(s => s is not null)!;
+        if (Boss != BossType.GBS001)
+            schedule.spawnData = new SpawnBossData { waves = new[] { new BossWaveData { time = 100_000f, bossForSpawns = new[] { new BossForSpawn { bossType = Boss } } } } };
         schedule.SummonNextFight();
         BossBase? boss = null;
         // Caught in the step it lands: under the supers a demon at the character's first level lasts a moment.

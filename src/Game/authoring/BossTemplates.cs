@@ -32,6 +32,7 @@ public static partial class BossTemplates
         Add(list, file, BossType.GBS001, tutorial: false);
         Add(list, file, BossType.GBS001_Tutorial, tutorial: true);
         AddSeraphAndCyclops(list, file);
+        AddLateBosses(list, file);
         return list.ToArray();
     }
 

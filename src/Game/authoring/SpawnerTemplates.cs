@@ -54,11 +54,7 @@ public static class SpawnerTemplates
         s.enemyRCR03Pool = Creeps(root, "enemyRCR03Pool", EnemyType.RCR03);
         s.enemyRCR04Pool = Creeps(root, "enemyRCR04Pool", EnemyType.RCR04);
         MiniBossTemplates.WireMiniBossPools(s, root);
-        s.gb004_Skill1_Bullet_Pool = Placeholder<Pool>(root, "gb004_Skill1_Bullet_Pool", Effect);
-        s.gb004_Skill2_Bullet_Pool = Placeholder<Pool>(root, "gb004_Skill2_Bullet_Pool", Effect);
-        s.gb005_Skill1_Bullet_Pool = Placeholder<Pool>(root, "gb005_Skill1_Bullet_Pool", Effect);
-        s.gb005_Skill3_Effect2_Pool = Placeholder<Pool>(root, "gb005_Skill3_Effect2_Pool", Effect);
-        s.gb006_Skill3_Effect_Pool = Placeholder<Pool>(root, "gb006_Skill3_Effect_Pool", Effect);
+        BossTemplates.WireLateBossPools(s, root);
         (s.damagePopupPool, s.hitBloodEffect) = FeedbackTemplates.WirePools(root, HitRatePoolSize);
         BossTemplates.WireBossPools(s, root);
         SkillTemplates.WireSkillPools(s, root);

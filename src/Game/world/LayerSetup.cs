@@ -51,6 +51,7 @@ public static class LayerSetup
         (PlayerProjectile, Boss),
         (Player, BossBarrier),         // the arena's fences hold the character and the bosses in
         (Boss, BossBarrier),
+        (EnemyProjectile, BossBarrier), // boss bullets bounce off or burst on the fences
     };
 
     public static int PlayerMask => 1 << Player;
