@@ -43,8 +43,16 @@ public class SupersBench
         _host.Step(1f / 60f);
         var spawner = Spawner.Instance!;
         spawner.StopSpawnCreep();
-        // Swarms hold too: their entries and deaths are not the fight being measured here.
+        // Swarms, mini-bosses and boss fights hold too: their entries, the field cleared for a fight
+        // and the waves let go after it are not the fight being measured here.
         SpawnSwarmCreep.Current?.OnPrepareSpawnBossHandle();
+        var roots = new List<GameObject>();
+        _host.Scenes.ActiveScene.GetRootObjects(roots);
+        foreach (var r in roots)
+        {
+            if (r.GetComponent<SpawnBossByScenario>() is { } bosses) bosses.Enabled = false;
+            if (r.GetComponent<SpawnMiniBossByScenario>() is { } miniBosses) miniBosses.Enabled = false;
+        }
         spawner.KillZone = 1000f;
         var player = GameplayManager.Instance!.Player!;
         player.maxHp.BaseValue = 1e8f;
