@@ -60,7 +60,6 @@ public static class Program
         host.RegisterService<IAppOpenAdService>(houseAds);
         host.RegisterService<IConsentService>(new NoConsentForm());
         host.RegisterService<IRemoteConfig>(new LocalRemoteConfig(Path.Combine(ContentPaths.Data, "remote_config.json"), Path.Combine(dataDir, "remote_config.json")));
-        host.RegisterService<INativePrefsPlatform>(new EmptyNativePrefs());
         if (cli.Map is int map && GameplayScene.SelectMap(map) is string refused)
         {
             Console.Error.WriteLine(refused);

@@ -42,9 +42,9 @@ public sealed class DesktopNativePrefs : INativePrefsPlatform
 }
 
 /// <summary>
-/// The desktop window and headless runs: no consent form or other library writes native
-/// preferences here, so every read answers the caller's default (and says so in the log's info
-/// lines) instead of failing as a missing plugin would.
+/// A platform plugin whose native preferences hold nothing: every read answers the caller's
+/// default without failing. The desktop registers no plugin at all (its reads fail, as the
+/// missing plugin they are); this stands in where a plugin exists but nothing wrote to it.
 /// </summary>
 public sealed class EmptyNativePrefs : INativePrefsPlatform, INativePrefsPluginClass, INativePrefsPlugin
 {
@@ -118,6 +118,13 @@ public static class PlayerPrefsNative
         Log.Info("remainMemory nullllll");
         return false;
     }
+
+    /// <summary>
+    /// Whether the running platform supplies native preferences at all. The desktop does not: a
+    /// read there fails with the error line and answers the default, so callers that only probe
+    /// (the ad manager's consent check) can skip the read.
+    /// </summary>
+    public static bool HasPlatformPlugin => GameHost.HasCurrent && GameHost.Current.GetService<INativePrefsPlatform>() is not null;
 
     private static INativePrefsPlatform Platform =>
         (GameHost.HasCurrent ? GameHost.Current.GetService<INativePrefsPlatform>() : null) ?? DesktopNativePrefs.Shared;

@@ -190,6 +190,12 @@ public sealed class AdsManager : Singleton<AdsManager>, IRunAds, IRewardedVideo,
     /// <summary>The consent form's answers as the form left them in the native preferences.</summary>
     public static bool CheckConsent()
     {
+        if (!PlayerPrefsNative.HasPlatformPlugin)
+        {
+            // No consent form writes native preferences on this platform: the strings are empty,
+            // and reading them would only log the missing plugin at every launch.
+            return HasConsent("", "", "", "");
+        }
         string purpose = PlayerPrefsNative.GetString("IABTCF_PurposeConsents", "");
         string vendor = PlayerPrefsNative.GetString("IABTCF_VendorConsents", "");
         string vendorLI = PlayerPrefsNative.GetString("IABTCF_VendorLegitimateInterests", "");

@@ -102,6 +102,17 @@ public sealed class ServicesTests : IDisposable
     }
 
     [Fact]
+    public void Without_native_preferences_consent_is_absent_and_nothing_logs_the_missing_plugin()
+    {
+        Assert.False(PlayerPrefsNative.HasPlatformPlugin);
+        Assert.False(AdsManager.CheckConsent());
+        Assert.Empty(_w.Errors);
+        // A direct read still fails as the missing plugin it is.
+        Assert.Equal("d", PlayerPrefsNative.GetString("IABTCF_PurposeConsents", "d"));
+        Assert.NotEmpty(_w.Errors);
+    }
+
+    [Fact]
     public void Planning_reminders_leaves_the_seeded_game_random_alone()
     {
         // The plan depends on the wall clock; drawing from the game's source would make a seeded
