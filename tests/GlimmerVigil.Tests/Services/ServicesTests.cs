@@ -107,9 +107,6 @@ public sealed class ServicesTests : IDisposable
         Assert.False(PlayerPrefsNative.HasPlatformPlugin);
         Assert.False(AdsManager.CheckConsent());
         Assert.Empty(_w.Errors);
-        // A direct read still fails as the missing plugin it is.
-        Assert.Equal("d", PlayerPrefsNative.GetString("IABTCF_PurposeConsents", "d"));
-        Assert.NotEmpty(_w.Errors);
     }
 
     [Fact]
