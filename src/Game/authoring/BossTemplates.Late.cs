@@ -16,24 +16,6 @@ public static partial class BossTemplates
     private static readonly Color StormBlue = new(0.55f, 0.8f, 1f, 1f);
     private static readonly Color ShadowViolet = new(0.75f, 0.45f, 1f, 1f);
 
-    private static void AddLateBosses(List<BossTemplateByType> list, BossFile file)
-    {
-        AddLate(list, file, BossType.GBS004, PlagueLord);
-        AddLate(list, file, BossType.GBS005, StormLord);
-        AddLate(list, file, BossType.GBS006, ShadowWyrm);
-    }
-
-    private static void AddLate(List<BossTemplateByType> list, BossFile file, BossType type, Func<BossRecord, Template> make)
-    {
-        var record = file.Find(type);
-        if (record is null)
-        {
-            Log.Error($"{BossFile.FileName}: no entry for boss {type}; it never lands.");
-            return;
-        }
-        list.Add(new BossTemplateByType { bossType = type, bossTemplate = make(record) });
-    }
-
     public static Template PlagueLord(BossRecord record) => new($"Boss {record.code}", () => BuildGBS004(record));
     public static Template StormLord(BossRecord record) => new($"Boss {record.code}", () => BuildGBS005(record));
     public static Template ShadowWyrm(BossRecord record) => new($"Boss {record.code}", () => BuildGBS006(record));
@@ -41,14 +23,6 @@ public static partial class BossTemplates
     // ---- the state machines
 
     private static AnimatorController? _gbs004Controller, _gbs005Controller, _gbs006Controller;
-
-    private static AnimatorControllerBuilder StandardParameters(string name)
-    {
-        var b = new AnimatorControllerBuilder(name) { DefaultState = "Idle" };
-        b.AddBool(BossBase.IsMovingParameter).AddBool(BossBase.IsDiedParameter)
-            .AddTrigger(BossBase.Skill1Trigger).AddTrigger(BossBase.Skill2Trigger).AddTrigger(BossBase.Skill3Trigger);
-        return b;
-    }
 
     /// <summary>
     /// The plague lord: Idle and Run on "isMoving"; the fan fires at 80 % of its 1.5 s; the shells
@@ -137,41 +111,16 @@ public static partial class BossTemplates
 
     // ---- the bodies
 
-    /// <summary>What every boss body has: physics, stats, drops, animator, shadow and model.</summary>
-    private static (GameObject go, T boss) LateBody<T>(BossRecord record, AnimatorController controller) where T : BossBase, new()
-    {
-        var go = new GameObject(record.code.ToString()) { Layer = LayerSetup.Boss, Tag = "Enemy" };
-        var body = go.AddComponent<Rigidbody2D>();
-        body.bodyType = RigidbodyType2D.Dynamic;
-        body.mass = record.mass;
-        var circle = go.AddComponent<CircleCollider2D>();
-        circle.radius = record.radius;
-        var boss = go.AddComponent<T>();
-        Stats(boss, record);
-        boss._rigidbody2D = body;
-        boss._collider = circle;
-        if (ItemTemplates.AddDropItem(go, record.code.ToString()) is { } drop) boss.dropItems = new IDropItem[] { drop };
-        var animator = go.AddComponent<Animator>();
-        animator.runtimeAnimatorController = controller;
-        boss.animator = animator;
-        AddShadow(go, record.radius);
-        var model = Model(go, record);
-        boss.modelTransform = model.Transform;
-        boss.characterMeshRenderer = model;
-        boss.artFacesLeft = record.artFacesLeft;
-        return (go, boss);
-    }
-
     private static GameObject BuildGBS004(BossRecord record)
     {
-        var (go, boss) = LateBody<BossGBS004>(record, GBS004Controller());
+        var (go, boss) = BossBody<BossGBS004>(record, GBS004Controller());
         boss.skill1FirePoint = Point(go, "Skill1FirePoint", new Vector3(0f, record.scale * 0.45f, 0f));
         return go;
     }
 
     private static GameObject BuildGBS005(BossRecord record)
     {
-        var (go, boss) = LateBody<BossGBS005>(record, GBS005Controller());
+        var (go, boss) = BossBody<BossGBS005>(record, GBS005Controller());
         boss.firePoint = Point(go, "FirePoint", new Vector3(0f, record.scale * 0.5f, 0f));
         boss.skill3Effect = Particles(go, "Skill3Effect", "effect/zap0", StormBlue, 0.6f, 0.5f, loop: true);
         boss.skill3Effect.Transform.LocalPosition = new Vector3(0f, record.scale * 0.5f, 0f);
@@ -181,7 +130,7 @@ public static partial class BossTemplates
 
     private static GameObject BuildGBS006(BossRecord record)
     {
-        var (go, boss) = LateBody<BossGBS006>(record, GBS006Controller());
+        var (go, boss) = BossBody<BossGBS006>(record, GBS006Controller());
         boss.skill1FirePoint = Point(go, "Skill1FirePoint", new Vector3(0f, record.scale * 0.4f, 0f));
         boss.dangerSprite = DangerStrip(go, boss.defaultDangerSpriteSize);
         return go;

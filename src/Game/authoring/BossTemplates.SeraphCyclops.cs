@@ -15,23 +15,6 @@ public static partial class BossTemplates
     private static readonly Color LightBallGlow = new(1f, 0.95f, 0.6f, 0.55f);
     private static readonly Color LaserRed = new(1f, 0.3f, 0.25f);
 
-    private static void AddSeraphAndCyclops(List<BossTemplateByType> list, BossFile file)
-    {
-        AddBuilt(list, file, BossType.GBS002, Seraph);
-        AddBuilt(list, file, BossType.GBS003, Cyclops);
-    }
-
-    private static void AddBuilt(List<BossTemplateByType> list, BossFile file, BossType type, Func<BossRecord, Template> make)
-    {
-        var record = file.Find(type);
-        if (record is null)
-        {
-            Log.Error($"{BossFile.FileName}: no entry for boss {type}; it never lands.");
-            return;
-        }
-        list.Add(new BossTemplateByType { bossType = type, bossTemplate = make(record) });
-    }
-
     /// <summary>The seraph with the numbers of <paramref name="record"/>.</summary>
     public static Template Seraph(BossRecord record) => new($"Boss {record.code}", () => BuildGBS002(record));
 
@@ -50,10 +33,8 @@ public static partial class BossTemplates
     public static AnimatorController GBS002Controller()
     {
         if (_gbs002Controller is not null) return _gbs002Controller;
-        var b = new AnimatorControllerBuilder("GBS002") { DefaultState = "Idle" };
-        b.AddBool(BossBase.IsMovingParameter).AddBool(BossBase.IsDiedParameter)
-            .AddTrigger(BossBase.Skill1Trigger).AddTrigger(BossBase.Skill2Trigger).AddTrigger(BossBase.Skill3Trigger)
-            .AddInt(BossGBS002.Skill1CountParameter);
+        var b = StandardParameters("GBS002");
+        b.AddInt(BossGBS002.Skill1CountParameter);
         b.AddState("Idle", 1f, loop: true).AddBehaviour<BossGBS002_Idle>();
         b.AddState("Run", 0.6f, loop: true).AddBehaviour<BossGBS002_Run>();
         // The line draws itself out over the first second; a breath on top to read where it points.
@@ -79,11 +60,8 @@ public static partial class BossTemplates
 
     private static GameObject BuildGBS002(BossRecord record)
     {
-        var (go, body, circle) = BossBody(record);
-        var boss = go.AddComponent<BossGBS002>();
-        Stats(boss, record);
+        var (go, boss) = BossBody<BossGBS002>(record, GBS002Controller());
         boss.skill2Target = LayerSetup.PlayerMask;
-        WireBody(go, boss, record, body, circle, GBS002Controller());
         boss.skill2FirePoint = Point(go, "Skill2FirePoint", new Vector3(0f, record.scale * 0.6f, 0f));
         boss.skill1AimSprite = AimLine(go, record.radius);
         return go;
@@ -122,10 +100,8 @@ public static partial class BossTemplates
     public static AnimatorController GBS003Controller()
     {
         if (_gbs003Controller is not null) return _gbs003Controller;
-        var b = new AnimatorControllerBuilder("GBS003") { DefaultState = "Idle" };
-        b.AddBool(BossBase.IsMovingParameter).AddBool(BossBase.IsDiedParameter)
-            .AddTrigger(BossBase.Skill1Trigger).AddTrigger(BossBase.Skill2Trigger).AddTrigger(BossBase.Skill3Trigger)
-            .AddInt(BossGBS003.Skill1CountParameter);
+        var b = StandardParameters("GBS003");
+        b.AddInt(BossGBS003.Skill1CountParameter);
         b.AddState("Idle", 1f, loop: true).AddBehaviour<BossGBS003_Idle>();
         b.AddState("Run", 0.6f, loop: true).AddBehaviour<BossGBS003_Run>();
         // Half a second crouched over the marker, then a second in the air: it has landed when the state ends.
@@ -150,10 +126,7 @@ public static partial class BossTemplates
 
     private static GameObject BuildGBS003(BossRecord record)
     {
-        var (go, body, circle) = BossBody(record);
-        var boss = go.AddComponent<BossGBS003>();
-        Stats(boss, record);
-        WireBody(go, boss, record, body, circle, GBS003Controller());
+        var (go, boss) = BossBody<BossGBS003>(record, GBS003Controller());
 
         // The eye: the laser leaves from here, and glows while it charges.
         var eye = new GameObject("LaserFire");
@@ -172,34 +145,6 @@ public static partial class BossTemplates
         emitter.chargeGlow = g;
         boss.laserFire = emitter;
         return go;
-    }
-
-    // ---- shared by both
-
-    private static (GameObject go, Rigidbody2D body, CircleCollider2D circle) BossBody(BossRecord record)
-    {
-        var go = new GameObject(record.code.ToString()) { Layer = LayerSetup.Boss, Tag = "Enemy" };
-        var body = go.AddComponent<Rigidbody2D>();
-        body.bodyType = RigidbodyType2D.Dynamic;
-        body.mass = record.mass;
-        var circle = go.AddComponent<CircleCollider2D>();
-        circle.radius = record.radius;
-        return (go, body, circle);
-    }
-
-    private static void WireBody(GameObject go, BossBase boss, BossRecord record, Rigidbody2D body, CircleCollider2D circle, AnimatorController controller)
-    {
-        boss._rigidbody2D = body;
-        boss._collider = circle;
-        if (ItemTemplates.AddDropItem(go, record.code.ToString()) is { } drop) boss.dropItems = new IDropItem[] { drop };
-        var animator = go.AddComponent<Animator>();
-        animator.runtimeAnimatorController = controller;
-        boss.animator = animator;
-        AddShadow(go, record.radius);
-        var model = Model(go, record);
-        boss.modelTransform = model.Transform;
-        boss.characterMeshRenderer = model;
-        boss.artFacesLeft = record.artFacesLeft;
     }
 
     // ---- the pools

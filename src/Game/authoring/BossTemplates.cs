@@ -29,14 +29,17 @@ public static partial class BossTemplates
         var file = BossFile.TryLoad();
         if (file is null) return Array.Empty<BossTemplateByType>();
         var list = new List<BossTemplateByType>();
-        Add(list, file, BossType.GBS001, tutorial: false);
-        Add(list, file, BossType.GBS001_Tutorial, tutorial: true);
-        AddSeraphAndCyclops(list, file);
-        AddLateBosses(list, file);
+        AddBoss(list, file, BossType.GBS001, r => Demon(r, tutorial: false));
+        AddBoss(list, file, BossType.GBS001_Tutorial, r => Demon(r, tutorial: true));
+        AddBoss(list, file, BossType.GBS002, Seraph);
+        AddBoss(list, file, BossType.GBS003, Cyclops);
+        AddBoss(list, file, BossType.GBS004, PlagueLord);
+        AddBoss(list, file, BossType.GBS005, StormLord);
+        AddBoss(list, file, BossType.GBS006, ShadowWyrm);
         return list.ToArray();
     }
 
-    private static void Add(List<BossTemplateByType> list, BossFile file, BossType type, bool tutorial)
+    private static void AddBoss(List<BossTemplateByType> list, BossFile file, BossType type, Func<BossRecord, Template> make)
     {
         var record = file.Find(type);
         if (record is null)
@@ -44,7 +47,7 @@ public static partial class BossTemplates
             Log.Error($"{BossFile.FileName}: no entry for boss {type}; it never lands.");
             return;
         }
-        list.Add(new BossTemplateByType { bossType = type, bossTemplate = Demon(record, tutorial) });
+        list.Add(new BossTemplateByType { bossType = type, bossTemplate = make(record) });
     }
 
     /// <summary>The fire demon with the numbers of <paramref name="record"/>; the tutorial's variant ends its fight with the tutorial blast.</summary>
@@ -64,10 +67,8 @@ public static partial class BossTemplates
     public static AnimatorController GBS001Controller()
     {
         if (_gbs001Controller is not null) return _gbs001Controller;
-        var b = new AnimatorControllerBuilder("GBS001") { DefaultState = "Idle" };
-        b.AddBool(BossBase.IsMovingParameter).AddBool(BossBase.IsDiedParameter)
-            .AddTrigger(BossBase.Skill1Trigger).AddTrigger(BossBase.Skill2Trigger).AddTrigger(BossBase.Skill3Trigger)
-            .AddTrigger(BossGBS001.SkillEndTrigger);
+        var b = StandardParameters("GBS001");
+        b.AddTrigger(BossGBS001.SkillEndTrigger);
         b.AddState("Idle", 1f, loop: true).AddBehaviour<BossGBS001_Idle>();
         b.AddState("Run", 0.6f, loop: true).AddBehaviour<BossGBS001_Run>();
         b.AddState("Skill1", 2f).AddBehaviour<BossGBS001_Skill1>();
@@ -96,35 +97,48 @@ public static partial class BossTemplates
 
     private static GameObject BuildGBS001(BossRecord record, bool tutorial)
     {
+        var (go, boss) = BossBody<BossGBS001>(record, GBS001Controller());
+        boss.isTutorialBoss = tutorial;
+        boss.skill3Range = record.skill3Range;
+        boss.skill1TargetLayer = LayerSetup.PlayerMask;
+        boss.firePoint = Point(go, "FirePoint", new Vector3(0f, record.scale * 0.55f, 0f));
+        boss.firePointSkill2 = Point(go, "FirePointSkill2", new Vector3(0f, record.scale * 0.35f, 0f));
+        boss.skill3Effect = GroundBlast(go, record.skill3Range);
+        return go;
+    }
+
+    /// <summary>The parameters every boss's state machine reads: moving, died and the three skill triggers.</summary>
+    private static AnimatorControllerBuilder StandardParameters(string name)
+    {
+        var b = new AnimatorControllerBuilder(name) { DefaultState = "Idle" };
+        b.AddBool(BossBase.IsMovingParameter).AddBool(BossBase.IsDiedParameter)
+            .AddTrigger(BossBase.Skill1Trigger).AddTrigger(BossBase.Skill2Trigger).AddTrigger(BossBase.Skill3Trigger);
+        return b;
+    }
+
+    /// <summary>What every boss body has: physics, stats, drops, animator, shadow and model.</summary>
+    private static (GameObject go, T boss) BossBody<T>(BossRecord record, AnimatorController controller) where T : BossBase, new()
+    {
         var go = new GameObject(record.code.ToString()) { Layer = LayerSetup.Boss, Tag = "Enemy" };
         var body = go.AddComponent<Rigidbody2D>();
         body.bodyType = RigidbodyType2D.Dynamic;
         body.mass = record.mass;
         var circle = go.AddComponent<CircleCollider2D>();
         circle.radius = record.radius;
-
-        var boss = go.AddComponent<BossGBS001>();
-        boss.isTutorialBoss = tutorial;
+        var boss = go.AddComponent<T>();
         Stats(boss, record);
-        boss.skill3Range = record.skill3Range;
-        boss.skill1TargetLayer = LayerSetup.PlayerMask;
         boss._rigidbody2D = body;
         boss._collider = circle;
         if (ItemTemplates.AddDropItem(go, record.code.ToString()) is { } drop) boss.dropItems = new IDropItem[] { drop };
-
         var animator = go.AddComponent<Animator>();
-        animator.runtimeAnimatorController = GBS001Controller();
+        animator.runtimeAnimatorController = controller;
         boss.animator = animator;
-
         AddShadow(go, record.radius);
         var model = Model(go, record);
         boss.modelTransform = model.Transform;
         boss.characterMeshRenderer = model;
         boss.artFacesLeft = record.artFacesLeft;
-        boss.firePoint = Point(go, "FirePoint", new Vector3(0f, record.scale * 0.55f, 0f));
-        boss.firePointSkill2 = Point(go, "FirePointSkill2", new Vector3(0f, record.scale * 0.35f, 0f));
-        boss.skill3Effect = GroundBlast(go, record.skill3Range);
-        return go;
+        return (go, boss);
     }
 
     private static void Stats(BossBase boss, BossRecord r)
