@@ -11,9 +11,9 @@ using GlimmerVigil.Spawning;
 namespace GlimmerVigil.Bench;
 
 /// <summary>
-/// One fixed step of the real gameplay scene in a boss fight: the fire demon walking and casting
-/// its fire rain, flame stream and ground blast at the character, all eight super spells hitting
-/// it, the HUD bar following its health. The demon is made too tough to die and the character
+/// One fixed step of the real gameplay scene in a boss fight: the boss walking and casting its
+/// skills at the character (the fire demon's fire rain, flame stream and ground blast, or a later
+/// boss's), all eight super spells hitting it, the HUD bar following its health. The demon is made too tough to die and the character
 /// cannot be killed, so the fight goes on for as long as the measurement.
 /// </summary>
 [MemoryDiagnoser]
@@ -23,7 +23,7 @@ public class BossFightBench
     private GameHost _host = null!;
 
     /// <summary>The boss fought; the later ones stand in for the fire demon in the same fight.</summary>
-    [Params(BossType.GBS001, BossType.GBS004, BossType.GBS005, BossType.GBS006)]
+    [Params(BossType.GBS001, BossType.GBS002, BossType.GBS003, BossType.GBS004, BossType.GBS005, BossType.GBS006)]
     public BossType Boss { get; set; } = BossType.GBS001;
 
     [GlobalSetup]
