@@ -21,6 +21,8 @@ public sealed class CommandLine
     public bool Help;
     /// <summary>A script of timed input events for driving the window without a person (see README).</summary>
     public string? InputScript;
+    /// <summary>Where the run journal is written as JSON lines (sounds, screens, records, analytics, advertisements).</summary>
+    public string? Journal;
 
     public const string Usage = """
         Usage: GlimmerVigil.Desktop [options]
@@ -35,6 +37,7 @@ public sealed class CommandLine
           --data-dir PATH     keep saves and logs in PATH
           --stats PATH        write a JSON summary of the run to PATH
           --input-script PATH feed scripted input (window and headless)
+          --journal PATH      write what was heard, shown, stored and reported as JSON lines
           --dev               developer setting: cheats and overlays
           --help              show this text
         """;
@@ -92,6 +95,9 @@ public sealed class CommandLine
                     break;
                 case "--input-script":
                     c.InputScript = Next(); if (string.IsNullOrWhiteSpace(c.InputScript)) return (null, "--input-script needs a file path.");
+                    break;
+                case "--journal":
+                    c.Journal = Next(); if (string.IsNullOrWhiteSpace(c.Journal)) return (null, "--journal needs a file path.");
                     break;
                 default:
                     return (null, $"Unknown option '{a}'.");
