@@ -10,7 +10,7 @@ namespace GlimmerVigil.Audio;
 /// cuts the old), and frequent sounds on two pooled players that drop repeats. It lives for the
 /// whole application; the static entry points do nothing until it exists.
 /// </summary>
-public sealed class SoundController : Singleton<SoundController>, IRunSound
+public sealed class SoundController : Singleton<SoundController>, IRunSound, UI.IMusicToggle
 {
     /// <summary>The main source for single sounds.</summary>
     public SoundSource? m_AudioSource;
@@ -68,6 +68,8 @@ public sealed class SoundController : Singleton<SoundController>, IRunSound
         if (IsDuplicate) return;
         // The run reaches sound through its seam; the controller outlives scenes, so one registration serves all.
         GameHost.Current.RegisterService<IRunSound>(this);
+        // The music switches of the settings and the pause screen stop and start the track here.
+        GameHost.Current.RegisterService<UI.IMusicToggle>(this);
     }
 
     protected override void Start()
@@ -112,17 +114,20 @@ public sealed class SoundController : Singleton<SoundController>, IRunSound
     }
 
     /// <summary>Starts the type's clip as music from its beginning; the loading scene and music off keep the music source inactive.</summary>
-    public void Play_Music(Type_Sound type)
+    public void Play_Music(Type_Sound type) => GameHost.Current.Journal.Sound(NameOf(type), StartMusic(type));
+
+    private bool StartMusic(Type_Sound type)
     {
         var source = m_AudioSource_Music;
-        if (source is null) return;
+        if (source is null) return false;
         if (SoundSettings.IsMusicOn && GameHost.Current.Scenes.ActiveScene.BuildIndex != 0)
         {
             source.GameObject.SetActive(true);
             source.clip = Clip(type);
-            source.Play();
+            return source.Play();
         }
-        else source.GameObject.SetActive(false);
+        source.GameObject.SetActive(false);
+        return false;
     }
 
     public void Play_Musics(string typeSound)
@@ -138,12 +143,14 @@ public sealed class SoundController : Singleton<SoundController>, IRunSound
         {
             source.GameObject.SetActive(true);
             source.clip = m_Clip_Music;
-            source.Play();
+            GameHost.Current.Journal.Sound(NameOf(Type_Sound.Music), source.Play());
         }
         else source.GameObject.SetActive(false);
     }
 
     public void Play_Sound_Click() => Play_Sound(Type_Sound.Click);
+
+    void UI.IMusicToggle.Toggle_Music_Click() => Toggle_Music_OnClick();
 
     public void Toggle_Music_OnClick()
     {
