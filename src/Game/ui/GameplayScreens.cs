@@ -63,7 +63,7 @@ public static class GameplayScreens
 
         var black = Ui.Image(root, "BlackPanel", null, new Color(0f, 0f, 0f, 0f));
         black.rectTransform.Stretch();
-        black.GameObject.SetActive(false);
+        JournalScreen.On(black.GameObject).SetActive(false);
         ui.blackPanel = black;
 
         ui.m_UI_Minion = BuildMinion(root);
@@ -77,6 +77,7 @@ public static class GameplayScreens
         var cover = Ui.Image(root, "LoadingScreen", null, new Color(0.04f, 0.04f, 0.06f, 1f));
         cover.rectTransform.Stretch();
         ScreenKit.Label(cover.Transform, "Text", "Loading", 56f, "display", new Vector2(0f, 900f), new Vector2(800f, 120f), ScreenKit.Gold);
+        JournalScreen.On(cover.GameObject);
         ui.loadingScreen = cover;
         if (spawner is not null) spawner.OnLoadDataComplete += ui.HideLoadingScreen;
         else cover.GameObject.SetActive(false);
@@ -131,6 +132,7 @@ public static class GameplayScreens
         bossLabel.rectTransform.Stretch();
         bossLabel.outlineColor = Color.black;
         bossLabel.outlineWidth = 3f;
+        JournalScreen.On(boss.GameObject).SetActive(false);
         ui.bossHealthBarSlider = boss;
     }
 
@@ -155,7 +157,7 @@ public static class GameplayScreens
         }
         var warning = frame.GameObject.AddComponent<WarningScreen>();
         warning._material = group;
-        frame.GameObject.SetActive(false);
+        JournalScreen.On(frame.GameObject).SetActive(false);
         ui.warningScreen = frame.GameObject;
 
         ui.warningBoss = Banner(hud, "WarningBoss", "Boss_Warning");
@@ -183,7 +185,7 @@ public static class GameplayScreens
         s.Scale(1f, 1.06f, Ease.InOutQuad, 0f, 0.45f).Scale(1.06f, 1f, Ease.InOutQuad, 0.45f, 0.45f);
         s.Loop = true;
         band.GameObject.AddComponent<PlayOnEnable>().state = "Pulse";
-        band.GameObject.SetActive(false);
+        JournalScreen.On(band.GameObject).SetActive(false);
         return band.GameObject;
     }
 
