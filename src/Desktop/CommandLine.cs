@@ -23,6 +23,8 @@ public sealed class CommandLine
     public string? InputScript;
     /// <summary>The window's size for this launch, in place of the stored one.</summary>
     public (int width, int height)? WindowSize;
+    /// <summary>Where the run journal is written as JSON lines (sounds, screens, records, analytics, advertisements).</summary>
+    public string? Journal;
 
     public const string Usage = """
         Usage: GlimmerVigil.Desktop [options]
@@ -38,6 +40,7 @@ public sealed class CommandLine
           --stats PATH        write a JSON summary of the run to PATH
           --input-script PATH feed scripted input (window and headless)
           --window-size WxH   open the window at W x H pixels for this launch (not stored)
+          --journal PATH      write what was heard, shown, stored and reported as JSON lines
           --dev               developer setting: cheats and overlays
           --help              show this text
         """;
@@ -105,6 +108,9 @@ public sealed class CommandLine
                         || ww > Persistence.DisplaySettings.MaxSide || wh > Persistence.DisplaySettings.MaxSide)
                         return (null, $"--window-size needs WIDTHxHEIGHT, each {Persistence.DisplaySettings.MinSide} to {Persistence.DisplaySettings.MaxSide} pixels (for example 1280x720).");
                     c.WindowSize = (ww, wh); break;
+                case "--journal":
+                    c.Journal = Next(); if (string.IsNullOrWhiteSpace(c.Journal)) return (null, "--journal needs a file path.");
+                    break;
                 default:
                     return (null, $"Unknown option '{a}'.");
             }

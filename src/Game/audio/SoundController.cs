@@ -32,6 +32,7 @@ public sealed class SoundController : Singleton<SoundController>, IRunSound
         m_Clip_SSA07_Spinner_Super, m_Clip_SA008_Blade, m_Clip_SSA08_Bloodriver;
 
     private static readonly Dictionary<string, Type_Sound> ByName = BuildNames();
+    private static readonly Dictionary<Type_Sound, string> Names = ByName.ToDictionary(kv => kv.Value, kv => kv.Key);
     private static readonly HashSet<string> ReportedNames = new();
     private static GameHost? _reportedHost;
     private readonly HashSet<Type_Sound> _reportedSilent = new();
@@ -77,29 +78,25 @@ public sealed class SoundController : Singleton<SoundController>, IRunSound
 
     // ---- instance operations
 
-    public void Play_Sound(Type_Sound type)
+    public void Play_Sound(Type_Sound type) => GameHost.Current.Journal.Sound(NameOf(type), Route(type));
+
+    /// <summary>Sends the request down its route; true when some voice played it.</summary>
+    private bool Route(Type_Sound type)
     {
-        if (!SoundSettings.IsSoundOn || m_AudioSource is null) return;
+        if (!SoundSettings.IsSoundOn || m_AudioSource is null) return false;
         var clip = Clip(type);
-        if (clip is null) return;
+        if (clip is null) return false;
         int n = (int)type;
+        bool played = false;
         if (m_Multi_Sound_Controller is not null && n >= 0 && n <= 32)
         {
-            if (n >= 17)
-            {
-                m_Multi_Sound_Skill_Player?.Play_Sound(clip);
-                return;
-            }
-            if (n is 5 or 8)
-            {
-                m_Multi_Sound_Controller.Play_Sound(clip);
-                return;
-            }
-            if (n == 4 || n is >= 9 and <= 16) m_Multi_Sound_Controller.Play_Sound(clip);
+            if (n >= 17) return m_Multi_Sound_Skill_Player?.Play_Sound(clip) ?? false;
+            if (n is 5 or 8) return m_Multi_Sound_Controller.Play_Sound(clip);
+            if (n == 4 || n is >= 9 and <= 16) played = m_Multi_Sound_Controller.Play_Sound(clip);
         }
         m_AudioSource.Stop();
         m_AudioSource.clip = clip;
-        m_AudioSource.Play();
+        return m_AudioSource.Play() | played;
     }
 
     /// <summary>The same as <see cref="Play_Sound(Type_Sound)"/> for a name; an unknown name is logged once and skipped.</summary>
@@ -265,6 +262,9 @@ public sealed class SoundController : Singleton<SoundController>, IRunSound
         if (clip?.Clip is null && _reportedSilent.Add(type)) Log.Warning($"Sound {type} has no clip that can play; it is skipped.");
         return clip?.Clip is null ? null : clip;
     }
+
+    /// <summary>The name a sound is journaled under, without formatting the value each time.</summary>
+    public static string NameOf(Type_Sound type) => Names.TryGetValue(type, out var name) ? name : type.ToString();
 
     private static Dictionary<string, Type_Sound> BuildNames()
     {

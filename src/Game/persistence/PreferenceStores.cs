@@ -34,6 +34,8 @@ public sealed class PreferenceStores
     {
         ArgumentNullException.ThrowIfNull(host);
         var stores = new PreferenceStores(secure, plain);
+        if (secure is PrefsStore s) s.Journal = host.Journal;
+        if (plain is PrefsStore p) p.Journal = host.Journal;
         host.RegisterService(stores);
         return stores;
     }
@@ -51,6 +53,8 @@ public sealed class PreferenceStores
             var stores = host.GetService<PreferenceStores>();
             if (stores is not null) return stores;
             stores = MakeFallback("none was installed");
+            if (stores.Secure is PrefsStore s) s.Journal = host.Journal;
+            if (stores.Plain is PrefsStore p) p.Journal = host.Journal;
             host.RegisterService(stores);
             return stores;
         }

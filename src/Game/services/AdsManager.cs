@@ -249,11 +249,14 @@ public sealed class AdsManager : Singleton<AdsManager>, IRunAds, IRewardedVideo,
 
     public void showBanner()
     {
-        if (DataSaved.Get_Is_Remove_Ads() || TestAds) return;
+        var journal = GameHost.Current.Journal;
+        journal.Ad("banner", "request");
+        if (DataSaved.Get_Is_Remove_Ads() || TestAds) { journal.Ad("banner", "refused: advertisements removed"); return; }
         var n = _network;
-        if (n is null) return;
+        if (n is null) { journal.Ad("banner", "refused: no network"); return; }
         n.DisplayBanner();
-        if (!Reachable) n.HideBanner();
+        if (!Reachable) { n.HideBanner(); journal.Ad("banner", "refused: offline"); return; }
+        journal.Ad("banner", "shown");
     }
 
     public void HideBanner() => _network?.HideBanner();
@@ -271,19 +274,27 @@ public sealed class AdsManager : Singleton<AdsManager>, IRunAds, IRewardedVideo,
 
     public void ShowInterstitial(bool isInGame, bool isWin, Action? callback)
     {
+        var journal = GameHost.Current.Journal;
+        journal.Ad("interstitial", isWin ? "request (win)" : isInGame ? "request (in run)" : "request");
         var n = _network;
-        if (n is not null && Reachable && !DataSaved.Get_Is_Remove_Ads() && !TestAds)
+        string answer;
+        if (n is null) answer = "refused: no network";
+        else if (!Reachable) answer = "refused: offline";
+        else if (DataSaved.Get_Is_Remove_Ads()) answer = "refused: advertisements removed";
+        else if (TestAds) answer = "refused: test advertisements";
+        else if (!n.IsInterstitialReady())
         {
-            if (n.IsInterstitialReady())
-            {
-                if (isInGame || isCanShowAD)
-                {
-                    n.ShowInterstitial();
-                    isShowingIntertitial = true;
-                }
-            }
-            else n.LoadInterstitial();
+            n.LoadInterstitial();
+            answer = "refused: not loaded";
         }
+        else if (!isInGame && !isCanShowAD) answer = "refused: cooling down";
+        else
+        {
+            n.ShowInterstitial();
+            isShowingIntertitial = true;
+            answer = "shown";
+        }
+        journal.Ad("interstitial", answer);
         callback?.Invoke();
     }
 
@@ -354,6 +365,14 @@ public sealed class AdsManager : Singleton<AdsManager>, IRunAds, IRewardedVideo,
 
     public void ShowVideoReward(Action<bool> callback)
     {
+        var journal = GameHost.Current.Journal;
+        journal.Ad("video", "request");
+        var asked = callback;
+        callback = watched =>
+        {
+            journal.Ad("video", watched ? "watched" : "not watched");
+            asked(watched);
+        };
         onComplete = callback;
         if (TestAds)
         {
@@ -506,8 +525,12 @@ public sealed class AdsManager : Singleton<AdsManager>, IRunAds, IRewardedVideo,
 
     public void ShowAdIfAvailable()
     {
-        if (appOpenAdManager is null || isShowingAd) return;
+        var journal = GameHost.Current.Journal;
+        journal.Ad("app open", "request");
+        if (appOpenAdManager is null) { journal.Ad("app open", "refused: none loaded"); return; }
+        if (isShowingAd) { journal.Ad("app open", "refused: one is showing"); return; }
         appOpenAdManager.Show();
+        journal.Ad("app open", "shown");
     }
 
     protected override void OnApplicationFocus(bool hasFocus)

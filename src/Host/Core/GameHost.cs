@@ -55,6 +55,7 @@ public sealed class GameHost : IDisposable
         Audio = new AudioSystem(new SilentAudio());
         Joystick = new JoystickSource(Input);
         AddSystem(HostPhase.Input, Joystick);
+        Journal = new RunJournal(this);
     }
 
     /// <summary>The host the game runs in. One at a time; a new host replaces the old one (tests).</summary>
@@ -72,6 +73,9 @@ public sealed class GameHost : IDisposable
     public ApplicationState Application { get; }
     public AudioSystem Audio { get; set; }
     public JoystickSource Joystick { get; }
+
+    /// <summary>What the player saw, heard and kept during this host's life (tests, --journal, --stats).</summary>
+    public RunJournal Journal { get; }
 
     public int LiveObjectCount => Objects.LiveObjects;
     public int PendingScheduledCalls => Scheduler.Pending;
@@ -142,6 +146,7 @@ public sealed class GameHost : IDisposable
         Objects.FlushDestroys();
         Scenes.Process();
         Objects.FlushStarts();
+        Journal.EndFrame();
         Time.frameCount++;
     }
 
@@ -212,6 +217,7 @@ public sealed class GameHost : IDisposable
     {
         Scheduler.Clear();
         Coroutines.Clear();
+        Journal.Dispose();
         if (_current == this) _current = null;
     }
 }

@@ -57,6 +57,10 @@ public sealed class UI_Home : Component, ICancelHandler
 
     private Action? _onSettingsClosed;
 
+    protected override void OnEnable() => GameHost.Current.Journal.ScreenOpened(GetType().Name);
+
+    protected override void OnDisable() => GameHost.Current.Journal.ScreenClosed(GetType().Name);
+
     protected override void OnDestroy()
     {
         if (_onSkin is not null) SkinUI.OnSelectingSkinChange -= _onSkin;
