@@ -51,7 +51,7 @@ public sealed class ScreenWalkTests
         rig.Boot(HomeScene.BuildIndex);
         rig.Seconds(0.5f);
         rig.CloseAdvertisements();
-        var home = rig.Find<UI_Home>();
+        var home = rig.Find<UI_Home>()!;
         var maps = home.m_Tab_Home_Controller!.m_Layout_Map!;
         var shop = home.m_SkinUI!;
         var notice = UI_Notice_In_Home.Instance!.Get_Notice_Not_Enough_Coin()!;
