@@ -156,6 +156,7 @@ public static class GameplayScreens
         var warning = frame.GameObject.AddComponent<WarningScreen>();
         warning._material = group;
         frame.GameObject.SetActive(false);
+        frame.GameObject.AddComponent<ShownInJournal>();
         ui.warningScreen = frame.GameObject;
 
         ui.warningBoss = Banner(hud, "WarningBoss", "Boss_Warning");
@@ -184,6 +185,7 @@ public static class GameplayScreens
         s.Loop = true;
         band.GameObject.AddComponent<PlayOnEnable>().state = "Pulse";
         band.GameObject.SetActive(false);
+        band.GameObject.AddComponent<ShownInJournal>();
         return band.GameObject;
     }
 
