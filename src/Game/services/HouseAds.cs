@@ -59,6 +59,9 @@ public sealed class HouseAdNetwork : IAdNetwork, IAppOpenAdService
     public event Action<string>? RewardedShowFailed;
     public event Action<AdImpression>? ImpressionData;
 
+    /// <summary>Everything shown is the game's own content, on this machine.</summary>
+    public bool NeedsInternet => false;
+
     public bool IsShowing => _showing is { IsAlive: true };
     public HouseAdOverlay? Showing => IsShowing ? _showing : null;
 

@@ -3,6 +3,7 @@ using GlimmerVigil.Core;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Persistence;
+using GlimmerVigil.UI;
 
 namespace GlimmerVigil.Spawning;
 
@@ -78,7 +79,7 @@ public class SpawnByScenario : Component
     protected override void Start()
     {
         GameplayManager.OnPlayerRevive += OnPlayerReviveHandle;
-        // The lose screen's OnShowLoseUI joins OnShowLoseUIHandle when the result screens arrive.
+        UI_Win_Lose.OnShowLoseUI += OnShowLoseUIHandle;
         _startListeners = true;
 
         try
@@ -113,6 +114,7 @@ public class SpawnByScenario : Component
     {
         if (!_startListeners) return;
         GameplayManager.OnPlayerRevive -= OnPlayerReviveHandle;
+        UI_Win_Lose.OnShowLoseUI -= OnShowLoseUIHandle;
         _startListeners = false;
     }
 

@@ -18,8 +18,9 @@ internal sealed class GameRig : IDisposable
     private readonly IDisposable _services;
 
     /// <param name="prefs">Saves to start from (a second run on the same saves passes the first rig's).</param>
+    /// <param name="unattended">A headless run nobody plays, as the program makes one: no advertisements, and a bot that only answers the screens.</param>
     public GameRig(int seed = 12345, MemoryPrefs? prefs = null, bool tutorialDone = true, bool autoplay = false,
-        bool takeRevives = true, int width = 540, int height = 960)
+        bool takeRevives = true, int width = 540, int height = 960, bool unattended = false)
     {
         W = new TestWorld(seed);
         MyExtensions.SeedShuffles(seed);
@@ -29,10 +30,11 @@ internal sealed class GameRig : IDisposable
         Host.Input.ScreenWidth = width;
         Host.Input.ScreenHeight = height;
         Host.Application.isHeadless = true;
-        _services = DesktopServices.Install(Host, null);
+        _services = DesktopServices.Install(Host, null, advertisements: !unattended);
         Host.RegisterService(new RunStats());
-        Host.RegisterService(new AutoplaySettings { TakeRevives = takeRevives, QuitWhenRunEnds = false });
+        Host.RegisterService(new AutoplaySettings { TakeRevives = takeRevives, QuitWhenRunEnds = false, Steer = !unattended });
         Autoplay = autoplay;
+        Unattended = unattended;
         if (tutorialDone) DataSaved.Set_Is_Complete_Tutorial(true);
     }
 
@@ -41,12 +43,13 @@ internal sealed class GameRig : IDisposable
     public RunJournal Journal => Host.Journal;
     public MemoryPrefs Prefs { get; }
     public bool Autoplay { get; }
+    public bool Unattended { get; }
 
     /// <summary>Boots into scene <paramref name="scene"/> (a run of <paramref name="map"/> when given), as the command line would.</summary>
     public GameRig Boot(int scene, int? map = null)
     {
         if (map is int m && GameplayScene.SelectMap(m) is string refused) throw new InvalidOperationException(refused);
-        GameBoot.Start(Host, new BootOptions { Scene = scene, Map = map, Autoplay = Autoplay });
+        GameBoot.Start(Host, new BootOptions { Scene = scene, Map = map, Autoplay = Autoplay, Unattended = Unattended });
         return this;
     }
 
@@ -77,6 +80,15 @@ internal sealed class GameRig : IDisposable
             W.Step();
         }
         return done();
+    }
+
+    /// <summary>The first <typeparamref name="T"/> in the running scene (shown or hidden), or null.</summary>
+    public T? Find<T>() where T : class
+    {
+        var scene = Host.Scenes.ActiveScene;
+        for (int i = 0; i < scene.RootCount; i++)
+            if (scene.GetRoot(i).GetComponentInChildren<T>(includeInactive: true) is T found) return found;
+        return null;
     }
 
     public void Dispose()
