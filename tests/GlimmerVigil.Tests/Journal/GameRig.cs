@@ -56,16 +56,6 @@ internal sealed class GameRig : IDisposable
     /// <summary>Starts a run of <paramref name="map"/>.</summary>
     public GameRig Run(int map = 0) => Boot(GameplayScene.BuildIndex, map);
 
-    /// <summary>The first component of type <typeparamref name="T"/> on an object of the active scene (searched from its roots).</summary>
-    public T? Find<T>() where T : class
-    {
-        var roots = new List<GameObject>();
-        Host.Scenes.ActiveScene.GetRootObjects(roots);
-        foreach (var r in roots)
-            if (r.GetComponentInChildren<T>(includeInactive: true) is { } found) return found;
-        return null;
-    }
-
     public void Seconds(float seconds) => W.StepSeconds(seconds);
 
     public void Frames(int frames = 1) => W.Step(frames);
