@@ -18,7 +18,7 @@ namespace GlimmerVigil.Audio;
 /// per sound, so a pickup is still heard in the middle of a crowd's hits. Sounds only the main source plays (clicks, level-up,
 /// death, the results) always sound: on a device that can cut, they would cut what played before.
 /// </summary>
-public sealed class SoundController : Singleton<SoundController>, IRunSound
+public sealed class SoundController : Singleton<SoundController>, IRunSound, UI.IMusicToggle
 {
     /// <summary>The main source for single sounds.</summary>
     public SoundSource? m_AudioSource;
@@ -86,6 +86,8 @@ public sealed class SoundController : Singleton<SoundController>, IRunSound
         if (IsDuplicate) return;
         // The run reaches sound through its seam; the controller outlives scenes, so one registration serves all.
         GameHost.Current.RegisterService<IRunSound>(this);
+        // The music switches of the settings and the pause screen stop and start the track here.
+        GameHost.Current.RegisterService<UI.IMusicToggle>(this);
     }
 
     protected override void Start()
@@ -167,17 +169,20 @@ public sealed class SoundController : Singleton<SoundController>, IRunSound
     }
 
     /// <summary>Starts the type's clip as music from its beginning; the loading scene and music off keep the music source inactive.</summary>
-    public void Play_Music(Type_Sound type)
+    public void Play_Music(Type_Sound type) => GameHost.Current.Journal.Sound(NameOf(type), StartMusic(type));
+
+    private bool StartMusic(Type_Sound type)
     {
         var source = m_AudioSource_Music;
-        if (source is null) return;
+        if (source is null) return false;
         if (SoundSettings.IsMusicOn && GameHost.Current.Scenes.ActiveScene.BuildIndex != 0)
         {
             source.GameObject.SetActive(true);
             source.clip = Clip(type);
-            source.Play();
+            return source.Play();
         }
-        else source.GameObject.SetActive(false);
+        source.GameObject.SetActive(false);
+        return false;
     }
 
     public void Play_Musics(string typeSound)
@@ -193,12 +198,14 @@ public sealed class SoundController : Singleton<SoundController>, IRunSound
         {
             source.GameObject.SetActive(true);
             source.clip = m_Clip_Music;
-            source.Play();
+            GameHost.Current.Journal.Sound(NameOf(Type_Sound.Music), source.Play());
         }
         else source.GameObject.SetActive(false);
     }
 
     public void Play_Sound_Click() => Play_Sound(Type_Sound.Click);
+
+    void UI.IMusicToggle.Toggle_Music_Click() => Toggle_Music_OnClick();
 
     public void Toggle_Music_OnClick()
     {
