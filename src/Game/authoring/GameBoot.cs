@@ -12,6 +12,11 @@ public sealed record BootOptions
     public int? Map { get; init; }
     public bool DeveloperMode { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>
+    /// Nobody plays this run (headless, no bot, no input script): the bot only answers the screens
+    /// that wait for a player, so a choice or an offer does not hold the run for good.
+    /// </summary>
+    public bool Unattended { get; init; }
 }
 
 /// <summary>

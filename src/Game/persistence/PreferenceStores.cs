@@ -37,6 +37,8 @@ public sealed class PreferenceStores : IHostSystem
         ArgumentNullException.ThrowIfNull(host);
         if (host.GetService<PreferenceStores>() is { } replaced) host.RemoveSystem(replaced);
         var stores = new PreferenceStores(secure, plain);
+        if (secure is PrefsStore s) s.Journal = host.Journal;
+        if (plain is PrefsStore p) p.Journal = host.Journal;
         host.RegisterService(stores);
         host.AddSystem(HostPhase.FrameClosed, stores);
         host.AddSystem(HostPhase.Suspend, stores);
@@ -59,6 +61,8 @@ public sealed class PreferenceStores : IHostSystem
             var stores = host.GetService<PreferenceStores>();
             if (stores is not null) return stores;
             stores = MakeFallback("none was installed");
+            if (stores.Secure is PrefsStore s) s.Journal = host.Journal;
+            if (stores.Plain is PrefsStore p) p.Journal = host.Journal;
             host.RegisterService(stores);
             return stores;
         }

@@ -59,6 +59,7 @@ public sealed class GameHost : IDisposable
         Audio = new AudioSystem(new SilentAudio());
         Joystick = new JoystickSource(Input);
         AddSystem(HostPhase.Input, Joystick);
+        Journal = new RunJournal(this);
     }
 
     /// <summary>The host the game runs in. One at a time; a new host replaces the old one (tests).</summary>
@@ -76,6 +77,9 @@ public sealed class GameHost : IDisposable
     public ApplicationState Application { get; }
     public AudioSystem Audio { get; set; }
     public JoystickSource Joystick { get; }
+
+    /// <summary>What the player saw, heard and kept during this host's life (tests, --journal, --stats).</summary>
+    public RunJournal Journal { get; }
 
     public int LiveObjectCount => Objects.LiveObjects;
     public int PendingScheduledCalls => Scheduler.Pending;
@@ -147,6 +151,7 @@ public sealed class GameHost : IDisposable
         Scenes.Process();
         Objects.FlushStarts();
         RunSystems(HostPhase.FrameClosed, Time.unscaledDeltaTime);
+        Journal.EndFrame();
         Time.frameCount++;
     }
 
@@ -223,6 +228,7 @@ public sealed class GameHost : IDisposable
     {
         Scheduler.Clear();
         Coroutines.Clear();
+        Journal.Dispose();
         if (_current == this) _current = null;
     }
 }

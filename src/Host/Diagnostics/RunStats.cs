@@ -90,6 +90,7 @@ public sealed class RunStats
             catch (Exception e) { game[k] = "error: " + e.Message; }
         }
         o["game"] = game;
+        o["journal"] = host.Journal.ToJson();
         return o;
     }
 

@@ -178,7 +178,11 @@ public sealed class UI_Win_Lose : Base_UI, ICancelHandler
         ScreenServices.Load_Previous_Scene();
     }
 
-    protected override void OnDisable() => GameplayTime.UnPauseGame();
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        GameplayTime.UnPauseGame();
+    }
 
     public bool OnCancel() => true;
 }
