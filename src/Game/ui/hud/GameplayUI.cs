@@ -54,7 +54,7 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
     private Action? _onXP, _onLevel, _onCancel;
     private Action<bool>? _onJoystick;
     private Action<int, int, string>? _onMinion;
-    private Action? _onWarningBoss, _onBossSpawn;
+    private Action? _onWarningBoss, _onWarningWave, _onBossSpawn;
     private Action<Vector3>? _onBossDie;
     private Action<float, float>? _onBossHp;
     private bool _listening;
@@ -93,7 +93,9 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
         _onBossSpawn = OnBossSpawnHandle;
         _onBossDie = OnBossDieHandle;
         _onBossHp = UpdateBossHealthBar;
+        _onWarningWave = OnWarningNewWaveHandle;
         SpawnBossByScenario.OnWarningBoss += _onWarningBoss;
+        SpawnByScenario.OnWarningNewWave += _onWarningWave;
         BossBase.OnBossSpawn += _onBossSpawn;
         BossBase.OnBossDie += _onBossDie;
         BossBase.OnBossHpChange += _onBossHp;
@@ -114,6 +116,7 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
             Enemies.SpawnMinion.OnUpgradeMinion -= _onMinion;
             if (GameHost.HasCurrent) UiSystem.Current.CancelUnhandled -= _onCancel;
             SpawnBossByScenario.OnWarningBoss -= _onWarningBoss;
+            SpawnByScenario.OnWarningNewWave -= _onWarningWave;
             BossBase.OnBossSpawn -= _onBossSpawn;
             BossBase.OnBossDie -= _onBossDie;
             BossBase.OnBossHpChange -= _onBossHp;
@@ -287,6 +290,9 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
         warningEnemyScreen?.SetActive(false);
         warningScreen?.SetActive(false);
     }
+
+    /// <summary>A warned wave is three seconds away: the enemy warning shows until it comes.</summary>
+    public void OnWarningNewWaveHandle() => ShowEnemyWarningScreen(SpawnByScenario.WarningSeconds);
 
     public void OnWarningBossHandle()
     {
