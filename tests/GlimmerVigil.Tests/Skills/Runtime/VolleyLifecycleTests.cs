@@ -43,6 +43,8 @@ public sealed class VolleyLifecycleTests
         DataSaved.Add_Revive_Coin(1);
         Assert.True(Play(rig, () => GameplayManager.playerCharacter is not null && Advertisement() is null && !GameplayTime.isPausing, 5f));
         var player = GameplayManager.playerCharacter!;
+        // Nothing picked up: a level-up choice would hold the run in the middle of what is counted.
+        player.ItemPicker!.GameObject.SetActive(false);
         var type = Utils.Get_Type_Skill_By_Id(id);
         if (!player.CheckPlayerHasSkill(id)) player.Upgrade_Skill(type);
         var skill = (VolleySkill)player.skills[id];
@@ -96,6 +98,8 @@ public sealed class VolleyLifecycleTests
         DataSaved.Add_Revive_Coin(1);
         Assert.True(Play(rig, () => GameplayManager.playerCharacter is not null && Advertisement() is null && !GameplayTime.isPausing, 5f));
         var player = GameplayManager.playerCharacter!;
+        // Nothing picked up: a level-up choice would hold the run in the middle of what is counted.
+        player.ItemPicker!.GameObject.SetActive(false);
         var type = Utils.Get_Type_Skill_By_Id(id);
         // Owned before the spell, the buff wakes first at the revive and re-times every skill.
         player.Upgrade_Skill(Type_Skill.SB005);
