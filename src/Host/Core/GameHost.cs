@@ -181,11 +181,16 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>Raised when the window gains (true) or loses focus, before the components hear it.</summary>
+    public event Action<bool>? FocusChanged;
+
     /// <summary>Tells every live component that the window gained or lost focus.</summary>
     public void NotifyFocus(bool focused)
     {
         if (Application.isFocused == focused) return;
         Application.isFocused = focused;
+        try { FocusChanged?.Invoke(focused); }
+        catch (Exception e) { Log.Error($"Focus change: {e.GetType().Name}: {e.Message}"); }
         ForEachComponent(c => { c.OnApplicationFocus(focused); c.OnApplicationPause(!focused); });
     }
 

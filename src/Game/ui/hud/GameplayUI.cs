@@ -3,6 +3,7 @@ using System.Numerics;
 using GlimmerVigil.Core;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
+using GlimmerVigil.Persistence;
 using GlimmerVigil.Host.Tweening;
 using GlimmerVigil.Host.UI;
 using GlimmerVigil.Progression;
@@ -154,7 +155,8 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (!hasFocus) Request_Pause();
+        // The player can keep the run going behind other windows (the display settings).
+        if (!hasFocus && DisplaySettings.Current.PauseWhenUnfocused) Request_Pause();
     }
 
     private void OnCancelUnhandled() => Request_Pause();
