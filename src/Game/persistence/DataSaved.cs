@@ -8,7 +8,7 @@ namespace GlimmerVigil.Persistence;
 /// <summary>
 /// Every piece of progress and every setting the game keeps between launches. The records are
 /// static and work without an instance; the live instance (kept across scenes by its base) only
-/// carries the change channels the coin and kill displays listen on. Each write is saved at once.
+/// carries the change channels the coin and kill displays listen on. Each write is saved when its frame closes.
 /// </summary>
 public sealed class DataSaved : Singleton<DataSaved>
 {

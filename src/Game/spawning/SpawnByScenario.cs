@@ -1,3 +1,4 @@
+using GlimmerVigil.Audio;
 using GlimmerVigil.Core;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
@@ -22,8 +23,11 @@ public class SpawnByScenario : Component
     /// <summary>Raised when a wave starts that takes an adaptive step.</summary>
     public static event Action? OnWaveStartFilter;
 
-    /// <summary>Raised 3 s before a wave that warns the player (the in-run display shows its warning).</summary>
+    /// <summary>Raised <see cref="WarningSeconds"/> before a wave that warns the player (the in-run display shows its warning).</summary>
     public static event Action? OnWarningNewWave;
+
+    /// <summary>How long before a warned wave its warning comes, and how long it shows.</summary>
+    public const float WarningSeconds = 3f;
 
     public SpawnScenarioData? spawnData;
     public SpawnEnemyScreen? spawnEnemyScreen;
@@ -122,9 +126,9 @@ public class SpawnByScenario : Component
         if (waves is null) return;
 
         if (currentSpawnIndex >= 0 && currentSpawnIndex + 1 < waves.Length && waves[currentSpawnIndex + 1].isWarningNewWave
-            && waves[currentSpawnIndex].timeSpawn - time == 3f)
+            && waves[currentSpawnIndex].timeSpawn - time == WarningSeconds)
         {
-            // The Enemy_Warning sound and the 3 s warning screen hang on this.
+            SoundController.Play_Sounds(Type_Sound.Enemy_Warning);
             OnWarningNewWave?.Invoke();
         }
 

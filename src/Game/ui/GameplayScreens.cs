@@ -66,7 +66,7 @@ public static class GameplayScreens
 
         var black = Ui.Image(root, "BlackPanel", null, new Color(0f, 0f, 0f, 0f));
         black.rectTransform.Stretch();
-        black.GameObject.SetActive(false);
+        JournalScreen.On(black.GameObject).SetActive(false);
         ui.blackPanel = black;
 
         ui.m_UI_Minion = BuildMinion(root);
@@ -80,6 +80,7 @@ public static class GameplayScreens
         var cover = Ui.Image(root, "LoadingScreen", null, new Color(0.04f, 0.04f, 0.06f, 1f));
         cover.rectTransform.Stretch();
         ScreenKit.Label(cover.Transform, "Text", "Loading", 56f, "display", new Vector2(0f, 900f), new Vector2(800f, 120f), ScreenKit.Gold);
+        JournalScreen.On(cover.GameObject);
         ui.loadingScreen = cover;
         if (spawner is not null) spawner.OnLoadDataComplete += ui.HideLoadingScreen;
         else cover.GameObject.SetActive(false);
@@ -135,6 +136,7 @@ public static class GameplayScreens
         bossLabel.rectTransform.Stretch();
         bossLabel.outlineColor = Color.black;
         bossLabel.outlineWidth = 3f;
+        JournalScreen.On(boss.GameObject).SetActive(false);
         ui.bossHealthBarSlider = boss;
     }
 
@@ -159,7 +161,7 @@ public static class GameplayScreens
         }
         var warning = frame.GameObject.AddComponent<WarningScreen>();
         warning._material = group;
-        frame.GameObject.SetActive(false);
+        JournalScreen.On(frame.GameObject).SetActive(false);
         ui.warningScreen = frame.GameObject;
 
         ui.warningBoss = Banner(hud, "WarningBoss", "Boss_Warning");
@@ -187,7 +189,7 @@ public static class GameplayScreens
         s.Scale(1f, 1.06f, Ease.InOutQuad, 0f, 0.45f).Scale(1.06f, 1f, Ease.InOutQuad, 0.45f, 0.45f);
         s.Loop = true;
         band.GameObject.AddComponent<PlayOnEnable>().state = "Pulse";
-        band.GameObject.SetActive(false);
+        JournalScreen.On(band.GameObject).SetActive(false);
         return band.GameObject;
     }
 

@@ -3,8 +3,10 @@ using GlimmerVigil.Autoplay;
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Storage;
+using GlimmerVigil.Host.UI;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Services;
+using GlimmerVigil.UI;
 
 namespace GlimmerVigil.Tests.Journal;
 
@@ -72,13 +74,89 @@ internal sealed class GameRig : IDisposable
         return done();
     }
 
-    /// <summary>The first <typeparamref name="T"/> in the running scene (shown or hidden), or null.</summary>
+    /// <summary>The first <typeparamref name="T"/> in the running scene or among the objects kept across scenes (shown or hidden), or null.</summary>
     public T? Find<T>() where T : class
     {
-        var scene = Host.Scenes.ActiveScene;
-        for (int i = 0; i < scene.RootCount; i++)
-            if (scene.GetRoot(i).GetComponentInChildren<T>(includeInactive: true) is T found) return found;
+        foreach (var scene in new[] { Host.Scenes.ActiveScene, Host.Scenes.Persistent })
+            for (int i = 0; i < scene.RootCount; i++)
+                if (scene.GetRoot(i).GetComponentInChildren<T>(includeInactive: true) is T found) return found;
         return null;
+    }
+
+    /// <summary>Presses a shipped button as the player would and lets a frame pass.</summary>
+    public void Press(Button button)
+    {
+        Assert.True(button.IsAlive && button.GameObject.ActiveInHierarchy, button.Name + " is not on show");
+        button.Click();
+        W.Step();
+    }
+
+    /// <summary>Switches a shipped toggle on (a tab, a skin of the list), as a click on it would.</summary>
+    public void Press(Toggle toggle)
+    {
+        Assert.True(toggle.IsAlive && toggle.GameObject.ActiveInHierarchy, toggle.Name + " is not on show");
+        toggle.isOn = true;
+        W.Step();
+    }
+
+    /// <summary>Closes a house advertisement on show (the launch one) with its own button once it may close.</summary>
+    public void CloseAdvertisements()
+    {
+        var roots = new List<GameObject>();
+        Host.Scenes.Persistent.GetRootObjects(roots);
+        foreach (var r in roots)
+        {
+            if (!r.IsAlive || r.GetComponent<HouseAdOverlay>() is not { IsAlive: true } ad) continue;
+            Until(() => ad.MayClose, 10f);
+            if (ad.IsAlive && ad.closeButton is { } close) Press(close);
+        }
+        W.Step();
+    }
+
+    /// <summary>Journal lines kept so far.</summary>
+    public int Mark() => Journal.Entries.Count;
+
+    /// <summary>
+    /// The journal from <paramref name="since"/> as short lines: "sound Click 1/1" (asked/played),
+    /// "UI_Setting open", "key_coin=0" (a record without its store suffix), "analytics NAME",
+    /// "ad video request", "event NAME detail".
+    /// </summary>
+    public List<string> Lines(int since = 0)
+    {
+        var all = Journal.Entries;
+        var lines = new List<string>();
+        for (int i = since; i < all.Count; i++)
+        {
+            var e = all[i];
+            lines.Add(e.Kind switch
+            {
+                JournalKind.Sound => $"sound {e.Name} {e.Count}/{e.Played}",
+                JournalKind.Screen => $"{e.Name} {e.Detail}",
+                JournalKind.Store => $"{StoreKey(e.Name)}={e.Detail}",
+                JournalKind.Analytics => $"analytics {e.Name}",
+                JournalKind.Ad => $"ad {e.Name} {e.Detail}",
+                _ => $"event {e.Name} {e.Detail}".TrimEnd(),
+            });
+        }
+        return lines;
+    }
+
+    private static string StoreKey(string key)
+    {
+        int at = key.IndexOf("_" + UtilGame.Child_None + "_", StringComparison.Ordinal);
+        return at < 0 ? key : key[..at];
+    }
+
+    /// <summary>Asserts that <paramref name="expected"/> appear in <paramref name="lines"/> in this order (others may come between).</summary>
+    public static void InOrder(IReadOnlyList<string> lines, params string[] expected)
+    {
+        int at = 0;
+        foreach (var want in expected)
+        {
+            while (at < lines.Count && lines[at] != want) at++;
+            Assert.True(at < lines.Count, $"'{want}' missing (in order) from the journal:\n  " + string.Join("\n  ", lines));
+            at++;
+        }
     }
 
     public void Dispose()
