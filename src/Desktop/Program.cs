@@ -47,7 +47,7 @@ public static class Program
         using var securePrefs = new SecurePrefs(SaveLocation.SecurePrefsPath);
         var plainPrefs = new PlainPrefs(SaveLocation.PlainPrefsPath);
         PreferenceStores.Install(host, securePrefs, plainPrefs);
-        using var services = DesktopServices.Install(host, dataDir);
+        using var services = DesktopServices.Install(host, dataDir, advertisements: !cli.Headless || cli.Autoplay);
         if (cli.Journal is not null && !host.Journal.AttachFile(cli.Journal)) return 2;
         if (cli.Map is int map && GameplayScene.SelectMap(map) is string refused)
         {
@@ -61,10 +61,11 @@ public static class Program
             Log.Notice("--map: the tutorial is counted as done for this save.");
         }
         host.Application.isHeadless = cli.Headless;
-        var options = new BootOptions { Scene = cli.Scene, Map = cli.Map, DeveloperMode = cli.Dev, Autoplay = cli.Autoplay };
+        bool unattended = cli.Headless && !cli.Autoplay && script is null;
+        var options = new BootOptions { Scene = cli.Scene, Map = cli.Map, DeveloperMode = cli.Dev, Autoplay = cli.Autoplay, Unattended = unattended };
         var stats = new RunStats();
         host.RegisterService(stats);
-        host.RegisterService(new AutoplaySettings { TakeRevives = cli.AutoplayRevive, QuitWhenRunEnds = cli.Headless });
+        host.RegisterService(new AutoplaySettings { TakeRevives = cli.AutoplayRevive, QuitWhenRunEnds = cli.Headless, Steer = !unattended });
 
         if (cli.Headless)
         {

@@ -10,19 +10,28 @@ namespace GlimmerVigil.Services;
 /// </summary>
 public static class DesktopServices
 {
-    /// <summary>Registers analytics, attribution, notifications, review and advertising on <paramref name="host"/>; dispose the result at exit.</summary>
-    public static IDisposable Install(GameHost host, string? dataDir)
+    /// <summary>
+    /// Registers analytics, attribution, notifications, review and advertising on <paramref name="host"/>;
+    /// dispose the result at exit. Without <paramref name="advertisements"/> no ad network is
+    /// installed: a headless run without the bot has nobody to close an advertisement, and one
+    /// would hold the run still for good.
+    /// </summary>
+    public static IDisposable Install(GameHost host, string? dataDir, bool advertisements = true)
     {
         var analytics = new LocalAnalytics(dataDir is null ? null : Path.Combine(dataDir, "logs", "analytics.log")) { Journal = host.Journal };
         host.RegisterService<IAnalyticsService>(analytics);
         host.RegisterService<IAttributionService>(new LocalAttribution());
         host.RegisterService<ILocalNotifications>(new PlannedNotifications(dataDir is null ? null : Path.Combine(dataDir, "notifications.json")));
-        host.RegisterService<IInAppReview>(new NoInAppReview());
+        host.RegisterService<IInAppReview>(new HouseReview());
         // Advertising: house advertisements for the game's own content, the remote settings from the
         // content with an optional override beside the saves, and no consent form (no personal data).
-        var houseAds = new HouseAdNetwork();
-        host.RegisterService<IAdNetwork>(houseAds);
-        host.RegisterService<IAppOpenAdService>(houseAds);
+        if (advertisements)
+        {
+            var houseAds = new HouseAdNetwork();
+            host.RegisterService<IAdNetwork>(houseAds);
+            host.RegisterService<IAppOpenAdService>(houseAds);
+        }
+        else Log.Notice("Headless run without the bot: no advertisements (nobody could close one).");
         host.RegisterService<IConsentService>(new NoConsentForm());
         host.RegisterService<IRemoteConfig>(new LocalRemoteConfig(Path.Combine(ContentPaths.Data, "remote_config.json"),
             dataDir is null ? null : Path.Combine(dataDir, "remote_config.json")));

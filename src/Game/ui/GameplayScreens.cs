@@ -27,6 +27,9 @@ public static class GameplayScreens
         if (DataSaved.Instance is null) new GameObject("DataSaved").AddComponent<DataSaved>();
 
         var canvas = Ui.Canvas("GameplayUI", CanvasOrder);
+        // The run's interface spans the whole window: the HUD keeps to its edges and the screens' dim
+        // covers it all, while each screen's window stays at the reference size in the middle.
+        canvas.fillWindow = true;
         var root = canvas.Transform;
         var ui = canvas.GameObject.AddComponent<GameplayUI>();
         ui.m_DigitalClock = clock;
@@ -58,12 +61,12 @@ public static class GameplayScreens
         flash.raycastTarget = false;
         var flasher = canvas.GameObject.AddComponent<FlashScreenEffect>();
         flasher.flashImage = flash;
-        flash.GameObject.SetActive(false);
+        JournalScreen.On(flash.GameObject).SetActive(false);
         ui.flashScreenEffect = flasher;
 
         var black = Ui.Image(root, "BlackPanel", null, new Color(0f, 0f, 0f, 0f));
         black.rectTransform.Stretch();
-        black.GameObject.SetActive(false);
+        JournalScreen.On(black.GameObject).SetActive(false);
         ui.blackPanel = black;
 
         ui.m_UI_Minion = BuildMinion(root);
@@ -77,6 +80,7 @@ public static class GameplayScreens
         var cover = Ui.Image(root, "LoadingScreen", null, new Color(0.04f, 0.04f, 0.06f, 1f));
         cover.rectTransform.Stretch();
         ScreenKit.Label(cover.Transform, "Text", "Loading", 56f, "display", new Vector2(0f, 900f), new Vector2(800f, 120f), ScreenKit.Gold);
+        JournalScreen.On(cover.GameObject);
         ui.loadingScreen = cover;
         if (spawner is not null) spawner.OnLoadDataComplete += ui.HideLoadingScreen;
         else cover.GameObject.SetActive(false);
@@ -85,8 +89,8 @@ public static class GameplayScreens
 
     private static void BuildTopBar(GameplayUI ui, Transform hud)
     {
-        var top = Ui.Image(hud, "TopBar", null, new Color(0.03f, 0.04f, 0.07f, 0.6f));
-        top.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(1080f, 200f));
+        var top = Ui.Image(hud, "TopBar", null, new Color(0.03f, 0.04f, 0.07f, 0.92f));
+        top.rectTransform.Band(200f);
         top.raycastTarget = false;
 
         var ring = ScreenKit.Icon(top.Transform, "Level", "builtin/disc", Vector2.Zero, new Vector2(24f, 24f), new Vector2(120f, 120f), ScreenKit.Rim);
@@ -96,6 +100,7 @@ public static class GameplayScreens
         ui.levelNumberText = lv;
 
         ui.xpSlider = ScreenKit.Bar(top.Transform, "XP", "gui/skills/focused-fg", Color.white, Vector2.Zero, new Vector2(164f, 48f), new Vector2(740f, 44f));
+        ui.xpSlider.rectTransform.Band(44f, 48f, left: 164f, right: 176f);
 
         var pause = Ui.Button(top.Transform, "Pause", null, "II", 56f, ScreenKit.Steel);
         pause.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(120f, 120f));
@@ -123,7 +128,7 @@ public static class GameplayScreens
         var time = Ui.Text(top.Transform, "Time", "00:00", 52f, "display", TextAlign.Right);
         time.color = ScreenKit.Paper;
         time.verticalAlignment = VerticalAlign.Middle;
-        time.rectTransform.Place(Vector2.Zero, new Vector2(724f, 110f), new Vector2(180f, 64f));
+        time.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-176f, 110f), new Vector2(180f, 64f));
         ui.m_Txt_Time = time;
 
         var boss = ScreenKit.Bar(hud, "BossBar", "gui/skills/enabled-fg", ScreenKit.Danger, new Vector2(0.5f, 0f), new Vector2(0f, 348f), new Vector2(820f, 50f));
@@ -131,6 +136,7 @@ public static class GameplayScreens
         bossLabel.rectTransform.Stretch();
         bossLabel.outlineColor = Color.black;
         bossLabel.outlineWidth = 3f;
+        JournalScreen.On(boss.GameObject).SetActive(false);
         ui.bossHealthBarSlider = boss;
     }
 
@@ -148,32 +154,32 @@ public static class GameplayScreens
         foreach (var (w, a) in bands)
         {
             var red = ScreenKit.Danger.WithAlpha(a);
-            Edge(frame.Transform, new Vector2(0f, 0f), new Vector2(1080f, w), red);
-            Edge(frame.Transform, new Vector2(0f, 1920f - w), new Vector2(1080f, w), red);
-            Edge(frame.Transform, new Vector2(0f, w), new Vector2(w, 1920f - 2f * w), red);
-            Edge(frame.Transform, new Vector2(1080f - w, w), new Vector2(w, 1920f - 2f * w), red);
+            Edge(frame.Transform, red).Band(w);
+            Edge(frame.Transform, red).Band(w, fromBottom: true);
+            Edge(frame.Transform, red).Column(w, right: false, top: w, bottom: w);
+            Edge(frame.Transform, red).Column(w, right: true, top: w, bottom: w);
         }
         var warning = frame.GameObject.AddComponent<WarningScreen>();
         warning._material = group;
-        frame.GameObject.SetActive(false);
+        JournalScreen.On(frame.GameObject).SetActive(false);
         ui.warningScreen = frame.GameObject;
 
         ui.warningBoss = Banner(hud, "WarningBoss", "Boss_Warning");
         ui.warningEnemyScreen = Banner(hud, "WarningEnemy", "Enemy_Warning");
     }
 
-    private static void Edge(Transform parent, Vector2 pos, Vector2 size, Color color)
+    private static RectTransform Edge(Transform parent, Color color)
     {
         var e = Ui.Image(parent, "Edge", null, color);
         e.raycastTarget = false;
-        e.rectTransform.Place(Vector2.Zero, pos, size);
+        return e.rectTransform;
     }
 
     private static GameObject Banner(Transform hud, string name, string term)
     {
         var band = Ui.Image(hud, name, null, new Color(0.1f, 0.02f, 0.02f, 0.75f));
         band.raycastTarget = false;
-        band.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(1080f, 150f));
+        band.rectTransform.Band(150f, 560f);
         var t = ScreenKit.Label(band.Transform, "Text", term, 72f, "display", Vector2.Zero, new Vector2(1000f, 150f), ScreenKit.Danger);
         t.rectTransform.Stretch(40, 0, 40, 0);
         t.outlineColor = Color.black;
@@ -183,7 +189,7 @@ public static class GameplayScreens
         s.Scale(1f, 1.06f, Ease.InOutQuad, 0f, 0.45f).Scale(1.06f, 1f, Ease.InOutQuad, 0.45f, 0.45f);
         s.Loop = true;
         band.GameObject.AddComponent<PlayOnEnable>().state = "Pulse";
-        band.GameObject.SetActive(false);
+        JournalScreen.On(band.GameObject).SetActive(false);
         return band.GameObject;
     }
 

@@ -468,7 +468,7 @@ public static class HomeScreens
 
     private static UiAnimator Toast(Transform root, UI_Notice owner, Type_Notice type, string term, string icon, out Image iconImage, out Text text)
     {
-        var band = Ui.Image(root, "Notice_" + type, null, ScreenKit.PanelColor.WithAlpha(1f));
+        var band = Ui.Image(root, "Toast_" + type, null, ScreenKit.PanelColor.WithAlpha(1f));
         band.raycastTarget = false;
         band.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -160f), new Vector2(820f, 200f));
         band.rectTransform.pivot = new Vector2(0.5f);
@@ -489,7 +489,7 @@ public static class HomeScreens
         var done = band.GameObject.AddComponent<Anim_Notice_Done>();
         done.m_UI_Notice = owner;
         done.m_Type_Notice = type;
-        band.GameObject.SetActive(false);
+        JournalScreen.On(band.GameObject).SetActive(false);
         return anim;
     }
 }
