@@ -31,6 +31,12 @@ public interface IOwnedSkills
     int Get_Current_Level_Skill(string skillID);
 }
 
+/// <summary>The rating prompt: the review controller registers itself as this service.</summary>
+public interface IReviewPrompt
+{
+    void _Btn_Rate_App_OnClick();
+}
+
 /// <summary>The music switch of the sound controller (it also starts or stops the track).</summary>
 public interface IMusicToggle
 {
