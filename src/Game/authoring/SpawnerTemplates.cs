@@ -8,8 +8,7 @@ namespace GlimmerVigil.Authoring;
 
 /// <summary>
 /// The spawner of a run with every pool under it, one child object per pool named like its field.
-/// Each family of objects brings its own pools (creeps here; bosses, skills, feedback and pickups
-/// from their template files).
+/// Each family of templates wires its own pools (creeps, mini-bosses, bosses, skills, pickups...).
 /// </summary>
 public static class SpawnerTemplates
 {
