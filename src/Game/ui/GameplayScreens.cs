@@ -61,7 +61,7 @@ public static class GameplayScreens
         flash.raycastTarget = false;
         var flasher = canvas.GameObject.AddComponent<FlashScreenEffect>();
         flasher.flashImage = flash;
-        flash.GameObject.SetActive(false);
+        JournalScreen.On(flash.GameObject).SetActive(false);
         ui.flashScreenEffect = flasher;
 
         var black = Ui.Image(root, "BlackPanel", null, new Color(0f, 0f, 0f, 0f));

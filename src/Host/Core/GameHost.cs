@@ -17,6 +17,10 @@ public enum HostPhase
     Interface,
     /// <summary>End of the frame, before destruction and scene changes.</summary>
     EndOfFrame,
+    /// <summary>After destruction and scene changes, the last thing of a frame: the saves.</summary>
+    FrameClosed,
+    /// <summary>Between frames, after the game heard that the window lost focus or the application quits: the saves, at once.</summary>
+    Suspend,
 }
 
 /// <summary>A piece of the host that runs at a point of the frame.</summary>
@@ -146,6 +150,7 @@ public sealed class GameHost : IDisposable
         Objects.FlushDestroys();
         Scenes.Process();
         Objects.FlushStarts();
+        RunSystems(HostPhase.FrameClosed, Time.unscaledDeltaTime);
         Journal.EndFrame();
         Time.frameCount++;
     }
@@ -192,10 +197,16 @@ public sealed class GameHost : IDisposable
         try { FocusChanged?.Invoke(focused); }
         catch (Exception e) { Log.Error($"Focus change: {e.GetType().Name}: {e.Message}"); }
         ForEachComponent(c => { c.OnApplicationFocus(focused); c.OnApplicationPause(!focused); });
+        // A player who switches away may never come back to this process.
+        if (!focused) RunSystems(HostPhase.Suspend, 0f);
     }
 
-    /// <summary>Application quit: every live component hears it once.</summary>
-    public void NotifyQuit() => ForEachComponent(c => c.Safe(HookKind.OnApplicationQuit));
+    /// <summary>Application quit: every live component hears it once, then whatever waits to be saved is.</summary>
+    public void NotifyQuit()
+    {
+        ForEachComponent(c => c.Safe(HookKind.OnApplicationQuit));
+        RunSystems(HostPhase.Suspend, 0f);
+    }
 
     private void ForEachComponent(Action<Component> action)
     {

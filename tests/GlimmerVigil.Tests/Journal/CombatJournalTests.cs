@@ -109,5 +109,11 @@ public class BossFightJournalTests
         var banner = rig.Journal.Of(JournalKind.Screen, "WarningBoss");
         Assert.Equal(new[] { "open", "close" }, banner.Select(e => e.Detail));
         Assert.InRange(banner[1].Time - banner[0].Time, 1.9, 2.2);   // from the summons to the landing
+
+        boss.DealDamage(boss.CurrentHp);
+        rig.Seconds(0.5f);
+        Assert.Equal(new[] { "BossFight GBS001", "BossFightEnded " }, rig.Journal.Of(JournalKind.Event)
+            .Where(e => e.Name.StartsWith("BossFight", StringComparison.Ordinal)).Select(e => $"{e.Name} {e.Detail}"));
+        Assert.Equal("close", rig.Journal.Of(JournalKind.Screen, "BossBar").Last().Detail);
     }
 }

@@ -1,6 +1,7 @@
 using GlimmerVigil.Authoring;
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;
+using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Host.UI;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Progression;
@@ -91,5 +92,167 @@ public sealed class ScreenWalkTests
             Assert.DoesNotContain(lines, l => l.StartsWith(no, StringComparison.Ordinal));
         Assert.Empty(rig.W.Errors);
         _ = why;
+    }
+}
+
+public sealed class SettingsKeptWalkTests
+{
+    [Fact]
+    public void Music_sound_and_language_chosen_in_the_settings_hold_at_the_next_launch()
+    {
+        MemoryPrefs saves;
+        using (var first = new GameRig().Boot(HomeScene.BuildIndex))
+        {
+            first.Seconds(0.5f);
+            first.CloseAdvertisements();
+            var settings = (UI_Setting)Canvas_Home.Instance!.Get_UI_Setting()!;
+            first.Press(first.Find<UI_Home>()!.settingButton!);
+            first.Press(settings.musicButton!);
+            first.Press(settings.soundButton!);
+            first.Press(settings.languageButton!);
+            first.Press(settings.m_Language_Dropdown!.vietnameseButton!);
+            saves = first.Prefs;
+        }
+
+        using var next = new GameRig(prefs: saves).Boot(LoadingScene.BuildIndex);
+        Assert.True(next.Until(() => next.Host.Scenes.ActiveScene.BuildIndex == HomeScene.BuildIndex, 10f));
+        next.Frames(2);
+        Assert.Equal("Vietnamese", GlimmerVigil.Host.Localization.LocalizationTable.Current.CurrentLanguage);
+        var lines = next.Lines();
+        GameRig.InOrder(lines, "UI_Home open", "sound Music 1/0");
+        Assert.DoesNotContain("sound Music 1/1", lines);
+        var settingsNow = (UI_Setting)Canvas_Home.Instance!.Get_UI_Setting()!;
+        int mark = next.Mark();
+        next.Press(next.Find<UI_Home>()!.settingButton!);
+        GameRig.InOrder(next.Lines(mark), "sound Click 1/0", "UI_Setting open");
+        Assert.False(settingsNow.m_Ic_On_Music!.ActiveSelf);
+        Assert.False(settingsNow.m_Ic_On_Sound!.ActiveSelf);
+    }
+}
+
+public sealed class RunScreenWalkTests
+{
+    public static TheoryData<string, string[], string[]> RunActions => new()
+    {
+        { "pause button", ["pause"], ["sound Click 1/1", "UI_Pause open"] },
+        // Droplets enough for a level: the level-up sound, then the choice.
+        { "level-up", ["xp", "wait 1"], ["sound Level_Up 1/1", "UI_Select_Skill open"] },
+        // A chest opens the wheel; spin, stop and continue each click; the bonus lands in the run's coins.
+        { "gold chest", ["chest", "wait 0.5", "spin", "stop", "wait 4", "continue"],
+            ["sound Open_Gold_Chest 1/1", "UI_Lucky_Wheel open", "sound Click 1/1", "sound Click 1/1", "UI_Reward_Lucky_Wheel open",
+             "key_Coin_In_Game=*", "sound Click 1/1", "UI_Reward_Lucky_Wheel close", "UI_Lucky_Wheel close"] },
+        // A boss fight: the warning banner and frame while it is announced, the boss bar once it lands.
+        { "boss fight", ["boss", "wait 8"],
+            ["WarningBoss open", "WarningScreen open", "sound Boss_Warning 1/1", "BossBar open", "WarningBoss close", "WarningScreen close"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunActions))]
+    public void In_run_screens_reach_the_player(string why, string[] actions, string[] expected)
+    {
+        using var rig = new GameRig().Run(0);
+        rig.Seconds(0.5f);
+        rig.CloseAdvertisements();
+        var ui = GameplayUI.Instance!;
+        var wheel = (UI_Lucky_Wheel)ui.m_UI_Lucky_Wheel!;
+        int mark = rig.Mark();
+        foreach (var action in actions)
+        {
+            var words = action.Split(' ');
+            switch (words[0])
+            {
+                case "pause": rig.Press(ui.pauseButton!); break;
+                case "chest":
+                    // Put down where the character stands: its picker collects it as any chest.
+                    ItemPools.Spawn(ItemType.Chest_Gold, GameplayManager.Instance!.player!.Transform.Position);
+                    break;
+                case "xp":
+                    for (int i = 0; i < 6; i++) ItemPools.Spawn(ItemType.EXP_Violet, GameplayManager.Instance!.player!.Transform.Position);
+                    break;
+                case "spin": rig.Press(wheel.m_Btn_Spin!); break;
+                case "stop": rig.Press(wheel.m_Btn_Stop_Spin!); break;
+                case "continue": rig.Press(wheel.m_UI_Reward_Lucky_Wheel!.m_Btn_Continue!); break;
+                case "boss":
+                    // The developer key that starts the next boss fight now.
+                    rig.Host.Application.isDeveloperMode = true;
+                    rig.Host.Input.SetKey(Key.B, true);
+                    rig.Frames();
+                    rig.Host.Input.SetKey(Key.B, false);
+                    break;
+                case "wait": rig.Seconds(float.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture)); break;
+                default: throw new ArgumentException(action);
+            }
+        }
+        GameRig.InOrder(rig.Lines(mark), expected);
+        Assert.Empty(rig.W.Errors);
+        _ = why;
+    }
+}
+
+public sealed class LaunchAndTutorialWalkTests
+{
+    [Fact]
+    public void A_broken_cage_shows_the_minion_notice_until_its_button()
+    {
+        // The bot breaks the first cage of the night and takes the notice.
+        using var rig = new GameRig(autoplay: true).Run(0);
+        Assert.True(rig.Until(() => rig.Journal.Count(JournalKind.Screen, "UI_Minion") >= 2, 60f), "a cage is broken");
+        GameRig.InOrder(rig.Lines(), "UI_Minion open", "sound Click 1/1", "UI_Minion close");
+    }
+
+    [Theory]
+    [InlineData(false, TutorialScene.BuildIndex, new[] { "UI_Loading open", "key_loading_map_index=2", "UI_Loading close", "UI_Navigation open" })]
+    [InlineData(true, HomeScene.BuildIndex, new[] { "UI_Loading open", "UI_Loading close", "UI_Home open", "sound Music 1/1" })]
+    public void Loading_goes_to_the_tutorial_until_it_is_done_then_home(bool tutorialDone, int scene, string[] expected)
+    {
+        using var rig = new GameRig(tutorialDone: tutorialDone).Boot(LoadingScene.BuildIndex);
+        Assert.True(rig.Until(() => rig.Host.Scenes.ActiveScene.BuildIndex != LoadingScene.BuildIndex, 10f));
+        rig.Frames(2);
+        Assert.Equal(scene, rig.Host.Scenes.ActiveScene.BuildIndex);
+        GameRig.InOrder(rig.Lines(), expected);
+    }
+
+    [Fact]
+    public void The_tutorial_explains_once_ends_in_the_revenge_screen_and_sends_the_player_home_with_it_done()
+    {
+        using var rig = new GameRig(tutorialDone: false, autoplay: true).Boot(LoadingScene.BuildIndex);
+        Assert.True(rig.Until(() => rig.Host.Scenes.ActiveScene.BuildIndex == HomeScene.BuildIndex, 300f), "the tutorial run ends at home");
+        rig.Frames(2);
+
+        var lines = rig.Lines();
+        GameRig.InOrder(lines,
+            "UI_Loading close", "UI_Tutorial_MoveAround open", "sound Click 1/1", "UI_Tutorial_MoveAround close",
+            "UI_Select_Skill open", "UI_Tutorial_UpgradeSpell open", "UI_Tutorial_UpgradeSpell close", "UI_Select_Skill close",
+            "sound Player_Die 1/1", "BlackPanel open", "UI_Tutorial_Revenge open", "sound Click 1/1",
+            "UI_Tutorial_Revenge close", "KEY_Is_Complete_Tutorial=true", "UI_Home open");
+        Assert.Single(lines, "UI_Tutorial_UpgradeSpell open");
+        Assert.True(rig.Journal.Count(JournalKind.Screen, "UI_Select_Skill") > 2, "later level-ups come without the hint");
+        // The movement hint comes a second into the run (game time).
+        var screens = rig.Journal.Of(JournalKind.Screen);
+        double start = screens.First(e => e.Name == "UI_Navigation").Time;
+        double hint = screens.First(e => e.Name == "UI_Tutorial_MoveAround").Time;
+        Assert.InRange(hint - start, 0.95, 1.2);
+        // The revenge screen comes a second after the fade starts.
+        double fade = screens.First(e => e.Name == "BlackPanel").Time;
+        double revenge = screens.First(e => e.Name == "UI_Tutorial_Revenge").Time;
+        Assert.InRange(revenge - fade, 0.95, 1.1);
+    }
+
+    [Fact]
+    public void Leaving_the_tutorial_from_the_pause_screen_marks_it_done_and_goes_home()
+    {
+        using var rig = new GameRig(tutorialDone: false).Boot(TutorialScene.BuildIndex);
+        rig.Seconds(0.5f);
+        rig.CloseAdvertisements();
+        var ui = GameplayUI.Instance!;
+        rig.Seconds(1.5f);
+        if (ui.m_UI_Tutorial_MoveAround is { IsShown: true } hint) rig.Press(((UI_Tutorial_Hint)hint).tapButton!);
+        rig.Press(ui.pauseButton!);
+        rig.Press(ui.m_UI_Pause!.homeButton!);
+        rig.Press(ui.m_UI_Pause.m_UI_Confirm_Back_Home!.leaveButton!);
+        rig.Frames(3);
+
+        Assert.Equal(HomeScene.BuildIndex, rig.Host.Scenes.ActiveScene.BuildIndex);
+        GameRig.InOrder(rig.Lines(), "UI_Pause open", "UI_Confirm_Back_Home open", "sound Click 1/1", "KEY_Is_Complete_Tutorial=true", "UI_Home open");
     }
 }
