@@ -1,6 +1,7 @@
 using GlimmerVigil.Authoring;
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;
+using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Host.UI;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Progression;
@@ -91,6 +92,41 @@ public sealed class ScreenWalkTests
             Assert.DoesNotContain(lines, l => l.StartsWith(no, StringComparison.Ordinal));
         Assert.Empty(rig.W.Errors);
         _ = why;
+    }
+}
+
+public sealed class SettingsKeptWalkTests
+{
+    [Fact]
+    public void Music_sound_and_language_chosen_in_the_settings_hold_at_the_next_launch()
+    {
+        MemoryPrefs saves;
+        using (var first = new GameRig().Boot(HomeScene.BuildIndex))
+        {
+            first.Seconds(0.5f);
+            first.CloseAdvertisements();
+            var settings = (UI_Setting)Canvas_Home.Instance!.Get_UI_Setting()!;
+            first.Press(first.Find<UI_Home>()!.settingButton!);
+            first.Press(settings.musicButton!);
+            first.Press(settings.soundButton!);
+            first.Press(settings.languageButton!);
+            first.Press(settings.m_Language_Dropdown!.vietnameseButton!);
+            saves = first.Prefs;
+        }
+
+        using var next = new GameRig(prefs: saves).Boot(LoadingScene.BuildIndex);
+        Assert.True(next.Until(() => next.Host.Scenes.ActiveScene.BuildIndex == HomeScene.BuildIndex, 10f));
+        next.Frames(2);
+        Assert.Equal("Vietnamese", GlimmerVigil.Host.Localization.LocalizationTable.Current.CurrentLanguage);
+        var lines = next.Lines();
+        GameRig.InOrder(lines, "UI_Home open", "sound Music 1/0");
+        Assert.DoesNotContain("sound Music 1/1", lines);
+        var settingsNow = (UI_Setting)Canvas_Home.Instance!.Get_UI_Setting()!;
+        int mark = next.Mark();
+        next.Press(next.Find<UI_Home>()!.settingButton!);
+        GameRig.InOrder(next.Lines(mark), "sound Click 1/0", "UI_Setting open");
+        Assert.False(settingsNow.m_Ic_On_Music!.ActiveSelf);
+        Assert.False(settingsNow.m_Ic_On_Sound!.ActiveSelf);
     }
 }
 
