@@ -130,9 +130,18 @@ public sealed class SpawnBossByScenario : Component
         StartFight(next);
     }
 
+    private static string BossNames(BossWaveData wave)
+    {
+        var names = new List<string>();
+        foreach (var b in wave.bossForSpawns) if (b is not null) names.Add(b.bossType.ToString());
+        return string.Join(", ", names);
+    }
+
     private void StartFight(int index)
     {
         currentWaveIndex = index;
+        var journal = GameHost.Current.Journal;
+        journal.Event("BossFight", journal.WantsLines ? BossNames(spawnData!.waves[index]) : null);
         OnPrepareSpawnBossListeners.Invoke();
         SoundController.Play_Sounds(Type_Sound.Boss_Warning);
 
