@@ -144,6 +144,8 @@ public sealed class RunScreenWalkTests
         { "gold chest", ["chest", "wait 0.5", "spin", "stop", "wait 4", "continue"],
             ["sound Open_Gold_Chest 1/1", "UI_Lucky_Wheel open", "sound Click 1/1", "sound Click 1/1", "UI_Reward_Lucky_Wheel open",
              "key_Coin_In_Game=*", "sound Click 1/1", "UI_Reward_Lucky_Wheel close", "UI_Lucky_Wheel close"] },
+        // A chest dropped out of view gets its edge arrow until it is collected.
+        { "chest out of view", ["far chest", "wait 0.2"], ["ChestArrow open"] },
         // A boss fight: the warning banner and frame while it is announced, the boss bar once it lands.
         { "boss fight", ["boss", "wait 8"],
             ["WarningBoss open", "WarningScreen open", "sound Boss_Warning 1/1", "BossBar open", "WarningBoss close", "WarningScreen close"] },
@@ -172,6 +174,9 @@ public sealed class RunScreenWalkTests
                 case "xp":
                     for (int i = 0; i < 6; i++) ItemPools.Spawn(ItemType.EXP_Violet, GameplayManager.Instance!.player!.Transform.Position);
                     break;
+                case "far":
+                    ItemPools.Spawn(ItemType.Chest_Gold, GameplayManager.Instance!.player!.Transform.Position + new System.Numerics.Vector3(20f, 0f, 0f));
+                    break;
                 case "spin": rig.Press(wheel.m_Btn_Spin!); break;
                 case "stop": rig.Press(wheel.m_Btn_Stop_Spin!); break;
                 case "continue": rig.Press(wheel.m_UI_Reward_Lucky_Wheel!.m_Btn_Continue!); break;
@@ -195,12 +200,13 @@ public sealed class RunScreenWalkTests
 public sealed class LaunchAndTutorialWalkTests
 {
     [Fact]
-    public void A_broken_cage_shows_the_minion_notice_until_its_button()
+    public void A_cage_is_pointed_at_while_off_screen_and_once_broken_shows_the_minion_notice_until_its_button()
     {
         // The bot breaks the first cage of the night and takes the notice.
         using var rig = new GameRig(autoplay: true).Run(0);
         Assert.True(rig.Until(() => rig.Journal.Count(JournalKind.Screen, "UI_Minion") >= 2, 60f), "a cage is broken");
-        GameRig.InOrder(rig.Lines(), "UI_Minion open", "sound Click 1/1", "UI_Minion close");
+        // The edge arrow points the way while the cage is off screen and goes once it is in view.
+        GameRig.InOrder(rig.Lines(), "CageArrow open", "CageArrow close", "UI_Minion open", "sound Click 1/1", "UI_Minion close");
     }
 
     [Theory]
