@@ -174,7 +174,7 @@ public sealed class RunEndTests
             }
         }
         GameRig.InOrder(rig.Lines(mark), expected);
-        Assert.Empty(rig.W.Errors);
+        Assert.True(rig.W.Errors.Count == 0, string.Join("\n", rig.W.Errors.Take(2)));
         _ = why;
     }
 }
