@@ -1,6 +1,7 @@
 using GlimmerVigil.Authoring;
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;
+using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Host.UI;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Progression;
@@ -25,6 +26,8 @@ public sealed class ScreenWalkTests
         { "notice closed", 0, ["revive", "notice close"], ["Notice_Not_Enough_Coin open", "sound Click 1/1", "Notice_Not_Enough_Coin close"], [] },
         { "coins for a video", 120, ["revive", "video", "wait 12"],
             ["Notice_Not_Enough_Coin open", "sound Click 1/1", "ad video request", "HouseAd_Rewarded open", "key_coin=220", "Notice_Not_Enough_Coin close"], [] },
+        { "video skipped", 120, ["revive", "video", "wait 1", "skip", "wait 3"],
+            ["ad video request", "HouseAd_Rewarded open", "HouseAd_Rewarded close"], ["key_coin=", "Notice_Not_Enough_Coin close"] },
         { "skins tab", 0, ["tab 1", "tab 0"], ["TabMaps close", "TabSkins open", "TabSkins close", "TabMaps open"], [] },
         { "next map", 0, ["next", "wait 1.5"], ["sound Click 1/1", "key_loading_map_index=1"], [] },
         { "skin bought and worn", 1000, ["tab 1", "skin 1", "buy", "wear"],
@@ -67,6 +70,7 @@ public sealed class ScreenWalkTests
                 case "revive": rig.Press(home.reviveButton!); break;
                 case "notice": rig.Press(notice.m_Btn_Close!); break;
                 case "video": rig.Press(notice.m_Btn_Ads_Coin!); break;
+                case "skip": rig.Press(rig.Find<GlimmerVigil.Services.HouseAdOverlay>()!.closeButton!); break;
                 case "tab": rig.Press(home.tabToggles[int.Parse(words[1])]!); rig.Seconds(0.3f); break;
                 case "next": rig.Press(maps.m_Obj_Btn_Next!.GetComponent<Button>()!); break;
                 case "skin": rig.Press(shop.skinItemToggles[int.Parse(words[1])]!); break;
@@ -94,6 +98,41 @@ public sealed class ScreenWalkTests
     }
 }
 
+public sealed class SettingsKeptWalkTests
+{
+    [Fact]
+    public void Music_sound_and_language_chosen_in_the_settings_hold_at_the_next_launch()
+    {
+        MemoryPrefs saves;
+        using (var first = new GameRig().Boot(HomeScene.BuildIndex))
+        {
+            first.Seconds(0.5f);
+            first.CloseAdvertisements();
+            var settings = (UI_Setting)Canvas_Home.Instance!.Get_UI_Setting()!;
+            first.Press(first.Find<UI_Home>()!.settingButton!);
+            first.Press(settings.musicButton!);
+            first.Press(settings.soundButton!);
+            first.Press(settings.languageButton!);
+            first.Press(settings.m_Language_Dropdown!.vietnameseButton!);
+            saves = first.Prefs;
+        }
+
+        using var next = new GameRig(prefs: saves).Boot(LoadingScene.BuildIndex);
+        Assert.True(next.Until(() => next.Host.Scenes.ActiveScene.BuildIndex == HomeScene.BuildIndex, 10f));
+        next.Frames(2);
+        Assert.Equal("Vietnamese", GlimmerVigil.Host.Localization.LocalizationTable.Current.CurrentLanguage);
+        var lines = next.Lines();
+        GameRig.InOrder(lines, "UI_Home open", "sound Music 1/0");
+        Assert.DoesNotContain("sound Music 1/1", lines);
+        var settingsNow = (UI_Setting)Canvas_Home.Instance!.Get_UI_Setting()!;
+        int mark = next.Mark();
+        next.Press(next.Find<UI_Home>()!.settingButton!);
+        GameRig.InOrder(next.Lines(mark), "sound Click 1/0", "UI_Setting open");
+        Assert.False(settingsNow.m_Ic_On_Music!.ActiveSelf);
+        Assert.False(settingsNow.m_Ic_On_Sound!.ActiveSelf);
+    }
+}
+
 public sealed class RunScreenWalkTests
 {
     public static TheoryData<string, string[], string[]> RunActions => new()
@@ -105,6 +144,8 @@ public sealed class RunScreenWalkTests
         { "gold chest", ["chest", "wait 0.5", "spin", "stop", "wait 4", "continue"],
             ["sound Open_Gold_Chest 1/1", "UI_Lucky_Wheel open", "sound Click 1/1", "sound Click 1/1", "UI_Reward_Lucky_Wheel open",
              "key_Coin_In_Game=*", "sound Click 1/1", "UI_Reward_Lucky_Wheel close", "UI_Lucky_Wheel close"] },
+        // A chest dropped out of view gets its edge arrow until it is collected.
+        { "chest out of view", ["far chest", "wait 0.2"], ["ChestArrow open"] },
         // A boss fight: the warning banner and frame while it is announced, the boss bar once it lands.
         { "boss fight", ["boss", "wait 8"],
             ["WarningBoss open", "WarningScreen open", "sound Boss_Warning 1/1", "BossBar open", "WarningBoss close", "WarningScreen close"] },
@@ -133,6 +174,9 @@ public sealed class RunScreenWalkTests
                 case "xp":
                     for (int i = 0; i < 6; i++) ItemPools.Spawn(ItemType.EXP_Violet, GameplayManager.Instance!.player!.Transform.Position);
                     break;
+                case "far":
+                    ItemPools.Spawn(ItemType.Chest_Gold, GameplayManager.Instance!.player!.Transform.Position + new System.Numerics.Vector3(20f, 0f, 0f));
+                    break;
                 case "spin": rig.Press(wheel.m_Btn_Spin!); break;
                 case "stop": rig.Press(wheel.m_Btn_Stop_Spin!); break;
                 case "continue": rig.Press(wheel.m_UI_Reward_Lucky_Wheel!.m_Btn_Continue!); break;
@@ -156,12 +200,13 @@ public sealed class RunScreenWalkTests
 public sealed class LaunchAndTutorialWalkTests
 {
     [Fact]
-    public void A_broken_cage_shows_the_minion_notice_until_its_button()
+    public void A_cage_is_pointed_at_while_off_screen_and_once_broken_shows_the_minion_notice_until_its_button()
     {
         // The bot breaks the first cage of the night and takes the notice.
         using var rig = new GameRig(autoplay: true).Run(0);
         Assert.True(rig.Until(() => rig.Journal.Count(JournalKind.Screen, "UI_Minion") >= 2, 60f), "a cage is broken");
-        GameRig.InOrder(rig.Lines(), "UI_Minion open", "sound Click 1/1", "UI_Minion close");
+        // The edge arrow points the way while the cage is off screen and goes once it is in view.
+        GameRig.InOrder(rig.Lines(), "CageArrow open", "CageArrow close", "UI_Minion open", "sound Click 1/1", "UI_Minion close");
     }
 
     [Theory]
@@ -196,8 +241,10 @@ public sealed class LaunchAndTutorialWalkTests
         double start = screens.First(e => e.Name == "UI_Navigation").Time;
         double hint = screens.First(e => e.Name == "UI_Tutorial_MoveAround").Time;
         Assert.InRange(hint - start, 0.95, 1.2);
-        // The revenge screen comes a second after the fade starts.
+        // The death animation (2 s) and the camera's zoom (1.5 s), then a second of fade, then the revenge screen.
+        double death = rig.Journal.Of(JournalKind.Sound, "Player_Die")[0].Time;
         double fade = screens.First(e => e.Name == "BlackPanel").Time;
+        Assert.InRange(fade - death, 3.4, 3.6);
         double revenge = screens.First(e => e.Name == "UI_Tutorial_Revenge").Time;
         Assert.InRange(revenge - fade, 0.95, 1.1);
     }
