@@ -231,6 +231,20 @@ public sealed class WheelWalkTests
     }
 }
 
+public sealed class BotWalkTests
+{
+    [Fact]
+    public void The_bot_follows_the_arrow_to_a_chest_out_of_view_and_spins_its_wheel()
+    {
+        using var rig = new GameRig(autoplay: true).Run(0);
+        rig.Seconds(1f);
+        int mark = rig.Mark();
+        ItemPools.Spawn(ItemType.Chest_Gold, GameplayManager.Instance!.player!.Transform.Position + new System.Numerics.Vector3(14f, 0f, 0f));
+        Assert.True(rig.Until(() => rig.Journal.Count(JournalKind.Screen, "UI_Reward_Lucky_Wheel") >= 2, 40f), "the chest's wheel is spun and its prizes taken");
+        GameRig.InOrder(rig.Lines(mark), "ChestArrow open", "ChestArrow close", "sound Open_Gold_Chest 1/1", "UI_Lucky_Wheel open", "UI_Reward_Lucky_Wheel close");
+    }
+}
+
 public sealed class LaunchAndTutorialWalkTests
 {
     [Fact]
