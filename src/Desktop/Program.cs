@@ -6,6 +6,7 @@ using GlimmerVigil.Host.Services;
 using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Services;
+using GlimmerVigil.World;
 
 namespace GlimmerVigil.Desktop;
 
@@ -26,19 +27,20 @@ public static class Program
             return 0;
         }
 
+        // Everything the command line names is checked before a folder, key or log is made.
+        if (Refuse(cli, out var script) is string refusal)
+        {
+            Console.Error.WriteLine(refusal);
+            return 2;
+        }
+        using var scriptOwner = script;
+
         SaveLocation.DataDirectoryOverride = cli.DataDir;
         string dataDir = SaveLocation.DataDirectory;
         Log.EchoToConsole = true;
         try { Log.OpenFile(SaveLocation.LogFilePath); }
         catch (Exception e) { Console.Error.WriteLine($"Cannot write the log beside the saves ({e.Message}); logging to the console only."); }
         Log.Notice($"Glimmer Vigil starting; saves in {dataDir}");
-
-        InputScript? script = null;
-        if (cli.InputScript is not null)
-        {
-            try { script = InputScript.Parse(File.ReadAllText(cli.InputScript), cli.InputScript); }
-            catch (IOException e) { Console.Error.WriteLine($"Cannot read input script: {e.Message}"); return 2; }
-        }
 
         using var host = new GameHost(cli.Seed ?? Environment.TickCount);
         // The shuffles keep their own source; a seeded run seeds it too so the run repeats.
@@ -62,6 +64,7 @@ public static class Program
         host.RegisterService<IRemoteConfig>(new LocalRemoteConfig(Path.Combine(ContentPaths.Data, "remote_config.json"), Path.Combine(dataDir, "remote_config.json")));
         if (cli.Map is int map && GameplayScene.SelectMap(map) is string refused)
         {
+            // Checked before start-up; only a map table changed since then gets here.
             Console.Error.WriteLine(refused);
             return 2;
         }
@@ -103,6 +106,25 @@ public static class Program
             Log.Error($"Window failed: {e}");
             return 4;
         }
+    }
+
+    /// <summary>
+    /// The options that name things outside the parser's reach (the scene list, the map table,
+    /// the script file): the message to print and exit with code 2, or null. Opens the script so a
+    /// folder or an unreadable file is refused here rather than mid-run.
+    /// </summary>
+    private static string? Refuse(CommandLine cli, out InputScript? script)
+    {
+        script = null;
+        if (!GameBoot.IsInBuildList(cli.Scene))
+            return $"There is no scene {cli.Scene}: the build list is {string.Join(", ", GameBoot.BuildList)}.";
+        if (cli.Map is int map && MapData.Load().CheckMapIndex(map) is string noMap) return noMap;
+        if (cli.InputScript is string path)
+        {
+            try { script = InputScript.Open(path); }
+            catch (IOException e) { return $"Cannot read the input script: {e.Message}."; }
+        }
+        return null;
     }
 
     private static int Finish(CommandLine cli, GameHost host, RunStats stats, string ending)
