@@ -78,13 +78,13 @@ public static class Program
         var options = new BootOptions { Scene = cli.Scene, Map = cli.Map, DeveloperMode = cli.Dev, Autoplay = cli.Autoplay };
         var stats = new RunStats();
         host.RegisterService(stats);
-        host.RegisterService(new AutoplaySettings { TakeRevives = cli.AutoplayRevive, QuitWhenRunEnds = cli.Headless });
+        host.RegisterService(new AutoplaySettings { TakeRevives = cli.AutoplayRevive, QuitWhenRunEnds = cli.Headless, Nights = cli.NightsGiven ? cli.Nights : 0 });
 
         if (cli.Headless)
         {
             if (cli.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored in a headless run.");
             GameBoot.Start(host, options);
-            string ending = HeadlessRunner.Run(host, cli.Frames ?? 600, stats, script);
+            string ending = HeadlessRunner.Run(host, cli.Frames ?? DefaultFrames(cli), stats, script);
             host.NotifyQuit();
             return Finish(cli, host, stats, ending);
         }
@@ -139,6 +139,9 @@ public static class Program
         Log.CloseFile();
         return 0;
     }
+
+    /// <summary>Ten seconds, or room for every night of a session (a full night with its boss fights is about 79,000 frames).</summary>
+    private static int DefaultFrames(CommandLine cli) => cli.NightsGiven ? (int)Math.Min(int.MaxValue, 100_000L * cli.Nights) : 600;
 
     private static bool HasDisplay()
     {
