@@ -24,6 +24,10 @@ public sealed class CommandLine
     /// <summary>Nights the bot plays in one process, going home after each result (1: one run, as before).</summary>
     public int Nights = 1;
     public bool NightsGiven;
+    /// <summary>The window's size for this launch, in place of the stored one.</summary>
+    public (int width, int height)? WindowSize;
+    /// <summary>Where the run journal is written as JSON lines (sounds, screens, records, analytics, advertisements).</summary>
+    public string? Journal;
 
     public const string Usage = """
         Usage: GlimmerVigil.Desktop [options]
@@ -39,6 +43,8 @@ public sealed class CommandLine
           --stats PATH        write a JSON summary of the run to PATH
           --input-script PATH feed scripted input (window and headless)
           --nights N          with --autoplay: play N runs in one process, going home after each
+          --window-size WxH   open the window at W x H pixels for this launch (not stored)
+          --journal PATH      write what was heard, shown, stored and reported as JSON lines
           --dev               developer setting: cheats and overlays
           --help              show this text
         """;
@@ -99,6 +105,18 @@ public sealed class CommandLine
                     break;
                 case "--input-script":
                     c.InputScript = Next(); if (string.IsNullOrWhiteSpace(c.InputScript)) return (null, "--input-script needs a file path.");
+                    break;
+                case "--window-size":
+                    var ws = Next()?.Split('x', 'X');
+                    if (ws is not { Length: 2 }
+                        || !int.TryParse(ws[0], NumberStyles.None, CultureInfo.InvariantCulture, out int ww)
+                        || !int.TryParse(ws[1], NumberStyles.None, CultureInfo.InvariantCulture, out int wh)
+                        || ww < Persistence.DisplaySettings.MinSide || wh < Persistence.DisplaySettings.MinSide
+                        || ww > Persistence.DisplaySettings.MaxSide || wh > Persistence.DisplaySettings.MaxSide)
+                        return (null, $"--window-size needs WIDTHxHEIGHT, each {Persistence.DisplaySettings.MinSide} to {Persistence.DisplaySettings.MaxSide} pixels (for example 1280x720).");
+                    c.WindowSize = (ww, wh); break;
+                case "--journal":
+                    c.Journal = Next(); if (string.IsNullOrWhiteSpace(c.Journal)) return (null, "--journal needs a file path.");
                     break;
                 default:
                     return (null, $"Unknown option '{a}'.");

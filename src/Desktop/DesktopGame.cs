@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using GlimmerVigil.Authoring;
 using GlimmerVigil.Host;
+using GlimmerVigil.Persistence;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -14,7 +15,7 @@ namespace GlimmerVigil.Desktop;
 /// </summary>
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
-    public const int DefaultWidth = 540, DefaultHeight = 960;
+    public const int DefaultWidth = DisplaySettings.DefaultWidth, DefaultHeight = DisplaySettings.DefaultHeight;
 
     private readonly GameHost _host;
     private readonly BootOptions _options;
@@ -27,7 +28,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _frameOpen;
     private int _frame;
     private readonly Stopwatch _sw = new();
-    private bool _f11Was;
+    private bool _f11Was, _altEnterWas;
+    private readonly DisplaySettings _display;
+    // The windowed size and place to come back to from full screen, and to keep for the next launch.
+    private int _windowedWidth, _windowedHeight;
+    private Point? _windowedPosition;
+    private bool _applyingMode;
     private bool _booted;
     private bool _firstDrawn;
     private readonly Stopwatch _startClock = Stopwatch.StartNew();
@@ -41,21 +47,82 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _cli = cli;
         _stats = stats;
         _script = script;
+        _display = DisplaySettings.Current;
+        // A size given on the command line is for this launch; the stored one stays for the next.
+        (_windowedWidth, _windowedHeight) = cli.WindowSize ?? (_display.Width, _display.Height);
+        if (cli.WindowSize is null && _display.X is int x && _display.Y is int y) _windowedPosition = new Point(x, y);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = DefaultWidth,
-            PreferredBackBufferHeight = DefaultHeight,
-            SynchronizeWithVerticalRetrace = true,
+            PreferredBackBufferWidth = _windowedWidth,
+            PreferredBackBufferHeight = _windowedHeight,
+            SynchronizeWithVerticalRetrace = _display.VSync,
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         Window.AllowUserResizing = true;
         Window.Title = "Glimmer Vigil";
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        ApplyFrameCap();
         Activated += (_, _) => _host.NotifyFocus(true);
         Deactivated += (_, _) => { _host.Input.ReleaseAll(); _host.NotifyFocus(false); };
+        Window.ClientSizeChanged += (_, _) => RememberWindowedSize();
+        DisplaySettings.Changed += OnDisplaySettingsChanged;
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (_windowedPosition is Point p) Window.Position = KeepOnScreen(p, _windowedWidth, _windowedHeight);
+        if (_display.FullScreen && _cli.WindowSize is null) SetFullScreen(true);
+    }
+
+    /// <summary>
+    /// A stored place from a monitor no longer there, or a bigger desktop, must not open the
+    /// window out of sight: at least a corner of its title bar stays on the current display.
+    /// </summary>
+    public static Point KeepOnScreen(Point wanted, int width, int height, int displayWidth, int displayHeight)
+    {
+        const int Visible = 120;
+        int x = Math.Clamp(wanted.X, Visible - width, Math.Max(0, displayWidth - Visible));
+        int y = Math.Clamp(wanted.Y, 0, Math.Max(0, displayHeight - Visible));
+        return new Point(x, y);
+    }
+
+    private static Point KeepOnScreen(Point wanted, int width, int height)
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        return KeepOnScreen(wanted, width, height, mode.Width, mode.Height);
+    }
+
+    private void RememberWindowedSize()
+    {
+        if (_graphics.IsFullScreen || _applyingMode) return;
+        var b = Window.ClientBounds;
+        if (b.Width < DisplaySettings.MinSide || b.Height < DisplaySettings.MinSide) return;
+        _windowedWidth = b.Width;
+        _windowedHeight = b.Height;
+    }
+
+    private void ApplyFrameCap()
+    {
+        // The game's own rate (60) unless the player chose a cap; "none" lets the frames run free,
+        // bounded only by vertical sync when that is on.
+        int cap = _display.FrameCap;
+        if (cap <= 0) { IsFixedTimeStep = false; return; }
+        IsFixedTimeStep = true;
+        var target = TimeSpan.FromSeconds(1.0 / cap);
+        if (TargetElapsedTime != target) TargetElapsedTime = target;
+    }
+
+    private void OnDisplaySettingsChanged(DisplaySettings s)
+    {
+        if (_graphics.SynchronizeWithVerticalRetrace != s.VSync)
+        {
+            _graphics.SynchronizeWithVerticalRetrace = s.VSync;
+            _graphics.ApplyChanges();
+        }
+        ApplyFrameCap();
+        if (s.FullScreen != _graphics.IsFullScreen) SetFullScreen(s.FullScreen);
     }
 
     protected override void LoadContent()
@@ -75,9 +142,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (!_booted) return;
         if (_frameOpen) CloseFrame();
-        int rate = _host.Time.targetFrameRate;
-        var target = TimeSpan.FromSeconds(1.0 / (rate > 0 ? rate : 60));
-        if (TargetElapsedTime != target) TargetElapsedTime = target;
 
         FeedInput();
         _script?.Apply(_host, _frame);
@@ -134,8 +198,29 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        StoreWindow();
         _host.NotifyQuit();
         base.OnExiting(sender, args);
+    }
+
+    /// <summary>The window as the player left it, for the next launch (a size forced on the command line is not kept).</summary>
+    private void StoreWindow()
+    {
+        DisplaySettings.Changed -= OnDisplaySettingsChanged;
+        _display.FullScreen = _graphics.IsFullScreen;
+        if (!_graphics.IsFullScreen)
+        {
+            RememberWindowedSize();
+            _windowedPosition = Window.Position;
+        }
+        if (_cli.WindowSize is null)
+        {
+            _display.Width = _windowedWidth;
+            _display.Height = _windowedHeight;
+        }
+        if (_windowedPosition is Point p) { _display.X = p.X; _display.Y = p.Y; }
+        try { _display.Save(); }
+        catch (Exception e) { Log.Error($"Window settings could not be kept: {e.Message}"); }
     }
 
     protected override void UnloadContent()
@@ -156,6 +241,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             Array.Clear(_keysDown);
             for (int i = 0; i < KeyMap.Length; i++) _keysDown[(int)KeyMap[i].key] |= kb.IsKeyDown(KeyMap[i].xna);
+            // Alt+Enter toggles the window; the menus must not also press their button with it.
+            if (kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt)) _keysDown[(int)Key.Enter] = false;
             for (int i = 1; i < _keysDown.Length; i++) input.SetKey((Key)i, _keysDown[i]);
             var ms = Mouse.GetState(Window);
             input.SetMousePosition(new System.Numerics.Vector2(ms.X, ms.Y));
@@ -185,24 +272,45 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         bool f11 = kb.IsKeyDown(Keys.F11);
         if (f11 && !_f11Was) ToggleFullScreen();
         _f11Was = f11;
+        bool altEnter = kb.IsKeyDown(Keys.Enter) && (kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt));
+        if (altEnter && !_altEnterWas) ToggleFullScreen();
+        _altEnterWas = altEnter;
     }
 
     private void ToggleFullScreen()
     {
-        if (_graphics.IsFullScreen)
+        SetFullScreen(!_graphics.IsFullScreen);
+        _display.FullScreen = _graphics.IsFullScreen;
+        try { _display.Save(); }
+        catch (Exception e) { Log.Error($"Window settings could not be kept: {e.Message}"); }
+    }
+
+    private void SetFullScreen(bool on)
+    {
+        if (on == _graphics.IsFullScreen) return;
+        _applyingMode = true;
+        try
         {
-            _graphics.IsFullScreen = false;
-            _graphics.PreferredBackBufferWidth = DefaultWidth;
-            _graphics.PreferredBackBufferHeight = DefaultHeight;
+            if (!on)
+            {
+                _graphics.IsFullScreen = false;
+                _graphics.PreferredBackBufferWidth = _windowedWidth;
+                _graphics.PreferredBackBufferHeight = _windowedHeight;
+                _graphics.ApplyChanges();
+                if (_windowedPosition is Point p) Window.Position = KeepOnScreen(p, _windowedWidth, _windowedHeight);
+            }
+            else
+            {
+                RememberWindowedSize();
+                _windowedPosition = Window.Position;
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                _graphics.PreferredBackBufferWidth = mode.Width;
+                _graphics.PreferredBackBufferHeight = mode.Height;
+                _graphics.IsFullScreen = true;
+                _graphics.ApplyChanges();
+            }
         }
-        else
-        {
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            _graphics.PreferredBackBufferWidth = mode.Width;
-            _graphics.PreferredBackBufferHeight = mode.Height;
-            _graphics.IsFullScreen = true;
-        }
-        _graphics.ApplyChanges();
+        finally { _applyingMode = false; }
     }
 
     private static readonly (Keys xna, Key key)[] KeyMap = BuildKeyMap();

@@ -20,9 +20,10 @@ public static class HeadlessRunner
             sw.Restart();
             host.Update(FrameTime);
             double update = sw.Elapsed.TotalMilliseconds;
-            // Without a window the draw is the building of the draw lists; the end of the frame is update work.
+            // Without a window nothing is drawn: the world is only culled, for the components that
+            // read what is visible, and the overlay built. The end of the frame is update work.
             sw.Restart();
-            host.Render.BuildQueue(Camera.main, host.Input.ScreenWidth, host.Input.ScreenHeight);
+            host.Render.UpdateVisibility(Camera.main, host.Input.ScreenWidth, host.Input.ScreenHeight);
             host.Render.BuildOverlay();
             stats.RecordDraw(sw.Elapsed.TotalMilliseconds);
             sw.Restart();

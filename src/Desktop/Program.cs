@@ -49,19 +49,8 @@ public static class Program
         using var securePrefs = new SecurePrefs(SaveLocation.SecurePrefsPath);
         var plainPrefs = new PlainPrefs(SaveLocation.PlainPrefsPath);
         PreferenceStores.Install(host, securePrefs, plainPrefs);
-        // The platform services a desktop lacks, as honest local stand-ins: nothing leaves the machine.
-        using var analytics = new LocalAnalytics(Path.Combine(dataDir, "logs", "analytics.log"));
-        host.RegisterService<IAnalyticsService>(analytics);
-        host.RegisterService<IAttributionService>(new LocalAttribution());
-        host.RegisterService<ILocalNotifications>(new PlannedNotifications(Path.Combine(dataDir, "notifications.json")));
-        host.RegisterService<IInAppReview>(new NoInAppReview());
-        // Advertising: house advertisements for the game's own content, the remote settings from the
-        // content with an optional override beside the saves, and no consent form (no personal data).
-        var houseAds = new HouseAdNetwork();
-        host.RegisterService<IAdNetwork>(houseAds);
-        host.RegisterService<IAppOpenAdService>(houseAds);
-        host.RegisterService<IConsentService>(new NoConsentForm());
-        host.RegisterService<IRemoteConfig>(new LocalRemoteConfig(Path.Combine(ContentPaths.Data, "remote_config.json"), Path.Combine(dataDir, "remote_config.json")));
+        using var services = DesktopServices.Install(host, dataDir, advertisements: !cli.Headless || cli.Autoplay);
+        if (cli.Journal is not null && !host.Journal.AttachFile(cli.Journal)) return 2;
         if (cli.Map is int map && GameplayScene.SelectMap(map) is string refused)
         {
             // Checked before start-up; only a map table changed since then gets here.
@@ -75,10 +64,11 @@ public static class Program
             Log.Notice("--map: the tutorial is counted as done for this save.");
         }
         host.Application.isHeadless = cli.Headless;
-        var options = new BootOptions { Scene = cli.Scene, Map = cli.Map, DeveloperMode = cli.Dev, Autoplay = cli.Autoplay };
+        bool unattended = cli.Headless && !cli.Autoplay && script is null;
+        var options = new BootOptions { Scene = cli.Scene, Map = cli.Map, DeveloperMode = cli.Dev, Autoplay = cli.Autoplay, Unattended = unattended };
         var stats = new RunStats();
         host.RegisterService(stats);
-        host.RegisterService(new AutoplaySettings { TakeRevives = cli.AutoplayRevive, QuitWhenRunEnds = cli.Headless, Nights = cli.NightsGiven ? cli.Nights : 0 });
+        host.RegisterService(new AutoplaySettings { TakeRevives = cli.AutoplayRevive, QuitWhenRunEnds = cli.Headless, Steer = !unattended, Nights = cli.NightsGiven ? cli.Nights : 0 });
 
         if (cli.Headless)
         {

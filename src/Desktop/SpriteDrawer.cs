@@ -120,7 +120,8 @@ public sealed class SpriteDrawer : IDisposable
     public void DrawFrame(RenderWorld world, HostColor background, int w, int h)
     {
         if (_atlasVersion != _atlas.Version) BuildPages();
-        _gd.Clear(new XnaColor(background.r, background.g, background.b, 1f));
+        // Rounded as every drawn colour is, so a sprite in the clear colour matches it to the bit.
+        _gd.Clear(Premul(background.WithAlpha(1f)));
         DrawWorld(world);
         DrawOverlay(world.Overlay, w, h);
     }

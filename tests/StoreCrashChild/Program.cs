@@ -1,25 +1,60 @@
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Storage;
+using GlimmerVigil.Persistence;
 
-// Writes numbered values and prints each number only once its write has returned, so whoever
-// kills this process knows exactly which writes the store promised to keep.
-if (args.Length != 2 || !int.TryParse(args[1], out int count))
+// Plays frames of records written the way the game writes them (through the records' helpers,
+// saved when each frame closes) and prints what a frame wrote only once that frame has closed,
+// so whoever kills this process knows exactly which writes the store promised to keep.
+//
+//   StoreCrashChild <database> <frames>   numbered records, "n<i>", several a frame, and a counter
+//   StoreCrashChild <database> --resume   the counter only, going on from the stored value for ever
+//   StoreCrashChild <database> --check    prints the stored counter and exits
+const int WritesPerFrame = 5;
+const string Counter = "key_Sum_Enemy_Die";
+
+if (args.Length != 2)
 {
-    Console.Error.WriteLine("usage: StoreCrashChild <database> <count>");
+    Console.Error.WriteLine("usage: StoreCrashChild <database> <frames>|--resume|--check");
     return 2;
 }
 
 Log.EchoToConsole = true;
+using var host = new GameHost(1);
 using var prefs = new SecurePrefs(args[0]);
 if (!prefs.IsPersistent) return 3;
-
+PreferenceStores.Install(host, prefs, new MemoryPrefs());
 TextWriter output = Console.Out;
-for (int i = 0; i < count; i++)
+
+if (args[1] == "--check")
 {
-    prefs.SetInt("n" + i, i);
-    prefs.SetInt("last", i); // an update of one row, besides the inserts
-    prefs.Save();
-    output.WriteLine(i);
+    output.WriteLine(UtilGame.GetDataInt(Counter, 0, UtilGame.Child_None));
+    return 0;
+}
+
+if (args[1] == "--resume")
+{
+    int value = UtilGame.GetDataInt(Counter, 0, UtilGame.Child_None);
+    while (true)
+    {
+        for (int k = 0; k < WritesPerFrame; k++) UtilGame.SetDataInt(Counter, ++value, UtilGame.Child_None);
+        host.Step(1f / 60f);
+        output.WriteLine(value);
+        output.Flush();
+    }
+}
+
+if (!int.TryParse(args[1], out int frames)) return 2;
+int next = 0;
+for (int f = 0; f < frames; f++)
+{
+    int first = next;
+    for (int k = 0; k < WritesPerFrame; k++, next++)
+    {
+        UtilGame.SetDataInt("n" + next, next, UtilGame.Child_None);
+        UtilGame.SetDataInt(Counter, next, UtilGame.Child_None); // an update of one row, besides the inserts
+    }
+    host.Step(1f / 60f);
+    for (int n = first; n < next; n++) output.WriteLine(n);
     output.Flush();
 }
 return 0;

@@ -34,7 +34,7 @@ public static class AppTemplates
         wait.rectTransform.Stretch();
         UI.ScreenKit.Label(wait.Transform, "Text", "HouseAd_Loading", 56f, "display", new System.Numerics.Vector2(0f, 880f), new System.Numerics.Vector2(900f, 120f), UI.ScreenKit.Gold);
         var x = UI.ScreenKit.Btn(wait.Transform, "Close", "HouseAd_Close", false, new System.Numerics.Vector2(0f, 1100f), new System.Numerics.Vector2(420f, 120f));
-        wait.GameObject.SetActive(false);
+        UI.JournalScreen.On(wait.GameObject).SetActive(false);
         ads._loadingAds = wait.GameObject;
         ads.btn_X_ads = x;
         return canvas.GameObject;

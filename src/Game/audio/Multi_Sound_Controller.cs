@@ -43,28 +43,31 @@ public sealed class Multi_Sound_Controller : Component
         if (m_Is_On_Clear_Data) Invoke(nameof(Clear_Temp_Source), m_Time_Clear_Data);
     }
 
-    public void Play_Sound(SoundClip? clip)
+    /// <summary>Plays <paramref name="clip"/> on an idle source; false when the request was dropped or found no voice.</summary>
+    public bool Play_Sound(SoundClip? clip)
     {
-        if (m_Is_Timing_Spam) return;
+        if (m_Is_Timing_Spam) return false;
         m_Is_Timing_Spam = true;
         CancelInvoke(nameof(Reset_Time_Spam));
         Invoke(nameof(Reset_Time_Spam), m_Time_Avoid_Spam);
-        if (!SoundSettings.IsSoundOn) return;
+        if (!SoundSettings.IsSoundOn) return false;
 
         int idle = m_All_Audio_Waiting.Count;
         if (idle > 0)
         {
             var source = m_All_Audio_Waiting[idle - 1];
-            source.PlayOneShot(clip ?? m_Clip);
+            bool played = source.PlayOneShot(clip ?? m_Clip);
             m_All_Audio_Waiting.RemoveAt(idle - 1);
             m_All_Audio_Playing.Add(source);
             m_Time_Start_Playing.Add(Time.time);
+            return played;
         }
-        else if (m_Time_Start_Playing.Count < m_Max_Sound)
+        if (m_Time_Start_Playing.Count < m_Max_Sound)
         {
             // This request goes unheard; the next one finds the new source idle.
             m_All_Audio_Waiting.Add(Init_Audio_Source());
         }
+        return false;
     }
 
     public void Reset_Time_Spam() => m_Is_Timing_Spam = false;

@@ -58,6 +58,10 @@ public sealed class SoundFile : IValidatable
     public SoundPoolRecord skillPool = new();
     public SoundListRecord soundList = new();
     public int numberSoundCanPlayAtTheSameTime = 4;
+    /// <summary>Effects the main source may have sounding at once.</summary>
+    public int mainMaxVoices = 3;
+    /// <summary>Seconds in which a frequent sound is not started again on the main source.</summary>
+    public float mainTimeAvoidSpam = 0.1f;
 
     public void Validate(List<string> problems)
     {
@@ -77,6 +81,8 @@ public sealed class SoundFile : IValidatable
         Pool("skillPool", skillPool, problems);
         List("soundList.musicSounds", soundList?.musicSounds, ".ogg", problems);
         List("soundList.gameSounds", soundList?.gameSounds, ".wav", problems);
+        if (mainMaxVoices is < 1 or > 16) problems.Add($"mainMaxVoices must be within 1-16, not {mainMaxVoices}");
+        if (!(mainTimeAvoidSpam >= 0f) || !float.IsFinite(mainTimeAvoidSpam)) problems.Add($"mainTimeAvoidSpam must not be negative, not {mainTimeAvoidSpam}");
         if (numberSoundCanPlayAtTheSameTime is < 0 or > 32) problems.Add($"numberSoundCanPlayAtTheSameTime must be within 0-32, not {numberSoundCanPlayAtTheSameTime}");
     }
 

@@ -9,13 +9,31 @@ namespace GlimmerVigil.Audio;
 /// and music settings, plays music on its own source, rare sounds on one main source (a new one
 /// cuts the old), and frequent sounds on two pooled players that drop repeats. It lives for the
 /// whole application; the static entry points do nothing until it exists.
+///
+/// The desktop's sound device cannot cut an effect that has started, so "stop the main source and
+/// play" would stack every request of a frame on top of the others: a crowd hit at once would ring
+/// out a hundred hit sounds. The main source therefore keeps a few voices of its own
+/// (<see cref="m_Main_Max_Voices"/>) and, like the pools, drops a frequent sound that comes again
+/// within <see cref="m_Main_Time_Avoid_Spam"/> or while its last start still sounds; that is kept
+/// per sound, so a pickup is still heard in the middle of a crowd's hits. Sounds only the main source plays (clicks, level-up,
+/// death, the results) always sound: on a device that can cut, they would cut what played before.
 /// </summary>
-public sealed class SoundController : Singleton<SoundController>, IRunSound
+public sealed class SoundController : Singleton<SoundController>, IRunSound, UI.IMusicToggle
 {
     /// <summary>The main source for single sounds.</summary>
     public SoundSource? m_AudioSource;
     /// <summary>Music; its object is deactivated while music is off.</summary>
     public SoundSource? m_AudioSource_Music;
+
+    /// <summary>Effects started on the main source that may sound at once.</summary>
+    public int m_Main_Max_Voices = 3;
+    /// <summary>Real seconds in which a frequent sound is not started again on the main source.</summary>
+    public float m_Main_Time_Avoid_Spam = 0.1f;
+
+    // When each main voice falls silent, and until when each frequent sound stays shut out of the
+    // main source (real time: clicks and chests sound while the run stands still).
+    private float[] _mainVoiceEnds = Array.Empty<float>();
+    private readonly float[] _mainShutUntil = new float[(int)Type_Sound.Skill_SSA08_Bloodriver + 1];
 
     public SoundClip? m_Clip_Music, m_Clip_Click, m_Clip_Win, m_Clip_Lose, m_Clip_Collect_Coin, m_Clip_Collect_Exp,
         m_Clip_Player_Hit, m_Clip_Level_Up, m_Clip_Player_Die, m_Clip_Enemy_Hit, m_Clip_Boss_Warning, m_Clip_Enemy_Warning,
@@ -32,6 +50,7 @@ public sealed class SoundController : Singleton<SoundController>, IRunSound
         m_Clip_SSA07_Spinner_Super, m_Clip_SA008_Blade, m_Clip_SSA08_Bloodriver;
 
     private static readonly Dictionary<string, Type_Sound> ByName = BuildNames();
+    private static readonly Dictionary<Type_Sound, string> Names = ByName.ToDictionary(kv => kv.Value, kv => kv.Key);
     private static readonly HashSet<string> ReportedNames = new();
     private static GameHost? _reportedHost;
     private readonly HashSet<Type_Sound> _reportedSilent = new();
@@ -67,6 +86,8 @@ public sealed class SoundController : Singleton<SoundController>, IRunSound
         if (IsDuplicate) return;
         // The run reaches sound through its seam; the controller outlives scenes, so one registration serves all.
         GameHost.Current.RegisterService<IRunSound>(this);
+        // The music switches of the settings and the pause screen stop and start the track here.
+        GameHost.Current.RegisterService<UI.IMusicToggle>(this);
     }
 
     protected override void Start()
@@ -77,30 +98,63 @@ public sealed class SoundController : Singleton<SoundController>, IRunSound
 
     // ---- instance operations
 
-    public void Play_Sound(Type_Sound type)
+    public void Play_Sound(Type_Sound type) => GameHost.Current.Journal.Sound(NameOf(type), Route(type));
+
+    /// <summary>Sends the request down its route; true when some voice played it.</summary>
+    private bool Route(Type_Sound type)
     {
-        if (!SoundSettings.IsSoundOn || m_AudioSource is null) return;
+        if (!SoundSettings.IsSoundOn || m_AudioSource is null) return false;
         var clip = Clip(type);
-        if (clip is null) return;
+        if (clip is null) return false;
         int n = (int)type;
+        bool played = false;
         if (m_Multi_Sound_Controller is not null && n >= 0 && n <= 32)
         {
-            if (n >= 17)
-            {
-                m_Multi_Sound_Skill_Player?.Play_Sound(clip);
-                return;
-            }
-            if (n is 5 or 8)
-            {
-                m_Multi_Sound_Controller.Play_Sound(clip);
-                return;
-            }
-            if (n == 4 || n is >= 9 and <= 16) m_Multi_Sound_Controller.Play_Sound(clip);
+            if (n >= 17) return m_Multi_Sound_Skill_Player?.Play_Sound(clip) ?? false;
+            if (n is 5 or 8) return m_Multi_Sound_Controller.Play_Sound(clip);
+            if (n == 4 || n is >= 9 and <= 16) played = m_Multi_Sound_Controller.Play_Sound(clip);
         }
+        int voice = MainVoiceFor(n);
+        if (voice < 0) return played;
         m_AudioSource.Stop();
         m_AudioSource.clip = clip;
-        m_AudioSource.Play();
+        if (!m_AudioSource.Play()) return played;
+        float now = GameHost.Current.Time.unscaledTime;
+        _mainVoiceEnds[voice] = now + clip.length;
+        // A frequent sound keeps to one main voice: it starts again once it has ended (as a
+        // source that can cut would cut itself), so one flood of hits cannot take every voice.
+        if (!IsMainOnly(n) && n >= 0 && n < _mainShutUntil.Length) _mainShutUntil[n] = now + MathF.Max(m_Main_Time_Avoid_Spam, clip.length);
+        return true;
     }
+
+    /// <summary>
+    /// The main voice a sound of number <paramref name="n"/> may take, or −1 when the main source
+    /// drops it: a frequent sound inside its repeat window, still sounding from its last start, or
+    /// with every voice busy. A sound only the main source plays takes the voice that ends first
+    /// when none is free.
+    /// </summary>
+    private int MainVoiceFor(int n)
+    {
+        float now = GameHost.Current.Time.unscaledTime;
+        bool frequent = !IsMainOnly(n);
+        if (frequent && n >= 0 && n < _mainShutUntil.Length)
+        {
+            if (now < _mainShutUntil[n]) return -1;
+            _mainShutUntil[n] = now + m_Main_Time_Avoid_Spam;
+        }
+        int voices = Math.Max(1, m_Main_Max_Voices);
+        if (_mainVoiceEnds.Length != voices) _mainVoiceEnds = new float[voices];
+        int soonest = 0;
+        for (int i = 0; i < voices; i++)
+        {
+            if (_mainVoiceEnds[i] <= now) return i;
+            if (_mainVoiceEnds[i] < _mainVoiceEnds[soonest]) soonest = i;
+        }
+        return frequent ? -1 : soonest;
+    }
+
+    /// <summary>The music, the click, the results, the level-up and the death: sounds no pool takes.</summary>
+    private static bool IsMainOnly(int n) => n is >= 0 and <= 3 or 6 or 7;
 
     /// <summary>The same as <see cref="Play_Sound(Type_Sound)"/> for a name; an unknown name is logged once and skipped.</summary>
     public void Play_Sound(string typeSound)
@@ -115,17 +169,20 @@ public sealed class SoundController : Singleton<SoundController>, IRunSound
     }
 
     /// <summary>Starts the type's clip as music from its beginning; the loading scene and music off keep the music source inactive.</summary>
-    public void Play_Music(Type_Sound type)
+    public void Play_Music(Type_Sound type) => GameHost.Current.Journal.Sound(NameOf(type), StartMusic(type));
+
+    private bool StartMusic(Type_Sound type)
     {
         var source = m_AudioSource_Music;
-        if (source is null) return;
+        if (source is null) return false;
         if (SoundSettings.IsMusicOn && GameHost.Current.Scenes.ActiveScene.BuildIndex != 0)
         {
             source.GameObject.SetActive(true);
             source.clip = Clip(type);
-            source.Play();
+            return source.Play();
         }
-        else source.GameObject.SetActive(false);
+        source.GameObject.SetActive(false);
+        return false;
     }
 
     public void Play_Musics(string typeSound)
@@ -141,12 +198,14 @@ public sealed class SoundController : Singleton<SoundController>, IRunSound
         {
             source.GameObject.SetActive(true);
             source.clip = m_Clip_Music;
-            source.Play();
+            GameHost.Current.Journal.Sound(NameOf(Type_Sound.Music), source.Play());
         }
         else source.GameObject.SetActive(false);
     }
 
     public void Play_Sound_Click() => Play_Sound(Type_Sound.Click);
+
+    void UI.IMusicToggle.Toggle_Music_Click() => Toggle_Music_OnClick();
 
     public void Toggle_Music_OnClick()
     {
@@ -265,6 +324,9 @@ public sealed class SoundController : Singleton<SoundController>, IRunSound
         if (clip?.Clip is null && _reportedSilent.Add(type)) Log.Warning($"Sound {type} has no clip that can play; it is skipped.");
         return clip?.Clip is null ? null : clip;
     }
+
+    /// <summary>The name a sound is journaled under, without formatting the value each time.</summary>
+    public static string NameOf(Type_Sound type) => Names.TryGetValue(type, out var name) ? name : type.ToString();
 
     private static Dictionary<string, Type_Sound> BuildNames()
     {

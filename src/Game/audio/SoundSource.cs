@@ -41,18 +41,20 @@ public sealed class SoundSource : Component
 
     private bool OwnsMusic => ReferenceEquals(_musicOwner, this) && GameHost.HasCurrent && ReferenceEquals(_musicHost, GameHost.Current);
 
-    /// <summary>Starts <see cref="clip"/> from its beginning. A source whose object is inactive stays silent.</summary>
-    public void Play()
+    /// <summary>Starts <see cref="clip"/> from its beginning; false when it stayed silent (inactive source, no clip).</summary>
+    public bool Play()
     {
-        if (!IsActiveAndEnabled || clip is null) return;
+        if (!IsActiveAndEnabled || clip is null) return false;
         Start(clip, 1f);
+        return true;
     }
 
-    /// <summary>Plays <paramref name="sound"/> once without changing <see cref="clip"/>.</summary>
-    public void PlayOneShot(SoundClip? sound, float volumeScale = 1f)
+    /// <summary>Plays <paramref name="sound"/> once without changing <see cref="clip"/>; false when it stayed silent.</summary>
+    public bool PlayOneShot(SoundClip? sound, float volumeScale = 1f)
     {
-        if (!IsActiveAndEnabled || sound is null) return;
+        if (!IsActiveAndEnabled || sound is null) return false;
         Start(sound, volumeScale);
+        return true;
     }
 
     public void Stop()

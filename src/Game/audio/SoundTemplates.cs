@@ -21,6 +21,8 @@ public static class SoundTemplates
         var c = root.AddComponent<SoundController>();
         c.m_AudioSource = Source(root, "m_AudioSource", file.mainVolume, music: false);
         c.m_AudioSource_Music = Source(root, "m_AudioSource_Music", file.musicVolume, music: true);
+        c.m_Main_Max_Voices = file.mainMaxVoices;
+        c.m_Main_Time_Avoid_Spam = file.mainTimeAvoidSpam;
         foreach (var type in Enum.GetValues<Type_Sound>()) c.Set_AudioClip(type, SoundContent.Resolve(file, type));
         c.m_Multi_Sound_Controller = Pool(root, "m_Multi_Sound_Controller", file.generalPool, c);
         c.m_Multi_Sound_Skill_Player = Pool(root, "m_Multi_Sound_Skill_Player", file.skillPool, c);

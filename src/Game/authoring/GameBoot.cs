@@ -1,6 +1,7 @@
 using GlimmerVigil.App;
 using GlimmerVigil.Audio;
 using GlimmerVigil.Host;
+using GlimmerVigil.Persistence;
 using GlimmerVigil.Host.Localization;
 
 namespace GlimmerVigil.Authoring;
@@ -12,6 +13,11 @@ public sealed record BootOptions
     public int? Map { get; init; }
     public bool DeveloperMode { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>
+    /// Nobody plays this run (headless, no bot, no input script): the bot only answers the screens
+    /// that wait for a player, so a choice or an offer does not hold the run for good.
+    /// </summary>
+    public bool Unattended { get; init; }
 }
 
 /// <summary>
@@ -65,6 +71,7 @@ public static class GameBoot
         host.Application.isDeveloperMode = options.DeveloperMode;
         host.RegisterService(options); // the run's scene reads it (the bot, for one)
         host.Render.Atlas = LoadAtlas();
+        WatchFocus(host);
         LocalizationTable.Install(host, LoadTexts());
         host.Scenes.Register(LoadingScene.Definition);
         host.Scenes.Register(HomeScene.Definition);
@@ -72,6 +79,13 @@ public static class GameBoot
         host.Scenes.Register(TutorialScene.Definition);
         host.Scenes.Register(new SceneDefinition(DemoBuildIndex, "Demo", DemoScene.Build));
     }
+
+    /// <summary>
+    /// A window left for another one goes quiet, when the player wants it so; no stored sound
+    /// setting changes, and coming back brings the sound back as it was.
+    /// </summary>
+    public static void WatchFocus(GameHost host) =>
+        host.FocusChanged += focused => host.Audio.Suspended = !focused && DisplaySettings.Current.PauseWhenUnfocused;
 
     /// <summary>Configures and loads the first scene.</summary>
     public static void Start(GameHost host, BootOptions options)

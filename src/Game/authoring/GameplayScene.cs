@@ -97,6 +97,8 @@ public static class GameplayScene
         var autoScale = rig.AddComponent<CameraAutoScale>();
         autoScale.virtualCamera = follow;
         autoScale.mapData = mapData;
+        autoScale.wholePixelScaling = DisplaySettings.Current.PixelPerfect;
+        autoScale.artPixelsPerUnit = GameHost.Current.Render.Atlas.DefaultPixelsPerUnit;
         autoScale.OnUpdateCameraSize += cameraBox.UpdateBoxSize;
 
         var spawnPlayer = new GameObject("SpawnPlayer").AddComponent<SpawnPlayer>();

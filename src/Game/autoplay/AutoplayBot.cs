@@ -64,7 +64,7 @@ public sealed class AutoplayBot : Component
     public static AutoplayBot? AddIfWanted()
     {
         var options = GameHost.Current.GetService<BootOptions>();
-        if (options is null || !options.Autoplay) return null;
+        if (options is null || !(options.Autoplay || options.Unattended)) return null;
         return new GameObject("Autoplay").AddComponent<AutoplayBot>();
     }
 
@@ -83,7 +83,8 @@ public sealed class AutoplayBot : Component
     {
         _threatMask = LayerSetup.TargetMask | (1 << LayerSetup.EnemyProjectile);
         _itemMask = 1 << LayerSetup.Item;
-        Log.Info("Autoplay: the bot plays this run.");
+        Log.Info(AutoplaySettings.Current.Steer ? "Autoplay: the bot plays this run."
+            : "Nobody plays this headless run: the character stands still and the screens that wait for a player get the bot's answer.");
     }
 
     protected override void OnDisable()
@@ -107,6 +108,12 @@ public sealed class AutoplayBot : Component
             return;
         }
         if (Time.timeScale <= 0f) return;
+        if (!AutoplaySettings.Current.Steer)
+        {
+            joystick.Override = null;
+            Report(player);
+            return;
+        }
         Steer(player.Transform.Position2, Time.deltaTime);
         joystick.Override = _heading;
         Report(player);

@@ -99,6 +99,12 @@ public sealed class AutoplaySettings
     /// <summary>Take a revive when one is offered and can be had (coins or a video); else decline.</summary>
     public bool TakeRevives { get; init; } = true;
 
+    /// <summary>
+    /// Steer the character. Off in a headless run that nobody plays: the character stands where it
+    /// landed, and the screens that wait for a player take the answers a player would give first.
+    /// </summary>
+    public bool Steer { get; init; } = true;
+
     /// <summary>Quit the program a moment after the run ends (headless runs; a window keeps the result on show).</summary>
     public bool QuitWhenRunEnds { get; init; } = true;
 

@@ -4,6 +4,7 @@ using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Player;
+using GlimmerVigil.Skills;
 using GlimmerVigil.Spawning;
 using GlimmerVigil.World;
 
@@ -13,8 +14,8 @@ namespace GlimmerVigil.Core;
 /// Owns one run: the character, the map record, the win time and the revives left. It turns the
 /// clock's seconds into the end of the run (creeps stop 2 s before the win time, the win is
 /// announced 3 s after it), pays for boss kills, decides what follows the character's death and
-/// passes the joystick on to the character. The chest table, the skills report at death and the
-/// boss-death subscription are added by their own files (this class is partial).
+/// passes the joystick on to the character. The chest table and the boss-death subscription are
+/// added by their own files (this class is partial).
 /// </summary>
 public partial class GameplayManager : Singleton_One_Scene<GameplayManager>
 {
@@ -24,7 +25,8 @@ public partial class GameplayManager : Singleton_One_Scene<GameplayManager>
     public static PlayerBase? playerCharacter;
 
     /// <summary>The win is announced; every enemy still on the field leaves it.</summary>
-    public static event Action? OnWinGame;
+    public static event Action? OnWinGame { add => OnWinGameListeners.Add(value); remove => OnWinGameListeners.Remove(value); }
+    private static readonly ListenerList OnWinGameListeners = new();
 
     /// <summary>The character has been revived.</summary>
     public static event Action? OnPlayerRevive;
@@ -72,7 +74,7 @@ public partial class GameplayManager : Singleton_One_Scene<GameplayManager>
     /// <summary>The map record of this run (the empty record for an index outside the table).</summary>
     public Map CurrentMap => _map;
 
-    internal static void RaiseWinGame() => OnWinGame?.Invoke();
+    internal static void RaiseWinGame() => OnWinGameListeners.Invoke();
 
     internal static void RaisePlayerRevive() => OnPlayerRevive?.Invoke();
 
@@ -235,8 +237,23 @@ public partial class GameplayManager : Singleton_One_Scene<GameplayManager>
             analytics.LogPlayerDie(map, MinutesPlayed);
             analytics.LogPlayerDieLevel(map, player?.Level ?? 1);
         }
-        playerSkills.Clear();
         ReportSkillsAtDeath(analytics);
+    }
+
+    /// <summary>Keeps the character's skills as they were at the death and reports each one that is not a buff, with its level.</summary>
+    private void ReportSkillsAtDeath(IRunAnalytics? analytics)
+    {
+        playerSkills.Clear();
+        if (player is null) return;
+        foreach (var id in player.skills.Keys) playerSkills.Add(id);
+        if (analytics is null) return;
+        int map = DataSaved.Get_Loading_Map_Index();
+        for (int i = 0; i < playerSkills.Count; i++)
+        {
+            string id = playerSkills[i];
+            if (Utils.Check_Is_Skill_Buffs(Utils.Get_Type_Skill_By_Id(id))) continue;
+            analytics.LogPlayerDieSkill(map, id, player.Get_Level_Skill(id));
+        }
     }
 
     private IEnumerator TutorialDeath()
@@ -305,8 +322,8 @@ public partial class GameplayManager : Singleton_One_Scene<GameplayManager>
     // ---- without the result screens
 
     /// <summary>
-    /// Until the in-run screens exist, the end of a run is only told: the run is paused for good
-    /// and the ending goes into the log and into the run's summary.
+    /// A scene built without the in-run screens (a benchmark, a bare test scene) has nobody to show
+    /// the end of its run: the run is paused for good and the ending goes into the log and the summary.
     /// </summary>
     private void EndRunWithoutScreens(string ending)
     {
@@ -325,9 +342,8 @@ public partial class GameplayManager : Singleton_One_Scene<GameplayManager>
 
     private int MinutesPlayed => (int)MathF.Ceiling(currentGameTime / 60f);
 
-    // Filled in by the files of the chest table, the skills and the bosses.
+    // Filled in by the files of the chest table and the bosses.
     public partial void Init_Random_Type_Chest();
-    partial void ReportSkillsAtDeath(IRunAnalytics? analytics);
     partial void SubscribeBossDeath();
     partial void UnsubscribeBossDeath();
 }

@@ -9,11 +9,7 @@ public sealed class SCR001Enemy : EnemyBase
 {
     public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemySCR001Pool);
 
-    public override void OnBossPrepareSpawnHandle()
-    {
-        dropItem?.Drop();
-        DestroyByPool();
-    }
+    public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
     public override void DoDie()
     {
@@ -26,11 +22,7 @@ public sealed class SCR002Enemy : EnemyBase
 {
     public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemySCR002Pool);
 
-    public override void OnBossPrepareSpawnHandle()
-    {
-        dropItem?.Drop();
-        DestroyByPool();
-    }
+    public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
     public override void DoDie()
     {
@@ -43,11 +35,7 @@ public sealed class SCR003Enemy : EnemyBase
 {
     public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemySCR003Pool);
 
-    public override void OnBossPrepareSpawnHandle()
-    {
-        dropItem?.Drop();
-        DestroyByPool();
-    }
+    public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
     public override void DoDie()
     {
@@ -60,11 +48,7 @@ public sealed class SCR004Enemy : EnemyBase
 {
     public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemySCR004Pool);
 
-    public override void OnBossPrepareSpawnHandle()
-    {
-        dropItem?.Drop();
-        DestroyByPool();
-    }
+    public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
     public override void DoDie()
     {
@@ -77,11 +61,7 @@ public sealed class SCR005Enemy : EnemyBase
 {
     public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemySCR005Pool);
 
-    public override void OnBossPrepareSpawnHandle()
-    {
-        dropItem?.Drop();
-        DestroyByPool();
-    }
+    public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
     public override void DoDie()
     {
@@ -94,11 +74,7 @@ public sealed class SCR006Enemy : EnemyBase
 {
     public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemySCR006Pool);
 
-    public override void OnBossPrepareSpawnHandle()
-    {
-        dropItem?.Drop();
-        DestroyByPool();
-    }
+    public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
     public override void DoDie()
     {
@@ -111,11 +87,7 @@ public sealed class SCR007Enemy : EnemyBase
 {
     public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemySCR007Pool);
 
-    public override void OnBossPrepareSpawnHandle()
-    {
-        dropItem?.Drop();
-        DestroyByPool();
-    }
+    public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
     public override void DoDie()
     {
@@ -128,11 +100,7 @@ public sealed class SCR008Enemy : EnemyBase
 {
     public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemySCR008Pool);
 
-    public override void OnBossPrepareSpawnHandle()
-    {
-        dropItem?.Drop();
-        DestroyByPool();
-    }
+    public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
     public override void DoDie()
     {
@@ -145,11 +113,7 @@ public sealed class RCR01Enemy : EnemyBase
 {
     public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemyRCR01Pool);
 
-    public override void OnBossPrepareSpawnHandle()
-    {
-        dropItem?.Drop();
-        DestroyByPool();
-    }
+    public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
     public override void DoDie()
     {
@@ -162,11 +126,7 @@ public sealed class RCR02Enemy : EnemyBase
 {
     public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemyRCR02Pool);
 
-    public override void OnBossPrepareSpawnHandle()
-    {
-        dropItem?.Drop();
-        DestroyByPool();
-    }
+    public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
     public override void DoDie()
     {
@@ -179,11 +139,7 @@ public sealed class RCR03Enemy : EnemyBase
 {
     public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemyRCR03Pool);
 
-    public override void OnBossPrepareSpawnHandle()
-    {
-        dropItem?.Drop();
-        DestroyByPool();
-    }
+    public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
     public override void DoDie()
     {
@@ -196,11 +152,7 @@ public sealed class RCR04Enemy : EnemyBase
 {
     public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemyRCR04Pool);
 
-    public override void OnBossPrepareSpawnHandle()
-    {
-        dropItem?.Drop();
-        DestroyByPool();
-    }
+    public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
     public override void DoDie()
     {

@@ -1,3 +1,4 @@
+using GlimmerVigil.Audio;
 using System.Numerics;
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;
@@ -83,6 +84,7 @@ public abstract class EnemyBase : Poolable, IDamageable
 
     private bool _winSubscribed;
     private Action? _onBossPrepare;
+    private Action? _onWin;
     private GameHost? _host;
 
     public bool IsDied => isDied;
@@ -144,7 +146,7 @@ public abstract class EnemyBase : Poolable, IDamageable
         ShowDamage.Instance?.Show(damageNumber, position);
         currentHp.BaseValue -= damageNumber;
         if (Rng.Range(0f, 100f) <= 30f) SpawnBloodEffect(position);
-        // The Enemy_Hit sound arrives with the sound controller.
+        SoundController.Play_Sounds(Type_Sound.Enemy_Hit);
         if (currentHp.Value <= 0f && !isDied) DoDie();
     }
 
@@ -173,12 +175,18 @@ public abstract class EnemyBase : Poolable, IDamageable
         GameObject.SetActive(false);
     }
 
-    /// <summary>
-    /// A boss is coming: the creep leaves its drops and clears the field. It is to hear the boss
-    /// schedule's OnPrepareSpawnBoss while enabled (so a creep in its death hears it too and drops
-    /// twice).
-    /// </summary>
+    /// <summary>A boss is coming: the enemy clears the field (creeps and mini-bosses leave their drops).</summary>
     public abstract void OnBossPrepareSpawnHandle();
+
+    /// <summary>
+    /// Leaves the drops and goes back to the pool. An enemy still in its death animation has
+    /// dropped already, at its death, so it only goes.
+    /// </summary>
+    protected void ClearForBossFight()
+    {
+        if (!isDied) dropItem?.Drop();
+        DestroyByPool();
+    }
 
     // Heard for the object's whole life, like the win: pooled creeps are enabled over and over, and
     // joining a static event on each enable would copy its whole listener list every time.
@@ -197,7 +205,8 @@ public abstract class EnemyBase : Poolable, IDamageable
         if (!_winSubscribed)
         {
             // Kept for the object's whole life: a pooled creep still hears the win.
-            GameplayManager.OnWinGame += OnWinGameHandle;
+            _onWin ??= OnWinGameHandle;
+            GameplayManager.OnWinGame += _onWin;
             _host = GameHost.Current;
             _onBossPrepare = OnBossPrepareSpawn;
             SpawnBossByScenario.OnPrepareSpawnBoss += _onBossPrepare;
@@ -209,7 +218,7 @@ public abstract class EnemyBase : Poolable, IDamageable
     {
         if (_winSubscribed)
         {
-            GameplayManager.OnWinGame -= OnWinGameHandle;
+            GameplayManager.OnWinGame -= _onWin;
             SpawnBossByScenario.OnPrepareSpawnBoss -= _onBossPrepare;
             _winSubscribed = false;
         }

@@ -169,11 +169,7 @@ public abstract class MiniBossBase : EnemyBase
         skeletonAnimation.Replay(0, dieAnimationName, false);
     }
 
-    public override void OnBossPrepareSpawnHandle()
-    {
-        dropItem?.Drop();
-        DestroyByPool();
-    }
+    public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
     /// <summary>Mini-bosses follow the character anywhere: the kill zone does not take them.</summary>
     public override void AutoDestroyByDistanceToPlayer() { }

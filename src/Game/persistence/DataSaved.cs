@@ -8,7 +8,7 @@ namespace GlimmerVigil.Persistence;
 /// <summary>
 /// Every piece of progress and every setting the game keeps between launches. The records are
 /// static and work without an instance; the live instance (kept across scenes by its base) only
-/// carries the change channels the coin and kill displays listen on. Each write is saved at once.
+/// carries the change channels the coin and kill displays listen on. Each write is saved when its frame closes.
 /// </summary>
 public sealed class DataSaved : Singleton<DataSaved>
 {
@@ -26,6 +26,8 @@ public sealed class DataSaved : Singleton<DataSaved>
     public const string KEY_PLAYER_LOSE_IN_MAP = "key_player_lose_in_map_";
     public const string KEY_PLAYER_LOSE_IN_MAP_WAVE_INDEX = "key_player_lose_in_map_waveIndex_";
     public const string KEY_PLAYER_WIN_FAIL_TIME = "key_player_win_fail_time";
+    /// <summary>The player's answer to the rating prompt: 1 to 5 stars, −1 for "later", 0 before any answer.</summary>
+    public const string KEY_REVIEW_STARS = "key_review_stars";
     public const string KEY_STATUS_SOUND = "KEY_Status_Sound";
     public const string KEY_STATUS_MUSIC = "KEY_Status_Music";
     public const string KEY_CURRENT_LANGUAGE = "Current_Language";
@@ -154,6 +156,10 @@ public sealed class DataSaved : Singleton<DataSaved>
     public static void Set_Player_Win_Fail_Time(int n) => SetInt(KEY_PLAYER_WIN_FAIL_TIME, n);
 
     public static void Increase_Player_Win_Fail_Time(int n) => Set_Player_Win_Fail_Time(Sum(Get_Player_Win_Fail_Time(), n));
+
+    public static int Get_Review_Stars() => GetInt(KEY_REVIEW_STARS, 0);
+
+    public static void Set_Review_Stars(int stars) => SetInt(KEY_REVIEW_STARS, stars);
 
     // ---- settings
 

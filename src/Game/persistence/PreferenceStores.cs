@@ -6,9 +6,11 @@ namespace GlimmerVigil.Persistence;
 /// <summary>
 /// The two stores the game saves into, handed to it by the program through the host: the
 /// encrypted store that holds every progress record, and the plain settings file that a player
-/// may read (the notification schedule keeps its dates there).
+/// may read (the notification schedule keeps its dates there). The records written during a
+/// frame are saved together when the frame closes, and at once when the window loses focus or
+/// the game quits.
 /// </summary>
-public sealed class PreferenceStores
+public sealed class PreferenceStores : IHostSystem
 {
     private static PreferenceStores? _withoutHost;
 
@@ -33,10 +35,18 @@ public sealed class PreferenceStores
     public static PreferenceStores Install(GameHost host, IPrefsStore secure, IPrefsStore plain)
     {
         ArgumentNullException.ThrowIfNull(host);
+        if (host.GetService<PreferenceStores>() is { } replaced) host.RemoveSystem(replaced);
         var stores = new PreferenceStores(secure, plain);
+        if (secure is PrefsStore s) s.Journal = host.Journal;
+        if (plain is PrefsStore p) p.Journal = host.Journal;
         host.RegisterService(stores);
+        host.AddSystem(HostPhase.FrameClosed, stores);
+        host.AddSystem(HostPhase.Suspend, stores);
         return stores;
     }
+
+    /// <summary>Writes what the frame changed: one transaction however many kills and coins it held.</summary>
+    public void Run(HostPhase phase, float deltaTime) => Secure.Save();
 
     /// <summary>
     /// The stores of the running host. A host that was given none gets memory stores, with one
@@ -51,6 +61,8 @@ public sealed class PreferenceStores
             var stores = host.GetService<PreferenceStores>();
             if (stores is not null) return stores;
             stores = MakeFallback("none was installed");
+            if (stores.Secure is PrefsStore s) s.Journal = host.Journal;
+            if (stores.Plain is PrefsStore p) p.Journal = host.Journal;
             host.RegisterService(stores);
             return stores;
         }

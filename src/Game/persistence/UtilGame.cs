@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Storage;
 
@@ -5,8 +6,10 @@ namespace GlimmerVigil.Persistence;
 
 /// <summary>
 /// The only door to the encrypted store. Stored keys carry the application identifier, so two
-/// installs sharing one data folder never read each other's progress. Every setter saves at
-/// once: a run is killed more often than it is quit, and a kill must not cost a coin.
+/// installs sharing one data folder never read each other's progress. A setter changes the value
+/// at once and the store saves it when the frame closes (see <see cref="PreferenceStores"/>):
+/// a run is killed more often than it is quit, so a kill costs at most the frame in flight, and
+/// the dozens of kills and coins of a busy frame cost one write to disk instead of one each.
 /// </summary>
 public static class UtilGame
 {
@@ -42,23 +45,41 @@ public static class UtilGame
         }
     }
 
+    // Every kill and coin asks for the same few keys; composing them anew would make two strings
+    // a call. The identifier is still read on every call (it is a setting, and a stale copy would
+    // file a changed install's progress under the old name): a change empties the cache.
+    private const int Most_Cached_Keys = 512;
+    private static readonly ConcurrentDictionary<(string key, string child), string> Composed = new();
+    private static string _composedFor = "";
+
     /// <summary>Logical key, "_", child tag (empty when missing), "_", identifier.</summary>
-    public static string Compose_Data_Key(string key, string? child) => string.Concat(key, "_", child ?? "", "_", Identifier);
+    public static string Compose_Data_Key(string key, string? child)
+    {
+        string identifier = Identifier;
+        if (!ReferenceEquals(identifier, _composedFor) && !string.Equals(identifier, _composedFor, StringComparison.Ordinal))
+        {
+            Composed.Clear();
+            _composedFor = identifier;
+        }
+        child ??= "";
+        if (key is null) return string.Concat("_", child, "_", identifier);
+        if (Composed.TryGetValue((key, child), out string? stored)) return stored;
+        stored = string.Concat(key, "_", child, "_", identifier);
+        // Keys made from numbers (maps, skins) are few; anything that makes them without end is not cached.
+        if (Composed.Count < Most_Cached_Keys) Composed.TryAdd((key, child), stored);
+        return stored;
+    }
 
     /// <summary>Logical key, "_none_", identifier: the same stored key as the child form with "none".</summary>
-    public static string Compose_Key(string key) => string.Concat(key, "_none_", Identifier);
+    public static string Compose_Key(string key) => Compose_Data_Key(key, Child_None);
 
-    // Read on every call: the identifier is a setting, and a cached copy would file a changed
-    // install's progress under the old name.
     private static string Identifier => GameHost.HasCurrent ? GameHost.Current.Application.identifier ?? "" : Identifier_Without_Host;
 
     private static IPrefsStore Store => PreferenceStores.Current.Secure;
 
     public static void SetDataString(string key, string value, string? child)
     {
-        var store = Store;
-        store.SetString(Compose_Data_Key(key, child), value);
-        store.Save();
+        Store.SetString(Compose_Data_Key(key, child), value);
     }
 
     public static string GetDataString(string key, string defaultValue, string? child) =>
@@ -66,9 +87,7 @@ public static class UtilGame
 
     public static void SetDataInt(string key, int value, string? child)
     {
-        var store = Store;
-        store.SetInt(Compose_Data_Key(key, child), value);
-        store.Save();
+        Store.SetInt(Compose_Data_Key(key, child), value);
     }
 
     public static int GetDataInt(string key, int defaultValue, string? child) =>
@@ -76,9 +95,7 @@ public static class UtilGame
 
     public static void SetDataBool(string key, bool value, string? child)
     {
-        var store = Store;
-        store.SetBool(Compose_Data_Key(key, child), value);
-        store.Save();
+        Store.SetBool(Compose_Data_Key(key, child), value);
     }
 
     public static bool GetDataBool(string key, bool defaultValue, string? child) =>
@@ -86,18 +103,14 @@ public static class UtilGame
 
     public static void SetBool(string key, bool value)
     {
-        var store = Store;
-        store.SetBool(Compose_Key(key), value);
-        store.Save();
+        Store.SetBool(Compose_Key(key), value);
     }
 
     public static bool GetBool(string key, bool defaultValue) => Store.GetBool(Compose_Key(key), defaultValue);
 
     public static void SetString(string key, string value)
     {
-        var store = Store;
-        store.SetString(Compose_Key(key), value);
-        store.Save();
+        Store.SetString(Compose_Key(key), value);
     }
 
     public static string GetString(string key, string defaultValue) => Store.GetString(Compose_Key(key), defaultValue);
@@ -106,8 +119,6 @@ public static class UtilGame
 
     public static bool HasKey(string key) => Store.HasKey(Compose_Key(key));
 
-    // Deletes ask for no save: the encrypted store writes a delete through at once, and any other
-    // store carries it with the next write's save.
     /// <summary>Forgets a record.</summary>
     public static void DeleteDataKey(string key, string? child) => Store.DeleteKey(Compose_Data_Key(key, child));
 

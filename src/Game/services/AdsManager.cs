@@ -59,9 +59,14 @@ public sealed class AdsManager : Singleton<AdsManager>, IRunAds, IRewardedVideo,
 
     public int SpawnDataMap1_10min => spawnDataMap1_10min;
 
+    IReadOnlyList<int> IRunAds.ShowRateCounts => SettingShowRate;
+
     private static IAdNetwork? Network => RunSeams.Find<IAdNetwork>();
     private static bool TestAds => RootManager.Instance?.isTestAds ?? false;
     private static bool Reachable => Application.internetReachability != NetworkReachability.NotReachable;
+
+    /// <summary>The network needs the internet and there is none; house advertisements never are.</summary>
+    private bool Offline => _network is { NeedsInternet: true } && !Reachable;
 
     protected override void Awake()
     {
@@ -249,11 +254,14 @@ public sealed class AdsManager : Singleton<AdsManager>, IRunAds, IRewardedVideo,
 
     public void showBanner()
     {
-        if (DataSaved.Get_Is_Remove_Ads() || TestAds) return;
+        var journal = GameHost.Current.Journal;
+        journal.Ad("banner", "request");
+        if (DataSaved.Get_Is_Remove_Ads() || TestAds) { journal.Ad("banner", "refused: advertisements removed"); return; }
         var n = _network;
-        if (n is null) return;
+        if (n is null) { journal.Ad("banner", "refused: no network"); return; }
         n.DisplayBanner();
-        if (!Reachable) n.HideBanner();
+        if (Offline) { n.HideBanner(); journal.Ad("banner", "refused: offline"); return; }
+        journal.Ad("banner", "shown");
     }
 
     public void HideBanner() => _network?.HideBanner();
@@ -271,19 +279,27 @@ public sealed class AdsManager : Singleton<AdsManager>, IRunAds, IRewardedVideo,
 
     public void ShowInterstitial(bool isInGame, bool isWin, Action? callback)
     {
+        var journal = GameHost.Current.Journal;
+        journal.Ad("interstitial", isWin ? "request (win)" : isInGame ? "request (in run)" : "request");
         var n = _network;
-        if (n is not null && Reachable && !DataSaved.Get_Is_Remove_Ads() && !TestAds)
+        string answer;
+        if (n is null) answer = "refused: no network";
+        else if (Offline) answer = "refused: offline";
+        else if (DataSaved.Get_Is_Remove_Ads()) answer = "refused: advertisements removed";
+        else if (TestAds) answer = "refused: test advertisements";
+        else if (!n.IsInterstitialReady())
         {
-            if (n.IsInterstitialReady())
-            {
-                if (isInGame || isCanShowAD)
-                {
-                    n.ShowInterstitial();
-                    isShowingIntertitial = true;
-                }
-            }
-            else n.LoadInterstitial();
+            n.LoadInterstitial();
+            answer = "refused: not loaded";
         }
+        else if (!isInGame && !isCanShowAD) answer = "refused: cooling down";
+        else
+        {
+            n.ShowInterstitial();
+            isShowingIntertitial = true;
+            answer = "shown";
+        }
+        journal.Ad("interstitial", answer);
         callback?.Invoke();
     }
 
@@ -350,10 +366,19 @@ public sealed class AdsManager : Singleton<AdsManager>, IRunAds, IRewardedVideo,
 
     // ---- rewarded video
 
-    public bool IsAvailableVideo() => TestAds || (_network is { } n && n.IsRewardedVideoAvailable());
+    /// <summary>A video can be shown now: the offers ask this before they show their button, so it says no whenever <see cref="ShowVideoReward"/> would refuse.</summary>
+    public bool IsAvailableVideo() => TestAds || (_network is { } n && !Offline && n.IsRewardedVideoAvailable());
 
     public void ShowVideoReward(Action<bool> callback)
     {
+        var journal = GameHost.Current.Journal;
+        journal.Ad("video", "request");
+        var asked = callback;
+        callback = watched =>
+        {
+            journal.Ad("video", watched ? "watched" : "not watched");
+            asked(watched);
+        };
         onComplete = callback;
         if (TestAds)
         {
@@ -361,9 +386,10 @@ public sealed class AdsManager : Singleton<AdsManager>, IRunAds, IRewardedVideo,
             callback(true);
             return;
         }
-        if (!Reachable || _network is null)
+        if (_network is null || Offline)
         {
             // The pending request is dropped; the caller is told, so a revive screen can move on.
+            journal.Ad("video", _network is null ? "refused: no network" : "refused: offline");
             onComplete = null;
             callback(false);
             return;
@@ -506,8 +532,12 @@ public sealed class AdsManager : Singleton<AdsManager>, IRunAds, IRewardedVideo,
 
     public void ShowAdIfAvailable()
     {
-        if (appOpenAdManager is null || isShowingAd) return;
+        var journal = GameHost.Current.Journal;
+        journal.Ad("app open", "request");
+        if (appOpenAdManager is null) { journal.Ad("app open", "refused: none loaded"); return; }
+        if (isShowingAd) { journal.Ad("app open", "refused: one is showing"); return; }
         appOpenAdManager.Show();
+        journal.Ad("app open", "shown");
     }
 
     protected override void OnApplicationFocus(bool hasFocus)
@@ -582,17 +612,6 @@ public sealed class AdsManager : Singleton<AdsManager>, IRunAds, IRewardedVideo,
         n.RewardedShowFailed -= OnRewardedShowFailed;
         n.ImpressionData -= OnImpression;
     }
-}
-
-/// <summary>The older static way of reaching the ad manager, kept for callers that use it.</summary>
-public static class Ads_Controller
-{
-    public static bool Is_Avable_Video() => AdsManager.Instance is { } m && m.IsAvailableVideo();
-    public static void Show_Intertital(bool isInGame, bool isWin, Action status) => status();
-    public static void Show_Video_Reward(Action<bool> action) => action(true);
-    public static void Hide_Banner() { }
-    public static void Show_Banner() { }
-    public static void Show_Rate_App() { }
 }
 
 /// <summary>Asks for the banner when its screen starts.</summary>

@@ -59,6 +59,9 @@ public sealed class HouseAdNetwork : IAdNetwork, IAppOpenAdService
     public event Action<string>? RewardedShowFailed;
     public event Action<AdImpression>? ImpressionData;
 
+    /// <summary>Everything shown is the game's own content, on this machine.</summary>
+    public bool NeedsInternet => false;
+
     public bool IsShowing => _showing is { IsAlive: true };
     public HouseAdOverlay? Showing => IsShowing ? _showing : null;
 
@@ -416,8 +419,9 @@ public static class HouseAdViews
 
     internal static HouseAdOverlay BuildOverlay(HouseCreative c, HouseAdKind kind, float length, HouseAdNetwork network, HouseAppOpenAd? appOpen = null)
     {
-        var canvas = Ui.Canvas("HouseAd", HouseAdOrder.Overlay);
+        var canvas = Ui.Canvas("HouseAd_" + kind, HouseAdOrder.Overlay);
         Objects.DontDestroyOnLoad(canvas.GameObject);
+        JournalScreen.On(canvas.GameObject);
         var root = canvas.Transform;
         var overlay = canvas.GameObject.AddComponent<HouseAdOverlay>();
         overlay.Kind = kind;
@@ -467,6 +471,7 @@ public static class HouseAdViews
     internal static HouseBanner BuildBanner(HouseCreative c)
     {
         var canvas = Ui.Canvas("HouseBanner", HouseAdOrder.Banner);
+        JournalScreen.On(canvas.GameObject);
         var banner = canvas.GameObject.AddComponent<HouseBanner>();
         var strip = Ui.Image(canvas.Transform, "Strip", null, ScreenKit.Rim);
         // Just above the home screen's tab bar, so no button of the screen is ever under it.

@@ -1,7 +1,9 @@
+using GlimmerVigil.Audio;
 using GlimmerVigil.Core;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Persistence;
+using GlimmerVigil.UI;
 
 namespace GlimmerVigil.Spawning;
 
@@ -21,8 +23,11 @@ public class SpawnByScenario : Component
     /// <summary>Raised when a wave starts that takes an adaptive step.</summary>
     public static event Action? OnWaveStartFilter;
 
-    /// <summary>Raised 3 s before a wave that warns the player (the in-run display shows its warning).</summary>
+    /// <summary>Raised <see cref="WarningSeconds"/> before a wave that warns the player (the in-run display shows its warning).</summary>
     public static event Action? OnWarningNewWave;
+
+    /// <summary>How long before a warned wave its warning comes, and how long it shows.</summary>
+    public const float WarningSeconds = 3f;
 
     public SpawnScenarioData? spawnData;
     public SpawnEnemyScreen? spawnEnemyScreen;
@@ -74,7 +79,7 @@ public class SpawnByScenario : Component
     protected override void Start()
     {
         GameplayManager.OnPlayerRevive += OnPlayerReviveHandle;
-        // The lose screen's OnShowLoseUI joins OnShowLoseUIHandle when the result screens arrive.
+        UI_Win_Lose.OnShowLoseUI += OnShowLoseUIHandle;
         _startListeners = true;
 
         try
@@ -109,6 +114,7 @@ public class SpawnByScenario : Component
     {
         if (!_startListeners) return;
         GameplayManager.OnPlayerRevive -= OnPlayerReviveHandle;
+        UI_Win_Lose.OnShowLoseUI -= OnShowLoseUIHandle;
         _startListeners = false;
     }
 
@@ -120,9 +126,9 @@ public class SpawnByScenario : Component
         if (waves is null) return;
 
         if (currentSpawnIndex >= 0 && currentSpawnIndex + 1 < waves.Length && waves[currentSpawnIndex + 1].isWarningNewWave
-            && waves[currentSpawnIndex].timeSpawn - time == 3f)
+            && waves[currentSpawnIndex].timeSpawn - time == WarningSeconds)
         {
-            // The Enemy_Warning sound and the 3 s warning screen hang on this.
+            SoundController.Play_Sounds(Type_Sound.Enemy_Warning);
             OnWarningNewWave?.Invoke();
         }
 
@@ -144,12 +150,27 @@ public class SpawnByScenario : Component
             startAIWaveIndex = w + 1;
             OnWaveStartFilter?.Invoke();
         }
+        ReportWave(w, waves[w]);
         isFirstTimeSpawnInWave = true;
         spawnTimeCount = 0;
         CancelInvoke();
         Spawner.Instance?.ClearSpawnQueue();
         SpawnEnemy();
         if (waves[w].isZoomInOutCamera) OnChangeCameraSize?.Invoke(waves[w].cameraSize);
+    }
+
+    // A wave start has no sign of its own on screen; the journal has it with the bonuses it brings.
+    private void ReportWave(int w, WaveData wave)
+    {
+        var journal = GameHost.Current.Journal;
+        string? detail = null;
+        if (journal.WantsLines)
+        {
+            var c = System.Globalization.CultureInfo.InvariantCulture;
+            detail = string.Format(c, "{0}: hp +{1:0.##}, speed +{2:0.##}", w, hpBonusAIPercent + wave.hpBonus, speedBonusAIPercent + wave.speedBonus);
+            if (wave.isZoomInOutCamera) detail += string.Format(c, ", camera {0:0.##}", wave.cameraSize);
+        }
+        journal.Event("CreepWave", detail);
     }
 
     public void SpawnEnemy()

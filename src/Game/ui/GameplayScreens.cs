@@ -27,6 +27,9 @@ public static class GameplayScreens
         if (DataSaved.Instance is null) new GameObject("DataSaved").AddComponent<DataSaved>();
 
         var canvas = Ui.Canvas("GameplayUI", CanvasOrder);
+        // The run's interface spans the whole window: the HUD keeps to its edges and the screens' dim
+        // covers it all, while each screen's window stays at the reference size in the middle.
+        canvas.fillWindow = true;
         var root = canvas.Transform;
         var ui = canvas.GameObject.AddComponent<GameplayUI>();
         ui.m_DigitalClock = clock;
@@ -58,12 +61,12 @@ public static class GameplayScreens
         flash.raycastTarget = false;
         var flasher = canvas.GameObject.AddComponent<FlashScreenEffect>();
         flasher.flashImage = flash;
-        flash.GameObject.SetActive(false);
+        JournalScreen.On(flash.GameObject).SetActive(false);
         ui.flashScreenEffect = flasher;
 
         var black = Ui.Image(root, "BlackPanel", null, new Color(0f, 0f, 0f, 0f));
         black.rectTransform.Stretch();
-        black.GameObject.SetActive(false);
+        JournalScreen.On(black.GameObject).SetActive(false);
         ui.blackPanel = black;
 
         ui.m_UI_Minion = BuildMinion(root);
@@ -77,6 +80,7 @@ public static class GameplayScreens
         var cover = Ui.Image(root, "LoadingScreen", null, new Color(0.04f, 0.04f, 0.06f, 1f));
         cover.rectTransform.Stretch();
         ScreenKit.Label(cover.Transform, "Text", "Loading", 56f, "display", new Vector2(0f, 900f), new Vector2(800f, 120f), ScreenKit.Gold);
+        JournalScreen.On(cover.GameObject);
         ui.loadingScreen = cover;
         if (spawner is not null) spawner.OnLoadDataComplete += ui.HideLoadingScreen;
         else cover.GameObject.SetActive(false);
@@ -85,8 +89,8 @@ public static class GameplayScreens
 
     private static void BuildTopBar(GameplayUI ui, Transform hud)
     {
-        var top = Ui.Image(hud, "TopBar", null, new Color(0.03f, 0.04f, 0.07f, 0.6f));
-        top.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(1080f, 200f));
+        var top = Ui.Image(hud, "TopBar", null, new Color(0.03f, 0.04f, 0.07f, 0.92f));
+        top.rectTransform.Band(200f);
         top.raycastTarget = false;
 
         var ring = ScreenKit.Icon(top.Transform, "Level", "builtin/disc", Vector2.Zero, new Vector2(24f, 24f), new Vector2(120f, 120f), ScreenKit.Rim);
@@ -96,6 +100,7 @@ public static class GameplayScreens
         ui.levelNumberText = lv;
 
         ui.xpSlider = ScreenKit.Bar(top.Transform, "XP", "gui/skills/focused-fg", Color.white, Vector2.Zero, new Vector2(164f, 48f), new Vector2(740f, 44f));
+        ui.xpSlider.rectTransform.Band(44f, 48f, left: 164f, right: 176f);
 
         var pause = Ui.Button(top.Transform, "Pause", null, "II", 56f, ScreenKit.Steel);
         pause.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(120f, 120f));
@@ -123,7 +128,7 @@ public static class GameplayScreens
         var time = Ui.Text(top.Transform, "Time", "00:00", 52f, "display", TextAlign.Right);
         time.color = ScreenKit.Paper;
         time.verticalAlignment = VerticalAlign.Middle;
-        time.rectTransform.Place(Vector2.Zero, new Vector2(724f, 110f), new Vector2(180f, 64f));
+        time.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-176f, 110f), new Vector2(180f, 64f));
         ui.m_Txt_Time = time;
 
         var boss = ScreenKit.Bar(hud, "BossBar", "gui/skills/enabled-fg", ScreenKit.Danger, new Vector2(0.5f, 0f), new Vector2(0f, 348f), new Vector2(820f, 50f));
@@ -131,6 +136,7 @@ public static class GameplayScreens
         bossLabel.rectTransform.Stretch();
         bossLabel.outlineColor = Color.black;
         bossLabel.outlineWidth = 3f;
+        JournalScreen.On(boss.GameObject).SetActive(false);
         ui.bossHealthBarSlider = boss;
     }
 
@@ -148,32 +154,32 @@ public static class GameplayScreens
         foreach (var (w, a) in bands)
         {
             var red = ScreenKit.Danger.WithAlpha(a);
-            Edge(frame.Transform, new Vector2(0f, 0f), new Vector2(1080f, w), red);
-            Edge(frame.Transform, new Vector2(0f, 1920f - w), new Vector2(1080f, w), red);
-            Edge(frame.Transform, new Vector2(0f, w), new Vector2(w, 1920f - 2f * w), red);
-            Edge(frame.Transform, new Vector2(1080f - w, w), new Vector2(w, 1920f - 2f * w), red);
+            Edge(frame.Transform, red).Band(w);
+            Edge(frame.Transform, red).Band(w, fromBottom: true);
+            Edge(frame.Transform, red).Column(w, right: false, top: w, bottom: w);
+            Edge(frame.Transform, red).Column(w, right: true, top: w, bottom: w);
         }
         var warning = frame.GameObject.AddComponent<WarningScreen>();
         warning._material = group;
-        frame.GameObject.SetActive(false);
+        JournalScreen.On(frame.GameObject).SetActive(false);
         ui.warningScreen = frame.GameObject;
 
         ui.warningBoss = Banner(hud, "WarningBoss", "Boss_Warning");
         ui.warningEnemyScreen = Banner(hud, "WarningEnemy", "Enemy_Warning");
     }
 
-    private static void Edge(Transform parent, Vector2 pos, Vector2 size, Color color)
+    private static RectTransform Edge(Transform parent, Color color)
     {
         var e = Ui.Image(parent, "Edge", null, color);
         e.raycastTarget = false;
-        e.rectTransform.Place(Vector2.Zero, pos, size);
+        return e.rectTransform;
     }
 
     private static GameObject Banner(Transform hud, string name, string term)
     {
         var band = Ui.Image(hud, name, null, new Color(0.1f, 0.02f, 0.02f, 0.75f));
         band.raycastTarget = false;
-        band.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(1080f, 150f));
+        band.rectTransform.Band(150f, 560f);
         var t = ScreenKit.Label(band.Transform, "Text", term, 72f, "display", Vector2.Zero, new Vector2(1000f, 150f), ScreenKit.Danger);
         t.rectTransform.Stretch(40, 0, 40, 0);
         t.outlineColor = Color.black;
@@ -183,7 +189,7 @@ public static class GameplayScreens
         s.Scale(1f, 1.06f, Ease.InOutQuad, 0f, 0.45f).Scale(1.06f, 1f, Ease.InOutQuad, 0.45f, 0.45f);
         s.Loop = true;
         band.GameObject.AddComponent<PlayOnEnable>().state = "Pulse";
-        band.GameObject.SetActive(false);
+        JournalScreen.On(band.GameObject).SetActive(false);
         return band.GameObject;
     }
 
@@ -211,7 +217,7 @@ public static class GameplayScreens
         tip.rectTransform.Place(new Vector2(0.5f), new Vector2(0f, 62f), new Vector2(34f, 34f));
         tip.Transform.LocalRotation = 45f;
         ScreenKit.Icon(disc.Transform, "Icon", icon, new Vector2(0.5f), Vector2.Zero, new Vector2(60f, 60f));
-        holder.GameObject.SetActive(false);
+        JournalScreen.On(holder.GameObject).SetActive(false);
         return arrow;
     }
 
@@ -248,9 +254,9 @@ public static class GameplayScreens
         count.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(170f, 100f));
         s.reviveByCoinText = count;
 
-        s.reviveByAdButton = ScreenKit.Btn(w.Transform, "ReviveByVideo", "Revive_Video", true, new Vector2(0f, 470f), new Vector2(620f, 120f), "gui/prompt_yes");
+        s.reviveByAdButton = ScreenKit.Btn(w.Transform, "ReviveByVideo", "Revive_Video", true, new Vector2(0f, 470f), new Vector2(620f, 120f));
         s.noVideoHint = ScreenKit.Label(w.Transform, "NoVideo", "Revive_No_Video", 36f, "body", new Vector2(0f, 590f), new Vector2(760f, 44f), ScreenKit.Muted).GameObject;
-        s.cancelButton = ScreenKit.Btn(w.Transform, "NoThanks", "Revive_No", false, new Vector2(0f, 656f), new Vector2(520f, 110f), "gui/prompt_no");
+        s.cancelButton = ScreenKit.Btn(w.Transform, "NoThanks", "Revive_No", false, new Vector2(0f, 656f), new Vector2(520f, 110f));
         go.SetActive(false);
         return s;
     }
@@ -262,8 +268,8 @@ public static class GameplayScreens
         s.m_Animator = anim;
         ScreenKit.Title(w.Transform, "Retry_Title", 50f, size: 64f);
         ScreenKit.Label(w.Transform, "Body", "Retry_Body", 42f, "body", new Vector2(0f, 180f), new Vector2(760f, 120f), ScreenKit.Muted);
-        s.retryButton = ScreenKit.Btn(w.Transform, "Retry", "Retry_Button", true, new Vector2(0f, 330f), new Vector2(560f, 110f), "gui/prompt_yes");
-        s.cancelButton = ScreenKit.Btn(w.Transform, "Cancel", "Revive_No", false, new Vector2(0f, 470f), new Vector2(520f, 110f), "gui/prompt_no");
+        s.retryButton = ScreenKit.Btn(w.Transform, "Retry", "Retry_Button", true, new Vector2(0f, 330f), new Vector2(560f, 110f));
+        s.cancelButton = ScreenKit.Btn(w.Transform, "Cancel", "Revive_No", false, new Vector2(0f, 470f), new Vector2(520f, 110f));
         go.SetActive(false);
         return s;
     }
@@ -337,7 +343,7 @@ public static class GameplayScreens
         ScreenKit.Label(w.Transform, "BuffsLabel", "Pause_Buffs", 44f, "semibold", new Vector2(0f, 420f), new Vector2(820f, 60f), ScreenKit.Muted);
         s.m_Content_Buff = SlotRow(w.Transform, "Buffs", 490f, s.m_All_Item_Magic_Buffs);
 
-        s.continueButton = ScreenKit.Btn(w.Transform, "Continue", "Pause_Continue", true, new Vector2(0f, 720f), new Vector2(600f, 120f), "gui/prompt_yes");
+        s.continueButton = ScreenKit.Btn(w.Transform, "Continue", "Pause_Continue", true, new Vector2(0f, 720f), new Vector2(600f, 120f));
         var sound = ScreenKit.Btn(w.Transform, "Sound", "Pause_Sound", false, new Vector2(0f, 870f), new Vector2(600f, 120f));
         var box = ScreenKit.Icon(sound.Transform, "SoundBox", "gui/checkbox", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(70f, 70f));
         var on = ScreenKit.Icon(box.Transform, "SoundOn", "gui/checkbox_check", new Vector2(0.5f), Vector2.Zero, new Vector2(70f, 70f));
@@ -345,7 +351,7 @@ public static class GameplayScreens
         s.m_Icon_Sound_On = on.GameObject;
         s.m_Icon_Sound_Off = off.GameObject;
         s.soundButton = sound;
-        s.homeButton = ScreenKit.Btn(w.Transform, "Home", "Pause_Home", false, new Vector2(0f, 1020f), new Vector2(600f, 120f), "gui/prompt_no");
+        s.homeButton = ScreenKit.Btn(w.Transform, "Home", "Pause_Home", false, new Vector2(0f, 1020f), new Vector2(600f, 120f));
 
         s.m_UI_Confirm_Back_Home = BuildConfirm(go.Transform);
         go.SetActive(false);
@@ -362,17 +368,17 @@ public static class GameplayScreens
             frame.raycastTarget = false;
             frame.rectTransform.Place(Vector2.Zero, new Vector2(i * 140f + 5f, 0f), new Vector2(130f, 130f));
             var slot = frame.GameObject.AddComponent<Item_Skill_Slot>();
-            var code = Ui.Text(frame.Transform, "Code", "", 32f, "bold", TextAlign.Center);
-            code.color = ScreenKit.Paper;
-            code.outlineColor = Color.black;
-            code.outlineWidth = 3f;
-            code.verticalAlignment = VerticalAlign.Middle;
-            code.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(124f, 60f));
-            slot.m_Txt_Name = code;
+            var icon = Ui.Image(frame.Transform, "Icon", null);
+            icon.raycastTarget = false;
+            icon.preserveAspect = true;
+            icon.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(84f, 84f));
+            slot.m_Icon = icon;
+            slot.m_Icon_Height = 84f;
             var stars = new Image?[5];
             for (int k = 0; k < 5; k++)
             {
-                var star = ScreenKit.Icon(frame.Transform, "Star" + k, "UNUSED/monsters/silver_star", Vector2.Zero, new Vector2(4f + k * 24.4f, 92f), new Vector2(24f, 24f), Item_Skill_Slot.StarOff);
+                var star = ScreenKit.Icon(frame.Transform, "Star" + k, "UNUSED/monsters/silver_star", Vector2.Zero, new Vector2(4f + k * 24.4f, 98f), new Vector2(24f, 24f));
+                star.raycastTarget = false;
                 stars[k] = star;
             }
             slot.m_Stars = stars;
@@ -389,8 +395,8 @@ public static class GameplayScreens
         s.m_Animator = anim;
         ScreenKit.Title(w.Transform, "Confirm_Title", 40f, size: 68f);
         ScreenKit.Label(w.Transform, "Body", "Confirm_Body", 42f, "body", new Vector2(0f, 170f), new Vector2(760f, 130f), ScreenKit.Muted);
-        s.leaveButton = ScreenKit.Btn(w.Transform, "Leave", "Confirm_Leave", false, new Vector2(-200f, 360f), new Vector2(340f, 120f), "gui/prompt_no");
-        s.stayButton = ScreenKit.Btn(w.Transform, "Stay", "Confirm_Stay", true, new Vector2(200f, 360f), new Vector2(340f, 120f), "gui/prompt_yes");
+        s.leaveButton = ScreenKit.Btn(w.Transform, "Leave", "Confirm_Leave", false, new Vector2(-200f, 360f), new Vector2(340f, 120f));
+        s.stayButton = ScreenKit.Btn(w.Transform, "Stay", "Confirm_Stay", true, new Vector2(200f, 360f), new Vector2(340f, 120f));
         go.SetActive(false);
         return s;
     }

@@ -77,8 +77,27 @@ public sealed class AudioSystem
     public AudioSystem(IAudioBackend backend)
     {
         Backend = backend;
-        Mixer.Changed += (name, _) => { if (name == AudioMixer.MusicParam) Backend.SetMusicVolume(MusicVolume * Mixer.Gain(AudioMixer.MusicParam)); };
+        Mixer.Changed += (name, _) => { if (name == AudioMixer.MusicParam) ApplyMusicVolume(); };
     }
+
+    private bool _suspended;
+
+    /// <summary>
+    /// Silence for a while without touching any stored setting (the window in the background):
+    /// one-shots are dropped and the music is held at volume 0 until it is lifted.
+    /// </summary>
+    public bool Suspended
+    {
+        get => _suspended;
+        set
+        {
+            if (_suspended == value) return;
+            _suspended = value;
+            ApplyMusicVolume();
+        }
+    }
+
+    private void ApplyMusicVolume() => Backend.SetMusicVolume(_suspended ? 0f : MusicVolume * Mixer.Gain(AudioMixer.MusicParam));
 
     public IAudioBackend Backend { get; }
     public AudioMixer Mixer { get; } = new();
@@ -99,7 +118,7 @@ public sealed class AudioSystem
     /// </summary>
     public void PlayOneShot(AudioClip? clip, float volume = 1f, float pitch = 0f)
     {
-        if (clip is null) return;
+        if (clip is null || _suspended) return;
         float gain = volume * Mixer.Gain(AudioMixer.SoundParam);
         if (gain <= 0f) return;
         Backend.PlayOneShot(clip, Math.Clamp(gain, 0f, 1f), float.IsFinite(pitch) ? Math.Clamp(pitch, -1f, 1f) : 0f);
@@ -109,7 +128,7 @@ public sealed class AudioSystem
     {
         if (clip is null) return;
         MusicVolume = volume;
-        Backend.PlayMusic(clip, Math.Clamp(volume * Mixer.Gain(AudioMixer.MusicParam), 0f, 1f), loop);
+        Backend.PlayMusic(clip, _suspended ? 0f : Math.Clamp(volume * Mixer.Gain(AudioMixer.MusicParam), 0f, 1f), loop);
     }
 
     public void StopMusic() => Backend.StopMusic();

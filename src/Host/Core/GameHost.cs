@@ -17,6 +17,10 @@ public enum HostPhase
     Interface,
     /// <summary>End of the frame, before destruction and scene changes.</summary>
     EndOfFrame,
+    /// <summary>After destruction and scene changes, the last thing of a frame: the saves.</summary>
+    FrameClosed,
+    /// <summary>Between frames, after the game heard that the window lost focus or the application quits: the saves, at once.</summary>
+    Suspend,
 }
 
 /// <summary>A piece of the host that runs at a point of the frame.</summary>
@@ -55,6 +59,7 @@ public sealed class GameHost : IDisposable
         Audio = new AudioSystem(new SilentAudio());
         Joystick = new JoystickSource(Input);
         AddSystem(HostPhase.Input, Joystick);
+        Journal = new RunJournal(this);
     }
 
     /// <summary>The host the game runs in. One at a time; a new host replaces the old one (tests).</summary>
@@ -72,6 +77,9 @@ public sealed class GameHost : IDisposable
     public ApplicationState Application { get; }
     public AudioSystem Audio { get; set; }
     public JoystickSource Joystick { get; }
+
+    /// <summary>What the player saw, heard and kept during this host's life (tests, --journal, --stats).</summary>
+    public RunJournal Journal { get; }
 
     public int LiveObjectCount => Objects.LiveObjects;
     public int PendingScheduledCalls => Scheduler.Pending;
@@ -142,6 +150,8 @@ public sealed class GameHost : IDisposable
         Objects.FlushDestroys();
         Scenes.Process();
         Objects.FlushStarts();
+        RunSystems(HostPhase.FrameClosed, Time.unscaledDeltaTime);
+        Journal.EndFrame();
         Time.frameCount++;
     }
 
@@ -176,16 +186,27 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>Raised when the window gains (true) or loses focus, before the components hear it.</summary>
+    public event Action<bool>? FocusChanged;
+
     /// <summary>Tells every live component that the window gained or lost focus.</summary>
     public void NotifyFocus(bool focused)
     {
         if (Application.isFocused == focused) return;
         Application.isFocused = focused;
+        try { FocusChanged?.Invoke(focused); }
+        catch (Exception e) { Log.Error($"Focus change: {e.GetType().Name}: {e.Message}"); }
         ForEachComponent(c => { c.OnApplicationFocus(focused); c.OnApplicationPause(!focused); });
+        // A player who switches away may never come back to this process.
+        if (!focused) RunSystems(HostPhase.Suspend, 0f);
     }
 
-    /// <summary>Application quit: every live component hears it once.</summary>
-    public void NotifyQuit() => ForEachComponent(c => c.Safe(HookKind.OnApplicationQuit));
+    /// <summary>Application quit: every live component hears it once, then whatever waits to be saved is.</summary>
+    public void NotifyQuit()
+    {
+        ForEachComponent(c => c.Safe(HookKind.OnApplicationQuit));
+        RunSystems(HostPhase.Suspend, 0f);
+    }
 
     private void ForEachComponent(Action<Component> action)
     {
@@ -225,6 +246,7 @@ public sealed class GameHost : IDisposable
         }
         Scheduler.Clear();
         Coroutines.Clear();
+        Journal.Dispose();
         if (_current == this) _current = null;
     }
 }

@@ -88,8 +88,40 @@ public sealed class RunStats
 
     private void SampleMemory()
     {
-        long ws = Environment.WorkingSet;
+        long ws = ResidentBytes();
         if (ws > _peakWorkingSet) _peakWorkingSet = ws;
+    }
+
+    // Environment.WorkingSet opens and parses a /proc file into new strings each time, the only
+    // garbage of a long run's frames; the resident size from one open /proc/self/statm, re-read
+    // into one buffer, is the same figure for nothing.
+    private Microsoft.Win32.SafeHandles.SafeFileHandle? _statm;
+    private bool _statmFailed;
+    private readonly byte[] _statmBuffer = new byte[128];
+    private static readonly long PageSize = Environment.SystemPageSize;
+
+    private long ResidentBytes()
+    {
+        if (!_statmFailed && OperatingSystem.IsLinux())
+        {
+            try
+            {
+                _statm ??= File.OpenHandle("/proc/self/statm");
+                int n = RandomAccess.Read(_statm, _statmBuffer, 0);
+                // "size resident shared ...", in pages.
+                int i = 0;
+                while (i < n && _statmBuffer[i] != ' ') i++;
+                i++;
+                long pages = 0;
+                bool any = false;
+                for (; i < n && _statmBuffer[i] >= '0' && _statmBuffer[i] <= '9'; i++, any = true) pages = pages * 10 + (_statmBuffer[i] - '0');
+                if (any) return pages * PageSize;
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+            _statmFailed = true;
+        }
+        return Environment.WorkingSet;
     }
 
     public JsonObject ToJson(GameHost host, string ending)
@@ -131,6 +163,7 @@ public sealed class RunStats
             catch (Exception e) { game[k] = "error: " + e.Message; }
         }
         o["game"] = game;
+        o["journal"] = host.Journal.ToJson();
         if (Nights.Count > 0)
         {
             var nights = new JsonArray();

@@ -26,7 +26,10 @@ internal readonly struct DrawView
 /// </summary>
 internal interface IItemEmitter
 {
-    /// <summary>Writes this frame's items, numbering them from <paramref name="seq"/>; returns the next free number.</summary>
+    /// <summary>
+    /// Writes this frame's items, all with this renderer's layer, order and depth (they sort as one
+    /// run), numbering them from <paramref name="seq"/>; returns the next free number.
+    /// </summary>
     int EmitItems(RenderWorld world, in DrawView view, int seq);
 }
 

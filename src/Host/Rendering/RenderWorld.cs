@@ -120,7 +120,6 @@ public sealed class RenderWorld
     private int _itemCount;
     private readonly List<IOverlayDrawer> _overlays = new();
     private bool _overlaysDirty;
-    private SortKey[] _keys = new SortKey[1024];
     private DrawItem[] _sorted = new DrawItem[1024];
 
     public SpriteAtlas Atlas { get; set; } = new();
@@ -183,16 +182,30 @@ public sealed class RenderWorld
     public void MarkOverlayOrderChanged() => _overlaysDirty = true;
 
     /// <summary>Culls and sorts the world for <paramref name="camera"/> into window pixels.</summary>
-    public void BuildQueue(Camera? camera, int screenWidth, int screenHeight)
+    public void BuildQueue(Camera? camera, int screenWidth, int screenHeight) => Cull(camera, screenWidth, screenHeight, emit: true);
+
+    /// <summary>
+    /// Culls only: sets each renderer's <see cref="Renderer.isVisible"/> (which culling components
+    /// read) as <see cref="BuildQueue"/> would, and leaves the draw list empty. For runs that draw nothing.
+    /// </summary>
+    public void UpdateVisibility(Camera? camera, int screenWidth, int screenHeight) => Cull(camera, screenWidth, screenHeight, emit: false);
+
+    private void Cull(Camera? camera, int screenWidth, int screenHeight, bool emit)
     {
         if (_holes > _count / 4) Compact(grow: false);
         _itemCount = 0;
+        _runCount = 0;
         CulledCount = 0;
         if (camera is null || screenWidth <= 0 || screenHeight <= 0) return;
         var camPos = camera.Transform.Position2;
         float pxPerUnit = screenHeight / (camera.orthographicSize * 2f);
         float halfW = screenWidth / pxPerUnit * 0.5f + CullMargin, halfH = screenHeight / pxPerUnit * 0.5f + CullMargin;
         var screenCenter = new Vector2(screenWidth * 0.5f, screenHeight * 0.5f);
+        _view = new DrawView(camPos, pxPerUnit, screenCenter);
+        _viewMin = new Vector2(camPos.X - halfW, camPos.Y - halfH);
+        _viewMax = new Vector2(camPos.X + halfW, camPos.Y + halfH);
+        var clear = camera.backgroundColor;
+        uint clearRgba = clear.WithAlpha(1f).ToPremultipliedRgba();
         int seq = 0;
         for (int i = 0; i < _count; i++)
         {
@@ -206,11 +219,41 @@ public sealed class RenderWorld
                 continue;
             }
             r.isVisible = true;
-            if (r is SpriteRenderer sr) EmitSprite(sr, camPos, pxPerUnit, screenCenter, seq++);
+            if (!emit) continue;
+            int start = _itemCount, firstSeq = seq;
+            if (r is SpriteRenderer sr)
+            {
+                seq++;
+                if (MatchesClear(sr, clearRgba))
+                {
+                    AddRun(RunKey(sr.sortingLayer, sr.sortingOrder, sr.Transform.Position.Z), firstSeq, start, 0, sr);
+                    continue;
+                }
+                EmitSprite(sr, firstSeq);
+            }
             else if (r is TextRenderer tr) EmitText(tr, camPos, pxPerUnit, screenCenter, seq++);
-            else if (r is IItemEmitter fx) seq = fx.EmitItems(this, new DrawView(camPos, pxPerUnit, screenCenter), seq);
+            else if (r is IItemEmitter fx) seq = fx.EmitItems(this, _view, seq);
+            if (_itemCount > start)
+            {
+                ref readonly var first = ref _items[start];
+                AddRun(RunKey(first.Layer, first.Order, first.Depth), firstSeq, start, _itemCount - start, null);
+            }
         }
-        SortItems();
+        SortRuns();
+    }
+
+    /// <summary>
+    /// An opaque sprite in exactly the clear colour, without a flash, changes no pixel when nothing
+    /// is drawn under it: the floor of the view behind the map tiles is one. Such a renderer is only
+    /// emitted when something sorts before it.
+    /// </summary>
+    private static bool MatchesClear(SpriteRenderer sr, uint clearRgba)
+    {
+        var s = sr.sprite;
+        if (s is null || !s.Opaque || sr.HitEffectBlend > 0.001f) return false;
+        var col = sr.color;
+        float a = col.a * sr.Alpha;
+        return a >= 1f && col.WithAlpha(a).ToPremultipliedRgba() == clearRgba;
     }
 
     /// <summary>Asks every overlay drawer for its commands, in order.</summary>
@@ -238,9 +281,12 @@ public sealed class RenderWorld
         return ref _items[_itemCount++];
     }
 
-    private void EmitSprite(SpriteRenderer sr, Vector2 camPos, float pxPerUnit, Vector2 screenCenter, int seq)
+    private void EmitSprite(SpriteRenderer sr, int seq)
     {
         var s = sr.sprite!;
+        var camPos = _view.CameraPosition;
+        float pxPerUnit = _view.PixelsPerUnit;
+        var screenCenter = _view.ScreenCenter;
         var t = sr.Transform;
         var wp = t.Position;
         var scale = t.LossyScale;
@@ -295,8 +341,11 @@ public sealed class RenderWorld
         float x0 = wp.X - area.X * s.Pivot.X, y0 = wp.Y - area.Y * s.Pivot.Y;
         int nx = (int)MathF.Ceiling(area.X / tile.X), ny = (int)MathF.Ceiling(area.Y / tile.Y);
         if (nx * ny > 8192) { nx = Math.Min(nx, 90); ny = Math.Min(ny, 90); }
-        for (int j = 0; j < ny; j++)
-        for (int i = 0; i < nx; i++)
+        // Only the tiles that reach into the view: a map tile is a 30 x 30 floor of which a few rows show.
+        int i0 = FirstTile(_viewMin.X, x0, tile.X, nx), i1 = LastTile(_viewMax.X, x0, tile.X, nx);
+        int j0 = FirstTile(_viewMin.Y, y0, tile.Y, ny), j1 = LastTile(_viewMax.Y, y0, tile.Y, ny);
+        for (int j = j0; j <= j1; j++)
+        for (int i = i0; i <= i1; i++)
         {
             float w = MathF.Min(tile.X, area.X - i * tile.X), h = MathF.Min(tile.Y, area.Y - j * tile.Y);
             var src = new RectI(s.Source.X, s.Source.Y + s.Source.Height - (int)MathF.Round(h * s.PixelsPerUnit), (int)MathF.Round(w * s.PixelsPerUnit), (int)MathF.Round(h * s.PixelsPerUnit));
@@ -322,6 +371,20 @@ public sealed class RenderWorld
         }
     }
 
+    /// <summary>The first tile (of <paramref name="n"/> from <paramref name="origin"/>) whose far edge passes <paramref name="edge"/>.</summary>
+    private static int FirstTile(float edge, float origin, float tile, int n)
+    {
+        float k = MathF.Floor((edge - origin) / tile);
+        return k <= 0f ? 0 : k >= n ? n : (int)k;
+    }
+
+    /// <summary>The last tile whose near edge is not beyond <paramref name="edge"/>; below the first when none is.</summary>
+    private static int LastTile(float edge, float origin, float tile, int n)
+    {
+        float k = MathF.Floor((edge - origin) / tile);
+        return k < 0f ? -1 : k >= n - 1 ? n - 1 : (int)k;
+    }
+
     private void EmitText(TextRenderer tr, Vector2 camPos, float pxPerUnit, Vector2 screenCenter, int seq)
     {
         if (tr.color.a <= 0.001f) return;
@@ -340,33 +403,71 @@ public sealed class RenderWorld
         it.Rotation = 0;
     }
 
-    // Sorting small keys and then moving each item once is several times cheaper than sorting the
-    // wide draw items themselves; a cached comparison keeps the sort free of allocation.
-    private struct SortKey
+    // Every item of one renderer shares its layer, order and depth and follows its submission
+    // order, so the sort works on one key per renderer (a whole tiled floor is one) and then moves
+    // each run of items once; a cached comparison keeps it free of allocation.
+    private struct SortRun
     {
         public ulong Primary; // layer, order, then depth (farther first)
         public int Seq;
-        public int Index;
+        public int Start, Count;
+        /// <summary>A renderer in the clear colour whose items were held back (see <see cref="MatchesClear"/>).</summary>
+        public SpriteRenderer? Deferred;
     }
 
-    private static readonly Comparison<SortKey> KeyOrder = static (a, b) =>
+    private SortRun[] _runs = new SortRun[256];
+    private int _runCount;
+    private DrawView _view;
+    private Vector2 _viewMin, _viewMax;
+
+    private static readonly Comparison<SortRun> RunOrder = static (a, b) =>
         a.Primary != b.Primary ? (a.Primary < b.Primary ? -1 : 1) : a.Seq.CompareTo(b.Seq);
 
-    private void SortItems()
+    private static ulong RunKey(int layer, int order, float depth)
     {
-        int n = _itemCount;
-        if (n < 2) return;
-        if (_keys.Length < n) { _keys = new SortKey[_items.Length]; _sorted = new DrawItem[_items.Length]; }
-        for (int i = 0; i < n; i++)
+        ulong l = (ulong)(uint)Math.Clamp(layer, 0, 0xFFFF);
+        ulong o = (ulong)(uint)(Math.Clamp(order, short.MinValue, short.MaxValue) - short.MinValue);
+        return (l << 48) | (o << 32) | DepthKey(depth);
+    }
+
+    private void AddRun(ulong primary, int seq, int start, int count, SpriteRenderer? deferred)
+    {
+        if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
+        _runs[_runCount++] = new SortRun { Primary = primary, Seq = seq, Start = start, Count = count, Deferred = deferred };
+    }
+
+    private void SortRuns()
+    {
+        int n = _runCount;
+        if (n == 0) return;
+        var runs = _runs.AsSpan(0, n);
+        if (n > 1) runs.Sort(RunOrder);
+        // Clear-coloured renderers at the very bottom are dropped; one above anything else is drawn after all.
+        bool anyDrawn = false;
+        for (int r = 0; r < n; r++)
         {
-            ref readonly var it = ref _items[i];
-            ulong layer = (ulong)(uint)Math.Clamp(it.Layer, 0, 0xFFFF);
-            ulong order = (ulong)(uint)(Math.Clamp(it.Order, short.MinValue, short.MaxValue) - short.MinValue);
-            _keys[i] = new SortKey { Primary = (layer << 48) | (order << 32) | DepthKey(it.Depth), Seq = it.Seq, Index = i };
+            ref var run = ref runs[r];
+            if (run.Deferred is { } sr)
+            {
+                run.Deferred = null;
+                if (!anyDrawn) continue;
+                run.Start = _itemCount;
+                EmitSprite(sr, run.Seq);
+                run.Count = _itemCount - run.Start;
+            }
+            if (run.Count > 0) anyDrawn = true;
         }
-        _keys.AsSpan(0, n).Sort(KeyOrder);
-        for (int i = 0; i < n; i++) _sorted[i] = _items[_keys[i].Index];
+        if (_sorted.Length < _items.Length) _sorted = new DrawItem[_items.Length];
+        int w = 0;
+        for (int r = 0; r < n; r++)
+        {
+            ref readonly var run = ref runs[r];
+            if (run.Count == 0) continue;
+            Array.Copy(_items, run.Start, _sorted, w, run.Count);
+            w += run.Count;
+        }
         (_items, _sorted) = (_sorted, _items);
+        _itemCount = w;
     }
 
     /// <summary>Maps depth to an unsigned key that grows as depth shrinks (larger z is farther, drawn first).</summary>

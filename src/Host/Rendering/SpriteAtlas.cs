@@ -100,11 +100,18 @@ public sealed class SpriteAtlas
             }
             var rect = new RectI(x, y, s.w, s.h);
             page.Entries.Add(new AtlasEntry(s.name, rect, s.path, s.pixels));
-            _sprites[s.name] = new Sprite(s.name, page.Index, rect, new Vector2(0.5f, 0.5f), DefaultPixelsPerUnit);
+            _sprites[s.name] = new Sprite(s.name, page.Index, rect, new Vector2(0.5f, 0.5f), DefaultPixelsPerUnit, IsOpaque(s.pixels));
             x += s.w + Padding;
             shelf = Math.Max(shelf, s.h);
         }
         Version++;
+    }
+
+    private static bool IsOpaque(byte[]? rgba)
+    {
+        if (rgba is null) return false;
+        for (int i = 3; i < rgba.Length; i += 4) if (rgba[i] != 255) return false;
+        return true;
     }
 
     public bool Has(string name) => _sprites.ContainsKey(name);

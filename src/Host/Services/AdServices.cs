@@ -12,6 +12,12 @@ public sealed record AdImpression(string AdNetwork, string AdUnit, string Instan
 /// </summary>
 public interface IAdNetwork
 {
+    /// <summary>
+    /// Whether the advertisements come over the internet. A network that serves the game's own
+    /// content from the machine (house advertisements) shows them offline too.
+    /// </summary>
+    bool NeedsInternet => true;
+
     void Init(string appKey);
     void SetConsent(bool consent);
     void SetMetaData(string key, string value);

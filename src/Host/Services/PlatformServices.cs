@@ -59,6 +59,9 @@ public sealed class LocalAnalytics : IAnalyticsService, IDisposable
     /// <summary>Events written so far this session (tests read them).</summary>
     public List<string> Events { get; } = new();
 
+    /// <summary>Where every event is also reported (the host's run journal), or nobody.</summary>
+    public RunJournal? Journal { get; set; }
+
     public void CheckDependencies(Action<DependencyStatus> done) => done(DependencyStatus.Available);
 
     public void SetAnalyticsCollectionEnabled(bool enabled) => _enabled = enabled;
@@ -69,6 +72,7 @@ public sealed class LocalAnalytics : IAnalyticsService, IDisposable
     {
         if (!_enabled) return;
         Events.Add(name);
+        if (Journal is { } j) j.Analytics(name, j.WantsLines ? RunJournal.FormatParameters(parameters) : null);
         Write(name, parameters);
     }
 
@@ -186,10 +190,3 @@ public sealed class PlannedNotifications : ILocalNotifications
     }
 }
 
-/// <summary>The desktop's review flow: no store overlay exists, so the request is declined with a reason.</summary>
-public sealed class NoInAppReview : IInAppReview
-{
-    public const string Reason = "the desktop build has no in-app review";
-    public void RequestReviewFlow(Action<string?> done) => done(Reason);
-    public void LaunchReviewFlow(Action done) => done();
-}

@@ -69,6 +69,15 @@ internal readonly struct PrefEntry
         return Kind == PrefKind.String;
     }
 
+    /// <summary>The value as the journal shows it: numbers in invariant form, text as it is.</summary>
+    public string Describe() => Kind switch
+    {
+        PrefKind.String => Text ?? "",
+        PrefKind.Bool => Number != 0 ? "true" : "false",
+        PrefKind.Float => ((float)Number).ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+        _ => Number.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+    };
+
     /// <summary>Bitwise sameness, so NaN equals itself and -0 differs from 0.</summary>
     public bool SameAs(in PrefEntry other) =>
         Kind == other.Kind

@@ -11,6 +11,9 @@ public abstract class PrefsStore : IPrefsStore
 
     private protected PrefsStore() { }
 
+    /// <summary>Where every write and delete is reported (the host's run journal), or nobody.</summary>
+    public RunJournal? Journal { get; set; }
+
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (Gate) return TryFind(key, out var e) && e.TryGetInt(out int v) ? v : defaultValue;
@@ -51,11 +54,13 @@ public abstract class PrefsStore : IPrefsStore
     {
         if (!CheckKey(key)) return;
         lock (Gate) Remove(key);
+        Journal?.StoreDelete(key);
     }
 
     public void DeleteAll()
     {
         lock (Gate) RemoveAll();
+        Journal?.StoreDelete("*");
     }
 
     public void Save()
@@ -76,6 +81,7 @@ public abstract class PrefsStore : IPrefsStore
     {
         if (!CheckKey(key)) return;
         lock (Gate) Put(key, entry);
+        if (Journal is { } j) j.StoreWrite(key, j.WantsLines ? entry.Describe() : "");
     }
 
     private bool TryFind(string key, out PrefEntry entry)

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace GlimmerVigil.Host.Storage;
 
@@ -21,12 +22,13 @@ public sealed record SecurePrefsOptions
 /// under another name does not open.
 /// </summary>
 /// <remarks>
-/// Every write is its own autocommit transaction, so it is durable when the call returns and
-/// <see cref="IPrefsStore.Save"/> has nothing left to do but retry writes that failed. WAL with
-/// synchronous=NORMAL appends each commit to the -wal file without an fsync: a killed process
-/// loses nothing that committed (the bytes are in the OS already), and a power cut can only
-/// roll the store back to an earlier consistent state, never tear it. Full sync would cost a
-/// disk flush on every kill and coin of a run.
+/// A write changes the value in memory and marks the key; <see cref="IPrefsStore.Save"/> writes
+/// every marked key in one transaction. The game saves at the end of each frame, so the many
+/// kills and coins of a frame cost one commit, and a killed process loses at most the frame in
+/// flight. WAL with synchronous=NORMAL appends each commit to the -wal file without an fsync: a
+/// killed process loses nothing that committed (the bytes are in the OS already), and a power
+/// cut can only roll the store back to an earlier consistent state, never tear it. A commit that
+/// fails (a full disk) leaves the keys marked, so the next save tries them again.
 /// </remarks>
 public sealed class SecurePrefs : PrefsStore, IDisposable
 {
@@ -43,24 +45,32 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
 
     private const int SqliteError = 1;
     private const int SqliteCorrupt = 11;
+    private const string UpsertSql = "INSERT INTO prefs (key, value) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
+
+    private const int SqlitePermission = 3;
+    private const int SqliteReadOnly = 8;
     private const int SqliteCantOpen = 14;
     private const int SqliteNotADatabase = 26;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly string _name;
-    private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
+    // Keys whose value in memory differs from the row: written (or, when absent from memory, deleted) at the next save.
+    private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
+    private bool _clearPending;
     private AesGcm? _aes;
     private SqliteConnection? _db;
-    private SqliteCommand? _upsert;
-    private SqliteCommand? _delete;
-    private SqliteCommand? _clear;
-    private SqliteParameter? _upsertKey;
-    private SqliteParameter? _upsertValue;
-    private SqliteParameter? _deleteKey;
+    private sqlite3_stmt? _upsert;
+    private sqlite3_stmt? _delete;
+    private sqlite3_stmt? _clear;
+    private sqlite3_stmt? _begin;
+    private sqlite3_stmt? _commit;
+    private sqlite3_stmt? _rollback;
     private byte[] _plain = new byte[64];
     private byte[] _associated = new byte[64];
+    private byte[] _sealed = new byte[64 + Overhead];
     private bool _failing;
+    private StoreTrouble _notKept;
     private bool _disposed;
     private bool _warnedClosed;
 
@@ -77,6 +87,14 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
         {
             Close();
             Values.Clear();
+            _notKept = e switch
+            {
+                KeyUnreadableException => StoreTrouble.KeyUnreadable,
+                ForeignStoreException => StoreTrouble.ForeignFile,
+                UnauthorizedAccessException or SqliteException { SqliteErrorCode: SqliteReadOnly or SqliteCantOpen or SqlitePermission } => StoreTrouble.CannotWrite,
+                IOException when !Directory.Exists(Path.GetDirectoryName(DatabasePath)) => StoreTrouble.CannotWrite,
+                _ => StoreTrouble.CannotOpen,
+            };
             Log.Error($"Save store {_name} could not be opened ({e.Message}); progress will not be kept this session");
         }
     }
@@ -89,10 +107,27 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
         get { lock (Gate) return _db is not null; }
     }
 
+    /// <summary>
+    /// Why progress is not reaching the disk right now, for the player's notice: the reason the
+    /// store never opened (it keeps this session in memory), or a failing save, or none.
+    /// </summary>
+    public StoreTrouble Trouble
+    {
+        get
+        {
+            lock (Gate) return _notKept != StoreTrouble.None ? _notKept : _failing ? StoreTrouble.WriteFailing : StoreTrouble.None;
+        }
+    }
+
+    /// <summary>How many saves reached the disk, for the benchmarks and tests.</summary>
+    public long Commits { get; private set; }
+
+    /// <summary>Saves what is pending, then lets go of the file.</summary>
     public void Dispose()
     {
         lock (Gate)
         {
+            if (_db is not null) Flush();
             Close();
             _aes?.Dispose();
             _aes = null;
@@ -103,62 +138,57 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
     private protected override void Put(string key, in PrefEntry entry)
     {
         // The same value again (a setting toggled back, a balance that did not change) costs no write.
-        if (Values.TryGetValue(key, out var old) && old.SameAs(entry) && (_unsaved.Count == 0 || !_unsaved.Contains(key)))
-            return;
+        if (Values.TryGetValue(key, out var old) && old.SameAs(entry)) return;
         Values[key] = entry;
-        if (Persist(key, entry))
-        {
-            if (_unsaved.Count > 0) _unsaved.Remove(key);
-        }
-        else
-        {
-            _unsaved.Add(key);
-        }
+        _dirty.Add(key);
     }
 
     private protected override void Remove(string key)
     {
         Values.Remove(key);
-        _unsaved.Remove(key);
         // Also reaches rows that would not open, which are on disk but not in memory.
-        if (!Writable()) return;
-        try
-        {
-            _deleteKey!.Value = key;
-            _delete!.ExecuteNonQuery();
-            WriteSucceeded();
-        }
-        catch (Exception e)
-        {
-            WriteFailed(e);
-        }
+        _dirty.Add(key);
     }
 
     private protected override void RemoveAll()
     {
         Values.Clear();
-        _unsaved.Clear();
-        if (!Writable()) return;
-        try
-        {
-            _clear!.ExecuteNonQuery();
-            WriteSucceeded();
-        }
-        catch (Exception e)
-        {
-            WriteFailed(e);
-        }
+        _dirty.Clear();
+        _clearPending = true;
     }
 
     private protected override void Flush()
     {
-        if (_unsaved.Count == 0 || _db is null) return;
-        var keys = new string[_unsaved.Count];
-        _unsaved.CopyTo(keys);
-        foreach (string key in keys)
+        if (_dirty.Count == 0 && !_clearPending) return;
+        if (!Writable())
         {
-            if (Values.TryGetValue(key, out var entry) && Persist(key, entry)) _unsaved.Remove(key);
+            // Nothing here can ever reach a disk; the values live on in memory.
+            _dirty.Clear();
+            _clearPending = false;
+            return;
         }
+        try
+        {
+            Step(_begin!);
+            if (_clearPending) Step(_clear!);
+            foreach (string key in _dirty)
+            {
+                if (Values.TryGetValue(key, out var entry)) Upsert(key, entry);
+                else Delete(key);
+            }
+            Step(_commit!);
+        }
+        catch (Exception e) when (e is SqliteException or CryptographicException)
+        {
+            // Leaves every key marked: the next save writes them all again.
+            if (raw.sqlite3_get_autocommit(_db!.Handle) == 0) TryStep(_rollback!);
+            WriteFailed(e);
+            return;
+        }
+        _dirty.Clear();
+        _clearPending = false;
+        Commits++;
+        WriteSucceeded();
     }
 
     private void Open(SecurePrefsOptions options)
@@ -179,13 +209,22 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
                 // Falling back to a key file would leave the values sealed under the intended key
                 // unreadable and then overwrite them; keeping this session in memory loses less.
                 Log.Error($"The key setting for save store {_name} is not a base64 {StoreKey.Size}-byte key; progress will not be kept this session");
+                _notKept = StoreTrouble.BadKeySetting;
                 return;
             }
         }
         else
         {
-            key = StoreKey.LoadOrCreate(Path.Combine(directory, KeyFileName), out keyIsNew);
+            try
+            {
+                key = StoreKey.LoadOrCreate(Path.Combine(directory, KeyFileName), out keyIsNew);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException && Path.Exists(Path.Combine(directory, KeyFileName)))
+            {
+                throw new KeyUnreadableException($"{KeyFileName}: {e.Message}");
+            }
         }
+        bool keyWasKnown = !keyIsNew;
 
         _aes = new AesGcm(key, TagSize);
         CryptographicOperations.ZeroMemory(key);
@@ -194,7 +233,7 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
         int rows;
         try
         {
-            CheckHeader();
+            CheckHeader(keyWasKnown);
             Connect();
             rows = Load(unreadable);
         }
@@ -228,10 +267,17 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
     /// Catches a file that is plainly not a database before SQLite opens it: SQLite would throw
     /// away a -wal beside such a file when the connection closes, and we want to keep it.
     /// </summary>
-    private void CheckHeader()
+    private void CheckHeader(bool keyWasKnown)
     {
         var file = new FileInfo(DatabasePath);
-        if (!file.Exists || file.Length == 0) return; // a new store, or one SQLite never got to write
+        if (!file.Exists) return;
+        if (file.Length == 0)
+        {
+            // SQLite writes its header as soon as it opens a store, so an empty file beside a key
+            // that sealed values before is a store the file system lost, not a new one.
+            if (keyWasKnown) throw new DamagedStoreException("the file is empty");
+            return;
+        }
         Span<byte> header = stackalloc byte[16];
         int read;
         using (var stream = new FileStream(DatabasePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
@@ -254,6 +300,9 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
         try
         {
             _db.Open();
+            // Another program's table of the same name is left exactly as it is: not even its journal mode changes.
+            if (Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'") != "0")
+                Prepare(UpsertSql).Dispose();
             string? mode = Scalar("PRAGMA journal_mode=WAL");
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 Log.Warning($"Save store {_name} runs in journal mode {mode} instead of WAL; writes will be slower");
@@ -269,20 +318,24 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
             throw new DamagedStoreException(e.Message);
         }
 
-        _upsert = _db.CreateCommand();
-        _upsert.CommandText = "INSERT INTO prefs (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
-        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Blob);
-        _upsert.Prepare();
+        _upsert = Prepare(UpsertSql);
+        _delete = Prepare("DELETE FROM prefs WHERE key = ?1");
+        _clear = Prepare("DELETE FROM prefs");
+        _begin = Prepare("BEGIN IMMEDIATE");
+        _commit = Prepare("COMMIT");
+        _rollback = Prepare("ROLLBACK");
+    }
 
-        _delete = _db.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-        _delete.Prepare();
-
-        _clear = _db.CreateCommand();
-        _clear.CommandText = "DELETE FROM prefs";
-        _clear.Prepare();
+    private sqlite3_stmt Prepare(string sql)
+    {
+        int rc = raw.sqlite3_prepare_v2(_db!.Handle, sql, out sqlite3_stmt statement);
+        if (rc != raw.SQLITE_OK)
+        {
+            statement?.Dispose();
+            // A table of the same name laid out otherwise is another program's, not a damaged one of ours.
+            throw new ForeignStoreException(raw.sqlite3_errmsg(_db.Handle).utf8_to_string());
+        }
+        return statement;
     }
 
     /// <summary>Decodes every row into memory; returns the row count and names the rows that did not open.</summary>
@@ -315,24 +368,50 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
         return rows;
     }
 
-    private bool Persist(string key, in PrefEntry entry)
+    private void Upsert(string key, in PrefEntry entry)
     {
-        // A store that never opened already said so; nothing here can be retried.
-        if (!Writable()) return true;
-        try
-        {
-            _upsertKey!.Value = key;
-            _upsertValue!.Value = Seal(key, entry);
-            _upsert!.ExecuteNonQuery();
-            WriteSucceeded();
-            return true;
-        }
-        catch (Exception e)
-        {
-            WriteFailed(e);
-            return false;
-        }
+        int keyLength = EncodeKey(key);
+        int sealedLength = Seal(entry, keyLength);
+        var statement = _upsert!;
+        BindKey(statement, keyLength);
+        Check(raw.sqlite3_bind_blob(statement, 2, _sealed.AsSpan(0, sealedLength)));
+        Step(statement);
     }
+
+    private void Delete(string key)
+    {
+        BindKey(_delete!, EncodeKey(key));
+        Step(_delete!);
+    }
+
+    private void BindKey(sqlite3_stmt statement, int keyLength)
+    {
+        // An empty span binds NULL, which the key column refuses; the empty key is its own text.
+        Check(keyLength == 0
+            ? raw.sqlite3_bind_text(statement, 1, "")
+            : raw.sqlite3_bind_text(statement, 1, _associated.AsSpan(0, keyLength)));
+    }
+
+    private void Step(sqlite3_stmt statement)
+    {
+        int rc = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        if (rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW) Throw(rc);
+    }
+
+    private void TryStep(sqlite3_stmt statement)
+    {
+        raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+    }
+
+    private void Check(int rc)
+    {
+        if (rc != raw.SQLITE_OK) Throw(rc);
+    }
+
+    private void Throw(int rc) =>
+        throw new SqliteException(raw.sqlite3_errmsg(_db!.Handle).utf8_to_string() ?? $"SQLite error {rc}", rc, raw.sqlite3_extended_errcode(_db.Handle));
 
     private bool Writable()
     {
@@ -360,21 +439,23 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
         Log.Error($"Save store {_name} could not write ({e.Message}); changes stay in memory and are retried on the next save");
     }
 
-    private byte[] Seal(string key, in PrefEntry entry)
+    /// <summary>Seals the value into <see cref="_sealed"/> with the key already in <see cref="_associated"/>; returns the blob length.</summary>
+    private int Seal(in PrefEntry entry, int associatedLength)
     {
         int plainLength = Encode(entry);
-        int associatedLength = EncodeKey(key);
-        byte[] blob = new byte[Overhead + plainLength];
+        int blobLength = Overhead + plainLength;
+        Grow(ref _sealed, blobLength);
+        Span<byte> blob = _sealed.AsSpan(0, blobLength);
         blob[0] = Format;
-        Span<byte> nonce = blob.AsSpan(1, NonceSize);
+        Span<byte> nonce = blob.Slice(1, NonceSize);
         RandomNumberGenerator.Fill(nonce);
         _aes!.Encrypt(
             nonce,
             _plain.AsSpan(0, plainLength),
-            blob.AsSpan(1 + NonceSize, plainLength),
-            blob.AsSpan(1 + NonceSize + plainLength, TagSize),
+            blob.Slice(1 + NonceSize, plainLength),
+            blob.Slice(1 + NonceSize + plainLength, TagSize),
             _associated.AsSpan(0, associatedLength));
-        return blob;
+        return blobLength;
     }
 
     private bool TryOpen(string key, byte[] blob, out PrefEntry entry)
@@ -402,6 +483,9 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
 
     private int Encode(in PrefEntry entry)
     {
+        // Text is the one kind that can outgrow the buffer; it grows before the kind byte goes in,
+        // since growing does not carry the old bytes over.
+        if (entry.Kind == PrefKind.String) Grow(ref _plain, 1 + Encoding.UTF8.GetByteCount(entry.Text ?? ""));
         _plain[0] = (byte)entry.Kind;
         Span<byte> body = _plain.AsSpan(1);
         switch (entry.Kind)
@@ -419,9 +503,7 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
                 body[0] = entry.Number != 0 ? (byte)1 : (byte)0;
                 return 2;
             default:
-                string text = entry.Text ?? "";
-                Grow(ref _plain, 1 + Encoding.UTF8.GetByteCount(text));
-                return 1 + Encoding.UTF8.GetBytes(text, _plain.AsSpan(1));
+                return 1 + Encoding.UTF8.GetBytes(entry.Text ?? "", _plain.AsSpan(1));
         }
     }
 
@@ -495,12 +577,15 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
 
     private void Close()
     {
+        // Statements first: a connection with live statements would keep the file open after closing.
         _upsert?.Dispose();
         _delete?.Dispose();
         _clear?.Dispose();
+        _begin?.Dispose();
+        _commit?.Dispose();
+        _rollback?.Dispose();
+        _upsert = _delete = _clear = _begin = _commit = _rollback = null;
         _db?.Dispose();
-        _upsert = _delete = _clear = null;
-        _upsertKey = _upsertValue = _deleteKey = null;
         _db = null;
     }
 
@@ -517,4 +602,8 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
     }
 
     private sealed class DamagedStoreException(string message) : Exception(message);
+
+    private sealed class ForeignStoreException(string message) : Exception(message);
+
+    private sealed class KeyUnreadableException(string message) : Exception(message);
 }

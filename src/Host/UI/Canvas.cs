@@ -8,11 +8,17 @@ namespace GlimmerVigil.Host.UI;
 /// letterboxed into the window, and every object with a <see cref="RectTransform"/> below it is
 /// laid out and drawn in child order (later siblings on top). Canvases draw among the overlay
 /// drawers by <see cref="sortingOrder"/> (lower first) and the top-most canvas gets the pointer
-/// first. A canvas found below another canvas is a root of its own.
+/// first. A canvas found below another canvas is a root of its own. A canvas that
+/// <see cref="fillWindow"/>s spans the whole window instead, at the same scale and with the
+/// reference column where it always is, so what is anchored to its edges sits on the window's
+/// edges and what it stretches covers the window.
 /// </summary>
 public sealed class Canvas : UiBehaviour, IOverlayDrawer
 {
     private int _sortingOrder;
+
+    /// <summary>The root spans the whole window rather than the letterboxed reference column.</summary>
+    public bool fillWindow;
     private readonly List<RectTransform> _flat = new(64);
     private readonly List<Selectable> _selectables = new(16);
     private readonly List<ScrollRect> _scrolls = new(2);
@@ -144,6 +150,23 @@ public sealed class Canvas : UiBehaviour, IOverlayDrawer
     }
 
     // ---- coordinates ---------------------------------------------------------------------
+
+    /// <summary>The root's rectangle in reference pixels: the reference column, or the whole window.</summary>
+    public RectF RootArea()
+    {
+        if (!fillWindow || !GameHost.HasCurrent) return new RectF(0, 0, OverlayList.ReferenceWidth, OverlayList.ReferenceHeight);
+        var input = GameHost.Current.Input;
+        return WindowArea(input.ScreenWidth, input.ScreenHeight);
+    }
+
+    /// <summary>The whole window in reference pixels: the column (0, 0, 1080, 1920) and the bars beside or above it.</summary>
+    public static RectF WindowArea(int windowWidth, int windowHeight)
+    {
+        if (windowWidth <= 0 || windowHeight <= 0) return new RectF(0, 0, OverlayList.ReferenceWidth, OverlayList.ReferenceHeight);
+        float s = ReferenceScale(windowWidth, windowHeight);
+        float w = windowWidth / s, h = windowHeight / s;
+        return new RectF((OverlayList.ReferenceWidth - w) * 0.5f, (OverlayList.ReferenceHeight - h) * 0.5f, w, h);
+    }
 
     /// <summary>Scale of the reference canvas in a window of that size (letterboxed).</summary>
     public static float ReferenceScale(int windowWidth, int windowHeight) =>

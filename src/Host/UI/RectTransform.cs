@@ -137,6 +137,34 @@ public sealed class RectTransform : Component
         return this;
     }
 
+    /// <summary>
+    /// A band along one edge of the parent: stretched across it between <paramref name="left"/> and
+    /// <paramref name="right"/> margins, <paramref name="height"/> high, <paramref name="offset"/> from the
+    /// top edge (or the bottom edge when <paramref name="fromBottom"/>).
+    /// </summary>
+    public RectTransform Band(float height, float offset = 0f, float left = 0f, float right = 0f, bool fromBottom = false)
+    {
+        float edge = fromBottom ? 1f : 0f;
+        _anchorMin = new Vector2(0f, edge);
+        _anchorMax = new Vector2(1f, edge);
+        _pivot = new Vector2(0.5f, edge);
+        _sizeDelta = new Vector2(-(left + right), height);
+        _anchoredPosition = new Vector2((left - right) * 0.5f, fromBottom ? -offset : offset);
+        return this;
+    }
+
+    /// <summary>A strip along the left or right edge of the parent, stretched down it between margins.</summary>
+    public RectTransform Column(float width, bool right, float top = 0f, float bottom = 0f)
+    {
+        float edge = right ? 1f : 0f;
+        _anchorMin = new Vector2(edge, 0f);
+        _anchorMax = new Vector2(edge, 1f);
+        _pivot = new Vector2(edge, 0.5f);
+        _sizeDelta = new Vector2(width, -(top + bottom));
+        _anchoredPosition = new Vector2(0f, (top - bottom) * 0.5f);
+        return this;
+    }
+
     /// <summary>Sets the size keeping the anchors (for point anchors, the size itself).</summary>
     public void SetSize(Vector2 size)
     {
@@ -162,9 +190,10 @@ public sealed class RectTransform : Component
 
     internal void ComputeAsRoot()
     {
-        Rect = new RectF(0, 0, OverlayList.ReferenceWidth, OverlayList.ReferenceHeight);
-        _localToWorld = Matrix3x2.Identity;
-        WorldRect = Rect;
+        var area = OwnCanvas?.RootArea() ?? new RectF(0, 0, OverlayList.ReferenceWidth, OverlayList.ReferenceHeight);
+        Rect = new RectF(0, 0, area.Width, area.Height);
+        _localToWorld = Matrix3x2.CreateTranslation(area.X, area.Y);
+        WorldRect = area;
     }
 
     internal void Recompute()

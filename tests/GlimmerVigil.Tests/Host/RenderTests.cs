@@ -44,6 +44,68 @@ public class RenderTests
         Assert.Equal(1, w.Host.Render.CulledCount);
     }
 
+    [Fact]
+    public void Tiled_floors_emit_only_the_tiles_in_view_and_a_clear_coloured_floor_only_over_something()
+    {
+        using var w = new TestWorld();
+        SortingLayers.Define("Back", "Default");
+        var atlas = new SpriteAtlas();
+        atlas.AddBuiltins();
+        atlas.Pack();
+        w.Host.Render.Atlas = atlas;
+        var tileSprite = atlas.Get("builtin/white")!.With(pixelsPerUnit: 4f); // one world unit a tile
+        var clear = new Color(0.05f, 0.05f, 0.07f);
+        SpriteRenderer? floor = null, backdrop = null, under = null, creep = null;
+        w.Build(() =>
+        {
+            var cam = new GameObject("cam").AddComponent<Camera>();
+            cam.orthographicSize = 5f;
+            cam.backgroundColor = clear;
+            SpriteRenderer Tiled(string name, Vector2 size, int order, Color color)
+            {
+                var sr = new GameObject(name).AddComponent<SpriteRenderer>();
+                sr.sprite = tileSprite;
+                sr.drawMode = SpriteDrawMode.Tiled;
+                sr.size = size;
+                sr.sortingLayerName = "Back";
+                sr.sortingOrder = order;
+                sr.color = color;
+                return sr;
+            }
+            backdrop = Tiled("backdrop", new Vector2(12, 20), -100, clear);
+            floor = Tiled("floor", new Vector2(30, 30), 0, Color.white);
+            under = Tiled("under", new Vector2(2, 2), -200, Color.white);
+            under.Enabled = false;
+            creep = new GameObject("creep").AddComponent<SpriteRenderer>();
+            creep.sprite = atlas.Get("builtin/disc");
+            creep.Transform.Position = new Vector3(0f, 40f, 0f); // out of view
+            return 0;
+        });
+        var render = w.Host.Render;
+
+        // 540 x 960 at 96 px a unit with a unit of margin: 8 columns by 13 rows of the 30 x 30 floor.
+        render.BuildQueue(Camera.main, 540, 960);
+        Assert.Equal(8 * 13, render.Items.Length);
+        Assert.All(render.Items.ToArray(), it => Assert.Equal(0, it.Order));
+        Assert.True(backdrop!.isVisible && floor!.isVisible && !creep!.isVisible);
+
+        // With nothing under it the clear-coloured backdrop changes no pixel; with something it is drawn over it.
+        under!.Enabled = true;
+        render.BuildQueue(Camera.main, 540, 960);
+        var orders = render.Items.ToArray().Select(it => it.Order).Distinct().ToArray();
+        Assert.Equal(new[] { -200, -100, 0 }, orders);
+        Assert.Equal(2 * 2 + 8 * 13 + 8 * 13, render.Items.Length); // 12 x 20 reaches past the view by less than the margin
+
+        // Without a window: the same visibility, nothing emitted.
+        creep.Transform.Position = Vector3.Zero;
+        render.UpdateVisibility(Camera.main, 540, 960);
+        Assert.Equal(0, render.Items.Length);
+        Assert.True(creep.isVisible && floor!.isVisible && under.isVisible);
+        creep.Transform.Position = new Vector3(0f, 40f, 0f);
+        render.UpdateVisibility(Camera.main, 540, 960);
+        Assert.False(creep.isVisible);
+    }
+
     private static string ToName(TestWorld w, DrawItem it)
     {
         // Items carry screen positions; map back by the y each object was placed at.

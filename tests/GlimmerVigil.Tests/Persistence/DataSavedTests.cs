@@ -86,10 +86,11 @@ public sealed class DataSavedTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Writes))]
-    public void EachRecordLivesUnderItsKeyAndIsSavedAtOnce(string logicalKey, Action write, string stored)
+    public void EachRecordLivesUnderItsKeyAndIsSavedWithItsFrame(string logicalKey, Action write, string stored)
     {
         _w.Identifier = "com.glimmervigil.game";
         write();
+        _w.World.Step();
 
         string key = logicalKey + "_none_com.glimmervigil.game";
         Assert.True(_w.Secure.HasKey(key), key);
@@ -162,21 +163,24 @@ public sealed class DataSavedTests : IDisposable
     public void IncreasesThatChangeNothingWriteNothing()
     {
         DataSaved.Set_Coin(40, false);
+        _w.World.Step();
         int saves = _w.Secure.SaveCount;
 
         DataSaved.Increase_Coin(0, true);
         DataSaved.Increase_Coin(-5, true);
         DataSaved.Increase_Sum_Enemy_Die(0, true);
         DataSaved.Increase_Coin_In_Game(-3, true);
+        _w.World.Step();
 
         Assert.Equal(40, DataSaved.Get_Sum_Coin());
         Assert.Equal(saves, _w.Secure.SaveCount);
     }
 
     [Fact]
-    public void AnIncreaseIsOneReadAndOneSavedWrite()
+    public void TheIncreasesOfAFrameAreOneSave()
     {
         DataSaved.Set_Sum_Enemy_Die(0, false);
+        _w.World.Step();
         int saves = _w.Secure.SaveCount;
 
         for (int i = 0; i < 5; i++) DataSaved.Increase_Sum_Enemy_Die(1, true);
@@ -185,7 +189,8 @@ public sealed class DataSavedTests : IDisposable
 
         Assert.Equal(5, DataSaved.Get_Sum_Enemy_Die());
         Assert.Equal(int.MaxValue, DataSaved.Get_Sum_Coin()); // stops at the top rather than wrapping negative
-        Assert.Equal(saves + 7, _w.Secure.SaveCount);
+        _w.World.Step();
+        Assert.Equal(saves + 1, _w.Secure.SaveCount);
     }
 
     [Fact]

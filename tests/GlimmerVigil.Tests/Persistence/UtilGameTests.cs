@@ -71,6 +71,8 @@ public sealed class UtilGameTests : IDisposable
         { "SetDataBool", () => UtilGame.SetDataBool("k", true, "none"), 1 },
         { "SetBool", () => UtilGame.SetBool("k", true), 1 },
         { "SetString", () => UtilGame.SetString("k", "v"), 1 },
+        { "DeleteKey", () => UtilGame.DeleteKey("k"), 1 },
+        { "DeleteDataKey", () => UtilGame.DeleteDataKey("k", "none"), 1 },
         { "GetDataString", () => UtilGame.GetDataString("k", "d", "none"), 0 },
         { "GetDataInt", () => UtilGame.GetDataInt("k", 0, "none"), 0 },
         { "GetDataBool", () => UtilGame.GetDataBool("k", false, "none"), 0 },
@@ -78,21 +80,48 @@ public sealed class UtilGameTests : IDisposable
         { "GetString", () => UtilGame.GetString("k", "d"), 0 },
         { "HasKey", () => UtilGame.HasKey("k"), 0 },
         { "HasDataKey", () => UtilGame.HasDataKey("k", "none"), 0 },
-        { "DeleteKey", () => UtilGame.DeleteKey("k"), 0 },
-        { "DeleteDataKey", () => UtilGame.DeleteDataKey("k", "none"), 0 },
     };
 
     [Theory]
     [MemberData(nameof(Calls))]
-    public void SettersSaveAtOnceAndNothingElseSaves(string name, Action call, int saves)
+    public void ChangesAreSavedWhenTheFrameClosesAndNothingElseSaves(string name, Action call, int saves)
     {
         UtilGame.SetDataString("k", "before", "none");
+        _w.World.Step();
         int before = _w.Secure.SaveCount;
 
         call();
+        call();
+        Assert.Equal(before, _w.Secure.SaveCount);
+        _w.World.Step(3);
 
         Assert.True(saves == _w.Secure.SaveCount - before, $"{name} saved {_w.Secure.SaveCount - before} times");
         Assert.Equal(0, _w.Plain.SaveCount);
+    }
+
+    [Theory]
+    [InlineData("focus")]
+    [InlineData("quit")]
+    public void LosingFocusOrQuittingSavesBetweenFrames(string how)
+    {
+        UtilGame.SetDataInt("key_coin", 40, "none");
+        if (how == "focus") _w.Host.NotifyFocus(false);
+        else _w.Host.NotifyQuit();
+        Assert.Equal(1, _w.Secure.SaveCount);
+    }
+
+    [Fact]
+    public void ComposedKeysAreReusedUntilTheIdentifierChanges()
+    {
+        _w.Identifier = "com.first.game";
+        string first = UtilGame.Compose_Key("key_coin");
+        Assert.Same(first, UtilGame.Compose_Data_Key("key_coin", "none"));
+
+        // A new identifier string with the same text still composes the same key.
+        _w.Identifier = new string("com.first.game".AsSpan());
+        Assert.Equal(first, UtilGame.Compose_Key("key_coin"));
+        _w.Identifier = "com.second.game";
+        Assert.Equal("key_coin_none_com.second.game", UtilGame.Compose_Key("key_coin"));
     }
 
     [Fact]

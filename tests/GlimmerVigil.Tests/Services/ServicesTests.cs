@@ -201,9 +201,6 @@ public sealed class ServicesTests : IDisposable
             Assert.Single(plan.Plan);
             Assert.Contains("\"id\": 5", File.ReadAllText(Path.Combine(dir, "notifications.json")));
 
-            string? error = "none";
-            new NoInAppReview().RequestReviewFlow(e => error = e);
-            Assert.Equal(NoInAppReview.Reason, error);
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }

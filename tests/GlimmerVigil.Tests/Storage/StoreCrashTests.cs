@@ -6,15 +6,16 @@ namespace GlimmerVigil.Tests.Storage;
 
 public sealed class StoreCrashTests : IDisposable
 {
-    private const int Writes = 10_000;
-    private const int KillAfter = 2_000;
+    private const int Frames = 4_000;
+    private const int KillAfter = 5_000; // numbers printed, at five writes a frame
+    private const string Identifier = "com.glimmervigil.game";
 
     private readonly StoreFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void AKilledWriterLosesNothingThatReturned()
+    public void AKilledWriterLosesNothingBeyondTheFrameInFlight()
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -24,7 +25,7 @@ public sealed class StoreCrashTests : IDisposable
         };
         start.ArgumentList.Add(CrashChildPath());
         start.ArgumentList.Add(_folder.Db);
-        start.ArgumentList.Add(Writes.ToString());
+        start.ArgumentList.Add(Frames.ToString());
 
         var printed = new List<int>();
         var errors = new StringBuilder();
@@ -34,7 +35,7 @@ public sealed class StoreCrashTests : IDisposable
             child.BeginErrorReadLine();
             try
             {
-                // Only whole lines count: a number is printed after its write returned.
+                // Only whole lines count: a number is printed after the frame that wrote it closed.
                 var pending = new StringBuilder();
                 var buffer = new char[4096];
                 int read;
@@ -59,7 +60,7 @@ public sealed class StoreCrashTests : IDisposable
                 if (!child.HasExited) child.Kill();
             }
             Assert.True(printed.Count >= KillAfter, $"the writer stopped early: {errors}");
-            Assert.True(printed.Count < Writes, "the writer finished before it was killed");
+            Assert.True(printed.Count < Frames * 5, "the writer finished before it was killed");
             Assert.NotEqual(0, child.ExitCode);
         }
 
@@ -67,8 +68,8 @@ public sealed class StoreCrashTests : IDisposable
         using var prefs = new SecurePrefs(_folder.Db);
         Assert.True(prefs.IsPersistent);
         foreach (int n in printed)
-            Assert.Equal(n, prefs.GetInt("n" + n, -1));
-        Assert.True(prefs.GetInt("last", -1) >= printed[^1]);
+            Assert.Equal(n, prefs.GetInt($"n{n}_none_{Identifier}", -1));
+        Assert.True(prefs.GetInt($"key_Sum_Enemy_Die_none_{Identifier}", -1) >= printed[^1]);
         Assert.Empty(log.Lines);
     }
 

@@ -7,7 +7,7 @@ namespace GlimmerVigil.Tests.World;
 
 public sealed class CameraTests
 {
-    private static (CameraAutoScale scale, FollowCamera follow, CameraBox box, List<(float w, float h)> told) Rig(RunFixture run, float mapSize, float refW = 9f, float refH = 16f)
+    private static (CameraAutoScale scale, FollowCamera follow, CameraBox box, List<(float w, float h)> told) Rig(RunFixture run, float mapSize, float refW = 9f, float refH = 16f, bool whole = false)
     {
         var data = RunFixture.OneMap();
         data.maps[0].cameraOrthoGraphicSize = mapSize;
@@ -29,6 +29,7 @@ public sealed class CameraTests
             scale.mapData = data;
             scale.defaultScreenWidth = refW;
             scale.defaultScreenHeight = refH;
+            scale.wholePixelScaling = whole;
             scale.OnUpdateCameraSize += (w, h) => told.Add((w, h));
             scale.OnUpdateCameraSize += box.UpdateBoxSize;
             return (scale, follow, box);
@@ -40,8 +41,8 @@ public sealed class CameraTests
     [Theory]
     [InlineData(900, 1950, 10f, 0.8205f, 12.1875f, 11.25f, 24.375f)]
     [InlineData(900, 1600, 10f, 1f, 10f, 11.25f, 20f)]
-    [InlineData(1600, 900, 8f, 3.16049f, 2.53125f, 9f, 5.0625f)]
-    public void The_visible_width_of_the_reference_shape_is_kept_on_any_screen(
+    [InlineData(1600, 900, 8f, 3.16049f, 8f, 28.4444f, 16f)]
+    public void A_narrower_screen_keeps_the_reference_width_and_a_wider_one_the_reference_height(
         int width, int height, float mapSize, float rate, float size, float seenW, float seenH)
     {
         using var run = new RunFixture(screenWidth: width, screenHeight: height);
@@ -52,7 +53,47 @@ public sealed class CameraTests
         var (w, h) = told[0];
         Assert.Equal(seenW, w, 3);
         Assert.Equal(seenH, h, 3);
-        Assert.Equal(new Vector2(seenW, seenH), box.cameraBox!.size);
+        Assert.Equal(seenW, box.cameraBox!.size.X, 3);
+        Assert.Equal(seenH, box.cameraBox.size.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(400, 900)]
+    [InlineData(2560, 1440)]
+    [InlineData(1440, 2560)]
+    public void The_visible_world_always_holds_the_authored_nine_by_sixteen_area(int width, int height)
+    {
+        foreach (bool whole in new[] { false, true })
+        {
+            using var run = new RunFixture(screenWidth: width, screenHeight: height);
+            var (scale, follow, _, told) = Rig(run, 10f, whole: whole);
+            var view = follow.camera!.ViewSize;
+            // The authored area of a size-10 map: 20 high and 20 x 9 / 16 wide.
+            Assert.True(view.X >= 11.25f - 1e-3f && view.Y >= 20f - 1e-3f, $"{width}x{height} whole={whole}: {view}");
+            Assert.Equal(told[^1], (view.X, view.Y));
+            float perArtPixel = height / view.Y / 32f;
+            if (!whole)
+            {
+                // Exactly the authored area along one side: never more field than the shape asks for.
+                Assert.True(MathF.Abs(view.X - 11.25f) < 1e-3f || MathF.Abs(view.Y - 20f) < 1e-3f, $"{width}x{height}: {view}");
+            }
+            else if (perArtPixel >= 2f - 1e-3f)
+                Assert.Equal(MathF.Round(perArtPixel), perArtPixel, 3);
+        }
+    }
+
+    [Fact]
+    public void Whole_pixel_scaling_shows_a_little_more_field_only_where_two_or_more_screen_pixels_fit_an_art_pixel()
+    {
+        // 1440 high shows 20 units at 2.25 screen pixels per art pixel: 2 whole pixels show 22.5 units.
+        Assert.Equal(22.5f / 20f, CameraAutoScale.FitFactor(2560f / 1440f / (9f / 16f), 10f, 1440, 32f), 4);
+        // 1080 high (1.69 per art pixel) cannot: the view stays the authored one.
+        Assert.Equal(1f, CameraAutoScale.FitFactor(1920f / 1080f / (9f / 16f), 10f, 1080, 32f));
+        // A narrow window still keeps the authored width first.
+        Assert.Equal(1f / 0.5f, CameraAutoScale.FitFactor(0.5f, 10f, 900, 0f), 4);
     }
 
     [Fact]

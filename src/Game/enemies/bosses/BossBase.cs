@@ -133,7 +133,7 @@ public abstract class BossBase : Component, IDamageable, IBombImmune
     public virtual void DealDamage(int damageNumber)
     {
         CurrentHp = currentHp - damageNumber;
-        // The number itself shows once the combat feedback's ShowDamage exists.
+        ShowDamage.Instance?.Show(damageNumber, Center);
         ShowHitEffect();
         if (currentHp <= 0 && !isDied) DoDie();
     }

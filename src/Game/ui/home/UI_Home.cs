@@ -57,6 +57,29 @@ public sealed class UI_Home : Component, ICancelHandler
 
     private Action? _onSettingsClosed;
 
+    protected override void OnEnable() => GameHost.Current.Journal.ScreenOpened(GetType().Name);
+
+    protected override void OnDisable()
+    {
+        Report_Tab(-1);
+        GameHost.Current.Journal.ScreenClosed(GetType().Name);
+    }
+
+    // The tabs fade rather than deactivate, so the journal hears of them here.
+    private int _tabReported = -1;
+
+    private void Report_Tab(int index)
+    {
+        if (index == _tabReported) return;
+        if (_tabReported >= 0 && _tabReported < layoutGroups.Length && layoutGroups[_tabReported] is { } old) JournalScreen.Shown(old.Name, false);
+        _tabReported = -1;
+        if (index >= 0 && index < layoutGroups.Length && layoutGroups[index] is { } now)
+        {
+            JournalScreen.Shown(now.Name, true);
+            _tabReported = index;
+        }
+    }
+
     protected override void OnDestroy()
     {
         if (_onSkin is not null) SkinUI.OnSelectingSkinChange -= _onSkin;
@@ -79,6 +102,7 @@ public sealed class UI_Home : Component, ICancelHandler
         Show_Tab_Skin_Icon();
         for (int i = 0; i < layoutGroups.Length; i++) Show(layoutGroups[i], i == 0, animate: false);
         currentSelectLayoutIndex = 0;
+        Report_Tab(0);
         if (tabToggles.Length > 0) tabToggles[0]?.SetIsOnWithoutNotify(true);
         for (int i = 0; i < tabToggles.Length; i++) tabToggles[i]?.GameObject.GetComponent<TabButton>()?.OnToggleChange(i == 0);
         if (settingButton is not null) settingButton.GameObject.SetActive(Canvas_Home.Instance?.Get_UI_Setting() is not null);
@@ -116,6 +140,7 @@ public sealed class UI_Home : Component, ICancelHandler
         Show(layoutGroups[currentSelectLayoutIndex], false, animate: true);
         Show(layoutGroups[index], true, animate: true);
         currentSelectLayoutIndex = index;
+        Report_Tab(index);
         if (index < tabToggles.Length && tabToggles[index] is { isOn: false } t) t.SetIsOnWithoutNotify(true);
         for (int i = 0; i < tabToggles.Length; i++) tabToggles[i]?.GameObject.GetComponent<TabButton>()?.OnToggleChange(i == index);
         Focus_Tab(index);

@@ -3,6 +3,7 @@ using System.Numerics;
 using GlimmerVigil.Core;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
+using GlimmerVigil.Persistence;
 using GlimmerVigil.Host.Tweening;
 using GlimmerVigil.Host.UI;
 using GlimmerVigil.Progression;
@@ -15,8 +16,8 @@ namespace GlimmerVigil.UI;
 /// in-run screen. It queues level-ups and chests so that several arriving together open their
 /// screen once, hides the joystick while the run is paused, and opens the pause screen on Esc,
 /// the pad's Start or a lost window focus, but never over a screen that already holds the run
-/// (closing the pause screen would resume the run behind it). Screens that are not built yet
-/// stay unset and what would open them is skipped.
+/// (closing the pause screen would resume the run behind it). A screen the scene does not build
+/// (the tutorial's hints in a normal run) stays unset and what would open it is skipped.
 /// </summary>
 public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
 {
@@ -53,7 +54,7 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
     private Action? _onXP, _onLevel, _onCancel;
     private Action<bool>? _onJoystick;
     private Action<int, int, string>? _onMinion;
-    private Action? _onWarningBoss, _onBossSpawn;
+    private Action? _onWarningBoss, _onWarningWave, _onBossSpawn;
     private Action<Vector3>? _onBossDie;
     private Action<float, float>? _onBossHp;
     private bool _listening;
@@ -92,7 +93,9 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
         _onBossSpawn = OnBossSpawnHandle;
         _onBossDie = OnBossDieHandle;
         _onBossHp = UpdateBossHealthBar;
+        _onWarningWave = OnWarningNewWaveHandle;
         SpawnBossByScenario.OnWarningBoss += _onWarningBoss;
+        SpawnByScenario.OnWarningNewWave += _onWarningWave;
         BossBase.OnBossSpawn += _onBossSpawn;
         BossBase.OnBossDie += _onBossDie;
         BossBase.OnBossHpChange += _onBossHp;
@@ -113,6 +116,7 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
             Enemies.SpawnMinion.OnUpgradeMinion -= _onMinion;
             if (GameHost.HasCurrent) UiSystem.Current.CancelUnhandled -= _onCancel;
             SpawnBossByScenario.OnWarningBoss -= _onWarningBoss;
+            SpawnByScenario.OnWarningNewWave -= _onWarningWave;
             BossBase.OnBossSpawn -= _onBossSpawn;
             BossBase.OnBossDie -= _onBossDie;
             BossBase.OnBossHpChange -= _onBossHp;
@@ -151,7 +155,8 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (!hasFocus) Request_Pause();
+        // The player can keep the run going behind other windows (the display settings).
+        if (!hasFocus && DisplaySettings.Current.PauseWhenUnfocused) Request_Pause();
     }
 
     private void OnCancelUnhandled() => Request_Pause();
@@ -286,6 +291,9 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
         warningScreen?.SetActive(false);
     }
 
+    /// <summary>A warned wave is three seconds away: the enemy warning shows until it comes.</summary>
+    public void OnWarningNewWaveHandle() => ShowEnemyWarningScreen(SpawnByScenario.WarningSeconds);
+
     public void OnWarningBossHandle()
     {
         warningBoss?.SetActive(true);
@@ -319,7 +327,7 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
     {
         if (m_UI_Tutorial_Revenge is null)
         {
-            // Until the tutorial's screens exist, a tutorial death goes the way of any other death
+            // A scene without the revenge screen sends a tutorial death the way of any other death
             // rather than fading to a black screen that nothing lifts.
             var manager = GameplayManager.Instance;
             if (manager is null) return;

@@ -102,9 +102,11 @@ public sealed class UI_Navigation : Base_UI
     {
         var screen = cam.WorldToScreenPoint(world);
         var r = Canvas.ScreenToReference(new Vector2(screen.X, screen.Y));
-        float x = Math.Clamp(r.X, margin, OverlayList.ReferenceWidth - margin);
+        // The margins are kept from the window's edges, wherever the window's shape puts them.
+        var area = Canvas.WindowArea(Screen.width, Screen.height);
+        float x = Math.Clamp(r.X, area.X + margin, area.X + area.Width - margin);
         // Screen y runs up: the lower margin is at the bottom of the canvas.
-        float y = Math.Clamp(r.Y, upper, OverlayList.ReferenceHeight - lower);
+        float y = Math.Clamp(r.Y, area.Y + upper, area.Y + area.Height - lower);
         return new Vector2(x, y);
     }
 

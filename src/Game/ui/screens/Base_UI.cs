@@ -40,6 +40,12 @@ public abstract class Base_UI : Component
 
     public virtual void Remove_Ads_Success() { }
 
+    // Every way a screen comes and goes (its own Open_UI, a parent shown or hidden, a scene ending)
+    // passes through activation, so the journal hears it here.
+    protected override void OnEnable() => GameHost.Current.Journal.ScreenOpened(GetType().Name);
+
+    protected override void OnDisable() => GameHost.Current.Journal.ScreenClosed(GetType().Name);
+
     /// <summary>The first-activation hook.</summary>
     protected override void Start()
     {

@@ -33,6 +33,10 @@ public sealed class UI_Loading : Component
         return t;
     }
 
+    protected override void OnEnable() => GameHost.Current.Journal.ScreenOpened(GetType().Name);
+
+    protected override void OnDisable() => GameHost.Current.Journal.ScreenClosed(GetType().Name);
+
     protected override void Start() => StartCoroutine(LoadingShow());
 
     /// <summary>The invented progress, then the next scene.</summary>

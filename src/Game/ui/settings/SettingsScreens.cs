@@ -9,7 +9,7 @@ public static class SettingsScreens
 {
     public static UI_Setting Build(Transform root)
     {
-        var (go, w, anim) = ScreenKit.Screen(root, "UI_Setting", new Vector2(900f, 1060f));
+        var (go, w, anim) = ScreenKit.Screen(root, "UI_Setting", new Vector2(900f, 1200f));
         var s = go.AddComponent<UI_Setting>();
         s.m_Animator = anim;
         ScreenKit.Title(w.Transform, "Settings_Title", 40f, size: 88f);
@@ -26,9 +26,11 @@ public static class SettingsScreens
         s.m_Txt_Language = lang.GetComponentInChildren<Text>(includeInactive: true);
         s.languageButton = lang;
 
-        s.closeButton = ScreenKit.Btn(w.Transform, "Close", "Settings_Close", true, new Vector2(0f, 860f), new Vector2(640f, 120f), "gui/prompt_yes");
+        s.displayButton = ScreenKit.Btn(w.Transform, "Display", "Settings_Display", false, new Vector2(0f, 780f), new Vector2(640f, 120f));
+        s.closeButton = ScreenKit.Btn(w.Transform, "Close", "Settings_Close", true, new Vector2(0f, 1000f), new Vector2(640f, 120f));
         s.m_Language_Dropdown = BuildDropdown(w.Transform, s);
         go.SetActive(false);
+        s.m_UI_Display_Setting = UI_Display_Setting.Build(root);
         return s;
     }
 

@@ -18,7 +18,8 @@ public sealed class UI_Setting : Base_UI, ICancelHandler
     public Language_Dropdown? m_Language_Dropdown;
     public Text? m_Txt_Language;
 
-    public Button? musicButton, soundButton, languageButton, closeButton;
+    public Button? musicButton, soundButton, languageButton, closeButton, displayButton;
+    public UI_Display_Setting? m_UI_Display_Setting;
     public UiAnimator? m_Animator;
 
     protected override void Awake()
@@ -27,6 +28,13 @@ public sealed class UI_Setting : Base_UI, ICancelHandler
         soundButton?.onClick.AddListener(_Btn_Sound_OnClick);
         languageButton?.onClick.AddListener(_Btn_Change_Language_OnClick);
         closeButton?.onClick.AddListener(_Btn_Close_OnClick);
+        displayButton?.onClick.AddListener(_Btn_Display_OnClick);
+    }
+
+    public void _Btn_Display_OnClick()
+    {
+        ScreenServices.Play_Sound_Click();
+        m_UI_Display_Setting?.Open_UI();
     }
 
     public override void OnReadyOpenUI()

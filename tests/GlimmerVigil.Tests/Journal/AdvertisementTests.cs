@@ -1,0 +1,47 @@
+using GlimmerVigil.Core;
+using GlimmerVigil.Enemies;
+using GlimmerVigil.Host;
+using GlimmerVigil.Persistence;
+using GlimmerVigil.UI;
+
+namespace GlimmerVigil.Tests.Journal;
+
+/// <summary>The house advertisements as a run meets them, and a run that nobody plays.</summary>
+public sealed class AdvertisementTests
+{
+    [Fact]
+    public void Offline_the_house_video_still_buys_the_revive_it_offers()
+    {
+        using var rig = new GameRig(autoplay: true);
+        rig.Host.Application.ReachabilityProbe = () => NetworkReachability.NotReachable;
+        DataSaved.Set_Revive_Coin(0);
+        rig.Run(0);
+        rig.Seconds(5f);
+        var player = GameplayManager.playerCharacter!;
+        player.DealDamage(1_000_000);
+        Assert.True(rig.Until(() => rig.Journal.Count(JournalKind.Ad, "video") > 0, 10f), "no video was asked for");
+        var revive = GameplayUI.Instance!.m_UI_Revive!;
+        Assert.False(revive.IsOfferByCoin);
+
+        Assert.True(rig.Until(() => !player.IsDied, 20f), "the video did not revive the character");
+        var video = rig.Journal.Of(JournalKind.Ad, "video").Select(e => e.Detail).ToArray();
+        Assert.Equal(new[] { "request", "watched" }, video);
+        Assert.Equal(1, rig.Journal.Of(JournalKind.Analytics).Count(e => e.Name.StartsWith("PLAYER_0_REVIVE_", StringComparison.Ordinal)));
+        Assert.Equal(2, GameplayManager.Instance!.playerReviveTimeLeft);
+        // The death's interstitial is house content too: it showed offline as well.
+        Assert.Contains("shown", rig.Journal.Of(JournalKind.Ad, "interstitial").Select(e => e.Detail));
+    }
+
+    [Fact]
+    public void A_run_nobody_plays_has_no_advertisement_and_goes_on_past_its_choices()
+    {
+        using var rig = new GameRig(unattended: true).Run(0);
+        rig.Seconds(60f);
+
+        Assert.Equal(0, rig.Journal.Of(JournalKind.Ad).Count(e => e.Detail == "shown"));
+        Assert.True(rig.Journal.Count(JournalKind.Screen, "UI_Select_Skill") > 0);
+        Assert.True(GameplayManager.Instance!.currentGameTime >= 50, $"the run stood at second {GameplayManager.Instance.currentGameTime}");
+        Assert.True(EnemyManager.Instance!.LiveEnemyCount > 0);
+        Assert.True(rig.Host.Joystick.Override is null, "nobody steers an unattended run");
+    }
+}
