@@ -38,8 +38,10 @@ public sealed class AutoplayBot : Component
     public float turnRate = 9f;
     /// <summary>Real seconds a waiting screen is left on show before the bot answers it.</summary>
     public float answerDelay = 0.35f;
-    /// <summary>Real seconds between the end of the run and the quit.</summary>
+    /// <summary>Real seconds between the end of the run and the quit, or the way home.</summary>
     public float quitDelay = 1f;
+    /// <summary>Real seconds the bot waits for the result screen before it goes home without one.</summary>
+    public float homeTimeout = 30f;
 
     private static readonly Vector2[] Directions = MakeDirections();
 
@@ -48,6 +50,7 @@ public sealed class AutoplayBot : Component
     private Vector2 _heading = Vector2.UnitX;
     private float _screenWait;
     private float _overFor = -1f;
+    private bool _wentHome;
     private Key _pressed = Key.None;
     private int _threatMask, _itemMask, _lastThreats;
 
@@ -340,7 +343,11 @@ public sealed class AutoplayBot : Component
 
     // ---- the end
 
-    /// <summary>True once the run is over; quits after a moment when the settings say so.</summary>
+    /// <summary>
+    /// True once the run is over. A session of nights goes home a moment later (the result's OK,
+    /// after closing the advertisement in front of it); else the program quits when the settings
+    /// say so.
+    /// </summary>
     private bool WatchForTheEnd(float realDelta)
     {
         if (_overFor < 0f)
@@ -351,11 +358,48 @@ public sealed class AutoplayBot : Component
             Log.Info($"Autoplay: the run is over ({RunFigures.CurrentResult()}).");
         }
         _overFor += realDelta;
-        if (AutoplaySettings.Current.QuitWhenRunEnds && _overFor >= quitDelay && !GameHost.Current.Application.QuitRequested)
+        var settings = AutoplaySettings.Current;
+        if (settings.Nights > 0)
+        {
+            if (_overFor >= quitDelay && !_wentHome) GoHome(realDelta);
+            return true;
+        }
+        if (settings.QuitWhenRunEnds && _overFor >= quitDelay && !GameHost.Current.Application.QuitRequested)
         {
             Log.Info("Autoplay: quitting after the run.");
             GameHost.Current.Application.Quit();
         }
         return true;
+    }
+
+    private void GoHome(float realDelta)
+    {
+        // The advertisement after a result stands in front of it: closed first, as a player would.
+        var choices = GameHost.Current.GetService<AutoplayChoices>();
+        if (choices is not null)
+        {
+            choices.Prune();
+            for (int i = 0; i < choices.Count; i++)
+            {
+                if (choices[i] is not IAutoplayCover { Covers: true }) continue;
+                if (choices[i].IsAwaitingChoice && Wait(realDelta)) Answer(choices[i]);
+                return;
+            }
+        }
+        var result = GameplayUI.Instance?.m_UI_Win_Lose;
+        bool shown = result is { IsAlive: true, isUIOpening: true } && result.GameObject.ActiveInHierarchy;
+        if (!shown && _overFor < quitDelay + homeTimeout) return;
+        if (!shown) Log.Warning($"Autoplay: no result screen {homeTimeout:F0} s after the run ended; going home without it.");
+        else if (!Wait(realDelta)) return;
+        _wentHome = true;
+        var nights = AutoplayNights.Current;
+        nights.EndNight();
+        Log.Info($"Autoplay: night {nights.Played} of {AutoplaySettings.Current.Nights} over ({RunFigures.CurrentResult()}); going home.");
+        if (shown) result!._Btn_Ok_OnClick();
+        else
+        {
+            GameplayTime.UnPauseGame();
+            ScreenServices.Load_Previous_Scene();
+        }
     }
 }
