@@ -197,6 +197,54 @@ public sealed class RunScreenWalkTests
     }
 }
 
+public sealed class WheelWalkTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Chests_collected_together_are_spun_in_turn_and_a_wheel_stopping_by_itself_makes_no_click(int chests)
+    {
+        using var rig = new GameRig().Run(0);
+        rig.Seconds(0.5f);
+        rig.CloseAdvertisements();
+        var wheel = (UI_Lucky_Wheel)GameplayUI.Instance!.m_UI_Lucky_Wheel!;
+        int mark = rig.Mark();
+        for (int i = 0; i < chests; i++) ItemPools.Spawn(ItemType.Chest_Gold, GameplayManager.Instance!.player!.Transform.Position);
+        Assert.True(rig.Until(() => wheel.IsShown, 3f), "the wheel opens");
+        for (int i = 0; i < chests; i++)
+        {
+            rig.Frames(2);
+            rig.Press(wheel.m_Btn_Spin!);
+            rig.Seconds(wheel.m_Time_Auto_Stop_Spin + 3f);
+            Assert.True(GameplayTime.isPausing, "the run stays held until the last prize is taken");
+            rig.Press(wheel.m_UI_Reward_Lucky_Wheel!.m_Btn_Continue!);
+        }
+        rig.Frames(2);
+        Assert.False(GameplayTime.isPausing);
+
+        var lines = rig.Lines(mark);
+        Assert.Equal(chests, lines.Count(l => l == "UI_Lucky_Wheel open"));
+        Assert.Equal(chests, lines.Count(l => l == "UI_Reward_Lucky_Wheel open"));
+        // One click for the spin and one for continue: the stop by itself is silent.
+        Assert.Equal(2 * chests, lines.Count(l => l.StartsWith("sound Click ", StringComparison.Ordinal)));
+        Assert.True(lines.Count(l => l.StartsWith("key_Coin_In_Game=", StringComparison.Ordinal)) >= chests, "each spin's bonus reaches the run's coins");
+    }
+}
+
+public sealed class BotWalkTests
+{
+    [Fact]
+    public void The_bot_follows_the_arrow_to_a_chest_out_of_view_and_spins_its_wheel()
+    {
+        using var rig = new GameRig(autoplay: true).Run(0);
+        rig.Seconds(1f);
+        int mark = rig.Mark();
+        ItemPools.Spawn(ItemType.Chest_Gold, GameplayManager.Instance!.player!.Transform.Position + new System.Numerics.Vector3(14f, 0f, 0f));
+        Assert.True(rig.Until(() => rig.Journal.Count(JournalKind.Screen, "UI_Reward_Lucky_Wheel") >= 2, 40f), "the chest's wheel is spun and its prizes taken");
+        GameRig.InOrder(rig.Lines(mark), "ChestArrow open", "ChestArrow close", "sound Open_Gold_Chest 1/1", "UI_Lucky_Wheel open", "UI_Reward_Lucky_Wheel close");
+    }
+}
+
 public sealed class LaunchAndTutorialWalkTests
 {
     [Fact]
