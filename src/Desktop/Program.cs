@@ -26,8 +26,9 @@ public static class Program
             return 0;
         }
 
-        SaveLocation.DataDirectoryOverride = cli.DataDir;
-        string dataDir = SaveLocation.DataDirectory;
+        if (DataFolder.Open(cli.DataDir, Console.Error, out string dataDir, out var folderLock) is int refused)
+            return refused;
+        using var heldFolder = folderLock;
         Log.EchoToConsole = true;
         try { Log.OpenFile(SaveLocation.LogFilePath); }
         catch (Exception e) { Console.Error.WriteLine($"Cannot write the log beside the saves ({e.Message}); logging to the console only."); }
@@ -41,6 +42,9 @@ public static class Program
         }
 
         using var host = new GameHost(cli.Seed ?? Environment.TickCount);
+        // A polite stop (Ctrl+C, a session ending) quits like the game's own quit, saving on the way out.
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit(host));
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit(host));
         // The shuffles keep their own source; a seeded run seeds it too so the run repeats.
         if (cli.Seed is int seed) MyExtensions.SeedShuffles(seed);
         host.Application.persistentDataPath = dataDir;
@@ -49,9 +53,9 @@ public static class Program
         PreferenceStores.Install(host, securePrefs, plainPrefs);
         using var services = DesktopServices.Install(host, dataDir, advertisements: !cli.Headless || cli.Autoplay);
         if (cli.Journal is not null && !host.Journal.AttachFile(cli.Journal)) return 2;
-        if (cli.Map is int map && GameplayScene.SelectMap(map) is string refused)
+        if (cli.Map is int map && GameplayScene.SelectMap(map) is string noMap)
         {
-            Console.Error.WriteLine(refused);
+            Console.Error.WriteLine(noMap);
             return 2;
         }
         if (cli.Map is not null && !DataSaved.Get_Is_Complete_Tutorial())
@@ -107,6 +111,12 @@ public static class Program
         Log.CloseFile();
         return 0;
     }
+
+    private static Action<PosixSignalContext> Quit(GameHost host) => context =>
+    {
+        context.Cancel = true;
+        host.Application.Quit();
+    };
 
     private static bool HasDisplay()
     {
