@@ -24,12 +24,13 @@ public sealed class BenchCharacter : PlayerBase
 /// One physics step of a run's worst ordinary moment: 500 live creeps of all twelve kinds pressing
 /// on the character. The step covers the enemy manager's loop (chase, frame animation, depth),
 /// the grid physics separating the crowd and the character, and the contact callbacks that hurt
-/// the character. The crowd is formed before measuring, so every step is a packed one.
+/// the character. The crowd is formed before measuring, so every step is a packed one. From 250
+/// to 8,000 creeps, to show how a step scales with the crowd.
 /// </summary>
 [MemoryDiagnoser]
 public class ChaseBench
 {
-    [Params(500)]
+    [Params(250, 500, 1000, 2000, 4000, 8000)]
     public int Creeps;
 
     private GameHost _host = null!;

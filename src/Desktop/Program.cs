@@ -6,6 +6,7 @@ using GlimmerVigil.Host.Services;
 using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Services;
+using GlimmerVigil.World;
 
 namespace GlimmerVigil.Desktop;
 
@@ -26,20 +27,21 @@ public static class Program
             return 0;
         }
 
-        if (DataFolder.Open(cli.DataDir, Console.Error, out string dataDir, out var folderLock) is int refused)
-            return refused;
+        // Everything the command line names is checked before a folder, key or log is made.
+        if (Refuse(cli, out var script) is string refusal)
+        {
+            Console.Error.WriteLine(refusal);
+            return 2;
+        }
+        using var scriptOwner = script;
+
+        if (DataFolder.Open(cli.DataDir, Console.Error, out string dataDir, out var folderLock) is int unusable)
+            return unusable;
         using var heldFolder = folderLock;
         Log.EchoToConsole = true;
         try { Log.OpenFile(SaveLocation.LogFilePath); }
         catch (Exception e) { Console.Error.WriteLine($"Cannot write the log beside the saves ({e.Message}); logging to the console only."); }
         Log.Notice($"Glimmer Vigil starting; saves in {dataDir}");
-
-        InputScript? script = null;
-        if (cli.InputScript is not null)
-        {
-            try { script = InputScript.Parse(File.ReadAllText(cli.InputScript), cli.InputScript); }
-            catch (IOException e) { Console.Error.WriteLine($"Cannot read input script: {e.Message}"); return 2; }
-        }
 
         using var host = new GameHost(cli.Seed ?? Environment.TickCount);
         // A polite stop (Ctrl+C, a session ending) quits like the game's own quit, saving on the way out.
@@ -55,6 +57,7 @@ public static class Program
         if (cli.Journal is not null && !host.Journal.AttachFile(cli.Journal)) return 2;
         if (cli.Map is int map && GameplayScene.SelectMap(map) is string noMap)
         {
+            // Checked before start-up; only a map table changed since then gets here.
             Console.Error.WriteLine(noMap);
             return 2;
         }
@@ -69,13 +72,13 @@ public static class Program
         var options = new BootOptions { Scene = cli.Scene, Map = cli.Map, DeveloperMode = cli.Dev, Autoplay = cli.Autoplay, Unattended = unattended };
         var stats = new RunStats();
         host.RegisterService(stats);
-        host.RegisterService(new AutoplaySettings { TakeRevives = cli.AutoplayRevive, QuitWhenRunEnds = cli.Headless, Steer = !unattended });
+        host.RegisterService(new AutoplaySettings { TakeRevives = cli.AutoplayRevive, QuitWhenRunEnds = cli.Headless, Steer = !unattended, Nights = cli.NightsGiven ? cli.Nights : 0 });
 
         if (cli.Headless)
         {
             if (cli.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored in a headless run.");
             GameBoot.Start(host, options);
-            string ending = HeadlessRunner.Run(host, cli.Frames ?? 600, stats, script);
+            string ending = HeadlessRunner.Run(host, cli.Frames ?? DefaultFrames(cli), stats, script);
             host.NotifyQuit();
             return Finish(cli, host, stats, ending);
         }
@@ -99,6 +102,25 @@ public static class Program
         }
     }
 
+    /// <summary>
+    /// The options that name things outside the parser's reach (the scene list, the map table,
+    /// the script file): the message to print and exit with code 2, or null. Opens the script so a
+    /// folder or an unreadable file is refused here rather than mid-run.
+    /// </summary>
+    private static string? Refuse(CommandLine cli, out InputScript? script)
+    {
+        script = null;
+        if (!GameBoot.IsInBuildList(cli.Scene))
+            return $"There is no scene {cli.Scene}: the build list is {string.Join(", ", GameBoot.BuildList)}.";
+        if (cli.Map is int map && MapData.Load().CheckMapIndex(map) is string noMap) return noMap;
+        if (cli.InputScript is string path)
+        {
+            try { script = InputScript.Open(path); }
+            catch (IOException e) { return $"Cannot read the input script: {e.Message}."; }
+        }
+        return null;
+    }
+
     private static int Finish(CommandLine cli, GameHost host, RunStats stats, string ending)
     {
         PreferenceStores.Current.Plain.Save();
@@ -117,6 +139,9 @@ public static class Program
         context.Cancel = true;
         host.Application.Quit();
     };
+
+    /// <summary>Ten seconds, or room for every night of a session (a full night with its boss fights is about 79,000 frames).</summary>
+    private static int DefaultFrames(CommandLine cli) => cli.NightsGiven ? (int)Math.Min(int.MaxValue, 100_000L * cli.Nights) : 600;
 
     private static bool HasDisplay()
     {

@@ -8,17 +8,10 @@ namespace GlimmerVigil.Authoring;
 
 /// <summary>
 /// The spawner of a run with every pool under it, one child object per pool named like its field.
-/// Pools whose objects come later (mini-bosses, later bosses' effects...) hold a placeholder template
-/// for now, named "Placeholder for ..." so it is plain what it is; droplets, pickups, crates and
-/// the explosion come from <see cref="ItemTemplates"/>.
+/// Each family of templates wires its own pools (creeps, mini-bosses, bosses, skills, pickups...).
 /// </summary>
 public static class SpawnerTemplates
 {
-    /// <summary>How a placeholder looks and how long it stays out before going back by itself.</summary>
-    private readonly record struct Look(Color Color, float Size, float LifeTime, string SortingLayer);
-
-    private static readonly Look Effect = new(new Color(0.6f, 0.8f, 1f, 0.8f), 0.4f, 0.5f, "Effects");
-
     /// <summary>
     /// Idle copies kept by the pools that answer every hit (numbers, blood). A crowd under every
     /// super spell lands over a thousand hits a second, so the number out swings by hundreds
@@ -99,31 +92,6 @@ public static class SpawnerTemplates
         pool.template = SwarmTemplates.For(type);
         pool.defaultCapacity = 32;
         pool.maxSize = 200;
-        return pool;
-    }
-
-    private static T Placeholder<T>(GameObject root, string field, Look look, int maxSize = 50) where T : Pool, new()
-    {
-        T? pool = null;
-        var template = new Template("Placeholder for " + field, () =>
-        {
-            var go = new GameObject("Placeholder " + field);
-            var stand = go.AddComponent<PlaceholderPoolable>();
-            stand.pool = pool;
-            stand.lifeTime = look.LifeTime;
-            var visual = new GameObject("Sprite");
-            visual.Transform.SetParent(go.Transform, false);
-            visual.Transform.LocalScale = new Vector3(look.Size, look.Size, 1f);
-            var r = visual.AddComponent<SpriteRenderer>();
-            r.sprite = GameHost.Current.Render.Atlas.Get("builtin/disc");
-            r.color = look.Color;
-            r.sortingLayerName = look.SortingLayer;
-            return go;
-        });
-        pool = Child<T>(root, field);
-        pool.template = template;
-        pool.defaultCapacity = 4;
-        pool.maxSize = maxSize;
         return pool;
     }
 }

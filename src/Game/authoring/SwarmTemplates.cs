@@ -52,6 +52,7 @@ public static class SwarmTemplates
         var circle = go.AddComponent<CircleCollider2D>();
         circle.radius = record?.radius ?? 0.3f;
         circle.isTrigger = record?.isTrigger ?? true;
+        circle.reportAllContacts = true; // bounces off the creeps it bumps into
 
         var enemy = AddSwarm(go, type);
         ItemTemplates.AddDropItem(go, type.ToString());

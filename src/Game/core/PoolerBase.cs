@@ -25,6 +25,9 @@ public abstract class PoolerBase<T> : Component where T : Component
     /// <summary>Game time of the most recent <see cref="Get"/>; 0 until the first.</summary>
     public float LastGetTime => lastGetTime;
 
+    /// <summary>Objects taken since the pool was made: what a volley sent out, even when some came back at once.</summary>
+    public int TakenCount { get; private set; }
+
     /// <summary>The template new objects are copied from; its root must carry a <typeparamref name="T"/>.</summary>
     protected Template? PoolTemplate => _template;
 
@@ -39,6 +42,7 @@ public abstract class PoolerBase<T> : Component where T : Component
     public T Get()
     {
         lastGetTime = Time.time;
+        TakenCount++;
         return Pool.Get();
     }
 

@@ -26,6 +26,8 @@ public sealed class DataSaved : Singleton<DataSaved>
     public const string KEY_PLAYER_LOSE_IN_MAP = "key_player_lose_in_map_";
     public const string KEY_PLAYER_LOSE_IN_MAP_WAVE_INDEX = "key_player_lose_in_map_waveIndex_";
     public const string KEY_PLAYER_WIN_FAIL_TIME = "key_player_win_fail_time";
+    /// <summary>The player's answer to the rating prompt: 1 to 5 stars, −1 for "later", 0 before any answer.</summary>
+    public const string KEY_REVIEW_STARS = "key_review_stars";
     public const string KEY_STATUS_SOUND = "KEY_Status_Sound";
     public const string KEY_STATUS_MUSIC = "KEY_Status_Music";
     public const string KEY_CURRENT_LANGUAGE = "Current_Language";
@@ -154,6 +156,10 @@ public sealed class DataSaved : Singleton<DataSaved>
     public static void Set_Player_Win_Fail_Time(int n) => SetInt(KEY_PLAYER_WIN_FAIL_TIME, n);
 
     public static void Increase_Player_Win_Fail_Time(int n) => Set_Player_Win_Fail_Time(Sum(Get_Player_Win_Fail_Time(), n));
+
+    public static int Get_Review_Stars() => GetInt(KEY_REVIEW_STARS, 0);
+
+    public static void Set_Review_Stars(int stars) => SetInt(KEY_REVIEW_STARS, stars);
 
     // ---- settings
 

@@ -190,11 +190,25 @@ public partial class PlayerBase : Component, IDamageable
 
     // ---- targeting
 
-    /// <summary>Direction to the nearest collider on <paramref name="targetLayer"/> within <paramref name="range"/>; a random point on screen when there is none.</summary>
+    /// <summary>
+    /// Direction to the nearest collider on <paramref name="targetLayer"/> within <paramref name="range"/>;
+    /// with none in range, the way the character faces. (A point on screen would be read as a
+    /// direction from the world's origin: far from it, every shot would leave the same way.)
+    /// </summary>
     public Vector3 GetClosestDirection(int targetLayer, float range)
     {
         if (FindNearestInRange(targetLayer, range, out var nearest)) return Flat(nearest - Transform.Position);
-        return GetRandomPositionOnScreen();
+        return FacingDirection;
+    }
+
+    /// <summary>The unit direction of the last move; to the right before the first, as the figure stands.</summary>
+    public Vector3 FacingDirection
+    {
+        get
+        {
+            float length = moveDirection.Length();
+            return length > 0.00001f ? new Vector3(moveDirection / length, 0f) : Vector3.UnitX;
+        }
     }
 
     /// <summary>Direction to the nearest enemy within <paramref name="range"/>; zero when there is none.</summary>

@@ -59,6 +59,8 @@ public sealed class AdsManager : Singleton<AdsManager>, IRunAds, IRewardedVideo,
 
     public int SpawnDataMap1_10min => spawnDataMap1_10min;
 
+    IReadOnlyList<int> IRunAds.ShowRateCounts => SettingShowRate;
+
     private static IAdNetwork? Network => RunSeams.Find<IAdNetwork>();
     private static bool TestAds => RootManager.Instance?.isTestAds ?? false;
     private static bool Reachable => Application.internetReachability != NetworkReachability.NotReachable;

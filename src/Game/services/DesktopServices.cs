@@ -22,7 +22,7 @@ public static class DesktopServices
         host.RegisterService<IAnalyticsService>(analytics);
         host.RegisterService<IAttributionService>(new LocalAttribution());
         host.RegisterService<ILocalNotifications>(new PlannedNotifications(dataDir is null ? null : Path.Combine(dataDir, "notifications.json")));
-        host.RegisterService<IInAppReview>(new NoInAppReview());
+        host.RegisterService<IInAppReview>(new HouseReview());
         // Advertising: house advertisements for the game's own content, the remote settings from the
         // content with an optional override beside the saves, and no consent form (no personal data).
         if (advertisements)

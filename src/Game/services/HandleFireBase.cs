@@ -117,11 +117,18 @@ public sealed class AdjustManager : Component
     }
 }
 
-/// <summary>Opens the store's review flow when the player asks to rate the game.</summary>
-public sealed class RateAppController : Singleton<RateAppController>
+/// <summary>Opens the review flow when the result screen reaches one of the rating-prompt run counts.</summary>
+public sealed class RateAppController : Singleton<RateAppController>, IReviewPrompt
 {
     private IInAppReview? _manager;
     private bool _hasInfo;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsDuplicate) return;
+        GameHost.Current.RegisterService<IReviewPrompt>(this);
+    }
 
     protected override void Start()
     {

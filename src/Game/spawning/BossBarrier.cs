@@ -65,6 +65,7 @@ public sealed class BossBarrier : Component
         _ended = true;
         OnDestroy();
         Objects.Destroy(GameObject);
+        GameHost.Current.Journal.Event("BossFightEnded");
         OnEndFightWithBoss?.Invoke();
     }
 

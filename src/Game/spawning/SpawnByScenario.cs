@@ -150,12 +150,27 @@ public class SpawnByScenario : Component
             startAIWaveIndex = w + 1;
             OnWaveStartFilter?.Invoke();
         }
+        ReportWave(w, waves[w]);
         isFirstTimeSpawnInWave = true;
         spawnTimeCount = 0;
         CancelInvoke();
         Spawner.Instance?.ClearSpawnQueue();
         SpawnEnemy();
         if (waves[w].isZoomInOutCamera) OnChangeCameraSize?.Invoke(waves[w].cameraSize);
+    }
+
+    // A wave start has no sign of its own on screen; the journal has it with the bonuses it brings.
+    private void ReportWave(int w, WaveData wave)
+    {
+        var journal = GameHost.Current.Journal;
+        string? detail = null;
+        if (journal.WantsLines)
+        {
+            var c = System.Globalization.CultureInfo.InvariantCulture;
+            detail = string.Format(c, "{0}: hp +{1:0.##}, speed +{2:0.##}", w, hpBonusAIPercent + wave.hpBonus, speedBonusAIPercent + wave.speedBonus);
+            if (wave.isZoomInOutCamera) detail += string.Format(c, ", camera {0:0.##}", wave.cameraSize);
+        }
+        journal.Event("CreepWave", detail);
     }
 
     public void SpawnEnemy()

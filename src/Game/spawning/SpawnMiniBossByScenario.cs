@@ -72,8 +72,11 @@ public sealed class SpawnMiniBossByScenario : Component
         int next = currentSpawnIndex + 1;
         if (next >= waves.Length || waves[next].timeSpawn > time) return;
         currentSpawnIndex = next;
-        if (isPauseSpawn) return;
         var wave = waves[next];
+        var journal = GameHost.Current.Journal;
+        // Nothing on screen tells a wave used up by a boss fight from one that came; the journal does.
+        journal.Event(isPauseSpawn ? "MiniBossWaveUsedUp" : "MiniBossWave", journal.WantsLines ? $"{wave.miniBossType} x{wave.numberSpawn}" : null);
+        if (isPauseSpawn) return;
         var pool = PoolOf(wave.miniBossType);
         if (pool is not { IsInitialised: true } || pool.Template is null) return;
         for (int i = 0; i < wave.numberSpawn; i++)
@@ -81,7 +84,7 @@ public sealed class SpawnMiniBossByScenario : Component
             var body = pool.Get();
             if (body is not EnemyBase miniBoss)
             {
-                // Not a mini-boss (the kind is not made yet): straight back, nothing is placed.
+                // Not a mini-boss: straight back, nothing is placed.
                 pool.Release(body);
                 continue;
             }

@@ -166,6 +166,8 @@ public class SpawnSwarmCreep : Component
         // Past the last wave's end swarms are over for the run.
         if (currentSpawnIndex + 1 >= waves.Length) return;
         currentSpawnIndex++;
+        var journal = GameHost.Current.Journal;
+        journal.Event("SwarmWave", journal.WantsLines ? currentSpawnIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) : null);
         SpawnEnemy();
     }
 

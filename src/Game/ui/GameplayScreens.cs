@@ -61,7 +61,7 @@ public static class GameplayScreens
         flash.raycastTarget = false;
         var flasher = canvas.GameObject.AddComponent<FlashScreenEffect>();
         flasher.flashImage = flash;
-        flash.GameObject.SetActive(false);
+        JournalScreen.On(flash.GameObject).SetActive(false);
         ui.flashScreenEffect = flasher;
 
         var black = Ui.Image(root, "BlackPanel", null, new Color(0f, 0f, 0f, 0f));
@@ -217,7 +217,7 @@ public static class GameplayScreens
         tip.rectTransform.Place(new Vector2(0.5f), new Vector2(0f, 62f), new Vector2(34f, 34f));
         tip.Transform.LocalRotation = 45f;
         ScreenKit.Icon(disc.Transform, "Icon", icon, new Vector2(0.5f), Vector2.Zero, new Vector2(60f, 60f));
-        holder.GameObject.SetActive(false);
+        JournalScreen.On(holder.GameObject).SetActive(false);
         return arrow;
     }
 
@@ -254,9 +254,9 @@ public static class GameplayScreens
         count.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(170f, 100f));
         s.reviveByCoinText = count;
 
-        s.reviveByAdButton = ScreenKit.Btn(w.Transform, "ReviveByVideo", "Revive_Video", true, new Vector2(0f, 470f), new Vector2(620f, 120f), "gui/prompt_yes");
+        s.reviveByAdButton = ScreenKit.Btn(w.Transform, "ReviveByVideo", "Revive_Video", true, new Vector2(0f, 470f), new Vector2(620f, 120f));
         s.noVideoHint = ScreenKit.Label(w.Transform, "NoVideo", "Revive_No_Video", 36f, "body", new Vector2(0f, 590f), new Vector2(760f, 44f), ScreenKit.Muted).GameObject;
-        s.cancelButton = ScreenKit.Btn(w.Transform, "NoThanks", "Revive_No", false, new Vector2(0f, 656f), new Vector2(520f, 110f), "gui/prompt_no");
+        s.cancelButton = ScreenKit.Btn(w.Transform, "NoThanks", "Revive_No", false, new Vector2(0f, 656f), new Vector2(520f, 110f));
         go.SetActive(false);
         return s;
     }
@@ -268,8 +268,8 @@ public static class GameplayScreens
         s.m_Animator = anim;
         ScreenKit.Title(w.Transform, "Retry_Title", 50f, size: 64f);
         ScreenKit.Label(w.Transform, "Body", "Retry_Body", 42f, "body", new Vector2(0f, 180f), new Vector2(760f, 120f), ScreenKit.Muted);
-        s.retryButton = ScreenKit.Btn(w.Transform, "Retry", "Retry_Button", true, new Vector2(0f, 330f), new Vector2(560f, 110f), "gui/prompt_yes");
-        s.cancelButton = ScreenKit.Btn(w.Transform, "Cancel", "Revive_No", false, new Vector2(0f, 470f), new Vector2(520f, 110f), "gui/prompt_no");
+        s.retryButton = ScreenKit.Btn(w.Transform, "Retry", "Retry_Button", true, new Vector2(0f, 330f), new Vector2(560f, 110f));
+        s.cancelButton = ScreenKit.Btn(w.Transform, "Cancel", "Revive_No", false, new Vector2(0f, 470f), new Vector2(520f, 110f));
         go.SetActive(false);
         return s;
     }
@@ -343,7 +343,7 @@ public static class GameplayScreens
         ScreenKit.Label(w.Transform, "BuffsLabel", "Pause_Buffs", 44f, "semibold", new Vector2(0f, 420f), new Vector2(820f, 60f), ScreenKit.Muted);
         s.m_Content_Buff = SlotRow(w.Transform, "Buffs", 490f, s.m_All_Item_Magic_Buffs);
 
-        s.continueButton = ScreenKit.Btn(w.Transform, "Continue", "Pause_Continue", true, new Vector2(0f, 720f), new Vector2(600f, 120f), "gui/prompt_yes");
+        s.continueButton = ScreenKit.Btn(w.Transform, "Continue", "Pause_Continue", true, new Vector2(0f, 720f), new Vector2(600f, 120f));
         var sound = ScreenKit.Btn(w.Transform, "Sound", "Pause_Sound", false, new Vector2(0f, 870f), new Vector2(600f, 120f));
         var box = ScreenKit.Icon(sound.Transform, "SoundBox", "gui/checkbox", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(70f, 70f));
         var on = ScreenKit.Icon(box.Transform, "SoundOn", "gui/checkbox_check", new Vector2(0.5f), Vector2.Zero, new Vector2(70f, 70f));
@@ -351,7 +351,7 @@ public static class GameplayScreens
         s.m_Icon_Sound_On = on.GameObject;
         s.m_Icon_Sound_Off = off.GameObject;
         s.soundButton = sound;
-        s.homeButton = ScreenKit.Btn(w.Transform, "Home", "Pause_Home", false, new Vector2(0f, 1020f), new Vector2(600f, 120f), "gui/prompt_no");
+        s.homeButton = ScreenKit.Btn(w.Transform, "Home", "Pause_Home", false, new Vector2(0f, 1020f), new Vector2(600f, 120f));
 
         s.m_UI_Confirm_Back_Home = BuildConfirm(go.Transform);
         go.SetActive(false);
@@ -368,17 +368,17 @@ public static class GameplayScreens
             frame.raycastTarget = false;
             frame.rectTransform.Place(Vector2.Zero, new Vector2(i * 140f + 5f, 0f), new Vector2(130f, 130f));
             var slot = frame.GameObject.AddComponent<Item_Skill_Slot>();
-            var code = Ui.Text(frame.Transform, "Code", "", 32f, "bold", TextAlign.Center);
-            code.color = ScreenKit.Paper;
-            code.outlineColor = Color.black;
-            code.outlineWidth = 3f;
-            code.verticalAlignment = VerticalAlign.Middle;
-            code.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(124f, 60f));
-            slot.m_Txt_Name = code;
+            var icon = Ui.Image(frame.Transform, "Icon", null);
+            icon.raycastTarget = false;
+            icon.preserveAspect = true;
+            icon.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(84f, 84f));
+            slot.m_Icon = icon;
+            slot.m_Icon_Height = 84f;
             var stars = new Image?[5];
             for (int k = 0; k < 5; k++)
             {
-                var star = ScreenKit.Icon(frame.Transform, "Star" + k, "UNUSED/monsters/silver_star", Vector2.Zero, new Vector2(4f + k * 24.4f, 92f), new Vector2(24f, 24f), Item_Skill_Slot.StarOff);
+                var star = ScreenKit.Icon(frame.Transform, "Star" + k, "UNUSED/monsters/silver_star", Vector2.Zero, new Vector2(4f + k * 24.4f, 98f), new Vector2(24f, 24f));
+                star.raycastTarget = false;
                 stars[k] = star;
             }
             slot.m_Stars = stars;
@@ -395,8 +395,8 @@ public static class GameplayScreens
         s.m_Animator = anim;
         ScreenKit.Title(w.Transform, "Confirm_Title", 40f, size: 68f);
         ScreenKit.Label(w.Transform, "Body", "Confirm_Body", 42f, "body", new Vector2(0f, 170f), new Vector2(760f, 130f), ScreenKit.Muted);
-        s.leaveButton = ScreenKit.Btn(w.Transform, "Leave", "Confirm_Leave", false, new Vector2(-200f, 360f), new Vector2(340f, 120f), "gui/prompt_no");
-        s.stayButton = ScreenKit.Btn(w.Transform, "Stay", "Confirm_Stay", true, new Vector2(200f, 360f), new Vector2(340f, 120f), "gui/prompt_yes");
+        s.leaveButton = ScreenKit.Btn(w.Transform, "Leave", "Confirm_Leave", false, new Vector2(-200f, 360f), new Vector2(340f, 120f));
+        s.stayButton = ScreenKit.Btn(w.Transform, "Stay", "Confirm_Stay", true, new Vector2(200f, 360f), new Vector2(340f, 120f));
         go.SetActive(false);
         return s;
     }

@@ -355,7 +355,7 @@ public static class HomeScreens
         buyLabel.fontSize = 60f;
         shop.buyButton = buy;
         shop.buyButtonText = buyLabel;
-        shop.useButton = ScreenKit.Btn(tab, "Use", "Skin_Use", true, new Vector2(0f, 1040f), new Vector2(560f, 130f), "gui/prompt_yes");
+        shop.useButton = ScreenKit.Btn(tab, "Use", "Skin_Use", true, new Vector2(0f, 1040f), new Vector2(560f, 130f));
         var using_ = ScreenKit.Btn(tab, "Using", "Skin_Using", false, new Vector2(0f, 1040f), new Vector2(560f, 130f), "gui/checkbox_check");
         using_.interactable = false;
         shop.usingButton = using_;
@@ -406,9 +406,9 @@ public static class HomeScreens
         ScreenKit.Label(w.Transform, "FreeCoins", "Notice_Free_Coins", 44f, "semibold", new Vector2(0f, 320f), new Vector2(780f, 60f), ScreenKit.Paper);
         var icon = ScreenKit.Icon(w.Transform, "RewardIcon", "item/gold/19", new Vector2(0.5f, 0f), new Vector2(-110f, 392f), new Vector2(110f, 110f));
         s.m_Txt_Value_Coin_Rewards = ScreenKit.Label(w.Transform, "Reward", "", 72f, "display", new Vector2(70f, 392f), new Vector2(260f, 110f), ScreenKit.Gold, TextAlign.Left);
-        s.m_Btn_Ads_Coin = ScreenKit.Btn(w.Transform, "Video", "Revive_Video", true, new Vector2(0f, 540f), new Vector2(620f, 120f), "gui/prompt_yes");
+        s.m_Btn_Ads_Coin = ScreenKit.Btn(w.Transform, "Video", "Revive_Video", true, new Vector2(0f, 540f), new Vector2(620f, 120f));
         s.m_Obj_No_Video = ScreenKit.Label(w.Transform, "NoVideo", "Revive_No_Video", 36f, "body", new Vector2(0f, 664f), new Vector2(760f, 50f), ScreenKit.Muted).GameObject;
-        s.m_Btn_Close = ScreenKit.Btn(w.Transform, "Close", "Close", false, new Vector2(0f, 752f), new Vector2(480f, 120f), "gui/prompt_no");
+        s.m_Btn_Close = ScreenKit.Btn(w.Transform, "Close", "Close", false, new Vector2(0f, 752f), new Vector2(480f, 120f));
         go.SetActive(false);
         s.m_Pos_Reward = icon.rectTransform;
         return s;

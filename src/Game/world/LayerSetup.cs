@@ -77,5 +77,9 @@ public static class LayerSetup
             for (int j = i; j < Names.Length; j++) Physics2D.IgnoreLayerCollision(Names[i].layer, Names[j].layer, true);
         }
         for (int i = 0; i < Meeting.Length; i++) Physics2D.IgnoreLayerCollision(Meeting[i].a, Meeting[i].b, false);
+        // A crowd presses on itself thousands of times a step, and a creep's contact hooks only
+        // act on the character: creeps push each other apart without telling anyone. A swarm
+        // creep, which turns off whatever it bumps into, asks for its contacts itself.
+        Physics2D.SetLayerContactReport(Enemy, Enemy, false);
     }
 }

@@ -10,6 +10,10 @@ namespace GlimmerVigil.Host;
 public sealed class GameObject
 {
     private readonly List<Component> _components = new(4);
+    // The components that override a contact hook, in component order: most objects have none or
+    // one, and a crowd's contacts are looked up here thousands of times a step.
+    private List<Component>? _contactListeners;
+    private static readonly List<Component> NoListeners = new(0);
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
     internal bool Born;
@@ -59,6 +63,9 @@ public sealed class GameObject
     public int ComponentCount => _components.Count;
     public Component GetComponentAt(int index) => _components[index];
 
+    /// <summary>The components that override a contact hook, in the order they were added.</summary>
+    internal List<Component> ContactListeners => _contactListeners ?? NoListeners;
+
     public void SetActive(bool value)
     {
         if (Destroyed) return;
@@ -85,6 +92,7 @@ public sealed class GameObject
         if (Destroyed) { Log.Warning($"Added a {c.GetType().Name} to destroyed object '{Name}'."); return; }
         c.Bind(this);
         _components.Add(c);
+        if (c.ContactHooks != ContactHookMask.None) (_contactListeners ??= new List<Component>(2)).Add(c);
         if (Born && _activeInHierarchy) c.HandleActivated();
     }
 
@@ -143,7 +151,11 @@ public sealed class GameObject
         return null;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        if (c.ContactHooks != ContactHookMask.None) _contactListeners?.Remove(c);
+    }
 
     internal void OnParentChanged(bool wasRoot)
     {
@@ -228,6 +240,7 @@ public sealed class GameObject
         if (Transform.Parent is null) Scene.RemoveRoot(this);
         else Transform.Parent.Children.Remove(Transform);
         _components.Clear();
+        _contactListeners?.Clear();
         GameHost.Current.Objects.OnDestroyed(this);
     }
 

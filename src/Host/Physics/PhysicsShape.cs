@@ -15,6 +15,7 @@ public abstract class PhysicsShape
     internal float _radius;
     internal Vector2 _half;
     internal bool _isTrigger;
+    internal bool _reportsAll;
     internal bool _enabled = true;
     internal bool _destroyed;
 
@@ -75,6 +76,21 @@ public abstract class PhysicsShape
         {
             if (World.RejectDestroyed(_destroyed)) return;
             _isTrigger = value;
+        }
+    }
+
+    /// <summary>
+    /// Reports this shape's contacts even with layers whose pairs the world does not report
+    /// (<see cref="PhysicsWorld.SetLayerReport"/>). Changed while touching, the pair's contact ends
+    /// or begins at the next step.
+    /// </summary>
+    public bool ReportsAllContacts
+    {
+        get => _reportsAll;
+        set
+        {
+            if (World.RejectDestroyed(_destroyed)) return;
+            _reportsAll = value;
         }
     }
 

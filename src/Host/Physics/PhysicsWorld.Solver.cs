@@ -134,9 +134,11 @@ public sealed partial class PhysicsWorld
         // No normal is needed here, only how close the pair is: squared distances do.
         float gap = PairGap2(kind, ref pa, ref pb, out float reach);
         bool overlap = gap < reach * reach;
+        // Solved either way; only reported pairs become contacts.
+        bool report = ((pa.Report & (1u << pb.Layer)) | (pb.Report & (1u << pa.Layer))) != 0;
         if (trigger)
         {
-            if (overlap) AddHit(a, b, true);
+            if (overlap & report) AddHit(a, b, true);
             return;
         }
         float near = reach + _margin;
@@ -158,7 +160,7 @@ public sealed partial class PhysicsWorld
         sp.WA = wa / (wa + wb);
         sp.WB = wb / (wa + wb);
         sp.Reach = MathF.Max(pa.HX + pb.HX - _slop, 0f);
-        if (overlap) AddHit(a, b, false);
+        if (overlap & report) AddHit(a, b, false);
     }
 
     /// <summary>

@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
         public int ShapeId;
         public int Layer;
         public uint Mask;    // layers this proxy's layer meets
+        public uint Report;  // layers whose contacts with this proxy are reported (all with ReportsAllContacts)
         public byte Type;    // a BodyType
         public bool Trigger;
         public bool Circle;
@@ -190,6 +191,7 @@ public sealed partial class PhysicsWorld
             p.ShapeId = s._id;
             p.Layer = body._layer;
             p.Mask = _layerMasks[body._layer];
+            p.Report = s._reportsAll ? uint.MaxValue : _reportMasks[body._layer];
             p.Type = (byte)body._type;
             p.Trigger = s._isTrigger;
             p.Shape = s;

@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsShape> _shapes = new();
     private readonly uint[] _layerMasks = new uint[LayerCount];
+    private readonly uint[] _reportMasks = new uint[LayerCount];
     private int _nextBodyId;
     private int _nextShapeId;
     private bool _bodiesDirty;
@@ -53,6 +54,7 @@ public sealed partial class PhysicsWorld
     public PhysicsWorld(float cellSize = 1f)
     {
         Array.Fill(_layerMasks, uint.MaxValue);
+        Array.Fill(_reportMasks, uint.MaxValue);
         _cellSize = 1f;
         CellSize = cellSize;
     }
@@ -242,6 +244,41 @@ public sealed partial class PhysicsWorld
             return false;
         }
         return (_layerMasks[a] & (1u << b)) != 0;
+    }
+
+    /// <summary>
+    /// Whether contacts between layers a and b are reported (symmetric; all are by default). An
+    /// unreported pair still meets and is still pushed apart, but raises no contact events,
+    /// unless one of its shapes asks for every contact (<see cref="PhysicsShape.ReportsAllContacts"/>):
+    /// a crowd of one layer presses on itself thousands of times a step with nobody listening.
+    /// </summary>
+    public void SetLayerReport(int a, int b, bool report)
+    {
+        if ((uint)a >= LayerCount || (uint)b >= LayerCount)
+        {
+            Warn(WarnKind.BadLayer, "Physics: ignored a layer outside 0-31 in the report matrix");
+            return;
+        }
+        if (report)
+        {
+            _reportMasks[a] |= 1u << b;
+            _reportMasks[b] |= 1u << a;
+        }
+        else
+        {
+            _reportMasks[a] &= ~(1u << b);
+            _reportMasks[b] &= ~(1u << a);
+        }
+    }
+
+    public bool GetLayerReport(int a, int b)
+    {
+        if ((uint)a >= LayerCount || (uint)b >= LayerCount)
+        {
+            Warn(WarnKind.BadLayer, "Physics: ignored a layer outside 0-31 in the report matrix");
+            return false;
+        }
+        return (_reportMasks[a] & (1u << b)) != 0;
     }
 
     /// <summary>Mask of the layers that layer <paramref name="layer"/> meets.</summary>

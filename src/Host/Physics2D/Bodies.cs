@@ -183,6 +183,10 @@ public abstract class Collider2D : Component
     private Rigidbody2D? _rb;
 
     public bool isTrigger { get => _isTrigger; set { _isTrigger = value; if (_shape is not null) _shape.IsTrigger = value; } }
+
+    /// <summary>Hears its contacts even with layers that do not report theirs (see <see cref="Physics2D.SetLayerContactReport"/>).</summary>
+    public bool reportAllContacts { get => _reportAll; set { _reportAll = value; if (_shape is not null) _shape.ReportsAllContacts = value; } }
+    private bool _reportAll;
     public Vector2 offset { get => _offset; set { _offset = value; RefreshShape(); } }
 
     /// <summary>The Rigidbody2D on this object or above it.</summary>
@@ -265,6 +269,7 @@ public abstract class Collider2D : Component
         _shape = CreateShape(body, MathF.Max(s2.X, s2.Y), s2);
         _shape.Owner = this;
         _shape.IsTrigger = _isTrigger;
+        _shape.ReportsAllContacts = _reportAll;
         _shape.Offset = _offset * s2;
         owner.Colliders.Add(this);
     }

@@ -134,13 +134,17 @@ public sealed class Physics2DSystem : IHostSystem, IContactListener
     private void Deliver(GameObject target, ContactEventKind kind, bool trigger, Collider2D self, Collider2D other)
     {
         if (!target.ActiveInHierarchy && kind != ContactEventKind.End) return;
-        // Copy first: a callback may add or remove components.
+        // Only the components that override a hook of this kind; copied first, since a callback
+        // may add or remove components.
+        var listeners = target.ContactListeners;
+        var wanted = trigger ? ContactHookMask.Trigger : ContactHookMask.Collision;
         _scratch.Clear();
-        for (int i = 0; i < target.ComponentCount; i++)
+        for (int i = 0; i < listeners.Count; i++)
         {
-            var c = target.GetComponentAt(i);
-            if ((c.ContactHooks & ContactHookMask.Any) != 0) _scratch.Add(c);
+            var c = listeners[i];
+            if ((c.ContactHooks & wanted) != 0) _scratch.Add(c);
         }
+        if (_scratch.Count == 0) return;
         for (int i = 0; i < _scratch.Count; i++)
         {
             var c = _scratch[i];
@@ -209,6 +213,13 @@ public static class Physics2D
 
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => W.SetLayerCollision(a, b, !ignore);
     public static bool GetIgnoreLayerCollision(int a, int b) => !W.GetLayerCollision(a, b);
+
+    /// <summary>
+    /// Whether layers a and b tell their components of their contacts; when not, they still
+    /// collide. A collider with <see cref="Collider2D.reportAllContacts"/> hears its contacts anyway.
+    /// </summary>
+    public static void SetLayerContactReport(int a, int b, bool report) => W.SetLayerReport(a, b, report);
+    public static bool GetLayerContactReport(int a, int b) => W.GetLayerReport(a, b);
 
     private static Collider2D? C(PhysicsShape? s) => s?.Owner as Collider2D;
 

@@ -190,10 +190,3 @@ public sealed class PlannedNotifications : ILocalNotifications
     }
 }
 
-/// <summary>The desktop's review flow: no store overlay exists, so the request is declined with a reason.</summary>
-public sealed class NoInAppReview : IInAppReview
-{
-    public const string Reason = "the desktop build has no in-app review";
-    public void RequestReviewFlow(Action<string?> done) => done(Reason);
-    public void LaunchReviewFlow(Action done) => done();
-}

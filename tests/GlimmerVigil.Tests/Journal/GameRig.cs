@@ -148,13 +148,16 @@ internal sealed class GameRig : IDisposable
         return at < 0 ? key : key[..at];
     }
 
-    /// <summary>Asserts that <paramref name="expected"/> appear in <paramref name="lines"/> in this order (others may come between).</summary>
+    /// <summary>Asserts that <paramref name="expected"/> appear in <paramref name="lines"/> in this order (others may come between); a trailing "*" matches any rest.</summary>
     public static void InOrder(IReadOnlyList<string> lines, params string[] expected)
     {
         int at = 0;
         foreach (var want in expected)
         {
-            while (at < lines.Count && lines[at] != want) at++;
+            // "key=*" matches any value.
+            bool prefix = want.EndsWith('*');
+            string w = prefix ? want[..^1] : want;
+            while (at < lines.Count && !(prefix ? lines[at].StartsWith(w, StringComparison.Ordinal) : lines[at] == w)) at++;
             Assert.True(at < lines.Count, $"'{want}' missing (in order) from the journal:\n  " + string.Join("\n  ", lines));
             at++;
         }

@@ -13,9 +13,9 @@ public sealed class RunEndTests
     private const string Id = "_none_com.glimmervigil.game";
 
     /// <summary>Lets the bot fight for <paramref name="seconds"/>, then lets the character fall; the bot declines the revive.</summary>
-    private static GameRig LoseAfter(float seconds, MemoryPrefs? prefs = null, int map = 0)
+    private static GameRig LoseAfter(float seconds, MemoryPrefs? prefs = null, int map = 0, GameRig? rig = null)
     {
-        var rig = new GameRig(prefs: prefs, autoplay: true, takeRevives: false).Run(map);
+        rig = (rig ?? new GameRig(prefs: prefs, autoplay: true, takeRevives: false)).Run(map);
         rig.Seconds(seconds);
         GameplayManager.playerCharacter!.DealDamage(1_000_000);
         Assert.True(rig.Until(() => GameplayUI.Instance?.m_UI_Win_Lose is { IsShown: true }, 30f), "the lose screen did not open");
@@ -66,5 +66,40 @@ public sealed class RunEndTests
         Assert.Equal(expected, sent);
         Assert.Contains("PLAYER_DIE_0_SKILL_SA003_" + player.Get_Level_Skill("SA003"), sent);
         Assert.Equal(owned, GameplayManager.Instance!.playerSkills);
+    }
+
+    [Theory]
+    // finished runs before this one, the stored answer before, prompt shown, stars pressed (0 = "later"), answer kept after
+    [InlineData(3, 0, true, 4, 4)]
+    [InlineData(3, 0, true, 0, -1)]
+    [InlineData(4, 0, false, 0, 0)]
+    [InlineData(9, -1, true, 5, 5)]
+    [InlineData(9, 3, false, 0, 3)]
+    [InlineData(185, 0, true, 1, 1)]
+    public void The_result_screen_asks_for_a_rating_at_the_prompt_counts_and_keeps_the_answer(int before, int answered, bool asked, int press, int kept)
+    {
+        var prefs = new MemoryPrefs();
+        using var rig = new GameRig(prefs: prefs, autoplay: true, takeRevives: false);
+        DataSaved.Set_Player_Win_Fail_Time(before);
+        DataSaved.Set_Review_Stars(answered);
+        var opened = new List<string>();
+        rig.Host.Application.UrlOpener = opened.Add;
+        LoseAfter(1f, prefs, rig: rig);
+
+        Assert.Equal((before + 1).ToString(), rig.Journal.LastStored("key_player_win_fail_time" + Id));
+        Assert.Equal(asked ? 1 : 0, rig.Journal.Count(JournalKind.Screen, "UI_Rate_App"));
+        if (asked)
+        {
+            var prompt = rig.Find<UI_Rate_App>()!;
+            Assert.True(prompt.IsShown);
+            if (press > 0) prompt.starButtons[press - 1]!.Click();
+            else prompt.laterButton!.Click();
+            rig.Frames(2);
+            Assert.Equal(new[] { "open", "close" }, rig.Journal.Of(JournalKind.Screen, "UI_Rate_App").Select(e => e.Detail));
+            Assert.Null(rig.Find<UI_Rate_App>());
+            Assert.True(GameplayUI.Instance!.m_UI_Win_Lose!.IsShown, "the result stays behind the question");
+        }
+        Assert.Equal(kept, DataSaved.Get_Review_Stars());
+        Assert.Empty(opened); // nothing opens a store page
     }
 }

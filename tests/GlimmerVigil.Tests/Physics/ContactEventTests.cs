@@ -46,6 +46,41 @@ public class ContactEventTests
         Assert.Empty(log.Violations);
     }
 
+    [Fact]
+    public void An_unreported_layer_pair_is_pushed_apart_silently_unless_a_shape_asks_for_every_contact()
+    {
+        var world = new PhysicsWorld();
+        var log = new ContactLog();
+        world.ContactListener = log;
+        world.SetLayerReport(7, 7, false);
+        var a = Add(world, "a", BodyType.Dynamic, Vector2.Zero, ShapeKind.Circle, 1f);
+        var b = Add(world, "b", BodyType.Dynamic, new Vector2(0.5f, 0f), ShapeKind.Circle, 1f);
+        var hero = Add(world, "hero", BodyType.Dynamic, new Vector2(-0.6f, 0f), ShapeKind.Circle, 1f);
+        a.Body.Layer = b.Body.Layer = 7;
+        hero.Body.Layer = 6;
+
+        world.Step(Dt);
+        Assert.True(Vector2.Distance(a.Body.Position, b.Body.Position) > 0.5f, "still solved");
+        Assert.Equal(new[] { "Begin S a>hero", "Begin S hero>a" }, log.Take()); // and nothing between a and b
+
+        // Asked for while touching: the pair begins at the next step, and ends when asked no more.
+        a.Body.MovePosition(Vector2.Zero);
+        b.Body.MovePosition(new Vector2(0.5f, 0f));
+        b.ReportsAllContacts = true;
+        world.Step(Dt);
+        Assert.Contains("Begin S a>b", log.Lines);
+        Assert.Contains("Begin S b>a", log.Lines);
+        log.Take();
+        a.Body.MovePosition(Vector2.Zero);
+        b.Body.MovePosition(new Vector2(0.5f, 0f));
+        b.ReportsAllContacts = false;
+        world.Step(Dt);
+        Assert.Contains("End S a>b", log.Lines);
+        Assert.Contains("End S b>a", log.Lines);
+        Assert.Empty(log.Violations);
+        Assert.True(world.GetLayerReport(6, 7) && !world.GetLayerReport(7, 7));
+    }
+
     // creep (older, dynamic) and bullet (younger, kinematic trigger) overlap from the first step.
     [Theory]
     [InlineData("bullet pools itself in its own callback")]

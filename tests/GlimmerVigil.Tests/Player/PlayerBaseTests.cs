@@ -134,9 +134,7 @@ public sealed class PlayerBaseTests
         var p = run.Player;
         Assert.Equal(Vector3.Zero, p.GetClosestDirection(5f));
         Assert.Equal(new Vector3(p.Transform.Position2, 0f), p.GetClosestTarget());
-        var randomPoint = p.GetClosestDirection(LayerSetup.EnemyMask, 5f);
-        Assert.InRange(randomPoint.X, -5.7f, 5.7f);
-        Assert.InRange(randomPoint.Y, -10.1f, 10.1f);
+        Assert.Equal(Vector3.UnitX, p.GetClosestDirection(LayerSetup.EnemyMask, 5f)); // facing right before any move
 
         Enemy(run, new Vector2(3f, 0f), "first");
         Enemy(run, new Vector2(0f, 3f), "tie");

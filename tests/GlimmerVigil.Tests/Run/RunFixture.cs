@@ -39,6 +39,7 @@ internal sealed class FakeSound : IRunSound
 internal sealed class FakeAds : IRunAds
 {
     public int SpawnDataMap1_10min { get; set; }
+    public IReadOnlyList<int> ShowRateCounts { get; set; } = [];
     public readonly List<string> Shown = new();
     public void ShowInterstitial(bool isInGame, bool isWin, Action? callback) => Shown.Add($"interstitial win={isWin}");
 }

@@ -56,8 +56,10 @@ public sealed class BloodriverSkill : SkillBase
 
     public override void UpgradeSkill() { }
 
+    /// <summary>A cast at once and the new period from it. Nothing while asleep: waking starts its own schedule.</summary>
     public override void UpdateCountDown()
     {
+        if (!isActive) return;
         CancelInvoke(SpawnOperation);
         InvokeRepeating(SpawnOperation, Period, Period);
         SpawnBloodBlade();

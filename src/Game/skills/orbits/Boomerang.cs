@@ -12,59 +12,30 @@ namespace GlimmerVigil.Skills;
 /// Boomerangs (SA006): thrown at the nearest enemy, they turn after a short flight towards where
 /// the character stood and cut again on the way back, through everything in their path.
 /// </summary>
-public sealed class BoomerangSkill : SkillBase
+public sealed class BoomerangSkill : VolleySkill
 {
-    public const string SpawnOperation = "SpawnBoomerang";
     public const float Range = 10f;
 
-    public int currentBoomerangNumber;
     public Vector3 defaultBoomerangScale = Vector3.One;
 
-    public override void ActiveSkill()
-    {
-        isActive = true;
-        InvokeRepeating(SpawnOperation, 0f, Period);
-        RaiseSkillStartCD(type_Skill, Period);
-    }
+    public int currentBoomerangNumber { get => volleyNumber; set => volleyNumber = value; }
 
-    public override void DeactiveSkill()
-    {
-        isActive = false;
-        CancelInvoke();
-    }
+    protected override string SpawnOperation => nameof(SpawnBoomerang);
+    protected override bool CoolDownOnActivation => true;
 
-    public override void UpgradeSkill()
-    {
-        if (!CanUpgrade) return;
-        levelNumber++;
-        LoadDataFromConfig(levelNumber);
-        CancelInvoke();
-        InvokeRepeating(SpawnOperation, 0f, Period);
-    }
+    public void SpawnBoomerang() => NextBody();
 
-    public override void UpdateCountDown()
+    protected override void MakeBody(PlayerBase p, int index)
     {
-        CancelInvoke(SpawnOperation);
-        InvokeRepeating(SpawnOperation, Period, Period);
-    }
-
-    public void SpawnBoomerang()
-    {
-        var p = player;
-        if (p is null) return;
-        if (currentBoomerangNumber == 0) RaiseSkillStartCD(type_Skill, Period);
         SoundController.Play_Sounds(Type_Sound.Skill_SA006_Boomerang);
         var boomerang = SkillBodies.Take<BoomerangController>(Spawner.Instance?.BoomerangPool);
-        if (boomerang is not null)
-        {
-            var t = boomerang.Transform;
-            t.Position = p.Transform.Position;
-            t.LocalScale = defaultBoomerangScale * Size;
-            boomerang.SetData((int)HitDamage(withXDamage: false), p.GetClosestDirection(targetLayer, Range), bulletSpeed.Value, p,
-                targetLayer, knockBackForce.Value);
-            boomerang.movePhase = BoomerangController.MovePhase.MoveForward;
-        }
-        ContinueVolley(ref currentBoomerangNumber, SpawnOperation);
+        if (boomerang is null) return;
+        var t = boomerang.Transform;
+        t.Position = p.Transform.Position;
+        t.LocalScale = defaultBoomerangScale * Size;
+        boomerang.SetData((int)HitDamage(withXDamage: false), p.GetClosestDirection(targetLayer, Range), bulletSpeed.Value, p,
+            targetLayer, knockBackForce.Value);
+        boomerang.movePhase = BoomerangController.MovePhase.MoveForward;
     }
 }
 

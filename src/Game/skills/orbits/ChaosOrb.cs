@@ -2,6 +2,7 @@ using System.Numerics;
 using GlimmerVigil.Audio;
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;
+using GlimmerVigil.Player;
 using GlimmerVigil.Spawning;
 
 namespace GlimmerVigil.Skills;
@@ -10,54 +11,22 @@ namespace GlimmerVigil.Skills;
 /// Chaos orbs (SA005): slow vortices sent off in random directions that bounce around the screen
 /// and cut through every enemy in their way until they fade.
 /// </summary>
-public sealed class ChaosOrbSkill : SkillBase
+public sealed class ChaosOrbSkill : VolleySkill
 {
-    public const string SpawnOperation = "SpawnChaosOrb";
+    public int currentChaosOrbNumber { get => volleyNumber; set => volleyNumber = value; }
 
-    public int currentChaosOrbNumber;
+    protected override string SpawnOperation => nameof(SpawnChaosOrb);
+    protected override bool CoolDownOnActivation => true;
 
-    public override void ActiveSkill()
+    public void SpawnChaosOrb() => NextBody();
+
+    protected override void MakeBody(PlayerBase p, int index)
     {
-        isActive = true;
-        currentChaosOrbNumber = 0;
-        InvokeRepeating(SpawnOperation, 0f, Period);
-        RaiseSkillStartCD(type_Skill, Period);
-    }
-
-    public override void DeactiveSkill()
-    {
-        isActive = false;
-        CancelInvoke();
-    }
-
-    public override void UpgradeSkill()
-    {
-        if (!CanUpgrade) return;
-        levelNumber++;
-        LoadDataFromConfig(levelNumber);
-        CancelInvoke();
-        InvokeRepeating(SpawnOperation, 0f, Period);
-    }
-
-    public override void UpdateCountDown()
-    {
-        CancelInvoke(SpawnOperation);
-        InvokeRepeating(SpawnOperation, Period, Period);
-    }
-
-    public void SpawnChaosOrb()
-    {
-        var p = player;
-        if (p is null) return;
-        if (currentChaosOrbNumber == 0) RaiseSkillStartCD(type_Skill, Period);
         var orb = SkillBodies.Take<ChaosOrbController>(Spawner.Instance?.ChaosOrbPool);
-        if (orb is not null)
-        {
-            orb.Transform.Position = p.Transform.Position;
-            orb.SetData(p.GetRanddomDirection(), bulletSpeed.Value, (int)HitDamage(withXDamage: false), Lifetime,
-                targetLayer, knockBackForce.Value);
-        }
-        ContinueVolley(ref currentChaosOrbNumber, SpawnOperation);
+        if (orb is null) return;
+        orb.Transform.Position = p.Transform.Position;
+        orb.SetData(p.GetRanddomDirection(), bulletSpeed.Value, (int)HitDamage(withXDamage: false), Lifetime,
+            targetLayer, knockBackForce.Value);
     }
 }
 

@@ -12,9 +12,8 @@ namespace GlimmerVigil.Skills;
 /// The dead star (SSA06, in place of the boomerang): two stars thrown at ±60° from the nearest
 /// enemy that keep curving back and swinging round the character for their lifetime.
 /// </summary>
-public sealed class DeadStarSkill : SkillBase
+public sealed class DeadStarSkill : VolleySkill
 {
-    public const string SpawnOperation = "SpawnBoomerang";
     public const float Range = 10f;
     public const float SpreadDegrees = 60f;
 
@@ -22,32 +21,17 @@ public sealed class DeadStarSkill : SkillBase
     public DeadStarBoomerangController? tmpBoomerang, tmpBoomerang2;
     public Vector3 direction;
 
-    public override void ActiveSkill()
-    {
-        isActive = true;
-        InvokeRepeating(SpawnOperation, 0f, Period);
-    }
+    protected override string SpawnOperation => nameof(SpawnBoomerang);
+    protected override bool Leveled => false;
 
-    public override void DeactiveSkill()
-    {
-        isActive = false;
-        CancelInvoke();
-    }
+    /// <summary>Every cast is a volley of its own: two stars at once.</summary>
+    public override int VolleySize => 1;
 
-    public override void UpgradeSkill() { }
+    public void SpawnBoomerang() => NextBody();
 
-    public override void UpdateCountDown()
+    protected override void MakeBody(PlayerBase p, int index)
     {
-        CancelInvoke(SpawnOperation);
-        InvokeRepeating(SpawnOperation, Period, Period);
-    }
-
-    public void SpawnBoomerang()
-    {
-        var p = player;
-        if (p is null) return;
         SoundController.Play_Sounds(Type_Sound.Skill_SSA06_Boomerang_Super);
-        RaiseSkillStartCD(type_Skill, Period);
         tmpBoomerang = Launch(p, SpreadDegrees);
         tmpBoomerang2 = Launch(p, -SpreadDegrees);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using GlimmerVigil.Audio;
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;
+using GlimmerVigil.Player;
 using GlimmerVigil.Spawning;
 
 namespace GlimmerVigil.Skills;
@@ -10,55 +11,38 @@ namespace GlimmerVigil.Skills;
 /// The orb of madness (SSA05, in place of the chaos orb): large maelstroms, many to a volley, that
 /// bounce off the screen edges and glance off every enemy they hurt.
 /// </summary>
-public sealed class OrbOfMadnessSkill : SkillBase
+public sealed class OrbOfMadnessSkill : VolleySkill
 {
-    public const string SpawnOperation = "SpawnOrbOfMadness";
-
-    public int currentOrbNumber;
     public Vector3 defaultScale = Vector3.One;
 
-    public override void ActiveSkill()
-    {
-        isActive = true;
-        currentOrbNumber = 0;
-        SpawnOrbOfMadness();
-    }
+    public int currentOrbNumber { get => volleyNumber; set => volleyNumber = value; }
 
-    public override void DeactiveSkill()
-    {
-        isActive = false;
-        CancelInvoke();
-    }
+    protected override string SpawnOperation => nameof(SpawnOrbOfMadness);
+    protected override bool Leveled => false;
 
-    public override void UpgradeSkill() { }
+    public void SpawnOrbOfMadness() => NextBody();
 
-    /// <summary>The schedule starts over from the next orb; the volley counts on.</summary>
+    /// <summary>The orbs keep their own time: the first at once, the rest of a volley after the bullet rate, the next volley a period after the last orb.</summary>
+    protected override void StartSchedule(float firstDelay) => NextBody();
+
+    protected override void AfterVolley() => Invoke(SpawnOperation, Period);
+
+    /// <summary>The schedule starts over from the next orb, at once; the running volley counts on.</summary>
     public override void UpdateCountDown()
     {
+        if (!isActive) return;
         CancelInvoke(SpawnOperation);
-        SpawnOrbOfMadness();
+        NextBody();
     }
 
-    public void SpawnOrbOfMadness()
+    protected override void MakeBody(PlayerBase p, int index)
     {
-        var p = player;
-        if (p is null) return;
-        if (currentOrbNumber == 0) RaiseSkillStartCD(type_Skill, Period);
         var orb = SkillBodies.Take<OrbOfMadnessController>(Spawner.Instance?.OrbOfMadnessPool);
-        if (orb is not null)
-        {
-            orb.Transform.Position = p.Transform.Position;
-            orb.Transform.LocalScale = defaultScale * Size;
-            orb.SetData(p.GetRanddomDirection(), bulletSpeed.Value, (int)HitDamage(withXDamage: false), Lifetime,
-                targetLayer, knockBackForce.Value);
-        }
-        currentOrbNumber++;
-        if (currentOrbNumber < BulletCount) Invoke(SpawnOperation, bulletRate.Value);
-        else
-        {
-            currentOrbNumber = 0;
-            Invoke(SpawnOperation, Period);
-        }
+        if (orb is null) return;
+        orb.Transform.Position = p.Transform.Position;
+        orb.Transform.LocalScale = defaultScale * Size;
+        orb.SetData(p.GetRanddomDirection(), bulletSpeed.Value, (int)HitDamage(withXDamage: false), Lifetime,
+            targetLayer, knockBackForce.Value);
     }
 }
 

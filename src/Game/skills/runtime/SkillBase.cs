@@ -94,17 +94,6 @@ public abstract class SkillBase : Component
 
     public static void RaiseSkillStartCD(Type_Skill type, float seconds) => OnSkillStartCD?.Invoke(type, seconds);
 
-    /// <summary>
-    /// The volley step after one body was made: the next body of the volley <see cref="bulletRate"/>
-    /// seconds later, or the volley is over and the counter starts again at the next period.
-    /// </summary>
-    protected void ContinueVolley(ref int counter, string spawnOperation)
-    {
-        counter++;
-        if (counter < BulletCount) Invoke(spawnOperation, bulletRate.Value);
-        else counter = 0;
-    }
-
     /// <summary>The standard level-up guard: not above the highest level, and only while acting.</summary>
     protected bool CanUpgrade => isActive && levelNumber < MaxLevelNumber;
 }

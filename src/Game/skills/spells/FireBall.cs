@@ -3,62 +3,34 @@ using GlimmerVigil.Audio;
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Tweening;
+using GlimmerVigil.Player;
 using GlimmerVigil.Spawning;
 
 namespace GlimmerVigil.Skills;
 
 /// <summary>Fire balls (SA002) at the nearest enemy; each bursts on the first enemy it touches and hurts everything in the blast.</summary>
-public sealed class FireBallSkill : SkillBase
+public sealed class FireBallSkill : VolleySkill
 {
-    public const string SpawnOperation = "SpawnFireBall";
     public const float Range = 10f;
 
-    public int currentFireballNumber;
     public float damageAmount;
 
-    public override void ActiveSkill()
-    {
-        isActive = true;
-        InvokeRepeating(SpawnOperation, 0f, Period);
-        RaiseSkillStartCD(type_Skill, Period);
-    }
+    public int currentFireballNumber { get => volleyNumber; set => volleyNumber = value; }
 
-    public override void DeactiveSkill()
-    {
-        isActive = false;
-        CancelInvoke();
-    }
+    protected override string SpawnOperation => nameof(SpawnFireBall);
+    protected override bool CoolDownOnActivation => true;
 
-    public override void UpgradeSkill()
-    {
-        if (!CanUpgrade) return;
-        levelNumber++;
-        LoadDataFromConfig(levelNumber);
-        CancelInvoke();
-        InvokeRepeating(SpawnOperation, 0f, Period);
-    }
+    public void SpawnFireBall() => NextBody();
 
-    public override void UpdateCountDown()
+    protected override void MakeBody(PlayerBase p, int index)
     {
-        CancelInvoke(SpawnOperation);
-        InvokeRepeating(SpawnOperation, Period, Period);
-    }
-
-    public void SpawnFireBall()
-    {
-        var p = player;
-        if (p is null) return;
-        if (currentFireballNumber == 0) RaiseSkillStartCD(type_Skill, Period);
         var ball = SkillBodies.Take<FireballController>(Spawner.Instance?.RocketPool);
-        if (ball is not null)
-        {
-            ball.Transform.Position = p.Transform.Position;
-            var direction = p.GetClosestDirection(targetLayer, Range);
-            SoundController.Play_Sounds(Type_Sound.Skill_SA002_Fireball_Shot);
-            damageAmount = HitDamage(withXDamage: true);
-            ball.SetData(direction, (int)damageAmount, targetLayer, bulletSpeed.Value, sizeB.Value);
-        }
-        ContinueVolley(ref currentFireballNumber, SpawnOperation);
+        if (ball is null) return;
+        ball.Transform.Position = p.Transform.Position;
+        var direction = p.GetClosestDirection(targetLayer, Range);
+        SoundController.Play_Sounds(Type_Sound.Skill_SA002_Fireball_Shot);
+        damageAmount = HitDamage(withXDamage: true);
+        ball.SetData(direction, (int)damageAmount, targetLayer, bulletSpeed.Value, sizeB.Value);
     }
 }
 

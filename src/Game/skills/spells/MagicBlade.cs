@@ -3,6 +3,7 @@ using GlimmerVigil.Audio;
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Tweening;
+using GlimmerVigil.Player;
 using GlimmerVigil.Spawning;
 
 namespace GlimmerVigil.Skills;
@@ -11,67 +12,38 @@ namespace GlimmerVigil.Skills;
 /// Spectral blades (SA008) slashing out from the character along its direction of travel; more
 /// blades fan out evenly around it. They pierce: one blade can hit many enemies.
 /// </summary>
-public sealed class MagicBladeSkill : SkillBase
+public sealed class MagicBladeSkill : VolleySkill
 {
-    public const string SpawnOperation = "SpawnMagicBlade";
     public const float Reach = 3f;
     public const float GrowSeconds = 0.4f;
 
-    public int currentMagicBladeNumber;
     public MagicBladeController? magicBlade;
     public Vector3 defaultMagicBladeScale = new(2.5f, 1.5f, 2.5f);
 
-    public override void ActiveSkill()
-    {
-        isActive = true;
-        InvokeRepeating(SpawnOperation, 0f, Period);
-    }
+    public int currentMagicBladeNumber { get => volleyNumber; set => volleyNumber = value; }
 
-    public override void DeactiveSkill()
-    {
-        isActive = false;
-        CancelInvoke();
-    }
+    protected override string SpawnOperation => nameof(SpawnMagicBlade);
 
-    public override void UpgradeSkill()
-    {
-        if (!CanUpgrade) return;
-        levelNumber++;
-        LoadDataFromConfig(levelNumber);
-        CancelInvoke();
-        InvokeRepeating(SpawnOperation, 0f, Period);
-    }
+    public void SpawnMagicBlade() => NextBody();
 
-    public override void UpdateCountDown()
+    protected override void MakeBody(PlayerBase p, int index)
     {
-        CancelInvoke(SpawnOperation);
-        InvokeRepeating(SpawnOperation, Period, Period);
-    }
-
-    public void SpawnMagicBlade()
-    {
-        var p = player;
-        if (p is null) return;
-        if (currentMagicBladeNumber == 0) RaiseSkillStartCD(type_Skill, Period);
         SoundController.Play_Sounds(Type_Sound.Skill_SA008_Blade);
         magicBlade = SkillBodies.Take<MagicBladeController>(Spawner.Instance?.MagicBladePool);
-        if (magicBlade is not null)
-        {
-            magicBlade.SetData((int)HitDamage(withXDamage: false), targetLayer, knockBackForce.Value);
-            var t = magicBlade.Transform;
-            var from = Transform.Position;
-            t.Position = from;
-            int n = Math.Max(1, BulletCount);
-            float angle = SkillBodies.RightTowards(p.MoveDirection) + 360f / n * currentMagicBladeNumber;
-            t.Rotation = angle;
-            // As good as nothing to see, but not zero: the physics refuses a shape of no size.
-            t.LocalScale = new Vector3(0.001f, 0.001f, 1f);
-            t.DOScale(defaultMagicBladeScale * Size, GrowSeconds).SetEase(Ease.OutSine);
-            float rad = angle * (MathF.PI / 180f);
-            var to = from + new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0f) * Reach;
-            magicBlade.Fly(to, GrowSeconds);
-        }
-        ContinueVolley(ref currentMagicBladeNumber, SpawnOperation);
+        if (magicBlade is null) return;
+        magicBlade.SetData((int)HitDamage(withXDamage: false), targetLayer, knockBackForce.Value);
+        var t = magicBlade.Transform;
+        var from = Transform.Position;
+        t.Position = from;
+        int n = Math.Max(1, BulletCount);
+        float angle = SkillBodies.RightTowards(p.MoveDirection) + 360f / n * index;
+        t.Rotation = angle;
+        // As good as nothing to see, but not zero: the physics refuses a shape of no size.
+        t.LocalScale = new Vector3(0.001f, 0.001f, 1f);
+        t.DOScale(defaultMagicBladeScale * Size, GrowSeconds).SetEase(Ease.OutSine);
+        float rad = angle * (MathF.PI / 180f);
+        var to = from + new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0f) * Reach;
+        magicBlade.Fly(to, GrowSeconds);
     }
 }
 

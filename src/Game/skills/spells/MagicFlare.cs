@@ -3,6 +3,7 @@ using GlimmerVigil.Audio;
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Tweening;
+using GlimmerVigil.Player;
 using GlimmerVigil.Spawning;
 
 namespace GlimmerVigil.Skills;
@@ -11,57 +12,29 @@ namespace GlimmerVigil.Skills;
 /// The starting spell (SA003): quick darts at the nearest enemy, each hitting one enemy with a
 /// light push. The first volley waits one plain cool-down so a run does not open with a shot.
 /// </summary>
-public sealed class MagicFlareSkill : SkillBase
+public sealed class MagicFlareSkill : VolleySkill
 {
-    public const string SpawnOperation = "SpawnMagicFlare";
     public const float Range = 10f;
 
-    public int currentBulletNumber;
     public MagicFlareController? straightBulletTmp;
 
-    public override void ActiveSkill()
-    {
-        isActive = true;
-        InvokeRepeating(SpawnOperation, coolDown.Value, Period);
-        RaiseSkillStartCD(type_Skill, Period);
-    }
+    public int currentBulletNumber { get => volleyNumber; set => volleyNumber = value; }
 
-    public override void DeactiveSkill()
-    {
-        isActive = false;
-        CancelInvoke();
-    }
+    protected override string SpawnOperation => nameof(SpawnMagicFlare);
+    public override float FirstVolleyDelay => coolDown.Value;
+    protected override bool CoolDownOnActivation => true;
 
-    public override void UpgradeSkill()
-    {
-        if (!CanUpgrade) return;
-        levelNumber++;
-        LoadDataFromConfig(levelNumber);
-        CancelInvoke();
-        InvokeRepeating(SpawnOperation, coolDown.Value, Period);
-    }
+    public void SpawnMagicFlare() => NextBody();
 
-    public override void UpdateCountDown()
+    protected override void MakeBody(PlayerBase p, int index)
     {
-        CancelInvoke(SpawnOperation);
-        InvokeRepeating(SpawnOperation, Period, Period);
-    }
-
-    public void SpawnMagicFlare()
-    {
-        var p = player;
-        if (p is null) return;
-        if (currentBulletNumber == 0) RaiseSkillStartCD(type_Skill, Period);
         SoundController.Play_Sounds(Type_Sound.Skill_SA003_Dan_Thang);
         int hit = (int)MathF.Ceiling(HitDamage(withXDamage: true));
         straightBulletTmp = SkillBodies.Take<MagicFlareController>(Spawner.Instance?.StraightBulletPool);
-        if (straightBulletTmp is not null)
-        {
-            straightBulletTmp.Transform.Position = p.Transform.Position;
-            var direction = p.GetClosestDirection(targetLayer, Range);
-            straightBulletTmp.SetData(direction, targetLayer, hit, bulletSpeed.Value, knockBackForce.Value);
-        }
-        ContinueVolley(ref currentBulletNumber, SpawnOperation);
+        if (straightBulletTmp is null) return;
+        straightBulletTmp.Transform.Position = p.Transform.Position;
+        var direction = p.GetClosestDirection(targetLayer, Range);
+        straightBulletTmp.SetData(direction, targetLayer, hit, bulletSpeed.Value, knockBackForce.Value);
     }
 }
 

@@ -3,6 +3,7 @@ using GlimmerVigil.Audio;
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Tweening;
+using GlimmerVigil.Player;
 using GlimmerVigil.Spawning;
 
 namespace GlimmerVigil.Skills;
@@ -12,10 +13,8 @@ namespace GlimmerVigil.Skills;
 /// screen, falling from the upper right onto a red ring that marks where it will burst. The
 /// interval is the one set at activation; a meteor already falling lands even after death.
 /// </summary>
-public sealed class InfernalSkill : SkillBase
+public sealed class InfernalSkill : VolleySkill
 {
-    public const string SpawnOperation = "SpawnMeteor";
-
     /// <summary>Where a meteor starts, from the point it falls on.</summary>
     public static readonly Vector3 FallFrom = new(7f, 7f, 0f);
 
@@ -23,26 +22,17 @@ public sealed class InfernalSkill : SkillBase
 
     public Vector3 defaultScale = Vector3.One;
 
-    public override void ActiveSkill()
-    {
-        isActive = true;
-        InvokeRepeating(SpawnOperation, 0f, Period);
-    }
+    protected override string SpawnOperation => nameof(SpawnMeteor);
+    protected override bool Leveled => false;
+    protected override bool FollowsCountDown => false;
 
-    public override void DeactiveSkill()
-    {
-        isActive = false;
-        CancelInvoke();
-    }
+    /// <summary>One meteor a cast.</summary>
+    public override int VolleySize => 1;
 
-    public override void UpgradeSkill() { }
-    public override void UpdateCountDown() { }
+    public void SpawnMeteor() => NextBody();
 
-    public void SpawnMeteor()
+    protected override void MakeBody(PlayerBase p, int index)
     {
-        var p = player;
-        if (p is null) return;
-        RaiseSkillStartCD(type_Skill, Period);
         var meteor = SkillBodies.Take<MeteorController>(Spawner.Instance?.MeteorEffectPool);
         if (meteor is null) return;
         meteor.Transform.LocalScale = defaultScale * Size;

@@ -2,6 +2,7 @@ using System.Numerics;
 using GlimmerVigil.Audio;
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;
+using GlimmerVigil.Player;
 using GlimmerVigil.Spawning;
 
 namespace GlimmerVigil.Skills;
@@ -10,55 +11,27 @@ namespace GlimmerVigil.Skills;
 /// Lightning (SA001): volleys of strikes on the screen, the first on the nearest enemy, the rest on
 /// random ones; each strike hurts everything within its radius.
 /// </summary>
-public sealed class ThunderSkill : SkillBase
+public sealed class ThunderSkill : VolleySkill
 {
-    public const string SpawnOperation = "SpawnThunder";
     public static readonly Color SparkColor = new(0.6f, 0.85f, 1f);
 
     public float thunderDamage;
-    public int currentThunderNumber;
 
-    public override void ActiveSkill()
-    {
-        isActive = true;
-        InvokeRepeating(SpawnOperation, 0f, Period);
-        RaiseSkillStartCD(type_Skill, Period);
-    }
+    public int currentThunderNumber { get => volleyNumber; set => volleyNumber = value; }
 
-    public override void DeactiveSkill()
-    {
-        isActive = false;
-        CancelInvoke();
-        currentThunderNumber = 0;
-    }
+    protected override string SpawnOperation => nameof(SpawnThunder);
+    protected override bool CoolDownOnActivation => true;
+    protected override float FirstVolleyAfterCountDownChange => coolDown.Value;
 
-    public override void UpgradeSkill()
-    {
-        if (!CanUpgrade) return;
-        levelNumber++;
-        LoadDataFromConfig(levelNumber);
-        CancelInvoke();
-        currentThunderNumber = 0;
-        ActiveSkill();
-    }
+    public void SpawnThunder() => NextBody();
 
-    public override void UpdateCountDown()
+    protected override void MakeBody(PlayerBase p, int index)
     {
-        CancelInvoke(SpawnOperation);
-        InvokeRepeating(SpawnOperation, coolDown.Value, Period);
-    }
-
-    public void SpawnThunder()
-    {
-        var p = player;
-        if (p is null) return;
-        if (currentThunderNumber == 0) RaiseSkillStartCD(type_Skill, Period);
-        var at = currentThunderNumber == 0 ? p.GetClosestTarget() : p.GetRamdomTargetPositionOnScreen();
+        var at = index == 0 ? p.GetClosestTarget() : p.GetRamdomTargetPositionOnScreen();
         thunderDamage = HitDamage(withXDamage: true);
         ThunderEffect.Strike(Spawner.Instance?.ThunderEffectPool, at, sizeB.Value);
         SoundController.Play_Sounds(Type_Sound.Skill_SA001_Lightning);
         StrikeArea.Hit(at, sizeB.Value, targetLayer, (int)thunderDamage, SparkColor);
-        ContinueVolley(ref currentThunderNumber, SpawnOperation);
     }
 }
 
@@ -66,46 +39,27 @@ public sealed class ThunderSkill : SkillBase
 /// Thor's hand (SSA01), the super spell of lightning: heavier volleys, every strike on a random
 /// enemy on screen.
 /// </summary>
-public sealed class ThorsHandSkill : SkillBase
+public sealed class ThorsHandSkill : VolleySkill
 {
-    public const string SpawnOperation = "SpawnThunder";
     public static readonly Color SparkColor = new(1f, 0.9f, 0.45f);
 
     public float thunderDamage;
-    public int currentThunderNumber;
 
-    public override void ActiveSkill()
+    public int currentThunderNumber { get => volleyNumber; set => volleyNumber = value; }
+
+    protected override string SpawnOperation => nameof(SpawnThunder);
+    protected override bool Leveled => false;
+    protected override float FirstVolleyAfterCountDownChange => coolDown.Value;
+
+    public void SpawnThunder() => NextBody();
+
+    protected override void MakeBody(PlayerBase p, int index)
     {
-        isActive = true;
-        InvokeRepeating(SpawnOperation, 0f, Period);
-    }
-
-    public override void DeactiveSkill()
-    {
-        isActive = false;
-        CancelInvoke();
-        currentThunderNumber = 0;
-    }
-
-    public override void UpgradeSkill() { }
-
-    public override void UpdateCountDown()
-    {
-        CancelInvoke(SpawnOperation);
-        InvokeRepeating(SpawnOperation, coolDown.Value, Period);
-    }
-
-    public void SpawnThunder()
-    {
-        var p = player;
-        if (p is null) return;
-        if (currentThunderNumber == 0) RaiseSkillStartCD(type_Skill, Period);
         var at = p.GetRamdomTargetPositionOnScreen();
         thunderDamage = HitDamage(withXDamage: true);
         ThunderEffect.Strike(Spawner.Instance?.ThorsHandEffectPool, at, sizeB.Value);
         SoundController.Play_Sounds(Type_Sound.Skill_SSA01_Lightning_Super);
         StrikeArea.Hit(at, sizeB.Value, targetLayer, (int)thunderDamage, SparkColor);
-        ContinueVolley(ref currentThunderNumber, SpawnOperation);
     }
 }
 

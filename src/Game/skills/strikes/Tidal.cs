@@ -49,8 +49,10 @@ public sealed class TidalSkill : SkillBase
         ScaleEffect();
     }
 
+    /// <summary>The rest ends one new period from now. Nothing while asleep: waking starts its own chain of pulses.</summary>
     public override void UpdateCountDown()
     {
+        if (!isActive) return;
         CancelInvoke(PulseOperation);
         Invoke(PulseOperation, Period);
     }

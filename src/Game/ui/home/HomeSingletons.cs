@@ -38,7 +38,7 @@ public sealed class Pool_Home : Singleton_One_Scene<Pool_Home>
     public Data_Notice_Text? Get_Data_Notice_Text() => m_Data_Notice_Text;
 }
 
-/// <summary>The home scene's canvas: starts the menu music and holds the settings screen (when the game has one).</summary>
+/// <summary>The home scene's canvas: starts the menu music and holds the settings screen.</summary>
 public sealed class Canvas_Home : Singleton_One_Scene<Canvas_Home>
 {
     public Base_UI? m_UI_Setting;

@@ -173,12 +173,17 @@ public sealed class Layout_Map : Component
         if (incoming is null || centre is null) return;
         m_Is_Lock_Click = true;
         ScreenServices.Play_Sound_Click();
+        // The card coming in is the map from this moment: its title, its lock and what Start
+        // plays change with the press, not when the slide has settled.
+        m_Id_Map_Selected += by;
+        Write_Title();
+        Update_Start_Button();
+        KeepFocus();
         float shift = -by * screenWidth * 2f;
         Move(incoming, shift, null);
         Move(centre, shift, () =>
         {
             m_Is_Lock_Click = false;
-            m_Id_Map_Selected += by;
             Lay_Out();
         });
     }

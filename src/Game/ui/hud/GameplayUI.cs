@@ -16,8 +16,8 @@ namespace GlimmerVigil.UI;
 /// in-run screen. It queues level-ups and chests so that several arriving together open their
 /// screen once, hides the joystick while the run is paused, and opens the pause screen on Esc,
 /// the pad's Start or a lost window focus, but never over a screen that already holds the run
-/// (closing the pause screen would resume the run behind it). Screens that are not built yet
-/// stay unset and what would open them is skipped.
+/// (closing the pause screen would resume the run behind it). A screen the scene does not build
+/// (the tutorial's hints in a normal run) stays unset and what would open it is skipped.
 /// </summary>
 public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
 {
@@ -327,7 +327,7 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
     {
         if (m_UI_Tutorial_Revenge is null)
         {
-            // Until the tutorial's screens exist, a tutorial death goes the way of any other death
+            // A scene without the revenge screen sends a tutorial death the way of any other death
             // rather than fading to a black screen that nothing lifts.
             var manager = GameplayManager.Instance;
             if (manager is null) return;

@@ -31,6 +31,12 @@ public interface IOwnedSkills
     int Get_Current_Level_Skill(string skillID);
 }
 
+/// <summary>The rating prompt: the review controller registers itself as this service.</summary>
+public interface IReviewPrompt
+{
+    void _Btn_Rate_App_OnClick();
+}
+
 /// <summary>The music switch of the sound controller (it also starts or stops the track).</summary>
 public interface IMusicToggle
 {
@@ -59,10 +65,13 @@ public static class ScreenServices
         return (int)MathF.Ceiling(seconds / 60f);
     }
 
-    /// <summary>Leaves the run for the scene one build index lower (the home scene).</summary>
+    /// <summary>
+    /// Leaves the run for the scene one build index lower, the home scene. The tutorial run sits
+    /// one further up, and one lower from there would start a normal run in place of home.
+    /// </summary>
     public static void Load_Previous_Scene()
     {
         var scenes = GameHost.Current.Scenes;
-        scenes.LoadScene(Math.Max(0, scenes.ActiveScene.BuildIndex - 1));
+        scenes.LoadScene(Math.Clamp(scenes.ActiveScene.BuildIndex - 1, 0, UI_Loading.HomeSceneIndex));
     }
 }

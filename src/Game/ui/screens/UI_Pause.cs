@@ -32,21 +32,20 @@ public sealed class Model_Item_Skill
 /// <summary>A skill slot of the pause screen: frame, code and stars; a hidden model hides the slot.</summary>
 public sealed class Item_Skill_Slot : Component
 {
-    public Text? m_Txt_Name;
+    /// <summary>The skill's icon, as the level-up screen and its bars show it.</summary>
+    public Image? m_Icon;
+    public float m_Icon_Height = 92f;
     public Image?[] m_Stars = [];
     public Model_Item_Skill? model;
-
-    public static readonly Color StarOn = new(1f, 0.82f, 0.25f);
-    public static readonly Color StarOff = new(0.2f, 0.2f, 0.25f);
 
     public void Set_Data(Model_Item_Skill m)
     {
         model = m;
         GameObject.SetActive(!m.isHidden);
         if (m.isHidden) return;
-        if (m_Txt_Name is not null) m_Txt_Name.text = m.type_Skill.ToString();
-        for (int i = 0; i < m_Stars.Length; i++)
-            if (m_Stars[i] is { } star) star.color = i < m.level ? StarOn : StarOff;
+        Utils.Updat_Icon(m.type_Skill, m_Icon, m_Icon?.rectTransform, m_Icon_Height);
+        // A super has one super star; a spell or buff shows its level out of five.
+        Utils.Update_Layout_Star(m.type_Skill, m_Stars, null, m.level);
     }
 }
 

@@ -140,6 +140,8 @@ public sealed class UI_Win_Lose : Base_UI, ICancelHandler
         }
 
         DataSaved.Increase_Player_Win_Fail_Time(1);
+        int finished = DataSaved.Get_Player_Win_Fail_Time();
+        if (RunSeams.Find<IRunAds>() is { } ads && ads.ShowRateCounts.Contains(finished)) RunSeams.Find<IReviewPrompt>()?._Btn_Rate_App_OnClick();
 
         if (win && m_Anim_Win is not null)
         {

@@ -105,12 +105,12 @@ public static class LuckyWheelScreen
         }
         Centre(ringRim.Transform, wheel);
 
-        var spin = ScreenKit.Btn(root, "Spin", "Wheel_Spin", true, new Vector2(0f, ButtonTop), new Vector2(620f, 140f), "gui/prompt_yes");
+        var spin = ScreenKit.Btn(root, "Spin", "Wheel_Spin", true, new Vector2(0f, ButtonTop), new Vector2(620f, 140f));
         spin.navigation = NavigationMode.None;
         spin.firstSelected = true;
         wheel.m_Btn_Spin = spin;
         wheel.m_Obj_Btn_Spin = spin.GameObject;
-        var stop = ScreenKit.Btn(root, "Stop", "Wheel_Stop", false, new Vector2(0f, ButtonTop), new Vector2(620f, 140f), "gui/prompt_no");
+        var stop = ScreenKit.Btn(root, "Stop", "Wheel_Stop", false, new Vector2(0f, ButtonTop), new Vector2(620f, 140f));
         stop.navigation = NavigationMode.None;
         wheel.m_Btn_Stop_Spin = stop;
         wheel.m_Obj_Btn_Stop_Spin = stop.GameObject;
@@ -210,7 +210,7 @@ public static class LuckyWheelScreen
         reward.m_Animator = anim;
         for (int i = 0; i < UI_Reward_Lucky_Wheel.Cards; i++) reward.m_All_Item_Rewards[i] = Card(cards.Transform, i);
 
-        var go = ScreenKit.Btn(dim.Transform, "Continue", "Wheel_Continue", true, new Vector2(0f, ContinueTop), new Vector2(600f, 130f), "gui/prompt_yes");
+        var go = ScreenKit.Btn(dim.Transform, "Continue", "Wheel_Continue", true, new Vector2(0f, ContinueTop), new Vector2(600f, 130f));
         go.navigation = NavigationMode.None;
         go.firstSelected = true;
         reward.m_Btn_Continue = go;

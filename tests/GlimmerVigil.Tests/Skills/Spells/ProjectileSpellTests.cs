@@ -180,4 +180,48 @@ public sealed class ProjectileSpellTests
         Assert.Equal(new[] { (2f, 0.5f) }, second.Pushes);
         Assert.Equal(0, sw.Spawner.MagicBladePool!.GetActiveCount());
     }
+
+    [Theory]
+    [InlineData("SA002")]
+    [InlineData("SA003")]
+    [InlineData("SA006")]
+    [InlineData("SSA06")]
+    public void With_nobody_in_range_aimed_shots_leave_the_way_the_character_faces_far_from_the_origin_too(string id)
+    {
+        using var sw = new SkillWorld();
+        var level = new SkillLevelData
+        {
+            sizeA = 1f, damagePercent = 100, coolDown = 5f, bulletSpeed = 8f, bulletRate = 0.1f, bulletNumber = 1, duration = 2f,
+        };
+        switch (id)
+        {
+            case "SA002": sw.Author<FireBallSkill>(id, level); break;
+            case "SA003": sw.Author<MagicFlareSkill>(id, level with { coolDown = 0.1f }); break;
+            case "SA006": sw.Author<BoomerangSkill>(id, level); break;
+            default: sw.Author<DeadStarSkill>(id, level); break;
+        }
+        sw.Player.Transform.Position = new Vector3(400f, -250f, 0f);
+        var facing = Vector2.Normalize(new Vector2(-1f, 2f));
+        sw.Player.Face(new Vector2(-1f, 2f));
+        var skill = sw.Give<SkillBase>(id);
+        sw.StepSeconds(0.2f);
+
+        Vector3 left = id switch
+        {
+            "SA002" => Active<FireballController>(sw.Spawner.RocketPool!).moveDirection,
+            "SA003" => Active<MagicFlareController>(sw.Spawner.StraightBulletPool!).moveDirection,
+            "SA006" => Active<BoomerangController>(sw.Spawner.BoomerangPool!).currentDirection,
+            _ => ((DeadStarSkill)skill).direction, // the stars then turn ±60° from it
+        };
+        Assert.Equal(facing.X, left.X, 3);
+        Assert.Equal(facing.Y, left.Y, 3);
+    }
+
+    private static T Active<T>(GlimmerVigil.Core.Pool pool) where T : Component
+    {
+        var roots = new List<GameObject>();
+        GameHost.Current.Scenes.ActiveScene.GetRootObjects(roots);
+        foreach (var r in roots) if (r.ActiveInHierarchy && r.GetComponent<T>() is T body) return body;
+        throw new InvalidOperationException($"no {typeof(T).Name} in flight (pool has {pool.GetActiveCount()} out)");
+    }
 }

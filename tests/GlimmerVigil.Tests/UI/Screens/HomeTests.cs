@@ -114,6 +114,26 @@ public class HomeTests
         Assert.Equal("10. Ashen Badlands", f.Maps.m_Txt_Title!.text);
     }
 
+    [Theory]
+    [InlineData(0, true)]      // map 2 still locked: Start hides as the card comes in
+    [InlineData(600, false)]   // map 2 open: Start mid-slide plays map 2
+    public void The_title_the_lock_and_Start_follow_the_card_coming_in_from_the_press_on(int played, bool locked)
+    {
+        using var f = new HomeFixture(before: () => DataSaved.Set_Play_Game_Time(played));
+        f.Maps._Btn_Next_Map_OnClick();
+        f.W.StepSeconds(0.2f);
+        Assert.True(f.Maps.m_Is_Lock_Click);
+        Assert.StartsWith("2. ", f.Maps.m_Txt_Title!.text);
+        Assert.Equal(1, DataSaved.Get_Loading_Map_Index());
+        Assert.Equal(!locked, HomeFixture.Shown(f.Maps.m_Start_Button));
+        Assert.Equal(locked, f.Maps.m_Obj_Locked_Hint!.ActiveInHierarchy);
+
+        f.Home._Btn_Start_Click();
+        f.W.StepSeconds(0.5f);
+        Assert.Equal(locked ? HomeScene.BuildIndex : GameplayScene.BuildIndex, f.ActiveScene);
+        Assert.Equal(1, DataSaved.Get_Loading_Map_Index());
+    }
+
     [Fact]
     public void Buying_a_skin_needs_its_whole_price_and_a_bought_skin_is_worn_on_the_cards()
     {

@@ -1,5 +1,6 @@
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;
+using GlimmerVigil.Host.UI;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Skills;
 using GlimmerVigil.UI;
@@ -28,7 +29,7 @@ public sealed class RunScreensTests
         Assert.Equal(!byCoin, f.Revive.reviveByAdButton!.GameObject.ActiveSelf);
         if (!byCoin)
         {
-            // No ad manager yet: the video offer is on show but cannot be pressed.
+            // No ad manager in this fixture: the video offer is on show but cannot be pressed.
             Assert.False(f.Revive.reviveByAdButton.interactable);
             f.Revive.On_Revive_By_Ad_Button_Clicked();
             Assert.True(f.Revive.IsShown);
@@ -193,6 +194,18 @@ public sealed class RunScreensTests
             p.m_All_Item_Magic_Buffs.Select(s => s!.model!.type_Skill));
         Assert.Equal(2, p.m_All_Item_Buffs[0].level);
         Assert.All(p.m_All_Item_Magic_Buffs, s => Assert.True(s!.GameObject.ActiveSelf));
+
+        // Drawn as the level-up screen draws them: the skill's icon and its stars, never its code.
+        var icons = Data_Sprite_Icon.Current;
+        Assert.Same(icons.Get_Icon_Magic_Spell(Type_Skill.SA003), p.m_All_Item_Magic_Spells[0]!.m_Icon!.sprite);
+        Assert.Same(icons.Get_Icon_Magic_Super(Type_Skill.SSA01), p.m_All_Item_Magic_Spells[1]!.m_Icon!.sprite);
+        Assert.Same(icons.Get_Icon_Magic_Buff(Type_Skill.SB001), p.m_All_Item_Magic_Buffs[0]!.m_Icon!.sprite);
+        Assert.Equal(1, p.m_All_Item_Magic_Spells[1]!.m_Stars.Count(st => st!.GameObject.ActiveSelf));
+        var buffStars = p.m_All_Item_Magic_Buffs[0]!.m_Stars;
+        Assert.Equal(2, buffStars.Count(st => st!.color == icons.Get_Color_Star_Active()));
+        var texts = new List<Text>();
+        foreach (var sl in p.m_All_Item_Magic_Spells) sl!.GameObject.GetComponentsInChildren(texts, includeInactive: true);
+        Assert.Empty(texts);
     }
 
     [Fact]
