@@ -20,14 +20,15 @@ internal sealed class GameRig : IDisposable
     private readonly IDisposable _services;
 
     /// <param name="prefs">Saves to start from (a second run on the same saves passes the first rig's).</param>
+    /// <param name="secure">A store to save into instead of <paramref name="prefs"/> (a real file store).</param>
     /// <param name="unattended">A headless run nobody plays, as the program makes one: no advertisements, and a bot that only answers the screens.</param>
     public GameRig(int seed = 12345, MemoryPrefs? prefs = null, bool tutorialDone = true, bool autoplay = false,
-        bool takeRevives = true, int width = 540, int height = 960, bool unattended = false)
+        bool takeRevives = true, int width = 540, int height = 960, bool unattended = false, IPrefsStore? secure = null)
     {
         W = new TestWorld(seed);
         MyExtensions.SeedShuffles(seed);
         Prefs = prefs ?? new MemoryPrefs();
-        PreferenceStores.Install(Host, Prefs, new MemoryPrefs());
+        PreferenceStores.Install(Host, secure ?? Prefs, new MemoryPrefs());
         Host.Journal.Recording = true;
         Host.Input.ScreenWidth = width;
         Host.Input.ScreenHeight = height;
