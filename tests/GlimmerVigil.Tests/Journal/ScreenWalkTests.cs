@@ -114,6 +114,10 @@ public sealed class SettingsKeptWalkTests
             first.Press(settings.soundButton!);
             first.Press(settings.languageButton!);
             first.Press(settings.m_Language_Dropdown!.vietnameseButton!);
+            // The screen behind switches at once.
+            var home = first.Find<UI_Home>()!;
+            Assert.Equal("1. Đồng Cỏ Thì Thầm", home.m_Tab_Home_Controller!.m_Layout_Map!.m_Txt_Title!.text);
+            Assert.Equal("BẮT ĐẦU", home.m_Tab_Home_Controller.m_Layout_Map.m_Start_Button!.GetComponentInChildren<Text>(includeInactive: true)!.text);
             saves = first.Prefs;
         }
 
