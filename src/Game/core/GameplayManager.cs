@@ -25,7 +25,8 @@ public partial class GameplayManager : Singleton_One_Scene<GameplayManager>
     public static PlayerBase? playerCharacter;
 
     /// <summary>The win is announced; every enemy still on the field leaves it.</summary>
-    public static event Action? OnWinGame;
+    public static event Action? OnWinGame { add => OnWinGameListeners.Add(value); remove => OnWinGameListeners.Remove(value); }
+    private static readonly ListenerList OnWinGameListeners = new();
 
     /// <summary>The character has been revived.</summary>
     public static event Action? OnPlayerRevive;
@@ -73,7 +74,7 @@ public partial class GameplayManager : Singleton_One_Scene<GameplayManager>
     /// <summary>The map record of this run (the empty record for an index outside the table).</summary>
     public Map CurrentMap => _map;
 
-    internal static void RaiseWinGame() => OnWinGame?.Invoke();
+    internal static void RaiseWinGame() => OnWinGameListeners.Invoke();
 
     internal static void RaisePlayerRevive() => OnPlayerRevive?.Invoke();
 

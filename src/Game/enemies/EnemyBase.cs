@@ -84,6 +84,7 @@ public abstract class EnemyBase : Poolable, IDamageable
 
     private bool _winSubscribed;
     private Action? _onBossPrepare;
+    private Action? _onWin;
     private GameHost? _host;
 
     public bool IsDied => isDied;
@@ -204,7 +205,8 @@ public abstract class EnemyBase : Poolable, IDamageable
         if (!_winSubscribed)
         {
             // Kept for the object's whole life: a pooled creep still hears the win.
-            GameplayManager.OnWinGame += OnWinGameHandle;
+            _onWin ??= OnWinGameHandle;
+            GameplayManager.OnWinGame += _onWin;
             _host = GameHost.Current;
             _onBossPrepare = OnBossPrepareSpawn;
             SpawnBossByScenario.OnPrepareSpawnBoss += _onBossPrepare;
@@ -216,7 +218,7 @@ public abstract class EnemyBase : Poolable, IDamageable
     {
         if (_winSubscribed)
         {
-            GameplayManager.OnWinGame -= OnWinGameHandle;
+            GameplayManager.OnWinGame -= _onWin;
             SpawnBossByScenario.OnPrepareSpawnBoss -= _onBossPrepare;
             _winSubscribed = false;
         }
@@ -420,7 +422,8 @@ public abstract class EnemyBase : Poolable, IDamageable
     /// <summary>The run is won: the creep leaves the field without dying or dropping.</summary>
     public void OnWinGameHandle()
     {
-        if (!IsAlive) return;
+        // The event is static: a creep of another host (a finished test world) must not answer it.
+        if (!IsAlive || (_host is not null && !ReferenceEquals(_host, GameHost.Current))) return;
         DestroyByPool();
     }
 }

@@ -24,7 +24,9 @@ public sealed class BossTemplateByType
 public sealed class SpawnBossByScenario : Component
 {
     /// <summary>A fight starts, two seconds before the bosses land: creeps clear away, the other spawners hold.</summary>
-    public static event Action? OnPrepareSpawnBoss;
+    public static event Action? OnPrepareSpawnBoss { add => OnPrepareSpawnBossListeners.Add(value); remove => OnPrepareSpawnBossListeners.Remove(value); }
+    // Every creep joins for its life and leaves when destroyed: a list that leaving does not copy.
+    private static readonly ListenerList OnPrepareSpawnBossListeners = new();
 
     /// <summary>Each second of the warning before a fight (the HUD shows its banner).</summary>
     public static event Action? OnWarningBoss = static () => { };
@@ -140,7 +142,7 @@ public sealed class SpawnBossByScenario : Component
         currentWaveIndex = index;
         var journal = GameHost.Current.Journal;
         journal.Event("BossFight", journal.WantsLines ? BossNames(spawnData!.waves[index]) : null);
-        OnPrepareSpawnBoss?.Invoke();
+        OnPrepareSpawnBossListeners.Invoke();
         SoundController.Play_Sounds(Type_Sound.Boss_Warning);
 
         var centre = spawnScreen is not null ? spawnScreen.GetCenter() : Vector3.Zero;

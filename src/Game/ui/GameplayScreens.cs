@@ -217,7 +217,7 @@ public static class GameplayScreens
         tip.rectTransform.Place(new Vector2(0.5f), new Vector2(0f, 62f), new Vector2(34f, 34f));
         tip.Transform.LocalRotation = 45f;
         ScreenKit.Icon(disc.Transform, "Icon", icon, new Vector2(0.5f), Vector2.Zero, new Vector2(60f, 60f));
-        holder.GameObject.SetActive(false);
+        JournalScreen.On(holder.GameObject).SetActive(false);
         return arrow;
     }
 

@@ -12,7 +12,8 @@ public sealed class GameObject
     private readonly List<Component> _components = new(4);
     // The components that override a contact hook, in component order: most objects have none or
     // one, and a crowd's contacts are looked up here thousands of times a step.
-    private readonly List<Component> _contactListeners = new(0);
+    private List<Component>? _contactListeners;
+    private static readonly List<Component> NoListeners = new(0);
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
     internal bool Born;
@@ -63,7 +64,7 @@ public sealed class GameObject
     public Component GetComponentAt(int index) => _components[index];
 
     /// <summary>The components that override a contact hook, in the order they were added.</summary>
-    internal List<Component> ContactListeners => _contactListeners;
+    internal List<Component> ContactListeners => _contactListeners ?? NoListeners;
 
     public void SetActive(bool value)
     {
@@ -91,7 +92,7 @@ public sealed class GameObject
         if (Destroyed) { Log.Warning($"Added a {c.GetType().Name} to destroyed object '{Name}'."); return; }
         c.Bind(this);
         _components.Add(c);
-        if (c.ContactHooks != ContactHookMask.None) _contactListeners.Add(c);
+        if (c.ContactHooks != ContactHookMask.None) (_contactListeners ??= new List<Component>(2)).Add(c);
         if (Born && _activeInHierarchy) c.HandleActivated();
     }
 
@@ -153,7 +154,7 @@ public sealed class GameObject
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
-        if (c.ContactHooks != ContactHookMask.None) _contactListeners.Remove(c);
+        if (c.ContactHooks != ContactHookMask.None) _contactListeners?.Remove(c);
     }
 
     internal void OnParentChanged(bool wasRoot)
@@ -239,7 +240,7 @@ public sealed class GameObject
         if (Transform.Parent is null) Scene.RemoveRoot(this);
         else Transform.Parent.Children.Remove(Transform);
         _components.Clear();
-        _contactListeners.Clear();
+        _contactListeners?.Clear();
         GameHost.Current.Objects.OnDestroyed(this);
     }
 

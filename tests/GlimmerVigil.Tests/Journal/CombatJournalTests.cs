@@ -33,6 +33,21 @@ public class CombatJournalTests
     }
 
     [Fact]
+    public void With_sound_switched_off_a_run_asks_for_its_sounds_and_none_is_heard()
+    {
+        using var rig = new GameRig(4, autoplay: true);
+        GlimmerVigil.Persistence.DataSaved.Set_Status_Sound(false);
+        rig.Run(0);
+        rig.Seconds(30f);
+
+        // The music has its own switch, still on.
+        var asked = rig.Journal.Of(JournalKind.Sound).Where(e => e.Name != "Music").ToList();
+        Assert.Contains(asked, e => e.Name == "Enemy_Hit");
+        Assert.Contains(asked, e => e.Name == "Level_Up");
+        Assert.All(asked, e => Assert.True(e.Played == 0, $"{e.Name} played at frame {e.Frame}"));
+    }
+
+    [Fact]
     public void A_crowd_hit_every_frame_is_heard_a_few_times_and_coins_collected_meanwhile_still_sound()
     {
         using var rig = new GameRig(3, autoplay: true).Run(0);
@@ -115,5 +130,22 @@ public class BossFightJournalTests
         Assert.Equal(new[] { "BossFight GBS001", "BossFightEnded " }, rig.Journal.Of(JournalKind.Event)
             .Where(e => e.Name.StartsWith("BossFight", StringComparison.Ordinal)).Select(e => $"{e.Name} {e.Detail}"));
         Assert.Equal("close", rig.Journal.Of(JournalKind.Screen, "BossBar").Last().Detail);
+    }
+
+    [Theory]
+    [InlineData(0, "Boss001_Fire", "Boss001_Grao")]   // the first boss's flame stream and its roar
+    [InlineData(8, "Skill_SSA02_Bombard", null)]        // the bombardier's falling bombs and its charged blast
+    public void A_boss_is_heard_casting_its_skills(int map, string sound, string? other)
+    {
+        using var rig = new GameRig(11, autoplay: true).Run(map);
+        rig.Seconds(3f);
+        rig.Find<SpawnBossByScenario>()!.SummonNextFight();
+        Assert.True(rig.Until(() => rig.Find<BossBase>() is not null, 5f));
+        var boss = rig.Find<BossBase>()!;
+        // Tough enough to stand through the bot's skills while it casts.
+        boss.MaxHP.BaseValue = 10_000_000f;
+        boss.CurrentHp = 10_000_000;
+
+        Assert.True(rig.Until(() => rig.Journal.SoundsPlayed(sound) > 0 && (other is null || rig.Journal.SoundsPlayed(other) > 0), 90f));
     }
 }

@@ -26,6 +26,8 @@ public sealed class ScreenWalkTests
         { "notice closed", 0, ["revive", "notice close"], ["Notice_Not_Enough_Coin open", "sound Click 1/1", "Notice_Not_Enough_Coin close"], [] },
         { "coins for a video", 120, ["revive", "video", "wait 12"],
             ["Notice_Not_Enough_Coin open", "sound Click 1/1", "ad video request", "HouseAd_Rewarded open", "key_coin=220", "Notice_Not_Enough_Coin close"], [] },
+        { "video skipped", 120, ["revive", "video", "wait 1", "skip", "wait 3"],
+            ["ad video request", "HouseAd_Rewarded open", "HouseAd_Rewarded close"], ["key_coin=", "Notice_Not_Enough_Coin close"] },
         { "skins tab", 0, ["tab 1", "tab 0"], ["TabMaps close", "TabSkins open", "TabSkins close", "TabMaps open"], [] },
         { "next map", 0, ["next", "wait 1.5"], ["sound Click 1/1", "key_loading_map_index=1"], [] },
         { "skin bought and worn", 1000, ["tab 1", "skin 1", "buy", "wear"],
@@ -68,6 +70,7 @@ public sealed class ScreenWalkTests
                 case "revive": rig.Press(home.reviveButton!); break;
                 case "notice": rig.Press(notice.m_Btn_Close!); break;
                 case "video": rig.Press(notice.m_Btn_Ads_Coin!); break;
+                case "skip": rig.Press(rig.Find<GlimmerVigil.Services.HouseAdOverlay>()!.closeButton!); break;
                 case "tab": rig.Press(home.tabToggles[int.Parse(words[1])]!); rig.Seconds(0.3f); break;
                 case "next": rig.Press(maps.m_Obj_Btn_Next!.GetComponent<Button>()!); break;
                 case "skin": rig.Press(shop.skinItemToggles[int.Parse(words[1])]!); break;
@@ -111,6 +114,10 @@ public sealed class SettingsKeptWalkTests
             first.Press(settings.soundButton!);
             first.Press(settings.languageButton!);
             first.Press(settings.m_Language_Dropdown!.vietnameseButton!);
+            // The screen behind switches at once.
+            var home = first.Find<UI_Home>()!;
+            Assert.Equal("1. Đồng Cỏ Thì Thầm", home.m_Tab_Home_Controller!.m_Layout_Map!.m_Txt_Title!.text);
+            Assert.Equal("BẮT ĐẦU", home.m_Tab_Home_Controller.m_Layout_Map.m_Start_Button!.GetComponentInChildren<Text>(includeInactive: true)!.text);
             saves = first.Prefs;
         }
 
@@ -141,6 +148,8 @@ public sealed class RunScreenWalkTests
         { "gold chest", ["chest", "wait 0.5", "spin", "stop", "wait 4", "continue"],
             ["sound Open_Gold_Chest 1/1", "UI_Lucky_Wheel open", "sound Click 1/1", "sound Click 1/1", "UI_Reward_Lucky_Wheel open",
              "key_Coin_In_Game=*", "sound Click 1/1", "UI_Reward_Lucky_Wheel close", "UI_Lucky_Wheel close"] },
+        // A chest dropped out of view gets its edge arrow until it is collected.
+        { "chest out of view", ["far chest", "wait 0.2"], ["ChestArrow open"] },
         // A boss fight: the warning banner and frame while it is announced, the boss bar once it lands.
         { "boss fight", ["boss", "wait 8"],
             ["WarningBoss open", "WarningScreen open", "sound Boss_Warning 1/1", "BossBar open", "WarningBoss close", "WarningScreen close"] },
@@ -169,6 +178,9 @@ public sealed class RunScreenWalkTests
                 case "xp":
                     for (int i = 0; i < 6; i++) ItemPools.Spawn(ItemType.EXP_Violet, GameplayManager.Instance!.player!.Transform.Position);
                     break;
+                case "far":
+                    ItemPools.Spawn(ItemType.Chest_Gold, GameplayManager.Instance!.player!.Transform.Position + new System.Numerics.Vector3(20f, 0f, 0f));
+                    break;
                 case "spin": rig.Press(wheel.m_Btn_Spin!); break;
                 case "stop": rig.Press(wheel.m_Btn_Stop_Spin!); break;
                 case "continue": rig.Press(wheel.m_UI_Reward_Lucky_Wheel!.m_Btn_Continue!); break;
@@ -189,15 +201,64 @@ public sealed class RunScreenWalkTests
     }
 }
 
+public sealed class WheelWalkTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Chests_collected_together_are_spun_in_turn_and_a_wheel_stopping_by_itself_makes_no_click(int chests)
+    {
+        using var rig = new GameRig().Run(0);
+        rig.Seconds(0.5f);
+        rig.CloseAdvertisements();
+        var wheel = (UI_Lucky_Wheel)GameplayUI.Instance!.m_UI_Lucky_Wheel!;
+        int mark = rig.Mark();
+        for (int i = 0; i < chests; i++) ItemPools.Spawn(ItemType.Chest_Gold, GameplayManager.Instance!.player!.Transform.Position);
+        Assert.True(rig.Until(() => wheel.IsShown, 3f), "the wheel opens");
+        for (int i = 0; i < chests; i++)
+        {
+            rig.Frames(2);
+            rig.Press(wheel.m_Btn_Spin!);
+            rig.Seconds(wheel.m_Time_Auto_Stop_Spin + 3f);
+            Assert.True(GameplayTime.isPausing, "the run stays held until the last prize is taken");
+            rig.Press(wheel.m_UI_Reward_Lucky_Wheel!.m_Btn_Continue!);
+        }
+        rig.Frames(2);
+        Assert.False(GameplayTime.isPausing);
+
+        var lines = rig.Lines(mark);
+        Assert.Equal(chests, lines.Count(l => l == "UI_Lucky_Wheel open"));
+        Assert.Equal(chests, lines.Count(l => l == "UI_Reward_Lucky_Wheel open"));
+        // One click for the spin and one for continue: the stop by itself is silent.
+        Assert.Equal(2 * chests, lines.Count(l => l.StartsWith("sound Click ", StringComparison.Ordinal)));
+        Assert.True(lines.Count(l => l.StartsWith("key_Coin_In_Game=", StringComparison.Ordinal)) >= chests, "each spin's bonus reaches the run's coins");
+    }
+}
+
+public sealed class BotWalkTests
+{
+    [Fact]
+    public void The_bot_follows_the_arrow_to_a_chest_out_of_view_and_spins_its_wheel()
+    {
+        using var rig = new GameRig(autoplay: true).Run(0);
+        rig.Seconds(1f);
+        int mark = rig.Mark();
+        ItemPools.Spawn(ItemType.Chest_Gold, GameplayManager.Instance!.player!.Transform.Position + new System.Numerics.Vector3(14f, 0f, 0f));
+        Assert.True(rig.Until(() => rig.Journal.Count(JournalKind.Screen, "UI_Reward_Lucky_Wheel") >= 2, 40f), "the chest's wheel is spun and its prizes taken");
+        GameRig.InOrder(rig.Lines(mark), "ChestArrow open", "ChestArrow close", "sound Open_Gold_Chest 1/1", "UI_Lucky_Wheel open", "UI_Reward_Lucky_Wheel close");
+    }
+}
+
 public sealed class LaunchAndTutorialWalkTests
 {
     [Fact]
-    public void A_broken_cage_shows_the_minion_notice_until_its_button()
+    public void A_cage_is_pointed_at_while_off_screen_and_once_broken_shows_the_minion_notice_until_its_button()
     {
         // The bot breaks the first cage of the night and takes the notice.
         using var rig = new GameRig(autoplay: true).Run(0);
         Assert.True(rig.Until(() => rig.Journal.Count(JournalKind.Screen, "UI_Minion") >= 2, 60f), "a cage is broken");
-        GameRig.InOrder(rig.Lines(), "UI_Minion open", "sound Click 1/1", "UI_Minion close");
+        // The edge arrow points the way while the cage is off screen and goes once it is in view.
+        GameRig.InOrder(rig.Lines(), "CageArrow open", "CageArrow close", "UI_Minion open", "sound Click 1/1", "UI_Minion close");
     }
 
     [Theory]
@@ -232,10 +293,40 @@ public sealed class LaunchAndTutorialWalkTests
         double start = screens.First(e => e.Name == "UI_Navigation").Time;
         double hint = screens.First(e => e.Name == "UI_Tutorial_MoveAround").Time;
         Assert.InRange(hint - start, 0.95, 1.2);
-        // The revenge screen comes a second after the fade starts.
+        // The death animation (2 s) and the camera's zoom (1.5 s), then a second of fade, then the revenge screen.
+        double death = rig.Journal.Of(JournalKind.Sound, "Player_Die")[0].Time;
         double fade = screens.First(e => e.Name == "BlackPanel").Time;
+        Assert.InRange(fade - death, 3.4, 3.6);
         double revenge = screens.First(e => e.Name == "UI_Tutorial_Revenge").Time;
         Assert.InRange(revenge - fade, 0.95, 1.1);
+    }
+
+    [Theory]
+    [InlineData(ItemType.EXP_Green_S)]
+    [InlineData(ItemType.EXP_Green_M)]
+    [InlineData(ItemType.EXP_Orange)]
+    [InlineData(ItemType.EXP_Violet)]
+    public void A_droplet_collected_in_the_tutorial_gives_its_bonus_on_top(ItemType kind)
+    {
+        using var rig = new GameRig(tutorialDone: false).Boot(TutorialScene.BuildIndex);
+        rig.Seconds(0.5f);
+        rig.CloseAdvertisements();
+        var setting = rig.Find<Tutorial.TutorialSetting>()!;
+        int bonus = kind switch
+        {
+            ItemType.EXP_Green_M => setting.expGreenMBonusValue,
+            ItemType.EXP_Orange => setting.expOrangeBonusValue,
+            ItemType.EXP_Violet => setting.expVioletBonusValue,
+            _ => 0,
+        };
+        var xp = GameplayManager.Instance!.player!.xPReceiver!;
+        int before = xp.AcquiredXP;
+        long dropletsBefore = ExpDroplet.XpCollected;
+        ItemPools.Spawn(kind, GameplayManager.Instance.player.Transform.Position);
+        Assert.True(rig.Until(() => ExpDroplet.XpCollected > dropletsBefore, 2f), "the droplet is collected");
+        rig.Frames();
+        // What the receiver got beyond the droplets' own XP is the tutorial's bonus.
+        Assert.Equal(bonus, xp.AcquiredXP - before - (int)(ExpDroplet.XpCollected - dropletsBefore));
     }
 
     [Fact]

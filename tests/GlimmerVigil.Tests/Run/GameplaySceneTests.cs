@@ -14,8 +14,11 @@ public sealed class GameplaySceneTests
     private static int Listeners(Type type, string eventName, object? instance = null)
     {
         var flags = BindingFlags.NonPublic | (instance is null ? BindingFlags.Static : BindingFlags.Instance);
-        var field = type.GetField(eventName, flags) ?? throw new InvalidOperationException($"{type.Name}.{eventName} has no backing field");
-        return (field.GetValue(instance) as Delegate)?.GetInvocationList().Length ?? 0;
+        var field = type.GetField(eventName, flags) ?? type.GetField(eventName + "Listeners", flags)
+            ?? throw new InvalidOperationException($"{type.Name}.{eventName} has no backing field");
+        var value = field.GetValue(instance);
+        if (value is ListenerList list) return list.Count;
+        return (value as Delegate)?.GetInvocationList().Length ?? 0;
     }
 
     private static int ListenersOf<TTarget>(Type type, string eventName)

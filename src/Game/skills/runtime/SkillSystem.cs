@@ -118,8 +118,13 @@ public sealed class SkillSystem : Singleton_One_Scene<SkillSystem>, ISkillRegist
     /// <summary>A choice of skill or reward takes effect; nothing without a character.</summary>
     public void Upgrade_Skill(Type_Skill type_Skill)
     {
-        Character?.Upgrade_Skill(type_Skill);
+        var p = Character;
+        if (p is null) return;
+        p.Upgrade_Skill(type_Skill);
         _lastOwned = OwnedNow() ?? _lastOwned;
+        // The icon bars show what was taken, the journal cannot see them: it gets the skill and its stars (none for a reward).
+        int stars = p.Get_Level_Skill(type_Skill.ToString()) + 1;
+        GameHost.Current.Journal.Event("SkillTaken", stars > 0 ? type_Skill + " " + stars : type_Skill.ToString());
     }
 
     public int Get_Current_Level_Skill(string skillID)

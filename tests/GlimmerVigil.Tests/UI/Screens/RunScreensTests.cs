@@ -29,7 +29,7 @@ public sealed class RunScreensTests
         Assert.Equal(!byCoin, f.Revive.reviveByAdButton!.GameObject.ActiveSelf);
         if (!byCoin)
         {
-            // No ad manager yet: the video offer is on show but cannot be pressed.
+            // No ad manager in this fixture: the video offer is on show but cannot be pressed.
             Assert.False(f.Revive.reviveByAdButton.interactable);
             f.Revive.On_Revive_By_Ad_Button_Clicked();
             Assert.True(f.Revive.IsShown);
