@@ -100,6 +100,16 @@ internal sealed class GameRig : IDisposable
         W.Step();
     }
 
+    /// <summary>The first <typeparamref name="T"/> among the objects that outlive scenes (advertisements, managers), or null.</summary>
+    public T? FindPersistent<T>() where T : class
+    {
+        var roots = new List<GameObject>();
+        Host.Scenes.Persistent.GetRootObjects(roots);
+        foreach (var r in roots)
+            if (r.IsAlive && r.GetComponentInChildren<T>(includeInactive: true) is T found) return found;
+        return null;
+    }
+
     /// <summary>Closes a house advertisement on show (the launch one) with its own button once it may close.</summary>
     public void CloseAdvertisements()
     {
