@@ -99,6 +99,7 @@ public static class GameBoot
         AppTemplates.LanguageManager().Instantiate();
         AppTemplates.Services().Instantiate();
         AppTemplates.Ads().Instantiate();
+        UI.Save_Trouble_Notice.Template().Instantiate();
         if (!host.Scenes.IsRegistered(options.Scene))
         {
             Log.Error($"No scene with build index {options.Scene}; starting scene 0.");
