@@ -21,6 +21,9 @@ public sealed class CommandLine
     public bool Help;
     /// <summary>A script of timed input events for driving the window without a person (see README).</summary>
     public string? InputScript;
+    /// <summary>Nights the bot plays in one process, going home after each result (1: one run, as before).</summary>
+    public int Nights = 1;
+    public bool NightsGiven;
     /// <summary>The window's size for this launch, in place of the stored one.</summary>
     public (int width, int height)? WindowSize;
     /// <summary>Where the run journal is written as JSON lines (sounds, screens, records, analytics, advertisements).</summary>
@@ -41,6 +44,7 @@ public sealed class CommandLine
           --data-dir PATH     keep saves and logs in PATH
           --stats PATH        write a JSON summary of the run to PATH
           --input-script PATH feed scripted input (window and headless)
+          --nights N          with --autoplay: play N runs in one process, going home after each
           --window-size WxH   open the window at W x H pixels for this launch (not stored)
           --journal PATH      write what was heard, shown, stored and reported as JSON lines
           --dev               developer setting: cheats and overlays
@@ -87,6 +91,9 @@ public sealed class CommandLine
                 case "--map":
                     if (!Int(out int m, int.MinValue, int.MaxValue)) return (null, "--map needs a whole number.");
                     c.Map = m; break;
+                case "--nights":
+                    if (!Int(out int nights, 1, 100_000)) return (null, "--nights needs a whole number from 1 to 100000.");
+                    c.Nights = nights; c.NightsGiven = true; break;
                 case "--autoplay-revive":
                     var yn = Next();
                     if (yn == "yes") c.AutoplayRevive = true;
@@ -121,6 +128,7 @@ public sealed class CommandLine
                     return (null, $"Unknown option '{a}'.");
             }
         }
+        if (c.NightsGiven && !c.Autoplay) return (null, "--nights needs --autoplay: the bot is the one who goes home and starts the next night.");
         // Asking for a map means asking to play it.
         if (c.Map is not null && !c.SceneGiven) c.Scene = 2;
         return (c, null);

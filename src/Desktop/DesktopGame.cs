@@ -250,7 +250,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt)) _keysDown[(int)Key.Enter] = false;
             for (int i = 1; i < _keysDown.Length; i++) input.SetKey((Key)i, _keysDown[i]);
             var ms = Mouse.GetState(Window);
-            input.SetMousePosition(new System.Numerics.Vector2(ms.X, ms.Y));
+            // The place from the window's events, so a held button never leaves it behind.
+            if (!PointerFeed.TryRead(out int px, out int py)) (px, py) = (ms.X, ms.Y);
+            input.SetMousePosition(new System.Numerics.Vector2(px, py));
             input.SetMouseButton(MouseButton.Left, ms.LeftButton == ButtonState.Pressed);
             input.SetMouseButton(MouseButton.Right, ms.RightButton == ButtonState.Pressed);
             var pad = GamePad.GetState(PlayerIndex.One);

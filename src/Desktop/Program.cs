@@ -6,6 +6,7 @@ using GlimmerVigil.Host.Services;
 using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Services;
+using GlimmerVigil.World;
 
 namespace GlimmerVigil.Desktop;
 
@@ -26,21 +27,26 @@ public static class Program
             return 0;
         }
 
-        SaveLocation.DataDirectoryOverride = cli.DataDir;
-        string dataDir = SaveLocation.DataDirectory;
+        // Everything the command line names is checked before a folder, key or log is made.
+        if (Refuse(cli, out var script) is string refusal)
+        {
+            Console.Error.WriteLine(refusal);
+            return 2;
+        }
+        using var scriptOwner = script;
+
+        if (DataFolder.Open(cli.DataDir, Console.Error, out string dataDir, out var folderLock) is int unusable)
+            return unusable;
+        using var heldFolder = folderLock;
         Log.EchoToConsole = true;
         try { Log.OpenFile(SaveLocation.LogFilePath); }
         catch (Exception e) { Console.Error.WriteLine($"Cannot write the log beside the saves ({e.Message}); logging to the console only."); }
         Log.Notice($"Glimmer Vigil starting; saves in {dataDir}");
 
-        InputScript? script = null;
-        if (cli.InputScript is not null)
-        {
-            try { script = InputScript.Parse(File.ReadAllText(cli.InputScript), cli.InputScript); }
-            catch (IOException e) { Console.Error.WriteLine($"Cannot read input script: {e.Message}"); return 2; }
-        }
-
         using var host = new GameHost(cli.Seed ?? Environment.TickCount);
+        // A polite stop (Ctrl+C, a session ending) quits like the game's own quit, saving on the way out.
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit(host));
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit(host));
         // The shuffles keep their own source; a seeded run seeds it too so the run repeats.
         if (cli.Seed is int seed) MyExtensions.SeedShuffles(seed);
         host.Application.persistentDataPath = dataDir;
@@ -49,9 +55,10 @@ public static class Program
         PreferenceStores.Install(host, securePrefs, plainPrefs);
         using var services = DesktopServices.Install(host, dataDir, advertisements: !cli.Headless || cli.Autoplay);
         if (cli.Journal is not null && !host.Journal.AttachFile(cli.Journal)) return 2;
-        if (cli.Map is int map && GameplayScene.SelectMap(map) is string refused)
+        if (cli.Map is int map && GameplayScene.SelectMap(map) is string noMap)
         {
-            Console.Error.WriteLine(refused);
+            // Checked before start-up; only a map table changed since then gets here.
+            Console.Error.WriteLine(noMap);
             return 2;
         }
         if (cli.Map is not null && !DataSaved.Get_Is_Complete_Tutorial())
@@ -65,13 +72,13 @@ public static class Program
         var options = new BootOptions { Scene = cli.Scene, Map = cli.Map, DeveloperMode = cli.Dev, Autoplay = cli.Autoplay, Unattended = unattended, Crowd = cli.Crowd };
         var stats = new RunStats();
         host.RegisterService(stats);
-        host.RegisterService(new AutoplaySettings { TakeRevives = cli.AutoplayRevive, QuitWhenRunEnds = cli.Headless, Steer = !unattended });
+        host.RegisterService(new AutoplaySettings { TakeRevives = cli.AutoplayRevive, QuitWhenRunEnds = cli.Headless, Steer = !unattended, Nights = cli.NightsGiven ? cli.Nights : 0 });
 
         if (cli.Headless)
         {
             if (cli.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored in a headless run.");
             GameBoot.Start(host, options);
-            string ending = HeadlessRunner.Run(host, cli.Frames ?? 600, stats, script);
+            string ending = HeadlessRunner.Run(host, cli.Frames ?? DefaultFrames(cli), stats, script);
             host.NotifyQuit();
             return Finish(cli, host, stats, ending);
         }
@@ -95,6 +102,25 @@ public static class Program
         }
     }
 
+    /// <summary>
+    /// The options that name things outside the parser's reach (the scene list, the map table,
+    /// the script file): the message to print and exit with code 2, or null. Opens the script so a
+    /// folder or an unreadable file is refused here rather than mid-run.
+    /// </summary>
+    private static string? Refuse(CommandLine cli, out InputScript? script)
+    {
+        script = null;
+        if (!GameBoot.IsInBuildList(cli.Scene))
+            return $"There is no scene {cli.Scene}: the build list is {string.Join(", ", GameBoot.BuildList)}.";
+        if (cli.Map is int map && MapData.Load().CheckMapIndex(map) is string noMap) return noMap;
+        if (cli.InputScript is string path)
+        {
+            try { script = InputScript.Open(path); }
+            catch (IOException e) { return $"Cannot read the input script: {e.Message}."; }
+        }
+        return null;
+    }
+
     private static int Finish(CommandLine cli, GameHost host, RunStats stats, string ending)
     {
         PreferenceStores.Current.Plain.Save();
@@ -107,6 +133,15 @@ public static class Program
         Log.CloseFile();
         return 0;
     }
+
+    private static Action<PosixSignalContext> Quit(GameHost host) => context =>
+    {
+        context.Cancel = true;
+        host.Application.Quit();
+    };
+
+    /// <summary>Ten seconds, or room for every night of a session (a full night with its boss fights is about 79,000 frames).</summary>
+    private static int DefaultFrames(CommandLine cli) => cli.NightsGiven ? (int)Math.Min(int.MaxValue, 100_000L * cli.Nights) : 600;
 
     private static bool HasDisplay()
     {

@@ -122,10 +122,10 @@ public sealed class GameSoundManager : Component
             return;
         }
         var s = gameSoundClips[soundIndex];
-        soundAudioSource?.PlayOneShot(s.audioClip, s.volumeValue);
+        Heard(s.audioClip, soundAudioSource?.PlayOneShot(s.audioClip, s.volumeValue) ?? false);
     }
 
-    public void PlayOneShotSound(SoundClip? clip, float volumeValue) => soundAudioSource?.PlayOneShot(clip, volumeValue);
+    public void PlayOneShotSound(SoundClip? clip, float volumeValue) => Heard(clip, soundAudioSource?.PlayOneShot(clip, volumeValue) ?? false);
 
     public void StopAllSounds()
     {
@@ -157,7 +157,10 @@ public sealed class GameSoundManager : Component
         return soundAudioSource;
     }
 
-    private void PlayMadeSound(MySound sound) => GetAvailbleAudioSource()?.PlayOneShot(sound.audioClip, sound.volumeValue);
+    private void PlayMadeSound(MySound sound) => Heard(sound.audioClip, GetAvailbleAudioSource()?.PlayOneShot(sound.audioClip, sound.volumeValue) ?? false);
+
+    // This player goes round the sound controller; the run journal hears it by the clip's path.
+    private static void Heard(SoundClip? clip, bool played) => GameHost.Current.Journal.Sound(clip?.Path ?? "(no clip)", played);
 
     private void PlayTrack(int index)
     {
@@ -166,6 +169,6 @@ public sealed class GameSoundManager : Component
         var track = musicClips[index];
         source.clip = track.audioClip;
         source.volume = track.volumeValue;
-        source.Play();
+        Heard(track.audioClip, source.Play());
     }
 }

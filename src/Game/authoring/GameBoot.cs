@@ -31,6 +31,12 @@ public static class GameBoot
     /// <summary>The playground, kept out of the way of the game's own scenes (run it with --scene 9).</summary>
     public const int DemoBuildIndex = 9;
 
+    /// <summary>The build indices of the scenes a launch can start in.</summary>
+    public static readonly int[] BuildList =
+        { LoadingScene.BuildIndex, HomeScene.BuildIndex, GameplayScene.BuildIndex, TutorialScene.BuildIndex, DemoBuildIndex };
+
+    public static bool IsInBuildList(int index) => Array.IndexOf(BuildList, index) >= 0;
+
     public static readonly string[] SortingLayerNames =
         { "Background", "Default", "Ground", "Pickups", "Enemies", "Player", "Projectiles", "Effects", "Foreground", "WorldUI" };
 
@@ -95,6 +101,7 @@ public static class GameBoot
         AppTemplates.LanguageManager().Instantiate();
         AppTemplates.Services().Instantiate();
         AppTemplates.Ads().Instantiate();
+        UI.Save_Trouble_Notice.Template().Instantiate();
         if (!host.Scenes.IsRegistered(options.Scene))
         {
             Log.Error($"No scene with build index {options.Scene}; starting scene 0.");

@@ -13,7 +13,7 @@ namespace GlimmerVigil.Autoplay;
 /// <summary>
 /// Plays a run like a careful player: each frame it looks at a ring of directions, scores each by
 /// how crowded the spot a short walk that way is (creeps and their shots count against it, the
-/// nearer the worse), by the droplets and pickups near it and by the way to a minion cage, and eases its heading toward the
+/// nearer the worse), by the droplets and pickups near it and by the way to a minion cage or a gold chest, and eases its heading toward the
 /// best, so the character does not twitch between two near-equal choices. It steers through the
 /// joystick's override, answers the screens that wait for the player, and ends the program a
 /// moment after the run is over when told to.
@@ -38,8 +38,10 @@ public sealed class AutoplayBot : Component
     public float turnRate = 9f;
     /// <summary>Real seconds a waiting screen is left on show before the bot answers it.</summary>
     public float answerDelay = 0.35f;
-    /// <summary>Real seconds between the end of the run and the quit.</summary>
+    /// <summary>Real seconds between the end of the run and the quit, or the way home.</summary>
     public float quitDelay = 1f;
+    /// <summary>Real seconds the bot waits for the result screen before it goes home without one.</summary>
+    public float homeTimeout = 30f;
 
     private static readonly Vector2[] Directions = MakeDirections();
 
@@ -48,6 +50,7 @@ public sealed class AutoplayBot : Component
     private Vector2 _heading = Vector2.UnitX;
     private float _screenWait;
     private float _overFor = -1f;
+    private bool _wentHome;
     private Key _pressed = Key.None;
     private int _threatMask, _itemMask, _lastThreats;
 
@@ -76,8 +79,22 @@ public sealed class AutoplayBot : Component
         return d;
     }
 
+    // Gold chests on the field, oldest first, as the HUD's edge arrow follows them.
+    private readonly List<Transform> _chests = new();
+    private Action<Progression.GoldenChestItem>? _onChest, _onChestGone;
+
+    protected override void OnDestroy()
+    {
+        Progression.GoldenChestItem.OnSpawnChest -= _onChest;
+        Progression.GoldenChestItem.OnDestroyChest -= _onChestGone;
+    }
+
     protected override void Awake()
     {
+        _onChest = c => { if (!_chests.Contains(c.Transform)) _chests.Add(c.Transform); };
+        _onChestGone = c => _chests.Remove(c.Transform);
+        Progression.GoldenChestItem.OnSpawnChest += _onChest;
+        Progression.GoldenChestItem.OnDestroyChest += _onChestGone;
         _threatMask = LayerSetup.TargetMask | (1 << LayerSetup.EnemyProjectile);
         _itemMask = 1 << LayerSetup.Item;
         Log.Info(AutoplaySettings.Current.Steer ? "Autoplay: the bot plays this run."
@@ -118,6 +135,12 @@ public sealed class AutoplayBot : Component
 
     // ---- steering
 
+    private Transform? OldestChest()
+    {
+        while (_chests.Count > 0 && !(_chests[0].GameObject.IsAlive && _chests[0].GameObject.ActiveInHierarchy)) _chests.RemoveAt(0);
+        return _chests.Count > 0 ? _chests[0] : null;
+    }
+
     /// <summary>Scores the ring of directions around <paramref name="at"/> and turns the heading toward the best.</summary>
     public void Steer(Vector2 at, float deltaTime)
     {
@@ -125,12 +148,14 @@ public sealed class AutoplayBot : Component
         int items = Physics2D.OverlapCircleNonAlloc(at, itemRadius, _items, _itemMask);
         _lastThreats = threats;
 
-        // A cage is worth a detour: it is walked toward unless the creeps on the way say otherwise.
+        // A cage is worth a detour: it is walked toward unless the creeps on the way say otherwise;
+        // with no cage on the field, a gold chest is (the wheel it opens is a player's best prize).
         var toCage = Vector2.Zero;
         var cages = CageController.Live;
-        if (cages.Count > 0)
+        var goal = cages.Count > 0 ? cages[0].Transform : OldestChest();
+        if (goal is not null)
         {
-            var d = cages[0].Transform.Position2 - at;
+            var d = goal.Position2 - at;
             float length = d.Length();
             if (length > 1e-3f) toCage = d / length;
         }
@@ -340,7 +365,11 @@ public sealed class AutoplayBot : Component
 
     // ---- the end
 
-    /// <summary>True once the run is over; quits after a moment when the settings say so.</summary>
+    /// <summary>
+    /// True once the run is over. A session of nights goes home a moment later (the result's OK,
+    /// after closing the advertisement in front of it); else the program quits when the settings
+    /// say so.
+    /// </summary>
     private bool WatchForTheEnd(float realDelta)
     {
         if (_overFor < 0f)
@@ -351,11 +380,48 @@ public sealed class AutoplayBot : Component
             Log.Info($"Autoplay: the run is over ({RunFigures.CurrentResult()}).");
         }
         _overFor += realDelta;
-        if (AutoplaySettings.Current.QuitWhenRunEnds && _overFor >= quitDelay && !GameHost.Current.Application.QuitRequested)
+        var settings = AutoplaySettings.Current;
+        if (settings.Nights > 0)
+        {
+            if (_overFor >= quitDelay && !_wentHome) GoHome(realDelta);
+            return true;
+        }
+        if (settings.QuitWhenRunEnds && _overFor >= quitDelay && !GameHost.Current.Application.QuitRequested)
         {
             Log.Info("Autoplay: quitting after the run.");
             GameHost.Current.Application.Quit();
         }
         return true;
+    }
+
+    private void GoHome(float realDelta)
+    {
+        // The advertisement after a result stands in front of it: closed first, as a player would.
+        var choices = GameHost.Current.GetService<AutoplayChoices>();
+        if (choices is not null)
+        {
+            choices.Prune();
+            for (int i = 0; i < choices.Count; i++)
+            {
+                if (choices[i] is not IAutoplayCover { Covers: true }) continue;
+                if (choices[i].IsAwaitingChoice && Wait(realDelta)) Answer(choices[i]);
+                return;
+            }
+        }
+        var result = GameplayUI.Instance?.m_UI_Win_Lose;
+        bool shown = result is { IsAlive: true, isUIOpening: true } && result.GameObject.ActiveInHierarchy;
+        if (!shown && _overFor < quitDelay + homeTimeout) return;
+        if (!shown) Log.Warning($"Autoplay: no result screen {homeTimeout:F0} s after the run ended; going home without it.");
+        else if (!Wait(realDelta)) return;
+        _wentHome = true;
+        var nights = AutoplayNights.Current;
+        nights.EndNight();
+        Log.Info($"Autoplay: night {nights.Played} of {AutoplaySettings.Current.Nights} over ({RunFigures.CurrentResult()}); going home.");
+        if (shown) result!._Btn_Ok_OnClick();
+        else
+        {
+            GameplayTime.UnPauseGame();
+            ScreenServices.Load_Previous_Scene();
+        }
     }
 }

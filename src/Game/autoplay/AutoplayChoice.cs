@@ -109,6 +109,12 @@ public sealed class AutoplaySettings
     public bool QuitWhenRunEnds { get; init; } = true;
 
     /// <summary>
+    /// 0: one run, as above. N: a session of N nights: the bot goes home after each result and
+    /// starts the next night; after the Nth it stays home, or quits when <see cref="QuitWhenRunEnds"/>.
+    /// </summary>
+    public int Nights { get; init; }
+
+    /// <summary>
     /// Skill identifiers in the order the bot likes them on level-up cards; a card not listed
     /// ranks after every listed one, and among those the leftmost card wins.
     /// </summary>

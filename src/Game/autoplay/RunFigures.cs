@@ -52,6 +52,9 @@ public sealed class RunFigures : Component
         f["gcGen0LastTenMinutes"] = () => _gen0AtLate < 0 ? null : GC.CollectionCount(0) - _gen0AtLate;
     }
 
+    // The figures read this run's objects; the scene going must not leave them holding it.
+    protected override void OnDestroy() => GameHost.Current.GetService<RunStats>()?.FreezeGameFigures();
+
     private static JsonNode? SkillsFromScreens()
     {
         var owned = RunSeams.Find<IOwnedSkills>();

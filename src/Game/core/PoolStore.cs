@@ -7,7 +7,7 @@ namespace GlimmerVigil.Core;
 /// objects it has made. The most recently returned object is reused first, while it is still warm.
 /// Once the stack has grown to its working size, taking and returning allocate nothing.
 /// </summary>
-public sealed class PoolStore<T> where T : class
+public sealed class PoolStore<T> : IPoolCounts where T : class
 {
     private readonly Func<T> _create;
     private readonly Action<T>? _onGet;
@@ -30,6 +30,7 @@ public sealed class PoolStore<T> where T : class
         int capacity = Math.Clamp(defaultCapacity, 0, maxSize);
         _stack = new List<T>(capacity);
         if (collectionCheck) _onStack = new HashSet<T>(capacity, ReferenceEqualityComparer.Instance);
+        if (GameHost.HasCurrent) PoolCensus.Of(GameHost.Current).Register(this);
     }
 
     /// <summary>Every object made since the last <see cref="Clear"/>, handed out or not.</summary>
@@ -89,5 +90,47 @@ public sealed class PoolStore<T> where T : class
         _stack.Clear();
         _onStack?.Clear();
         CountAll = 0;
+    }
+}
+
+/// <summary>What the census reads of a pool.</summary>
+public interface IPoolCounts
+{
+    int CountAll { get; }
+    int CountInactive { get; }
+}
+
+/// <summary>
+/// The pools of a host, held weakly, for the figures of a long session: once a scene is gone and
+/// a collection has run, its pools must be gone too, or something still holds them.
+/// </summary>
+public sealed class PoolCensus
+{
+    private readonly List<WeakReference<IPoolCounts>> _stores = new();
+
+    public static PoolCensus Of(GameHost host)
+    {
+        var census = host.GetService<PoolCensus>();
+        if (census is null) host.RegisterService(census = new PoolCensus());
+        return census;
+    }
+
+    internal void Register(IPoolCounts store)
+    {
+        if (_stores.Count >= 64 && (_stores.Count & 63) == 0) _stores.RemoveAll(w => !w.TryGetTarget(out _));
+        _stores.Add(new WeakReference<IPoolCounts>(store));
+    }
+
+    /// <summary>Pools still reachable, and the objects they have made and not let go (handed out or waiting).</summary>
+    public (int pools, int objects) Count()
+    {
+        int pools = 0, objects = 0;
+        foreach (var w in _stores)
+        {
+            if (!w.TryGetTarget(out var store)) continue;
+            pools++;
+            objects += store.CountAll;
+        }
+        return (pools, objects);
     }
 }

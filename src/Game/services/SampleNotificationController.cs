@@ -157,6 +157,14 @@ public sealed class SampleNotificationController : Component
             return; // still the first launch's day: its plan stands
 
         int c = plain.GetInt(KEY_NOTIFICATION_DAY, 0);
+        if (c < 0)
+        {
+            Log.Warning($"{KEY_NOTIFICATION_DAY} in the settings was {c}; counting the reminders from the first day again.");
+            c = 0;
+        }
+        // Past the table's days the counter only says "past the table"; holding it there keeps it
+        // from running over.
+        c = Math.Min(c, D);
         plain.SetInt(KEY_NOTIFICATION_DAY, c + 1);
         plain.Save();
         CancelAll();

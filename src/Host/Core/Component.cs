@@ -178,7 +178,7 @@ public abstract class Component
         if (list is null) return;
         for (int i = list.Count - 1; i >= 0; i--)
         {
-            if (list[i].Name == methodName) { list[i].Cancelled = true; list.RemoveAt(i); }
+            if (list[i].Name == methodName) { list[i].Cancel(); list.RemoveAt(i); }
         }
     }
 
@@ -186,7 +186,7 @@ public abstract class Component
     {
         var list = Scheduled;
         if (list is null) return;
-        for (int i = 0; i < list.Count; i++) list[i].Cancelled = true;
+        for (int i = 0; i < list.Count; i++) list[i].Cancel();
         list.Clear();
     }
 

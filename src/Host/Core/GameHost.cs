@@ -231,6 +231,19 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        // Objects are torn down as a scene change would: their OnDestroy takes their handlers off
+        // the static events, which outlive the host (tests make one host after another).
+        if (_current == this)
+        {
+            var roots = new List<GameObject>();
+            Scenes.ActiveScene.GetRootObjects(roots);
+            Scenes.Persistent.GetRootObjects(roots);
+            foreach (var go in roots)
+            {
+                try { go.DestroyNow(); }
+                catch (Exception e) { Log.Error($"Tearing down '{go.Name}': {e.GetType().Name}: {e.Message}"); }
+            }
+        }
         Scheduler.Clear();
         Coroutines.Clear();
         Journal.Dispose();

@@ -13,6 +13,23 @@ internal sealed class ScheduledCall
     public float Repeat; // < 0: once
     public long Seq;
     public bool Cancelled;
+    public bool InHeap;
+    public Scheduler? Home;
+
+    /// <summary>
+    /// Cancels the call. Its entry waits in the heap until it surfaces, but lets go of its owner
+    /// and delegates now: a cancelled call of a destroyed object must not keep that object, and
+    /// everything it points at, alive until its time would have come.
+    /// </summary>
+    public void Cancel()
+    {
+        if (Cancelled) return;
+        Cancelled = true;
+        Owner = null!;
+        Open = null;
+        Closed = null;
+        Home?.Cancelled(this);
+    }
 }
 
 /// <summary>
@@ -27,9 +44,11 @@ internal sealed class Scheduler
     private readonly Stack<ScheduledCall> _free = new();
     private long _seq;
     private double _now;
+    private int _cancelledInHeap;
     private static readonly Dictionary<(Type, string), Action<Component>?> Methods = new();
 
-    public int Pending => _heap.Count;
+    /// <summary>Calls still to run (cancelled ones waiting to surface do not count).</summary>
+    public int Pending => _heap.Count - _cancelledInHeap;
 
     public void Schedule(Component owner, string name, Action? closed, float delay, float repeat)
     {
@@ -54,6 +73,7 @@ internal sealed class Scheduler
         call.Repeat = repeat;
         call.Seq = _seq++;
         call.Cancelled = false;
+        call.Home = this;
         (owner.Scheduled ??= new List<ScheduledCall>(2)).Add(call);
         Push(call);
     }
@@ -68,7 +88,7 @@ internal sealed class Scheduler
         while (_heap.Count > 0)
         {
             var top = _heap[0];
-            if (top.Cancelled) { Pop(); Recycle(top); continue; }
+            if (top.Cancelled) { Pop(); _cancelledInHeap--; Recycle(top); continue; }
             if (top.Due > now || top.Seq >= limit) break;
             Pop();
             var owner = top.Owner;
@@ -102,8 +122,37 @@ internal sealed class Scheduler
 
     public void Clear()
     {
-        foreach (var c in _heap) c.Cancelled = true;
+        foreach (var c in _heap)
+        {
+            c.InHeap = false;
+            c.Cancel();
+        }
         _heap.Clear();
+        _cancelledInHeap = 0;
+    }
+
+    internal void Cancelled(ScheduledCall c)
+    {
+        if (!c.InHeap) return;
+        _cancelledInHeap++;
+        // A scene's worth of cancelled calls far in the future would sit in the heap for as long:
+        // once they are most of it, rebuild it without them.
+        if (_cancelledInHeap >= 64 && _cancelledInHeap * 2 > _heap.Count) Compact();
+    }
+
+    private void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < _heap.Count; i++)
+        {
+            var c = _heap[i];
+            if (c.Cancelled) { c.InHeap = false; Recycle(c); }
+            else _heap[kept++] = c;
+        }
+        _heap.RemoveRange(kept, _heap.Count - kept);
+        _cancelledInHeap = 0;
+        // Heap order again, bottom-up.
+        for (int i = (_heap.Count >> 1) - 1; i >= 0; i--) SiftDown(i);
     }
 
     private void Recycle(ScheduledCall c)
@@ -112,6 +161,7 @@ internal sealed class Scheduler
         c.Open = null;
         c.Closed = null;
         c.Cancelled = true;
+        c.Home = null;
         _free.Push(c);
     }
 
@@ -139,6 +189,7 @@ internal sealed class Scheduler
 
     private void Push(ScheduledCall c)
     {
+        c.InHeap = true;
         _heap.Add(c);
         int i = _heap.Count - 1;
         while (i > 0)
@@ -153,9 +204,15 @@ internal sealed class Scheduler
     private void Pop()
     {
         int last = _heap.Count - 1;
+        _heap[0].InHeap = false;
         _heap[0] = _heap[last];
         _heap.RemoveAt(last);
-        int i = 0, n = _heap.Count;
+        SiftDown(0);
+    }
+
+    private void SiftDown(int i)
+    {
+        int n = _heap.Count;
         while (true)
         {
             int l = 2 * i + 1, r = l + 1, m = i;

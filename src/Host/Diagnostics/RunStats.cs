@@ -26,6 +26,47 @@ public sealed class RunStats
 
     public int Frames => _frames;
 
+    /// <summary>
+    /// Replaces every game figure by its value now. The figures read the objects of a run; once
+    /// the run is over they must not keep its scene alive through the next one.
+    /// </summary>
+    public void FreezeGameFigures()
+    {
+        foreach (var key in GameFigures.Keys.ToArray())
+        {
+            JsonNode? value;
+            try { value = GameFigures[key](); }
+            catch (Exception e) { value = "error: " + e.Message; }
+            GameFigures[key] = () => value?.DeepClone();
+        }
+    }
+
+    /// <summary>One record per night of a session of several nights, in order (see <see cref="SampleBetweenNights"/>).</summary>
+    public List<JsonObject> Nights { get; } = new();
+
+    /// <summary>
+    /// The host's figures between two nights, with the run's scene gone: memory after a full
+    /// collection, live objects and renderers, and what is waiting to run later (scheduled calls,
+    /// coroutines, tweens, frame hooks). Over many nights these must stay flat. The collection is
+    /// forced, so take this only between nights.
+    /// </summary>
+    public static JsonObject SampleBetweenNights(GameHost host)
+    {
+        const double MB = 1024.0 * 1024.0;
+        long managed = GC.GetTotalMemory(forceFullCollection: true);
+        return new JsonObject
+        {
+            ["workingSetMB"] = Math.Round(Environment.WorkingSet / MB, 1),
+            ["managedHeapMB"] = Math.Round(managed / MB, 1),
+            ["liveObjects"] = host.LiveObjectCount,
+            ["renderers"] = host.Render.RendererCount,
+            ["scheduledCalls"] = host.PendingScheduledCalls,
+            ["coroutines"] = host.RunningCoroutines,
+            ["tweens"] = host.GetService<Tweening.TweenSystem>()?.ActiveCount ?? 0,
+            ["updateHooks"] = host.UpdateHookCount,
+        };
+    }
+
     public void RecordUpdate(double milliseconds)
     {
         if (_frames == _update.Length) Array.Resize(ref _update, _update.Length * 2);
@@ -123,6 +164,12 @@ public sealed class RunStats
         }
         o["game"] = game;
         o["journal"] = host.Journal.ToJson();
+        if (Nights.Count > 0)
+        {
+            var nights = new JsonArray();
+            foreach (var n in Nights) nights.Add(n.DeepClone());
+            o["nights"] = nights;
+        }
         return o;
     }
 

@@ -49,6 +49,7 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
 
     private const int SqlitePermission = 3;
     private const int SqliteReadOnly = 8;
+    private const int SqliteFull = 13;
     private const int SqliteCantOpen = 14;
     private const int SqliteNotADatabase = 26;
 
@@ -71,6 +72,7 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
     private byte[] _sealed = new byte[64 + Overhead];
     private bool _failing;
     private StoreTrouble _notKept;
+    private StoreTrouble _failure;
     private bool _disposed;
     private bool _warnedClosed;
 
@@ -115,7 +117,7 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
     {
         get
         {
-            lock (Gate) return _notKept != StoreTrouble.None ? _notKept : _failing ? StoreTrouble.WriteFailing : StoreTrouble.None;
+            lock (Gate) return _notKept != StoreTrouble.None ? _notKept : _failing ? _failure : StoreTrouble.None;
         }
     }
 
@@ -411,7 +413,7 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
     }
 
     private void Throw(int rc) =>
-        throw new SqliteException(raw.sqlite3_errmsg(_db!.Handle).utf8_to_string() ?? $"SQLite error {rc}", rc, raw.sqlite3_extended_errcode(_db.Handle));
+        throw new SqliteException(raw.sqlite3_errmsg(_db!.Handle).utf8_to_string() ?? $"SQLite error {rc}", rc & 0xFF, raw.sqlite3_extended_errcode(_db.Handle));
 
     private bool Writable()
     {
@@ -433,6 +435,7 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
 
     private void WriteFailed(Exception e)
     {
+        _failure = e is SqliteException { SqliteErrorCode: SqliteFull } ? StoreTrouble.DiskFull : StoreTrouble.WriteFailing;
         // One line per run of failures, not one per kill of a whole wave.
         if (_failing) return;
         _failing = true;

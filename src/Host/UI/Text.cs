@@ -291,6 +291,32 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>
+    /// How many characters from <paramref name="i"/> fit the width (at least one). Doubles the
+    /// length until it no longer fits, then halves the gap: the measured lengths add up to a few
+    /// times the line, so a word of any length is broken in time linear in its length rather than
+    /// measured whole for each of its lines.
+    /// </summary>
+    private int LongestFittingPrefix(ITextMeasurer measurer, string s, int i, int end, float width, float size)
+    {
+        int max = end - i;
+        int lo = 1, probe = 1;
+        while (true)
+        {
+            probe = Math.Min(probe * 2, max);
+            if (Measure(measurer, s.Substring(i, probe), size) > width) break;
+            lo = probe;
+            if (probe == max) return max;
+        }
+        int hi = probe - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (Measure(measurer, s.Substring(i, mid), size) <= width) lo = mid; else hi = mid - 1;
+        }
+        return lo;
+    }
+
     private void AddLine(string s, int start, int end)
     {
         if (start == 0 && end == s.Length) _lines.Add(s);
@@ -310,28 +336,19 @@ public sealed class Text : Graphic
         {
             while (i < end && s[i] == ' ') i++;
             if (i >= end) break;
-            int lineEnd = -1;
-            int j = i;
-            while (j < end)
+            int fit = i + LongestFittingPrefix(measurer, s, i, end, width, size);
+            int lineEnd;
+            if (fit >= end) lineEnd = end;
+            else
             {
-                int wordEnd = j;
-                while (wordEnd < end && s[wordEnd] == ' ') wordEnd++;
-                while (wordEnd < end && s[wordEnd] != ' ') wordEnd++;
-                if (Measure(measurer, s.Substring(i, wordEnd - i), size) <= width) { lineEnd = wordEnd; j = wordEnd; }
-                else break;
-            }
-            if (lineEnd < 0)
-            {
-                // One word wider than the rectangle: break it where it stops fitting.
-                int wordEnd = i;
-                while (wordEnd < end && s[wordEnd] != ' ') wordEnd++;
-                int lo = i + 1, hi = wordEnd;
-                while (lo < hi)
+                // The last word that ends within the fitting part; a first word wider than the
+                // rectangle is broken where it stops fitting.
+                lineEnd = -1;
+                for (int k = fit; k > i; k--)
                 {
-                    int midIndex = (lo + hi + 1) / 2;
-                    if (Measure(measurer, s.Substring(i, midIndex - i), size) <= width) lo = midIndex; else hi = midIndex - 1;
+                    if (s[k] == ' ' && s[k - 1] != ' ') { lineEnd = k; break; }
                 }
-                lineEnd = lo;
+                if (lineEnd < 0) lineEnd = fit;
             }
             _lines.Add(s.Substring(i, lineEnd - i).TrimEnd(' '));
             i = lineEnd;

@@ -58,6 +58,8 @@ public class GameSoundManagerTests
         manager.PlayOneShotSound(5);
         Assert.Equal(before + 2, rig.Silent.OneShots);
         Assert.Single(rig.World.Warnings, w => w.Contains("no game sound 5"));
+        // It plays round the sound controller; the journal still hears it, by the clip.
+        Assert.Equal(2, rig.World.Host.Journal.SoundsPlayed(manager.gameSoundClips[0].audioClip!.Path));
 
         manager.Enabled = false;
         maker.Play(manager.gameSoundClips[0]);

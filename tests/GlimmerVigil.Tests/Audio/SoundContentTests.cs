@@ -35,6 +35,8 @@ public class SoundContentTests
     [InlineData("\"m_Clip\": \"Click\"", "\"m_Clip\": \"Click\", \"m_Min_Sound\": 4, \"m_Max_Sound\": 2", "skillPool: m_Max_Sound must be at least 1 and at least m_Min_Sound")]
     [InlineData("\"Click\": { \"clip\": \"sfx/ui_click.wav\", \"volume\": 0.7 },", "", "Click is missing")]
     [InlineData("\"skillPool\"", "\"skilPool\"", "sounds.json")]
+    [InlineData("\"skillPool\": {", "\"mainMaxVoices\": 0, \"skillPool\": {", "mainMaxVoices must be within 1-16, not 0")]
+    [InlineData("\"skillPool\": {", "\"mainTimeAvoidSpam\": -1, \"skillPool\": {", "mainTimeAvoidSpam must not be negative")]
     public void A_bad_list_is_refused_naming_the_file_the_entry_and_the_field(string from, string to, string expected)
     {
         string json = Good.Replace(from, to);

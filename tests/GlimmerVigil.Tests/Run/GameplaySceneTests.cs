@@ -75,6 +75,25 @@ public sealed class GameplaySceneTests
         Assert.Empty(run.W.Errors);
     }
 
+    [Fact]
+    public void The_result_screen_shows_the_time_the_HUD_showed_last()
+    {
+        using var run = new RunFixture();
+        run.W.Host.Scenes.Register(GameplayScene.Definition);
+        run.W.Host.Scenes.LoadSceneImmediate(GameplayScene.BuildIndex);
+        run.W.StepSeconds(12.5f);
+        var ui = GlimmerVigil.UI.GameplayUI.Instance!;
+        string shown = ui.m_Txt_Time!.text;
+        int seconds = int.Parse(shown[..2]) * 60 + int.Parse(shown[3..]);
+        Assert.True(seconds >= 3, shown);
+
+        GameplayManager.Instance!.OnPlayerCancelRevive();
+        run.W.Step(2);
+        Assert.Equal(shown, ui.m_UI_Win_Lose!.m_Txt_Time_Play!.text);
+        Assert.Equal(seconds, GlimmerVigil.Persistence.DataSaved.Get_Highest_Time_Score());
+        Assert.Equal(seconds, GlimmerVigil.Persistence.DataSaved.Get_Play_Game_Time());
+    }
+
     private static string FindTileName()
     {
         var roots = new List<GameObject>();

@@ -147,6 +147,28 @@ public sealed class ServicesTests : IDisposable
         Assert.Contains(firstHours, new[] { 34.0, 34.5, 58.0, 58.5 });
     }
 
+    [Theory]
+    [InlineData(-5, 1, "was -5")]
+    [InlineData(int.MinValue, 1, "was -2147483648")]
+    [InlineData(int.MaxValue, 4, null)]
+    public void A_broken_launch_counter_is_repaired_and_the_reminders_are_still_planned(int stored, int repaired, string? warning)
+    {
+        Launch(new DateTime(2026, 12, 1, 10, 0, 0));
+        _plain.SetInt(SampleNotificationController.KEY_NOTIFICATION_DAY, stored);
+        for (int day = 0; day < 2; day++)
+        {
+            _notes.Scheduled.Clear();
+            Launch(new DateTime(2026, 12, 5 + day, 9, 0, 0));
+            Assert.Equal(repaired + day, _plain.GetInt(SampleNotificationController.KEY_NOTIFICATION_DAY));
+            Assert.NotEmpty(_notes.Scheduled);
+            Assert.All(_notes.Scheduled, s => Assert.True(s.delay > 0));
+            if (stored == int.MaxValue) break; // held past the table: stays there
+        }
+        Assert.Empty(_w.Errors);
+        if (warning is null) Assert.Empty(_w.Warnings);
+        else Assert.Contains(_w.Warnings, x => x.Contains(warning));
+    }
+
     [Fact]
     public void The_shipped_reminders_load_and_a_bad_table_names_the_entry()
     {

@@ -159,6 +159,45 @@ public class DrawingTests
         Assert.Equal(lines, drawn);
     }
 
+    /// <summary>The headless estimate, counting what it was asked to measure.</summary>
+    private sealed class CountingMeasurer : ITextMeasurer
+    {
+        public long Calls, Characters;
+        public System.Numerics.Vector2 Measure(string text, string font, float size)
+        {
+            Calls++;
+            Characters += text.Length;
+            return new(text.Length * size * 0.55f, size * 1.2f);
+        }
+    }
+
+    [Fact]
+    public void A_long_unbroken_word_is_broken_with_work_linear_in_its_length()
+    {
+        using var rig = new UiRig();
+        var measurer = new CountingMeasurer();
+        rig.W.Host.Render.TextMeasurer = measurer;
+        var t = Ui.Text(rig.Root, "t", "", 20);
+        (long calls, long chars) Wrap(int length)
+        {
+            measurer.Calls = measurer.Characters = 0;
+            t.text = "go " + new string('w', length) + " home";
+            var lines = t.Layout(100, 1e9f);
+            // 9 characters of 11 px fit in 100 px: "go", the word in nines, "home".
+            Assert.Equal("go", lines[0]);
+            Assert.All(lines.Skip(1).SkipLast(1), l => Assert.Equal(9, l.Length));
+            Assert.Equal("home", lines[^1]);
+            Assert.Equal(length / 9 + 2, lines.Count);
+            return (measurer.Calls, measurer.Characters);
+        }
+        var small = Wrap(18_000);
+        var large = Wrap(72_000);
+        // Four times the word, about four times the work (a quadratic break did sixteen).
+        Assert.InRange(large.calls, 3.5 * small.calls, 4.5 * small.calls);
+        Assert.InRange(large.chars, 3.5 * small.chars, 4.5 * small.chars);
+        Assert.True(large.chars < 30L * 72_000, $"{large.chars} characters measured for a 72,000-character word");
+    }
+
     [Fact]
     public void Text_aligns_in_its_rectangle_and_best_fit_shrinks_it()
     {
