@@ -301,6 +301,34 @@ public sealed class LaunchAndTutorialWalkTests
         Assert.InRange(revenge - fade, 0.95, 1.1);
     }
 
+    [Theory]
+    [InlineData(ItemType.EXP_Green_S)]
+    [InlineData(ItemType.EXP_Green_M)]
+    [InlineData(ItemType.EXP_Orange)]
+    [InlineData(ItemType.EXP_Violet)]
+    public void A_droplet_collected_in_the_tutorial_gives_its_bonus_on_top(ItemType kind)
+    {
+        using var rig = new GameRig(tutorialDone: false).Boot(TutorialScene.BuildIndex);
+        rig.Seconds(0.5f);
+        rig.CloseAdvertisements();
+        var setting = rig.Find<Tutorial.TutorialSetting>()!;
+        int bonus = kind switch
+        {
+            ItemType.EXP_Green_M => setting.expGreenMBonusValue,
+            ItemType.EXP_Orange => setting.expOrangeBonusValue,
+            ItemType.EXP_Violet => setting.expVioletBonusValue,
+            _ => 0,
+        };
+        var xp = GameplayManager.Instance!.player!.xPReceiver!;
+        int before = xp.AcquiredXP;
+        long dropletsBefore = ExpDroplet.XpCollected;
+        ItemPools.Spawn(kind, GameplayManager.Instance.player.Transform.Position);
+        Assert.True(rig.Until(() => ExpDroplet.XpCollected > dropletsBefore, 2f), "the droplet is collected");
+        rig.Frames();
+        // What the receiver got beyond the droplets' own XP is the tutorial's bonus.
+        Assert.Equal(bonus, xp.AcquiredXP - before - (int)(ExpDroplet.XpCollected - dropletsBefore));
+    }
+
     [Fact]
     public void Leaving_the_tutorial_from_the_pause_screen_marks_it_done_and_goes_home()
     {
