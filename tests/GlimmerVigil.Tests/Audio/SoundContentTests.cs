@@ -26,15 +26,17 @@ public class SoundContentTests
     }
 
     [Theory]
-    [InlineData("\"Collect_Exp\": {", "\"Collect_Gem\": {", "sound Collect_Gem: not a sound identifier")]
-    [InlineData("sfx/ui_click.wav", "sfx/ui_clack.wav", "sound Click: clip 'sfx/ui_clack.wav' is not under content/audio")]
-    [InlineData("music/hr-domina-hunting.ogg", "sfx/victory.wav", "sound Music: clip 'sfx/victory.wav' must be a .ogg file")]
-    [InlineData("\"volume\": 0.7", "\"volume\": 1.5", "sound Click: volume must be within 0-1")]
-    [InlineData("\"pitchJitter\": 0.05", "\"pitchJitter\": 0.9", "sound Collect_Exp: pitchJitter must be within 0-0.5")]
-    [InlineData("\"m_Clip\": \"Click\"", "\"m_Clip\": \"Level_Up\"", "skillPool: m_Clip 'Level_Up' is not a sound of this file")]
-    [InlineData("\"m_Clip\": \"Click\"", "\"m_Clip\": \"Click\", \"m_Min_Sound\": 4, \"m_Max_Sound\": 2", "skillPool: m_Max_Sound must be at least 1 and at least m_Min_Sound")]
+    [InlineData("\"Collect_Exp\": {", "\"Collect_Gem\": {", "line 5: sounds.Collect_Gem: not a sound identifier")]
+    [InlineData("sfx/ui_click.wav", "sfx/ui_clack.wav", "line 4: sounds.Click.clip \"sfx/ui_clack.wav\" is not under content/audio")]
+    [InlineData("music/hr-domina-hunting.ogg", "sfx/victory.wav", "line 3: sounds.Music.clip \"sfx/victory.wav\" must be a .ogg file")]
+    [InlineData("\"volume\": 0.7", "\"volume\": 1.5", "line 4: sounds.Click.volume must be within 0..1, not 1.5")]
+    [InlineData("\"pitchJitter\": 0.05", "\"pitchJitter\": 0.9", "line 5: sounds.Collect_Exp.pitchJitter must be within 0..0.5, not 0.9")]
+    [InlineData("\"m_Clip\": \"Click\"", "\"m_Clip\": \"Level_Up\"", "line 8: skillPool.m_Clip \"Level_Up\" is not a sound of this file")]
+    [InlineData("\"m_Clip\": \"Click\"", "\"m_Clip\": \"Click\", \"m_Min_Sound\": 4, \"m_Max_Sound\": 2", "line 8: skillPool.m_Max_Sound must be at least 1 and at least m_Min_Sound")]
     [InlineData("\"Click\": { \"clip\": \"sfx/ui_click.wav\", \"volume\": 0.7 },", "", "Click is missing")]
     [InlineData("\"skillPool\"", "\"skilPool\"", "sounds.json")]
+    [InlineData("sfx/ui_click.wav", "/usr/share/sounds/alsa/Front_Center.wav", "line 4: sounds.Click.clip \"/usr/share/sounds/alsa/Front_Center.wav\" must be relative to content/, not an absolute path")]
+    [InlineData("sfx/ui_click.wav", "../../../../etc/passwd.wav", "line 4: sounds.Click.clip \"../../../../etc/passwd.wav\" must not climb out with \"..\"")]
     public void A_bad_list_is_refused_naming_the_file_the_entry_and_the_field(string from, string to, string expected)
     {
         string json = Good.Replace(from, to);
