@@ -35,14 +35,18 @@ public static class Program
         }
         using var scriptOwner = script;
 
-        SaveLocation.DataDirectoryOverride = cli.DataDir;
-        string dataDir = SaveLocation.DataDirectory;
+        if (DataFolder.Open(cli.DataDir, Console.Error, out string dataDir, out var folderLock) is int unusable)
+            return unusable;
+        using var heldFolder = folderLock;
         Log.EchoToConsole = true;
         try { Log.OpenFile(SaveLocation.LogFilePath); }
         catch (Exception e) { Console.Error.WriteLine($"Cannot write the log beside the saves ({e.Message}); logging to the console only."); }
         Log.Notice($"Glimmer Vigil starting; saves in {dataDir}");
 
         using var host = new GameHost(cli.Seed ?? Environment.TickCount);
+        // A polite stop (Ctrl+C, a session ending) quits like the game's own quit, saving on the way out.
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit(host));
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit(host));
         // The shuffles keep their own source; a seeded run seeds it too so the run repeats.
         if (cli.Seed is int seed) MyExtensions.SeedShuffles(seed);
         host.Application.persistentDataPath = dataDir;
@@ -51,10 +55,10 @@ public static class Program
         PreferenceStores.Install(host, securePrefs, plainPrefs);
         using var services = DesktopServices.Install(host, dataDir, advertisements: !cli.Headless || cli.Autoplay);
         if (cli.Journal is not null && !host.Journal.AttachFile(cli.Journal)) return 2;
-        if (cli.Map is int map && GameplayScene.SelectMap(map) is string refused)
+        if (cli.Map is int map && GameplayScene.SelectMap(map) is string noMap)
         {
             // Checked before start-up; only a map table changed since then gets here.
-            Console.Error.WriteLine(refused);
+            Console.Error.WriteLine(noMap);
             return 2;
         }
         if (cli.Map is not null && !DataSaved.Get_Is_Complete_Tutorial())
@@ -65,7 +69,7 @@ public static class Program
         }
         host.Application.isHeadless = cli.Headless;
         bool unattended = cli.Headless && !cli.Autoplay && script is null;
-        var options = new BootOptions { Scene = cli.Scene, Map = cli.Map, DeveloperMode = cli.Dev, Autoplay = cli.Autoplay, Unattended = unattended };
+        var options = new BootOptions { Scene = cli.Scene, Map = cli.Map, DeveloperMode = cli.Dev, Autoplay = cli.Autoplay, Unattended = unattended, Crowd = cli.Crowd };
         var stats = new RunStats();
         host.RegisterService(stats);
         host.RegisterService(new AutoplaySettings { TakeRevives = cli.AutoplayRevive, QuitWhenRunEnds = cli.Headless, Steer = !unattended, Nights = cli.NightsGiven ? cli.Nights : 0 });
@@ -129,6 +133,12 @@ public static class Program
         Log.CloseFile();
         return 0;
     }
+
+    private static Action<PosixSignalContext> Quit(GameHost host) => context =>
+    {
+        context.Cancel = true;
+        host.Application.Quit();
+    };
 
     /// <summary>Ten seconds, or room for every night of a session (a full night with its boss fights is about 79,000 frames).</summary>
     private static int DefaultFrames(CommandLine cli) => cli.NightsGiven ? (int)Math.Min(int.MaxValue, 100_000L * cli.Nights) : 600;

@@ -9,13 +9,30 @@ using GlimmerVigil.Persistence;
 //   StoreCrashChild <database> <frames>   numbered records, "n<i>", several a frame, and a counter
 //   StoreCrashChild <database> --resume   the counter only, going on from the stored value for ever
 //   StoreCrashChild <database> --check    prints the stored counter and exits
+//   StoreCrashChild <folder> --hold-folder  holds the folder as a running game does, until stdin closes
 const int WritesPerFrame = 5;
 const string Counter = "key_Sum_Enemy_Die";
 
 if (args.Length != 2)
 {
-    Console.Error.WriteLine("usage: StoreCrashChild <database> <frames>|--resume|--check");
+    Console.Error.WriteLine("usage: StoreCrashChild <database> <frames>|--resume|--check, or <folder> --hold-folder");
     return 2;
+}
+
+if (args[1] == "--hold-folder")
+{
+    if (DataFolderLock.TryTake(args[0], out var held, out string? problem) != DataFolderLock.Outcome.Taken)
+    {
+        Console.Error.WriteLine(problem);
+        return 4;
+    }
+    using (held)
+    {
+        Console.WriteLine("held");
+        Console.Out.Flush();
+        Console.In.ReadToEnd();
+    }
+    return 0;
 }
 
 Log.EchoToConsole = true;

@@ -18,6 +18,8 @@ public sealed record BootOptions
     /// that wait for a player, so a choice or an offer does not hold the run for good.
     /// </summary>
     public bool Unattended { get; init; }
+    /// <summary>Developer's crowd: at least this many creeps on the field of a run (see <see cref="Spawning.CrowdKeeper"/>).</summary>
+    public int? Crowd { get; init; }
 }
 
 /// <summary>
@@ -99,6 +101,7 @@ public static class GameBoot
         AppTemplates.LanguageManager().Instantiate();
         AppTemplates.Services().Instantiate();
         AppTemplates.Ads().Instantiate();
+        UI.Save_Trouble_Notice.Template().Instantiate();
         if (!host.Scenes.IsRegistered(options.Scene))
         {
             Log.Error($"No scene with build index {options.Scene}; starting scene 0.");

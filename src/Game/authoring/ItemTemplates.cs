@@ -51,10 +51,7 @@ public static class ItemTemplates
     /// <summary>The explosion of a bomb (and of a boss skill that borrows its look).</summary>
     public static Template Explosion() => new("Bomb explosion effect", BuildExplosion);
 
-    /// <summary>
-    /// Puts the droplet, pickup, crate and explosion pools under the spawner, replacing the
-    /// stand-ins those pools held before the items existed.
-    /// </summary>
+    /// <summary>Puts the droplet, pickup, crate and explosion pools under the spawner.</summary>
     public static void WirePickupPools(Spawner s, GameObject root)
     {
         s.itemGreenExpSPool = MakePool<ExpPool>(root, "itemGreenExpSPool", For(ItemType.EXP_Green_S), 256, 3000);

@@ -13,7 +13,7 @@ namespace GlimmerVigil.Autoplay;
 /// <summary>
 /// Plays a run like a careful player: each frame it looks at a ring of directions, scores each by
 /// how crowded the spot a short walk that way is (creeps and their shots count against it, the
-/// nearer the worse), by the droplets and pickups near it and by the way to a minion cage, and eases its heading toward the
+/// nearer the worse), by the droplets and pickups near it and by the way to a minion cage or a gold chest, and eases its heading toward the
 /// best, so the character does not twitch between two near-equal choices. It steers through the
 /// joystick's override, answers the screens that wait for the player, and ends the program a
 /// moment after the run is over when told to.
@@ -79,8 +79,22 @@ public sealed class AutoplayBot : Component
         return d;
     }
 
+    // Gold chests on the field, oldest first, as the HUD's edge arrow follows them.
+    private readonly List<Transform> _chests = new();
+    private Action<Progression.GoldenChestItem>? _onChest, _onChestGone;
+
+    protected override void OnDestroy()
+    {
+        Progression.GoldenChestItem.OnSpawnChest -= _onChest;
+        Progression.GoldenChestItem.OnDestroyChest -= _onChestGone;
+    }
+
     protected override void Awake()
     {
+        _onChest = c => { if (!_chests.Contains(c.Transform)) _chests.Add(c.Transform); };
+        _onChestGone = c => _chests.Remove(c.Transform);
+        Progression.GoldenChestItem.OnSpawnChest += _onChest;
+        Progression.GoldenChestItem.OnDestroyChest += _onChestGone;
         _threatMask = LayerSetup.TargetMask | (1 << LayerSetup.EnemyProjectile);
         _itemMask = 1 << LayerSetup.Item;
         Log.Info(AutoplaySettings.Current.Steer ? "Autoplay: the bot plays this run."
@@ -121,6 +135,12 @@ public sealed class AutoplayBot : Component
 
     // ---- steering
 
+    private Transform? OldestChest()
+    {
+        while (_chests.Count > 0 && !(_chests[0].GameObject.IsAlive && _chests[0].GameObject.ActiveInHierarchy)) _chests.RemoveAt(0);
+        return _chests.Count > 0 ? _chests[0] : null;
+    }
+
     /// <summary>Scores the ring of directions around <paramref name="at"/> and turns the heading toward the best.</summary>
     public void Steer(Vector2 at, float deltaTime)
     {
@@ -128,12 +148,14 @@ public sealed class AutoplayBot : Component
         int items = Physics2D.OverlapCircleNonAlloc(at, itemRadius, _items, _itemMask);
         _lastThreats = threats;
 
-        // A cage is worth a detour: it is walked toward unless the creeps on the way say otherwise.
+        // A cage is worth a detour: it is walked toward unless the creeps on the way say otherwise;
+        // with no cage on the field, a gold chest is (the wheel it opens is a player's best prize).
         var toCage = Vector2.Zero;
         var cages = CageController.Live;
-        if (cages.Count > 0)
+        var goal = cages.Count > 0 ? cages[0].Transform : OldestChest();
+        if (goal is not null)
         {
-            var d = cages[0].Transform.Position2 - at;
+            var d = goal.Position2 - at;
             float length = d.Length();
             if (length > 1e-3f) toCage = d / length;
         }

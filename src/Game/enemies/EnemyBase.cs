@@ -422,7 +422,8 @@ public abstract class EnemyBase : Poolable, IDamageable
     /// <summary>The run is won: the creep leaves the field without dying or dropping.</summary>
     public void OnWinGameHandle()
     {
-        if (!IsAlive) return;
+        // The event is static: a creep of another host (a finished test world) must not answer it.
+        if (!IsAlive || (_host is not null && !ReferenceEquals(_host, GameHost.Current))) return;
         DestroyByPool();
     }
 }

@@ -28,6 +28,9 @@ public sealed class PreferenceStores : IHostSystem
     /// <summary>The plain settings store.</summary>
     public IPrefsStore Plain { get; }
 
+    /// <summary>Why progress is not reaching the disk right now, if it is not (the player is told on screen).</summary>
+    public StoreTrouble Trouble => Secure is SecurePrefs secure ? secure.Trouble : StoreTrouble.None;
+
     /// <summary>True for the in-memory stand-in used when nobody installed real stores.</summary>
     public bool IsInMemoryFallback { get; private init; }
 

@@ -148,6 +148,9 @@ public sealed class PlannedNotifications : ILocalNotifications
 
     public IReadOnlyDictionary<int, (DateTime at, string title, string text)> Plan => _plan;
 
+    /// <summary>Where each planned and cancelled reminder is reported, when set.</summary>
+    public RunJournal? Journal { get; set; }
+
     public void Schedule(int id, double delaySeconds, string title, string text)
     {
         if (!double.IsFinite(delaySeconds) || delaySeconds < 0)
@@ -155,18 +158,23 @@ public sealed class PlannedNotifications : ILocalNotifications
             Log.Warning($"Notification {id} refused: delay {delaySeconds} s is not a time ahead.");
             return;
         }
-        _plan[id] = (DateTime.Now.AddSeconds(delaySeconds), title, text);
+        var at = DateTime.Now.AddSeconds(delaySeconds);
+        _plan[id] = (at, title, text);
+        if (Journal is { } j) j.Event("notification planned", j.WantsLines ? $"{id} at {at.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)}: {title}" : null);
         Save();
     }
 
     public void Cancel(int id)
     {
-        if (_plan.Remove(id)) Save();
+        if (!_plan.Remove(id)) return;
+        Journal?.Event("notification cancelled", id.ToString(CultureInfo.InvariantCulture));
+        Save();
     }
 
     public void CancelAll()
     {
         _plan.Clear();
+        Journal?.Event("notifications cancelled", "all");
         Save();
     }
 

@@ -62,7 +62,12 @@ public sealed class PlainPrefs : PrefsStore
         {
             string? directory = Path.GetDirectoryName(Path.GetFullPath(FilePath));
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A stale temp file (or a link planted in its name) is removed, never written through:
+            // CreateNew refuses any name that is taken, a link included.
+            if (File.Exists(temp) || new FileInfo(temp).LinkTarget is not null) File.Delete(temp);
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var stream = new FileStream(temp, options))
             {
                 using (var writer = new Utf8JsonWriter(stream, WriterOptions))
                     WriteAll(writer);
@@ -102,6 +107,8 @@ public sealed class PlainPrefs : PrefsStore
     {
         try
         {
+            // Settings are ours alone: a link in their place could feed the game some other file.
+            if (new FileInfo(FilePath).LinkTarget is not null) throw new IOException("it is a symbolic link, not a file");
             if (!File.Exists(FilePath)) return;
             using var document = JsonDocument.Parse(File.ReadAllBytes(FilePath));
             if (document.RootElement.ValueKind != JsonValueKind.Object)

@@ -19,19 +19,22 @@ internal static class Quarantine
         for (int n = 1; Taken(target, siblingSuffixes); n++)
             target = path + ".corrupt-" + stamp + "-" + n;
 
-        if (File.Exists(path)) File.Move(path, target);
+        if (Present(path)) File.Move(path, target);
         foreach (string suffix in siblingSuffixes)
         {
-            if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
+            if (Present(path + suffix)) File.Move(path + suffix, target + suffix);
         }
         return target;
     }
 
+    // A link counts as there even when it leads nowhere; moving it moves the link, not what it points at.
+    private static bool Present(string path) => File.Exists(path) || new FileInfo(path).LinkTarget is not null;
+
     private static bool Taken(string target, string[] suffixes)
     {
-        if (File.Exists(target)) return true;
+        if (Present(target)) return true;
         foreach (string suffix in suffixes)
-            if (File.Exists(target + suffix)) return true;
+            if (Present(target + suffix)) return true;
         return false;
     }
 }

@@ -3,60 +3,65 @@ namespace GlimmerVigil.Host.Storage;
 /// <summary>
 /// Where the saves, settings and log of this user live: the <c>--data-dir</c> folder when one
 /// is given, else the XDG data folder on Linux and other Unix systems, else the platform's
-/// application-data folder.
+/// application-data folder. There is no fallback: a folder shared with other users (the
+/// temporary folder) would let them plant files the game then trusts or writes through.
 /// </summary>
 public static class SaveLocation
 {
     public const string FolderName = "glimmer-vigil";
 
-    private static readonly object Gate = new();
-    private static string? _created;
+    private const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
-    /// <summary>Set from <c>--data-dir</c> before anything is saved; null for the platform's usual place.</summary>
-    public static string? DataDirectoryOverride { get; set; }
+    /// <summary>The folder in use, once <see cref="TryPrepare"/> made it.</summary>
+    public static string? DataDirectory { get; private set; }
 
-    /// <summary>The folder itself, made if it is not there yet.</summary>
-    public static string DataDirectory
+    public static string SecurePrefsPath => Path.Combine(Required, SecurePrefs.DefaultFileName);
+
+    public static string PlainPrefsPath => Path.Combine(Required, PlainPrefs.DefaultFileName);
+
+    public static string LogFilePath => Path.Combine(Required, "logs", "game.log");
+
+    private static string Required => DataDirectory ?? throw new InvalidOperationException("The data folder is not prepared yet.");
+
+    /// <summary>The folder these rules give on this machine, or null when they give none (no home folder).</summary>
+    public static string? Locate(string? overrideDirectory) => Resolve(
+        overrideDirectory,
+        useXdg: !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS(),
+        xdgDataHome: Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+        home: Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+        platformAppData: PlatformAppData());
+
+    /// <summary>
+    /// Makes <paramref name="directory"/> (readable by this user only when it is new) and makes it
+    /// the folder in use. False, with why, when it is a file or cannot be made.
+    /// </summary>
+    public static bool TryPrepare(string directory, out string? problem)
     {
-        get
+        problem = null;
+        try
         {
-            string directory = DataDirectoryOverride ?? "";
-            lock (Gate)
+            if (File.Exists(directory))
             {
-                try
-                {
-                    directory = Resolve(
-                        DataDirectoryOverride,
-                        useXdg: !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS(),
-                        xdgDataHome: Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
-                        home: Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
-                        platformAppData: PlatformAppData());
-                    if (_created == directory) return directory;
-                    Directory.CreateDirectory(directory);
-                    _created = directory;
-                    return directory;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-                {
-                    // Saving somewhere that is wiped on reboot still beats not running at all.
-                    string fallback = Path.Combine(Path.GetTempPath(), FolderName);
-                    Log.Error($"Data folder {directory} could not be made ({e.Message}); saving to {fallback} instead");
-                    Directory.CreateDirectory(fallback);
-                    _created = fallback;
-                    return fallback;
-                }
+                problem = "it is a file, not a folder";
+                return false;
             }
+            if (!Directory.Exists(directory))
+            {
+                if (OperatingSystem.IsWindows()) Directory.CreateDirectory(directory);
+                else Directory.CreateDirectory(directory, UserOnly);
+            }
+            DataDirectory = directory;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message;
+            return false;
         }
     }
 
-    public static string SecurePrefsPath => Path.Combine(DataDirectory, SecurePrefs.DefaultFileName);
-
-    public static string PlainPrefsPath => Path.Combine(DataDirectory, PlainPrefs.DefaultFileName);
-
-    public static string LogFilePath => Path.Combine(DataDirectory, "logs", "game.log");
-
-    /// <summary>The folder rules without touching the disk.</summary>
-    internal static string Resolve(string? overrideDirectory, bool useXdg, string? xdgDataHome, string home, string platformAppData)
+    /// <summary>The folder rules without touching the disk; null when there is no home to put it in.</summary>
+    internal static string? Resolve(string? overrideDirectory, bool useXdg, string? xdgDataHome, string home, string platformAppData)
     {
         if (!string.IsNullOrWhiteSpace(overrideDirectory)) return Path.GetFullPath(overrideDirectory);
         string root;
@@ -65,13 +70,13 @@ public static class SaveLocation
             // XDG asks that a relative $XDG_DATA_HOME be ignored as invalid.
             root = !string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)
                 ? xdgDataHome
-                : Path.Combine(home, ".local", "share");
+                : string.IsNullOrEmpty(home) || !Path.IsPathRooted(home) ? "" : Path.Combine(home, ".local", "share");
         }
         else
         {
             root = platformAppData;
         }
-        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root)) root = Path.GetTempPath();
+        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root)) return null;
         return Path.Combine(root, FolderName);
     }
 

@@ -47,8 +47,11 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
     private const int SqliteCorrupt = 11;
     private const string UpsertSql = "INSERT INTO prefs (key, value) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
 
+    private const int ReadOnlyFileSystem = 30; // EROFS, the same on Linux and macOS
+    private const int PermissionDenied = 13; // EACCES
     private const int SqlitePermission = 3;
     private const int SqliteReadOnly = 8;
+    private const int SqliteFull = 13;
     private const int SqliteCantOpen = 14;
     private const int SqliteNotADatabase = 26;
 
@@ -71,6 +74,7 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
     private byte[] _sealed = new byte[64 + Overhead];
     private bool _failing;
     private StoreTrouble _notKept;
+    private StoreTrouble _failure;
     private bool _disposed;
     private bool _warnedClosed;
 
@@ -93,6 +97,7 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
                 ForeignStoreException => StoreTrouble.ForeignFile,
                 UnauthorizedAccessException or SqliteException { SqliteErrorCode: SqliteReadOnly or SqliteCantOpen or SqlitePermission } => StoreTrouble.CannotWrite,
                 IOException when !Directory.Exists(Path.GetDirectoryName(DatabasePath)) => StoreTrouble.CannotWrite,
+                IOException io when (io.HResult & 0xFFFF) is ReadOnlyFileSystem or PermissionDenied => StoreTrouble.CannotWrite,
                 _ => StoreTrouble.CannotOpen,
             };
             Log.Error($"Save store {_name} could not be opened ({e.Message}); progress will not be kept this session");
@@ -115,7 +120,7 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
     {
         get
         {
-            lock (Gate) return _notKept != StoreTrouble.None ? _notKept : _failing ? StoreTrouble.WriteFailing : StoreTrouble.None;
+            lock (Gate) return _notKept != StoreTrouble.None ? _notKept : _failing ? _failure : StoreTrouble.None;
         }
     }
 
@@ -411,7 +416,7 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
     }
 
     private void Throw(int rc) =>
-        throw new SqliteException(raw.sqlite3_errmsg(_db!.Handle).utf8_to_string() ?? $"SQLite error {rc}", rc, raw.sqlite3_extended_errcode(_db.Handle));
+        throw new SqliteException(raw.sqlite3_errmsg(_db!.Handle).utf8_to_string() ?? $"SQLite error {rc}", rc & 0xFF, raw.sqlite3_extended_errcode(_db.Handle));
 
     private bool Writable()
     {
@@ -433,6 +438,7 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
 
     private void WriteFailed(Exception e)
     {
+        _failure = e is SqliteException { SqliteErrorCode: SqliteFull } ? StoreTrouble.DiskFull : StoreTrouble.WriteFailing;
         // One line per run of failures, not one per kill of a whole wave.
         if (_failing) return;
         _failing = true;

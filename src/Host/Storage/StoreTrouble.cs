@@ -14,6 +14,8 @@ public enum StoreTrouble
     ForeignFile,
     /// <summary>Anything else that kept the store from opening.</summary>
     CannotOpen,
-    /// <summary>The store opened, but its last save failed (most often a full disk); it keeps retrying.</summary>
+    /// <summary>The store opened, but its last save found the disk full; it keeps retrying.</summary>
+    DiskFull,
+    /// <summary>The store opened, but its last save failed for another reason; it keeps retrying.</summary>
     WriteFailing,
 }

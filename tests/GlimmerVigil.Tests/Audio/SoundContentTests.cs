@@ -37,6 +37,8 @@ public class SoundContentTests
     [InlineData("\"skillPool\"", "\"skilPool\"", "sounds.json")]
     [InlineData("sfx/ui_click.wav", "/usr/share/sounds/alsa/Front_Center.wav", "line 4: sounds.Click.clip \"/usr/share/sounds/alsa/Front_Center.wav\" must be relative to content/, not an absolute path")]
     [InlineData("sfx/ui_click.wav", "../../../../etc/passwd.wav", "line 4: sounds.Click.clip \"../../../../etc/passwd.wav\" must not climb out with \"..\"")]
+    [InlineData("\"skillPool\": {", "\"mainMaxVoices\": 0, \"skillPool\": {", "mainMaxVoices must be within 1-16, not 0")]
+    [InlineData("\"skillPool\": {", "\"mainTimeAvoidSpam\": -1, \"skillPool\": {", "mainTimeAvoidSpam must not be negative")]
     public void A_bad_list_is_refused_naming_the_file_the_entry_and_the_field(string from, string to, string expected)
     {
         string json = Good.Replace(from, to);

@@ -66,6 +66,28 @@ public class SoundControllerTests
     }
 
     [Fact]
+    public void The_main_source_keeps_three_voices_and_a_frequent_sound_starts_on_it_again_only_once_it_has_ended()
+    {
+        using var rig = new SoundRig(backend: new RecordingAudio());   // every clip lasts 0.2 s
+        for (int i = 0; i < 20; i++) SoundController.Play_Sounds(Type_Sound.Collect_Coin);
+        Assert.Equal(1, rig.Main.PlayCount);
+
+        SoundController.Play_Sounds(Type_Sound.Use_Magnet);
+        SoundController.Play_Sounds(Type_Sound.Use_Bomb_Item);
+        SoundController.Play_Sounds(Type_Sound.Open_Gold_Chest);   // a fourth: no voice left
+        Assert.Equal(3, rig.Main.PlayCount);
+        SoundController.Play_Sounds(Type_Sound.Level_Up);   // only the main source plays it: it always sounds
+        Assert.Equal((4, "sfx/Level_Up.wav"), (rig.Main.PlayCount, rig.Main.LastPlayed!.Path));
+
+        rig.Step(14);   // 0.22 s: every voice is free again
+        SoundController.Play_Sounds(Type_Sound.Collect_Coin);
+        rig.Step(8);    // 0.125 s: past the window, but that coin still sounds
+        SoundController.Play_Sounds(Type_Sound.Collect_Coin);
+        SoundController.Play_Sounds(Type_Sound.Use_Magnet);
+        Assert.Equal((6, "sfx/Use_Magnet.wav"), (rig.Main.PlayCount, rig.Main.LastPlayed!.Path));
+    }
+
+    [Fact]
     public void With_sound_off_requests_are_dropped_and_the_main_source_keeps_playing_until_sound_is_on_again()
     {
         using var rig = new SoundRig();

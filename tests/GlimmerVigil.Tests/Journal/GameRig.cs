@@ -20,14 +20,15 @@ internal sealed class GameRig : IDisposable
     private readonly IDisposable _services;
 
     /// <param name="prefs">Saves to start from (a second run on the same saves passes the first rig's).</param>
+    /// <param name="secure">A store to save into instead of <paramref name="prefs"/> (a real file store).</param>
     /// <param name="unattended">A headless run nobody plays, as the program makes one: no advertisements, and a bot that only answers the screens.</param>
     public GameRig(int seed = 12345, MemoryPrefs? prefs = null, bool tutorialDone = true, bool autoplay = false,
-        bool takeRevives = true, int width = 540, int height = 960, bool unattended = false)
+        bool takeRevives = true, int width = 540, int height = 960, bool unattended = false, IPrefsStore? secure = null)
     {
         W = new TestWorld(seed);
         MyExtensions.SeedShuffles(seed);
         Prefs = prefs ?? new MemoryPrefs();
-        PreferenceStores.Install(Host, Prefs, new MemoryPrefs());
+        PreferenceStores.Install(Host, secure ?? Prefs, new MemoryPrefs());
         Host.Journal.Recording = true;
         Host.Input.ScreenWidth = width;
         Host.Input.ScreenHeight = height;
@@ -97,6 +98,16 @@ internal sealed class GameRig : IDisposable
         Assert.True(toggle.IsAlive && toggle.GameObject.ActiveInHierarchy, toggle.Name + " is not on show");
         toggle.isOn = true;
         W.Step();
+    }
+
+    /// <summary>The first <typeparamref name="T"/> among the objects that outlive scenes (advertisements, managers), or null.</summary>
+    public T? FindPersistent<T>() where T : class
+    {
+        var roots = new List<GameObject>();
+        Host.Scenes.Persistent.GetRootObjects(roots);
+        foreach (var r in roots)
+            if (r.IsAlive && r.GetComponentInChildren<T>(includeInactive: true) is T found) return found;
+        return null;
     }
 
     /// <summary>Closes a house advertisement on show (the launch one) with its own button once it may close.</summary>

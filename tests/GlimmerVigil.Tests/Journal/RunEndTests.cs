@@ -2,6 +2,7 @@ using GlimmerVigil.Core;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Persistence;
+using GlimmerVigil.Services;
 using GlimmerVigil.Spawning;
 using GlimmerVigil.UI;
 
@@ -101,5 +102,95 @@ public sealed class RunEndTests
         }
         Assert.Equal(kept, DataSaved.Get_Review_Stars());
         Assert.Empty(opened); // nothing opens a store page
+    }
+
+    public static TheoryData<string, int, string[], string[]> EndActions => new()
+    {
+        // The first revive costs one revive coin; the revive bombs the screen.
+        { "revive by coin", 1, ["die", "revive coin"],
+            ["sound Player_Die 1/1", "ad interstitial request (in run)", "ad interstitial shown", "UI_Revive open",
+             "analytics PLAYER_0_DIE_1", "analytics PLAYER_DIE_0_LEVEL_1", "analytics PLAYER_DIE_0_SKILL_SA003_0",
+             "sound Click 1/1", "Flash open", "key_revive_coin=0", "UI_Revive close"] },
+        // Declining loses: the result banks, counts and records the loss; OK goes home.
+        { "decline", 0, ["die", "decline", "ok"],
+            ["UI_Revive open", "sound Click 1/1", "UI_Revive close", "UI_Win_Lose open", "key_play_game_time=*",
+             "analytics LEVEL_PLAY_0_TOTAL_FAIL", "key_player_lose_in_map_0=1", "key_player_lose_in_map_waveIndex_0=*",
+             "key_player_win_fail_time=1", "sound Click 1/1", "UI_Win_Lose close", "UI_Home open"] },
+        // A video skipped before its end gives no revive and offers the retry; cancelling there loses.
+        { "skipped video", 0, ["die", "video", "skip", "retry cancel"],
+            ["UI_Revive open", "ad video request", "HouseAd_Rewarded open", "UI_Revive close", "ad video not watched",
+             "UI_Retry_Revive open", "HouseAd_Rewarded close", "sound Click 1/1", "UI_Retry_Revive close", "UI_Win_Lose open"] },
+        // The retry's video watched to its end revives from there.
+        { "retried video", 0, ["die", "video", "skip", "retry", "wait 6", "close ads"],
+            ["UI_Retry_Revive open", "sound Click 1/1", "ad video request", "HouseAd_Rewarded open", "ad video watched", "Flash open",
+             "analytics PLAYER_0_REVIVE_1", "UI_Retry_Revive close"] },
+        // The pause screen's one sound button: both off, then both on; its click is heard only when sound is on.
+        { "pause sound", 0, ["pause", "sound", "sound", "continue"],
+            ["UI_Pause open", "KEY_Status_Sound=false", "KEY_Status_Music=false", "sound Click 1/0",
+             "KEY_Status_Sound=true", "KEY_Status_Music=true", "sound Click 1/1", "sound Click 1/1", "UI_Pause close"] },
+        // A video watched to its end revives and says so.
+        { "watched video", 0, ["die", "video", "wait 6", "close ads"],
+            ["UI_Revive open", "ad video request", "HouseAd_Rewarded open", "ad video watched", "Flash open", "analytics PLAYER_0_REVIVE_1"] },
+        // Leaving from the pause screen reports the quit and goes home without counting a finished run.
+        { "leave from pause", 0, ["pause", "home", "leave"],
+            ["UI_Pause open", "sound Click 1/1", "UI_Confirm_Back_Home open", "analytics PLAYER_QUIT_0_PAUSE_0", "sound Click 1/1", "UI_Home open"] },
+        // Staying after all: the quit was reported already; the confirmation goes, the pause screen stays.
+        { "stay after home", 0, ["pause", "home", "stay", "continue"],
+            ["UI_Confirm_Back_Home open", "analytics PLAYER_QUIT_0_PAUSE_0", "sound Click 1/1", "UI_Confirm_Back_Home close",
+             "sound Click 1/1", "UI_Pause close"] },
+        // The win: the bomb at the win second, 3 s later the interstitial and the win screen with its records.
+        { "win", 0, ["win at 3", "wait 8"],
+            ["Flash open", "sound Use_Bomb_Item 1/1", "ad interstitial request (win)", "UI_Win_Lose open", "key_play_game_time=6",
+             "KEY_Highest_Time_Score=3", "analytics LEVEL_PLAY_0_TOTAL_WIN", "key_player_win_map_0=true", "key_player_win_fail_time=1"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndActions))]
+    public void The_ends_of_a_run_reach_the_player(string why, int reviveCoins, string[] actions, string[] expected)
+    {
+        using var rig = new GameRig();
+        DataSaved.Set_Revive_Coin(reviveCoins);
+        rig.Run(0);
+        rig.Seconds(0.5f);
+        rig.CloseAdvertisements();
+        var ui = GameplayUI.Instance!;
+        int mark = rig.Mark();
+        foreach (var action in actions)
+        {
+            switch (action)
+            {
+                case "die":
+                    GameplayManager.playerCharacter!.DealDamage(1_000_000);
+                    rig.Seconds(2.5f);
+                    rig.CloseAdvertisements();
+                    break;
+                case "revive coin": rig.Press(ui.m_UI_Revive!.reviveByCoinButton!); break;
+                case "decline": rig.Press(ui.m_UI_Revive!.cancelButton!); break;
+                case "video": rig.Press(ui.m_UI_Revive!.reviveByAdButton!); rig.Frames(2); break;
+                case "skip":
+                    var video = rig.FindPersistent<HouseAdOverlay>()!;
+                    rig.Press(video.closeButton!);
+                    rig.Frames(2);
+                    break;
+                case "retry cancel": rig.Press(ui.m_UI_Retry_Revive!.cancelButton!); break;
+                case "retry": rig.Press(ui.m_UI_Retry_Revive!.retryButton!); rig.Frames(2); break;
+                case "sound": rig.Press(ui.m_UI_Pause!.soundButton!); break;
+                case "continue": rig.Press(ui.m_UI_Pause!.continueButton!); break;
+                case "ok": rig.Press(ui.m_UI_Win_Lose!.okButton!); rig.Frames(2); break;
+                case "pause": rig.Press(ui.pauseButton!); break;
+                case "home": rig.Press(ui.m_UI_Pause!.homeButton!); break;
+                case "stay": rig.Press(ui.m_UI_Pause!.m_UI_Confirm_Back_Home!.stayButton!); break;
+                case "leave": rig.Press(ui.m_UI_Pause!.m_UI_Confirm_Back_Home!.leaveButton!); rig.Frames(2); break;
+                case "win at 3": GameplayManager.Instance!.winTime = 3f; break;
+                case "close ads": rig.CloseAdvertisements(); break;
+                default:
+                    if (action.StartsWith("wait ", StringComparison.Ordinal)) rig.Seconds(float.Parse(action[5..], System.Globalization.CultureInfo.InvariantCulture));
+                    else throw new ArgumentException(action);
+                    break;
+            }
+        }
+        GameRig.InOrder(rig.Lines(mark), expected);
+        Assert.True(rig.W.Errors.Count == 0, string.Join("\n", rig.W.Errors.Take(2)));
+        _ = why;
     }
 }

@@ -114,6 +114,10 @@ public sealed class SettingsKeptWalkTests
             first.Press(settings.soundButton!);
             first.Press(settings.languageButton!);
             first.Press(settings.m_Language_Dropdown!.vietnameseButton!);
+            // The screen behind switches at once.
+            var home = first.Find<UI_Home>()!;
+            Assert.Equal("1. Đồng Cỏ Thì Thầm", home.m_Tab_Home_Controller!.m_Layout_Map!.m_Txt_Title!.text);
+            Assert.Equal("BẮT ĐẦU", home.m_Tab_Home_Controller.m_Layout_Map.m_Start_Button!.GetComponentInChildren<Text>(includeInactive: true)!.text);
             saves = first.Prefs;
         }
 
@@ -197,6 +201,54 @@ public sealed class RunScreenWalkTests
     }
 }
 
+public sealed class WheelWalkTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Chests_collected_together_are_spun_in_turn_and_a_wheel_stopping_by_itself_makes_no_click(int chests)
+    {
+        using var rig = new GameRig().Run(0);
+        rig.Seconds(0.5f);
+        rig.CloseAdvertisements();
+        var wheel = (UI_Lucky_Wheel)GameplayUI.Instance!.m_UI_Lucky_Wheel!;
+        int mark = rig.Mark();
+        for (int i = 0; i < chests; i++) ItemPools.Spawn(ItemType.Chest_Gold, GameplayManager.Instance!.player!.Transform.Position);
+        Assert.True(rig.Until(() => wheel.IsShown, 3f), "the wheel opens");
+        for (int i = 0; i < chests; i++)
+        {
+            rig.Frames(2);
+            rig.Press(wheel.m_Btn_Spin!);
+            rig.Seconds(wheel.m_Time_Auto_Stop_Spin + 3f);
+            Assert.True(GameplayTime.isPausing, "the run stays held until the last prize is taken");
+            rig.Press(wheel.m_UI_Reward_Lucky_Wheel!.m_Btn_Continue!);
+        }
+        rig.Frames(2);
+        Assert.False(GameplayTime.isPausing);
+
+        var lines = rig.Lines(mark);
+        Assert.Equal(chests, lines.Count(l => l == "UI_Lucky_Wheel open"));
+        Assert.Equal(chests, lines.Count(l => l == "UI_Reward_Lucky_Wheel open"));
+        // One click for the spin and one for continue: the stop by itself is silent.
+        Assert.Equal(2 * chests, lines.Count(l => l.StartsWith("sound Click ", StringComparison.Ordinal)));
+        Assert.True(lines.Count(l => l.StartsWith("key_Coin_In_Game=", StringComparison.Ordinal)) >= chests, "each spin's bonus reaches the run's coins");
+    }
+}
+
+public sealed class BotWalkTests
+{
+    [Fact]
+    public void The_bot_follows_the_arrow_to_a_chest_out_of_view_and_spins_its_wheel()
+    {
+        using var rig = new GameRig(autoplay: true).Run(0);
+        rig.Seconds(1f);
+        int mark = rig.Mark();
+        ItemPools.Spawn(ItemType.Chest_Gold, GameplayManager.Instance!.player!.Transform.Position + new System.Numerics.Vector3(14f, 0f, 0f));
+        Assert.True(rig.Until(() => rig.Journal.Count(JournalKind.Screen, "UI_Reward_Lucky_Wheel") >= 2, 40f), "the chest's wheel is spun and its prizes taken");
+        GameRig.InOrder(rig.Lines(mark), "ChestArrow open", "ChestArrow close", "sound Open_Gold_Chest 1/1", "UI_Lucky_Wheel open", "UI_Reward_Lucky_Wheel close");
+    }
+}
+
 public sealed class LaunchAndTutorialWalkTests
 {
     [Fact]
@@ -247,6 +299,34 @@ public sealed class LaunchAndTutorialWalkTests
         Assert.InRange(fade - death, 3.4, 3.6);
         double revenge = screens.First(e => e.Name == "UI_Tutorial_Revenge").Time;
         Assert.InRange(revenge - fade, 0.95, 1.1);
+    }
+
+    [Theory]
+    [InlineData(ItemType.EXP_Green_S)]
+    [InlineData(ItemType.EXP_Green_M)]
+    [InlineData(ItemType.EXP_Orange)]
+    [InlineData(ItemType.EXP_Violet)]
+    public void A_droplet_collected_in_the_tutorial_gives_its_bonus_on_top(ItemType kind)
+    {
+        using var rig = new GameRig(tutorialDone: false).Boot(TutorialScene.BuildIndex);
+        rig.Seconds(0.5f);
+        rig.CloseAdvertisements();
+        var setting = rig.Find<Tutorial.TutorialSetting>()!;
+        int bonus = kind switch
+        {
+            ItemType.EXP_Green_M => setting.expGreenMBonusValue,
+            ItemType.EXP_Orange => setting.expOrangeBonusValue,
+            ItemType.EXP_Violet => setting.expVioletBonusValue,
+            _ => 0,
+        };
+        var xp = GameplayManager.Instance!.player!.xPReceiver!;
+        int before = xp.AcquiredXP;
+        long dropletsBefore = ExpDroplet.XpCollected;
+        ItemPools.Spawn(kind, GameplayManager.Instance.player.Transform.Position);
+        Assert.True(rig.Until(() => ExpDroplet.XpCollected > dropletsBefore, 2f), "the droplet is collected");
+        rig.Frames();
+        // What the receiver got beyond the droplets' own XP is the tutorial's bonus.
+        Assert.Equal(bonus, xp.AcquiredXP - before - (int)(ExpDroplet.XpCollected - dropletsBefore));
     }
 
     [Fact]

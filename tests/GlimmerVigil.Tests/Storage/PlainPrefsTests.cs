@@ -39,4 +39,24 @@ public sealed class PlainPrefsTests : IDisposable
         Assert.Equal(content, File.ReadAllText(Path.Combine(_folder.Path, aside)));
         Assert.Contains("moved it aside", Assert.Single(log.Lines));
     }
+
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("temp")]
+    public void ALinkPlantedInPlaceOfTheSettingsIsNeitherReadNorWrittenThrough(string where)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string victim = Path.Combine(_folder.Path, "victim.json");
+        File.WriteAllText(victim, "{\"music_volume\": 0.1}");
+        File.CreateSymbolicLink(where == "settings" ? _folder.Settings : _folder.Settings + ".tmp", victim);
+
+        var prefs = new PlainPrefs(_folder.Settings);
+        if (where == "settings") Assert.Equal(1f, prefs.GetFloat("music_volume", 1f));
+        prefs.SetFloat("music_volume", 0.75f);
+        prefs.Save();
+
+        Assert.Equal("{\"music_volume\": 0.1}", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(_folder.Settings).LinkTarget);
+        Assert.Equal(0.75f, new PlainPrefs(_folder.Settings).GetFloat("music_volume", 1f));
+    }
 }

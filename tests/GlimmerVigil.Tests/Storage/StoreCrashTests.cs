@@ -74,7 +74,7 @@ public sealed class StoreCrashTests : IDisposable
     }
 
     /// <summary>The writer is built beside this assembly: tests/StoreCrashChild/bin/&lt;configuration&gt;/&lt;framework&gt;/.</summary>
-    private static string CrashChildPath()
+    internal static string CrashChildPath()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string framework = here.Name;

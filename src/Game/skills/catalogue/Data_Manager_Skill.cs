@@ -29,7 +29,7 @@ public sealed class Data_Manager_Skill : IValidatable
         if (type_Skill == Type_Skill.Restore_HP) return m_Data_Item_Restore_HP;
         if (type_Skill == Type_Skill.Coin) return m_Data_Item_Coin;
         if (Utils.Check_Is_Super(type_Skill)) return Wrap(m_All_Data_Skill_Supers, v - 200, type_Skill);
-        return Placeholder(type_Skill);
+        return AsIdentifier(type_Skill);
     }
 
     /// <summary>The icon's sprite name of a skill or reward; empty when the catalogue has none.</summary>
@@ -38,11 +38,11 @@ public sealed class Data_Manager_Skill : IValidatable
     private static Data_Item_Skill Wrap(Data_Item_Skill[] entries, int index, Type_Skill type)
     {
         // Only a catalogue that failed to load is empty; a card then shows the identifier.
-        if (entries is null || entries.Length == 0) return Placeholder(type);
+        if (entries is null || entries.Length == 0) return AsIdentifier(type);
         return entries[index % entries.Length];
     }
 
-    private static Data_Item_Skill Placeholder(Type_Skill type)
+    private static Data_Item_Skill AsIdentifier(Type_Skill type)
     {
         string id = type.ToString();
         var entry = new Data_Item_Skill { name_Skill_EN = id, name_Skill_VI = id, model_Item_Skill = new Model_Item_Spell(type, 0) };
@@ -52,21 +52,21 @@ public sealed class Data_Manager_Skill : IValidatable
     }
 
     /// <summary>A catalogue that shows every identifier as its own name: what the screens get when the file is bad.</summary>
-    public static Data_Manager_Skill Create_Placeholder()
+    public static Data_Manager_Skill Create_Identifiers_Only()
     {
         var m = new Data_Manager_Skill
         {
-            m_Data_Item_Coin = Placeholder(Type_Skill.Coin),
-            m_Data_Item_Restore_HP = Placeholder(Type_Skill.Restore_HP),
+            m_Data_Item_Coin = AsIdentifier(Type_Skill.Coin),
+            m_Data_Item_Restore_HP = AsIdentifier(Type_Skill.Restore_HP),
             m_All_Data_Skill_Spells = new Data_Item_Skill[8],
             m_All_Data_Skill_Buffs = new Data_Item_Skill[8],
             m_All_Data_Skill_Supers = new Data_Item_Skill[8],
         };
         for (int i = 0; i < 8; i++)
         {
-            m.m_All_Data_Skill_Spells[i] = Placeholder((Type_Skill)i);
-            m.m_All_Data_Skill_Buffs[i] = Placeholder((Type_Skill)(100 + i));
-            m.m_All_Data_Skill_Supers[i] = Placeholder((Type_Skill)(200 + i));
+            m.m_All_Data_Skill_Spells[i] = AsIdentifier((Type_Skill)i);
+            m.m_All_Data_Skill_Buffs[i] = AsIdentifier((Type_Skill)(100 + i));
+            m.m_All_Data_Skill_Supers[i] = AsIdentifier((Type_Skill)(200 + i));
         }
         return m;
     }

@@ -45,7 +45,7 @@ public static class SkillCatalogue
         catch (ContentException e)
         {
             Log.Error($"Skill texts not loaded, skills show their identifiers: {e.Message}");
-            return Data_Manager_Skill.Create_Placeholder();
+            return Data_Manager_Skill.Create_Identifiers_Only();
         }
     }
 

@@ -60,13 +60,10 @@ public static class SkillBodies
         else body.GameObject.SetActive(false);
     }
 
-    /// <summary>A body of type <typeparamref name="T"/> from <paramref name="pool"/>, or null when the pool holds something else.</summary>
+    /// <summary>A body of type <typeparamref name="T"/> from <paramref name="pool"/>, or null when the run has no such pool.</summary>
     public static T? Take<T>(Pool? pool) where T : Poolable
     {
         if (pool is not { IsInitialised: true } || pool.Template is null) return null;
-        var body = pool.Get();
-        if (body is T typed) return typed;
-        // A stand-in from a run without this skill's art: it goes back by itself.
-        return null;
+        return (T)pool.Get();
     }
 }

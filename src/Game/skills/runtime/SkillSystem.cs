@@ -89,6 +89,9 @@ public sealed class SkillSystem : Singleton_One_Scene<SkillSystem>, ISkillRegist
             var p = Character;
             if (p is not null && Utils.Check_Is_Super(skill) && !p.CheckPlayerHasSkill(skill.ToString())) AddSkill(skill.ToString(), p);
             else Upgrade_Skill(skill);
+            // A level taken here is spent from the level-up offer as a chosen card's is, so the
+            // next level-up never offers a level the character already has.
+            GameHost.Current.GetService<ISkillOffer>()?.Remove_Skill_From_Pool(skill);
         }
     }
 
@@ -115,8 +118,13 @@ public sealed class SkillSystem : Singleton_One_Scene<SkillSystem>, ISkillRegist
     /// <summary>A choice of skill or reward takes effect; nothing without a character.</summary>
     public void Upgrade_Skill(Type_Skill type_Skill)
     {
-        Character?.Upgrade_Skill(type_Skill);
+        var p = Character;
+        if (p is null) return;
+        p.Upgrade_Skill(type_Skill);
         _lastOwned = OwnedNow() ?? _lastOwned;
+        // The icon bars show what was taken, the journal cannot see them: it gets the skill and its stars (none for a reward).
+        int stars = p.Get_Level_Skill(type_Skill.ToString()) + 1;
+        GameHost.Current.Journal.Event("SkillTaken", stars > 0 ? type_Skill + " " + stars : type_Skill.ToString());
     }
 
     public int Get_Current_Level_Skill(string skillID)

@@ -61,7 +61,7 @@ public sealed class UI_Select_Skill : Base_UI, ISkillOffer, ICancelHandler
 
     /// <summary>
     /// A pool entry or super spell no skill template makes would be a card that does nothing, so
-    /// the registry is asked once it exists; without one everything counts as makeable.
+    /// the scene's registry is asked; a screen with no registry (a screen test) counts everything as makeable.
     /// </summary>
     private static bool Can_Create(Type_Skill t)
     {

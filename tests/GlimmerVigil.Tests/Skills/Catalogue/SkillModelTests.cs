@@ -140,8 +140,8 @@ public class SkillModelTests
         Assert.Equal("SA004", empty.Get_Data_Skill(Type_Skill.SA004).name_Skill_EN);
         Assert.Equal("SSA02", empty.Get_Data_Skill(Type_Skill.SSA02).Get_Descriptions_VI(0));
 
-        var placeholder = Data_Manager_Skill.Create_Placeholder();
-        Assert.Equal("SB006", placeholder.Get_Data_Skill(Type_Skill.SB006).name_Skill_VI);
-        Assert.Equal(Type_Skill.Restore_HP, placeholder.Get_Data_Skill(Type_Skill.Restore_HP).model_Item_Skill.type_Skill);
+        var fallback = Data_Manager_Skill.Create_Identifiers_Only();
+        Assert.Equal("SB006", fallback.Get_Data_Skill(Type_Skill.SB006).name_Skill_VI);
+        Assert.Equal(Type_Skill.Restore_HP, fallback.Get_Data_Skill(Type_Skill.Restore_HP).model_Item_Skill.type_Skill);
     }
 }

@@ -57,7 +57,7 @@ public sealed class VolleyLifecycleTests
         Assert.True(Play(rig, () => size > 1 ? skill.volleyNumber > 0 : pool.TakenCount > before, 10f));
         player.DealDamage(1_000_000);
         Assert.True(player.IsDied);
-        Assert.True(Play(rig, () => Find<UI_Revive>(rig) is { GameObject.ActiveInHierarchy: true } && Advertisement() is null, 8f),
+        Assert.True(Play(rig, () => rig.Find<UI_Revive>() is { GameObject.ActiveInHierarchy: true } && Advertisement() is null, 8f),
             "the revive screen never opened");
 
         var cds = new List<Type_Skill>();
@@ -67,7 +67,7 @@ public sealed class VolleyLifecycleTests
         {
             int taken = pool.TakenCount;
             int heard = sound is null ? 0 : rig.Journal.SoundsAsked(sound);
-            Find<UI_Revive>(rig)!.reviveByCoinButton!.onClick.Invoke();
+            rig.Press(rig.Find<UI_Revive>()!.reviveByCoinButton!);
             Assert.False(player.IsDied);
 
             // Each wait inside a volley ends on a frame: up to one frame late per body.
@@ -76,7 +76,7 @@ public sealed class VolleyLifecycleTests
             Assert.Equal(size * perCall, pool.TakenCount - taken);
             if (sound is not null) Assert.Equal(size, rig.Journal.SoundsAsked(sound) - heard);
             Assert.Equal(cdOnWaking ? 2 : 1, cds.Count);
-            var shown = Find<SkillCDBar>(rig)!.ItemOf(type)!;
+            var shown = rig.Find<SkillCDBar>()!.ItemOf(type)!;
             Assert.True(shown.GameObject.ActiveSelf && shown.isRunningCountDown);
             Assert.Equal(skill.Period, shown.countDownTimeMax, 3);
         }
@@ -107,14 +107,14 @@ public sealed class VolleyLifecycleTests
         var skill = player.skills[id];
         rig.Seconds(1f);
         player.DealDamage(1_000_000);
-        Assert.True(Play(rig, () => Find<UI_Revive>(rig) is { GameObject.ActiveInHierarchy: true } && Advertisement() is null, 8f));
+        Assert.True(Play(rig, () => rig.Find<UI_Revive>() is { GameObject.ActiveInHierarchy: true } && Advertisement() is null, 8f));
 
         var cds = new List<float>();
         Action<Type_Skill, float> record = (t, _) => { if (t == type) cds.Add(rig.W.Now); };
         SkillBase.OnSkillStartCD += record;
         try
         {
-            Find<UI_Revive>(rig)!.reviveByCoinButton!.onClick.Invoke();
+            rig.Press(rig.Find<UI_Revive>()!.reviveByCoinButton!);
             float cycle = id == "SA004" ? skill.Lifetime + skill.Period : skill.Period;
             rig.Seconds(cycle * cycles);
             Assert.Equal(expected, cds.Count);
@@ -125,14 +125,32 @@ public sealed class VolleyLifecycleTests
         }
     }
 
+    [Fact]
+    public void A_tide_that_dies_in_the_middle_of_a_phase_is_heard_again_when_it_wakes()
+    {
+        using var rig = new GameRig().Run(0);
+        DataSaved.Add_Revive_Coin(1);
+        Assert.True(Play(rig, () => GameplayManager.playerCharacter is not null && Advertisement() is null && !GameplayTime.isPausing, 5f));
+        var player = GameplayManager.playerCharacter!;
+        player.ItemPicker!.GameObject.SetActive(false);
+        player.Upgrade_Skill(Type_Skill.SA004);
+        rig.Seconds(0.5f); // heard at the first pulse, still pulsing
+        Assert.Equal(1, rig.Journal.SoundsAsked("Skill_SA004_Aura"));
+        player.DealDamage(1_000_000);
+        Assert.True(Play(rig, () => rig.Find<UI_Revive>() is { GameObject.ActiveInHierarchy: true } && Advertisement() is null, 8f));
+        rig.Press(rig.Find<UI_Revive>()!.reviveByCoinButton!);
+        rig.Seconds(0.2f);
+        Assert.Equal(2, rig.Journal.SoundsAsked("Skill_SA004_Aura"));
+    }
+
     // Steps like rig.Until, closing each advertisement as soon as it lets itself be closed, as a player would.
     private static bool Play(GameRig rig, Func<bool> done, float maxSeconds)
     {
         for (int i = 0; i < (int)(maxSeconds * 60f); i++)
         {
             if (done()) return true;
-            if (Advertisement() is { MayClose: true } ad) ad.Close();
-            rig.Frames();
+            if (Advertisement() is { MayClose: true, closeButton: { } close }) rig.Press(close);
+            else rig.Frames();
         }
         return done();
     }
@@ -141,14 +159,6 @@ public sealed class VolleyLifecycleTests
     {
         var open = AutoplayChoices.Current;
         for (int i = 0; i < open.Count; i++) if (open[i] is HouseAdOverlay ad) return ad;
-        return null;
-    }
-
-    private static T? Find<T>(GameRig rig) where T : class
-    {
-        var roots = new List<GameObject>();
-        rig.Host.Scenes.ActiveScene.GetRootObjects(roots);
-        foreach (var r in roots) if (r.GetComponentInChildren<T>(includeInactive: true) is T found) return found;
         return null;
     }
 }

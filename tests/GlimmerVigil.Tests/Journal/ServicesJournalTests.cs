@@ -1,3 +1,4 @@
+using GlimmerVigil.Authoring;
 using GlimmerVigil.Core;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
@@ -6,9 +7,21 @@ using GlimmerVigil.UI;
 
 namespace GlimmerVigil.Tests.Journal;
 
-/// <summary>The house advertisements as a run meets them, and a run that nobody plays.</summary>
-public sealed class AdvertisementTests
+/// <summary>The desktop's services as a session meets them: the house advertisements, a run nobody plays, the reminders.</summary>
+public sealed class ServicesJournalTests
 {
+    [Fact]
+    public void A_first_launch_plans_its_reminders_from_the_table()
+    {
+        using var rig = new GameRig().Boot(HomeScene.BuildIndex);
+        rig.Frames(2);
+        var lines = rig.Lines();
+        GameRig.InOrder(lines, "KEY_NOTIFICATION_DAY_FIRST_CONNECTED=*", "KEY_NOTIFICATION_DAY_LANTERN_CONNECTED=1", "event notifications cancelled all",
+            "event notification planned *");
+        // The days after the first and the fifteen repeats of the last day at least.
+        Assert.True(rig.Journal.Count(JournalKind.Event, "notification planned") >= 15);
+    }
+
     [Fact]
     public void Offline_the_house_video_still_buys_the_revive_it_offers()
     {
