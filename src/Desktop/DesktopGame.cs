@@ -36,6 +36,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _applyingMode;
     private bool _booted;
     private bool _firstDrawn;
+    private int _draws;
+    private readonly Stopwatch _drawClock = new();
     private readonly Stopwatch _startClock = Stopwatch.StartNew();
 
     public string Ending { get; private set; } = "closed";
@@ -178,6 +180,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         _stats.RecordDraw(_sw.Elapsed.TotalMilliseconds);
         base.Draw(gameTime);
+        if (_draws++ == 0) _drawClock.Start();
         if (!_firstDrawn)
         {
             _firstDrawn = true;
@@ -198,6 +201,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        double s = _drawClock.Elapsed.TotalSeconds;
+        if (_draws > 1 && s > 0) Log.Notice($"Drew {_draws} frames in {s:F1} s after the first: {(_draws - 1) / s:F1} frames a second.");
         StoreWindow();
         _host.NotifyQuit();
         base.OnExiting(sender, args);
@@ -245,7 +250,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt)) _keysDown[(int)Key.Enter] = false;
             for (int i = 1; i < _keysDown.Length; i++) input.SetKey((Key)i, _keysDown[i]);
             var ms = Mouse.GetState(Window);
-            input.SetMousePosition(new System.Numerics.Vector2(ms.X, ms.Y));
+            // The place from the window's events, so a held button never leaves it behind.
+            if (!PointerFeed.TryRead(out int px, out int py)) (px, py) = (ms.X, ms.Y);
+            input.SetMousePosition(new System.Numerics.Vector2(px, py));
             input.SetMouseButton(MouseButton.Left, ms.LeftButton == ButtonState.Pressed);
             input.SetMouseButton(MouseButton.Right, ms.RightButton == ButtonState.Pressed);
             var pad = GamePad.GetState(PlayerIndex.One);

@@ -139,6 +139,8 @@ public static partial class BossTemplates
         boss.modelTransform = model.Transform;
         boss.characterMeshRenderer = model;
         boss.artFacesLeft = record.artFacesLeft;
+        // The tutorial's demon is the same demon to the player.
+        boss.nameTerm = "Boss_Name_" + (record.code == BossType.GBS001_Tutorial ? BossType.GBS001 : record.code);
         return (go, boss);
     }
 

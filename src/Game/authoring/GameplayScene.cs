@@ -158,6 +158,9 @@ public static class GameplayScene
             swarmGo.AddComponent<SwarmDeveloperKeys>().swarms = swarms;
         }
 
+        if (!tutorial && GameHost.Current.GetService<BootOptions>()?.Crowd is int crowd)
+            new GameObject("CrowdKeeper").AddComponent<CrowdKeeper>().target = crowd;
+
         var clock = new GameObject("DigitalClock").AddComponent<DigitalClock>();
 
         var field = new GameObject("MapLoopInfinity").AddComponent<MapLoopInfinity>();

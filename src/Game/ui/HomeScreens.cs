@@ -107,25 +107,32 @@ public static class HomeScreens
         var show = bar.GameObject.AddComponent<ShowCoinNumber>();
         show.coinText = coins;
 
-        ScreenKit.Icon(bar.Transform, "ReviveIcon", "item/amulet/golden", Vector2.Zero, new Vector2(452f, 28f), new Vector2(84f, 84f));
+        ScreenKit.Icon(bar.Transform, "ReviveIcon", "item/amulet/golden", Vector2.Zero, new Vector2(430f, 28f), new Vector2(84f, 84f));
         var revive = Ui.Text(bar.Transform, "ReviveCoins", "x0", 56f, "display", TextAlign.Left);
         revive.color = ScreenKit.Paper;
         revive.verticalAlignment = VerticalAlign.Middle;
-        revive.rectTransform.Place(Vector2.Zero, new Vector2(544f, 22f), new Vector2(140f, 96f));
+        revive.rectTransform.Place(Vector2.Zero, new Vector2(518f, 22f), new Vector2(110f, 96f));
         home.m_Revive_Coin_Text = revive;
 
-        // Buys one revive coin: its price on the button.
-        var buy = ScreenKit.Btn(bar.Transform, "BuyReviveCoin", "", true, Vector2.Zero, new Vector2(230f, 96f), "item/gold/19");
-        buy.rectTransform.Place(Vector2.Zero, new Vector2(696f, 22f), new Vector2(230f, 96f));
+        // Buys one revive coin: the revive coin's own amulet, "+1" and the price in coins.
+        var buy = ScreenKit.Btn(bar.Transform, "BuyReviveCoin", "", true, Vector2.Zero, new Vector2(296f, 96f), "item/amulet/golden");
+        buy.rectTransform.Place(Vector2.Zero, new Vector2(636f, 22f), new Vector2(296f, 96f));
         var label = buy.GetComponentInChildren<Text>(includeInactive: true)!;
-        label.term = null;
-        label.text = UI_Home.Revive_Coin_Price.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        label.font = "display";
-        label.fontSize = 52f;
+        label.SetTerm("Home_Buy_Revive_Coin", UI_Home.Revive_Coin_Price);
+        label.font = "bold";
+        label.fontSize = 36f;
+        label.minFontSize = 24f;
         home.reviveButton = buy;
 
-        var setting = ScreenKit.Btn(bar.Transform, "Settings", "", false, Vector2.Zero, new Vector2(110f, 96f), "gui/commands/game_menu");
+        // The settings: three bars, the sign a player looks for.
+        var setting = ScreenKit.Btn(bar.Transform, "Settings", "", false, Vector2.Zero, new Vector2(110f, 96f));
         setting.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-24f, 22f), new Vector2(110f, 96f));
+        for (int i = 0; i < 3; i++)
+        {
+            var line = Ui.Image(setting.Transform, "Bar" + i, null, ScreenKit.Paper);
+            line.raycastTarget = false;
+            line.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f + i * 20f), new Vector2(56f, 9f));
+        }
         home.settingButton = setting;
         return (coins, coinIcon.rectTransform);
     }

@@ -69,6 +69,21 @@ public sealed class RunEndTests
         Assert.Equal(owned, GameplayManager.Instance!.playerSkills);
     }
 
+    [Fact]
+    public void A_revive_puts_the_adaptive_waves_three_waves_further_off()
+    {
+        using var rig = new GameRig(autoplay: true);
+        DataSaved.Set_Revive_Coin(1);
+        rig.Run(0);
+        rig.Seconds(1f);
+        var waves = rig.Find<SpawnByScenario>()!;
+        int before = waves.startAIWaveIndex;
+        GameplayManager.playerCharacter!.DealDamage(1_000_000);
+        Assert.True(rig.Until(() => rig.Journal.LastStored("key_revive_coin" + Id) == "0", 10f), "the bot did not revive by coin");
+        Assert.False(GameplayManager.playerCharacter!.IsDied);
+        Assert.Equal(before + 3, waves.startAIWaveIndex);
+    }
+
     [Theory]
     // finished runs before this one, the stored answer before, prompt shown, stars pressed (0 = "later"), answer kept after
     [InlineData(3, 0, true, 4, 4)]
@@ -120,12 +135,24 @@ public sealed class RunEndTests
         { "skipped video", 0, ["die", "video", "skip", "retry cancel"],
             ["UI_Revive open", "ad video request", "HouseAd_Rewarded open", "UI_Revive close", "ad video not watched",
              "UI_Retry_Revive open", "HouseAd_Rewarded close", "sound Click 1/1", "UI_Retry_Revive close", "UI_Win_Lose open"] },
+        // The retry's video watched to its end revives from there.
+        { "retried video", 0, ["die", "video", "skip", "retry", "wait 6", "close ads"],
+            ["UI_Retry_Revive open", "sound Click 1/1", "ad video request", "HouseAd_Rewarded open", "ad video watched", "Flash open",
+             "analytics PLAYER_0_REVIVE_1", "UI_Retry_Revive close"] },
+        // The pause screen's one sound button: both off, then both on; its click is heard only when sound is on.
+        { "pause sound", 0, ["pause", "sound", "sound", "continue"],
+            ["UI_Pause open", "KEY_Status_Sound=false", "KEY_Status_Music=false", "sound Click 1/0",
+             "KEY_Status_Sound=true", "KEY_Status_Music=true", "sound Click 1/1", "sound Click 1/1", "UI_Pause close"] },
         // A video watched to its end revives and says so.
         { "watched video", 0, ["die", "video", "wait 6", "close ads"],
             ["UI_Revive open", "ad video request", "HouseAd_Rewarded open", "ad video watched", "Flash open", "analytics PLAYER_0_REVIVE_1"] },
         // Leaving from the pause screen reports the quit and goes home without counting a finished run.
         { "leave from pause", 0, ["pause", "home", "leave"],
             ["UI_Pause open", "sound Click 1/1", "UI_Confirm_Back_Home open", "analytics PLAYER_QUIT_0_PAUSE_0", "sound Click 1/1", "UI_Home open"] },
+        // Staying after all: the quit was reported already; the confirmation goes, the pause screen stays.
+        { "stay after home", 0, ["pause", "home", "stay", "continue"],
+            ["UI_Confirm_Back_Home open", "analytics PLAYER_QUIT_0_PAUSE_0", "sound Click 1/1", "UI_Confirm_Back_Home close",
+             "sound Click 1/1", "UI_Pause close"] },
         // The win: the bomb at the win second, 3 s later the interstitial and the win screen with its records.
         { "win", 0, ["win at 3", "wait 8"],
             ["Flash open", "sound Use_Bomb_Item 1/1", "ad interstitial request (win)", "UI_Win_Lose open", "key_play_game_time=6",
@@ -161,9 +188,13 @@ public sealed class RunEndTests
                     rig.Frames(2);
                     break;
                 case "retry cancel": rig.Press(ui.m_UI_Retry_Revive!.cancelButton!); break;
+                case "retry": rig.Press(ui.m_UI_Retry_Revive!.retryButton!); rig.Frames(2); break;
+                case "sound": rig.Press(ui.m_UI_Pause!.soundButton!); break;
+                case "continue": rig.Press(ui.m_UI_Pause!.continueButton!); break;
                 case "ok": rig.Press(ui.m_UI_Win_Lose!.okButton!); rig.Frames(2); break;
                 case "pause": rig.Press(ui.pauseButton!); break;
                 case "home": rig.Press(ui.m_UI_Pause!.homeButton!); break;
+                case "stay": rig.Press(ui.m_UI_Pause!.m_UI_Confirm_Back_Home!.stayButton!); break;
                 case "leave": rig.Press(ui.m_UI_Pause!.m_UI_Confirm_Back_Home!.leaveButton!); rig.Frames(2); break;
                 case "win at 3": GameplayManager.Instance!.winTime = 3f; break;
                 case "close ads": rig.CloseAdvertisements(); break;

@@ -114,6 +114,10 @@ public sealed class SettingsKeptWalkTests
             first.Press(settings.soundButton!);
             first.Press(settings.languageButton!);
             first.Press(settings.m_Language_Dropdown!.vietnameseButton!);
+            // The screen behind switches at once.
+            var home = first.Find<UI_Home>()!;
+            Assert.Equal("1. Đồng Cỏ Thì Thầm", home.m_Tab_Home_Controller!.m_Layout_Map!.m_Txt_Title!.text);
+            Assert.Equal("BẮT ĐẦU", home.m_Tab_Home_Controller.m_Layout_Map.m_Start_Button!.GetComponentInChildren<Text>(includeInactive: true)!.text);
             saves = first.Prefs;
         }
 
@@ -295,6 +299,34 @@ public sealed class LaunchAndTutorialWalkTests
         Assert.InRange(fade - death, 3.4, 3.6);
         double revenge = screens.First(e => e.Name == "UI_Tutorial_Revenge").Time;
         Assert.InRange(revenge - fade, 0.95, 1.1);
+    }
+
+    [Theory]
+    [InlineData(ItemType.EXP_Green_S)]
+    [InlineData(ItemType.EXP_Green_M)]
+    [InlineData(ItemType.EXP_Orange)]
+    [InlineData(ItemType.EXP_Violet)]
+    public void A_droplet_collected_in_the_tutorial_gives_its_bonus_on_top(ItemType kind)
+    {
+        using var rig = new GameRig(tutorialDone: false).Boot(TutorialScene.BuildIndex);
+        rig.Seconds(0.5f);
+        rig.CloseAdvertisements();
+        var setting = rig.Find<Tutorial.TutorialSetting>()!;
+        int bonus = kind switch
+        {
+            ItemType.EXP_Green_M => setting.expGreenMBonusValue,
+            ItemType.EXP_Orange => setting.expOrangeBonusValue,
+            ItemType.EXP_Violet => setting.expVioletBonusValue,
+            _ => 0,
+        };
+        var xp = GameplayManager.Instance!.player!.xPReceiver!;
+        int before = xp.AcquiredXP;
+        long dropletsBefore = ExpDroplet.XpCollected;
+        ItemPools.Spawn(kind, GameplayManager.Instance.player.Transform.Position);
+        Assert.True(rig.Until(() => ExpDroplet.XpCollected > dropletsBefore, 2f), "the droplet is collected");
+        rig.Frames();
+        // What the receiver got beyond the droplets' own XP is the tutorial's bonus.
+        Assert.Equal(bonus, xp.AcquiredXP - before - (int)(ExpDroplet.XpCollected - dropletsBefore));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;
+using GlimmerVigil.Persistence;
 using GlimmerVigil.Progression;
 using GlimmerVigil.Skills;
 using GlimmerVigil.UI;
@@ -135,5 +136,29 @@ public sealed class SkillWalkTests
             "UI_Select_Skill open", "sound Click 1/1", "event SkillTaken *", "UI_Select_Skill close",
             "UI_Select_Skill open", "sound Click 1/1", "event SkillTaken *", "UI_Select_Skill close");
         Assert.Empty(rig.W.Errors);
+    }
+
+    [Theory]
+    [InlineData(0, "Coin")]
+    [InlineData(1, "Restore_HP")]
+    public void With_every_skill_taken_the_choice_is_coins_or_health_and_either_is_kept(int card, string reward)
+    {
+        using var rig = StartRun();
+        var player = GameplayManager.playerCharacter!;
+        var screen = (UI_Select_Skill)GameplayUI.Instance!.m_UI_Select_Skill!;
+        screen.m_Skill_A_Pool.Clear();
+        screen.m_Skill_B_Pool.Clear();
+        player.CurrentHp = 10;
+        int coins = DataSaved.Get_Coin_In_Game();
+        int mark = rig.Mark();
+        player.LevelUpPlayer();
+        Assert.True(rig.Until(() => screen.GameObject.ActiveSelf, 2f));
+        Assert.False(screen.m_All_Item_Select_Skills[2]!.GameObject.ActiveSelf); // two cards only
+        rig.Press(screen.m_All_Item_Select_Skills[card]!.m_Button!);
+        Assert.True(rig.Until(() => !screen.GameObject.ActiveSelf, 2f));
+        var lines = rig.Lines(mark);
+        GameRig.InOrder(lines, "UI_Select_Skill open", "sound Click 1/1", $"event SkillTaken {reward}", "UI_Select_Skill close");
+        if (reward == "Coin") GameRig.InOrder(lines, $"key_Coin_In_Game={coins + 50}");
+        else Assert.InRange(player.CurrentHp, 10 + (int)MathF.Ceiling(player.maxHp.Value * 3f / 10f) - 5, 10 + (int)MathF.Ceiling(player.maxHp.Value * 3f / 10f)); // less a blow a creep may have landed
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using GlimmerVigil.Authoring;
 using GlimmerVigil.Core;
@@ -29,6 +30,30 @@ public sealed class GameplaySceneTests
     }
 
     [Fact]
+    public void The_developer_crowd_keeps_its_creeps_on_the_field_round_a_character_that_stands_unhurt()
+    {
+        using var run = new RunFixture();
+        run.W.Host.RegisterService(new BootOptions { Crowd = 600 });
+        run.W.Host.Scenes.Register(GameplayScene.Definition);
+        run.W.Host.Scenes.LoadSceneImmediate(GameplayScene.BuildIndex);
+        run.W.Step();
+        var enemies = EnemyManager.Instance!;
+        var player = GameplayManager.playerCharacter!;
+        var cam = Camera.main!;
+        float seen = MathF.Sqrt(cam.orthographicSize * cam.orthographicSize * (1 + cam.aspect * cam.aspect));
+        // Brought in out of sight, a few hundred a frame.
+        Assert.Equal(CrowdKeeper.PerFrame, enemies.LiveEnemyCount);
+        Assert.All(enemies.enemies, e => Assert.True(Vector2.Distance(e.Transform.Position2, player.Transform.Position2) > seen));
+        // Then pressing on the character, which is healed and casts nothing.
+        run.W.StepSeconds(8f);
+        Assert.True(enemies.LiveEnemyCount >= 600, $"{enemies.LiveEnemyCount} creeps");
+        Assert.Contains(enemies.enemies, e => Vector2.Distance(e.Transform.Position2, player.Transform.Position2) < 1.5f);
+        Assert.False(player.IsDied);
+        Assert.Equal((int)MathF.Ceiling(player.MaxHp.Value), player.CurrentHp);
+        Assert.Empty(run.W.Errors);
+    }
+
+    [Fact]
     public void A_run_starts_with_the_character_on_the_first_tile_under_the_camera_and_creeps_arrive()
     {
         using var run = new RunFixture();
@@ -48,6 +73,25 @@ public sealed class GameplaySceneTests
         Assert.Contains("Tile", FindTileName());
         Assert.True(EnemyManager.Instance!.LiveEnemyCount > 0);
         Assert.Empty(run.W.Errors);
+    }
+
+    [Fact]
+    public void The_result_screen_shows_the_time_the_HUD_showed_last()
+    {
+        using var run = new RunFixture();
+        run.W.Host.Scenes.Register(GameplayScene.Definition);
+        run.W.Host.Scenes.LoadSceneImmediate(GameplayScene.BuildIndex);
+        run.W.StepSeconds(12.5f);
+        var ui = GlimmerVigil.UI.GameplayUI.Instance!;
+        string shown = ui.m_Txt_Time!.text;
+        int seconds = int.Parse(shown[..2]) * 60 + int.Parse(shown[3..]);
+        Assert.True(seconds >= 3, shown);
+
+        GameplayManager.Instance!.OnPlayerCancelRevive();
+        run.W.Step(2);
+        Assert.Equal(shown, ui.m_UI_Win_Lose!.m_Txt_Time_Play!.text);
+        Assert.Equal(seconds, GlimmerVigil.Persistence.DataSaved.Get_Highest_Time_Score());
+        Assert.Equal(seconds, GlimmerVigil.Persistence.DataSaved.Get_Play_Game_Time());
     }
 
     private static string FindTileName()

@@ -26,6 +26,12 @@ public abstract class BossBase : Component, IDamageable, IBombImmune
     /// <summary>Every change of a boss's health: (current, maximum).</summary>
     public static event Action<float, float>? OnBossHpChange;
 
+    /// <summary>The boss whose landing is being announced, while <see cref="OnBossSpawn"/> runs (the HUD names its bar after it).</summary>
+    public static BossBase? Landing { get; private set; }
+
+    /// <summary>The text term of the boss's name, shown over its health bar.</summary>
+    public string nameTerm = "Boss";
+
     public const string IsMovingParameter = "isMoving";
     public const string IsDiedParameter = "isDied";
     public const string Skill1Trigger = "skill1";
@@ -124,7 +130,9 @@ public abstract class BossBase : Component, IDamageable, IBombImmune
         Invoke(nameof(MakeCastSkillReady), cd.Value);
         if (modelTransform is not null) _modelRest = modelTransform.LocalPosition;
         Log.Info($"Boss {Name} landed with {currentHp} health (character level {player?.Level ?? 1}).");
-        OnBossSpawn?.Invoke();
+        Landing = this;
+        try { OnBossSpawn?.Invoke(); }
+        finally { Landing = null; }
         isDied = false;
     }
 

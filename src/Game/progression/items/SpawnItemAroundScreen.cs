@@ -1,5 +1,6 @@
 using System.Numerics;
 using GlimmerVigil.Core;
+using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Player;
 using GlimmerVigil.Spawning;
@@ -12,7 +13,7 @@ namespace GlimmerVigil.Progression;
 /// <see cref="isCanChangeState"/> a boss entry or an adaptive wave holds the drops until the next
 /// boss death; the rhythm itself never stops.
 /// </summary>
-public partial class SpawnItemAroundScreen : Component
+public sealed class SpawnItemAroundScreen : Component
 {
     public bool isCanChangeState;
     public float minTime = 30f;
@@ -26,6 +27,8 @@ public partial class SpawnItemAroundScreen : Component
     public bool isPauseSpawnItem;
 
     private bool _listening;
+    private Action? _onBossSpawn;
+    private Action<Vector3>? _onBossDie;
 
     protected override void Start()
     {
@@ -36,7 +39,10 @@ public partial class SpawnItemAroundScreen : Component
         {
             _listening = true;
             SpawnByScenario.OnWaveStartFilter += OnWaveStartFilterHandle;
-            SubscribeBossEvents();
+            _onBossSpawn ??= OnBossSpawnHandle;
+            _onBossDie ??= OnBossDieHandle;
+            BossBase.OnBossSpawn += _onBossSpawn;
+            BossBase.OnBossDie += _onBossDie;
         }
     }
 
@@ -45,7 +51,8 @@ public partial class SpawnItemAroundScreen : Component
         if (!_listening) return;
         _listening = false;
         SpawnByScenario.OnWaveStartFilter -= OnWaveStartFilterHandle;
-        UnsubscribeBossEvents();
+        BossBase.OnBossSpawn -= _onBossSpawn;
+        BossBase.OnBossDie -= _onBossDie;
     }
 
     public void OnBossSpawnHandle()
@@ -83,9 +90,4 @@ public partial class SpawnItemAroundScreen : Component
         ItemType.Chest_Wood => null,
         _ => ItemPools.For(type),
     };
-
-    // The boss framework fills these in: OnBossSpawnHandle on its spawn event, OnBossDieHandle on
-    // its death event, both removed again when this spawner goes.
-    partial void SubscribeBossEvents();
-    partial void UnsubscribeBossEvents();
 }

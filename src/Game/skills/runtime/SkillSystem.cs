@@ -89,6 +89,9 @@ public sealed class SkillSystem : Singleton_One_Scene<SkillSystem>, ISkillRegist
             var p = Character;
             if (p is not null && Utils.Check_Is_Super(skill) && !p.CheckPlayerHasSkill(skill.ToString())) AddSkill(skill.ToString(), p);
             else Upgrade_Skill(skill);
+            // A level taken here is spent from the level-up offer as a chosen card's is, so the
+            // next level-up never offers a level the character already has.
+            GameHost.Current.GetService<ISkillOffer>()?.Remove_Skill_From_Pool(skill);
         }
     }
 

@@ -36,6 +36,8 @@ public sealed class TidalSkill : SkillBase
         isActive = false;
         CancelInvoke();
         ShowEffect(false);
+        // Waking starts a fresh phase, which is heard; a death in the middle of one must not keep it silent.
+        isFirstTimePlaySound = true;
     }
 
     public override void UpgradeSkill()

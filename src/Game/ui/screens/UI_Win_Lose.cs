@@ -112,7 +112,9 @@ public sealed class UI_Win_Lose : Base_UI, ICancelHandler
         }
         else
         {
-            int played = m_DigitalClock?.Get_Time_Played() ?? GameplayManager.Instance?.currentGameTime ?? 0;
+            // The second the HUD showed last and the home screen adds to the play time: the clock's
+            // own count is one ahead of what it has shown (its first tick shows 00:00).
+            int played = GameplayManager.Instance?.currentGameTime ?? Math.Max(0, (m_DigitalClock?.Get_Time_Played() ?? 1) - 1);
             if (played > DataSaved.Get_Highest_Time_Score()) DataSaved.Set_Highest_Time_Score(played);
             if (m_Txt_Time_Play is not null) m_Txt_Time_Play.text = MyExtensions.Time_Text(played);
             if (m_Txt_Highest_Score is not null) m_Txt_Highest_Score.text = MyExtensions.Time_Text(DataSaved.Get_Highest_Time_Score());

@@ -25,7 +25,7 @@ public static class SelectSkillScreen
         ("Select_Skill_Title", "Level up!", "Lên cấp!"),
         ("Select_Skill_Hint", "Choose one: tap a card or press 1, 2, 3", "Chọn một: chạm vào thẻ hoặc nhấn 1, 2, 3"),
         ("Select_Skill_Evolution", "Evolves:", "Tiến hóa:"),
-        ("Select_Skill_Spells", "Spells", "Phép"),
+        ("Select_Skill_Spells", "Spells", "Phép thuật"),
         ("Select_Skill_Buffs", "Buffs", "Tăng cường"),
     ];
 

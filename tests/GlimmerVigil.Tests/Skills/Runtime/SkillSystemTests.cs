@@ -51,6 +51,32 @@ public sealed class SkillSystemTests
         Assert.Equal(new[] { Type_Skill.SA005 }, sw.Skills.Get_All_Type_Skill_Player());
     }
 
+    private sealed class OfferSpy : ISkillOffer
+    {
+        public readonly List<Type_Skill> Spent = new();
+        public void Remove_Skill_From_Pool(Type_Skill type_Skill) => Spent.Add(type_Skill);
+    }
+
+    [Fact]
+    public void A_developer_grant_spends_its_level_from_the_level_up_offer_as_a_chosen_card_does()
+    {
+        using var sw = new SkillWorld();
+        sw.Author<ProbeSkill>("SA002", Level(100), Level(200), Level(300));
+        var offer = new OfferSpy();
+        sw.World.Host.RegisterService<ISkillOffer>(offer);
+        sw.World.Host.Application.isDeveloperMode = true;
+        var input = sw.World.Host.Input;
+        for (int i = 0; i < 2; i++)
+        {
+            input.SetKey(Key.F1, true);
+            sw.Step();
+            input.SetKey(Key.F1, false);
+            sw.Step();
+        }
+        Assert.Equal(2, sw.Skills.Get_Current_Level_Skill("SA002"));
+        Assert.Equal([Type_Skill.SA002, Type_Skill.SA002], offer.Spent);
+    }
+
     [Fact]
     public void Adding_the_starting_spell_twice_leaves_one_skill_and_unknown_identifiers_add_nothing()
     {

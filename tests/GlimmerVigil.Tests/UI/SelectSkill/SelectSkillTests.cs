@@ -274,6 +274,20 @@ public class SelectSkillTests
         Assert.Equal(entry.Get_Descriptions_VI(0), rig.Card(0).m_Txt_Des!.text);
     }
 
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Vietnamese")]
+    public void The_level_up_and_pause_screens_name_the_skill_rows_alike(string language)
+    {
+        using var w = new TestWorld();
+        w.Host.Render.Atlas = SelectSkillRig.Atlas;
+        LocalizationTable.Install(w.Host, LocalizationTable.LoadDefault());
+        w.Build(() => SelectSkillScreen.Build(Ui.Canvas("Canvas").Transform));
+        LocalizationTable.Current.CurrentLanguage = language;
+        Assert.Equal(LocalizationTable.Translate("Pause_Spells"), LocalizationTable.Translate("Select_Skill_Spells"));
+        Assert.Equal(LocalizationTable.Translate("Pause_Buffs"), LocalizationTable.Translate("Select_Skill_Buffs"));
+    }
+
     [Fact]
     public void The_screen_takes_the_starting_spell_out_of_the_pool_before_it_ever_opens()
     {
