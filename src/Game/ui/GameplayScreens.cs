@@ -150,8 +150,15 @@ public static class GameplayScreens
         ui.bossHealthBarSlider = boss;
     }
 
-    private static void BuildWarnings(GameplayUI ui, Transform hud)
+    private static void BuildWarnings(GameplayUI ui, Transform hudRoot)
     {
+        // All the warnings under one group, which the HUD fades out while a screen holds the run:
+        // a banner seen through a screen's dim reads as part of that screen.
+        var all = Ui.Element("Warnings", hudRoot).Stretch();
+        var allGroup = all.GameObject.AddComponent<CanvasGroup>();
+        allGroup.blocksRaycasts = false;
+        ui.warningsGroup = allGroup;
+        var hud = all.Transform;
         // A red glow that thickens towards the screen's rim: three bands per side, the outer ones
         // stronger, under a faint tint of the whole view. Its pulse is the overlay's own.
         var frame = Ui.Element("WarningScreen", hud).Stretch();

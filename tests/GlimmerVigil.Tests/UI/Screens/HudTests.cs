@@ -130,6 +130,29 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void The_boss_warning_is_not_drawn_behind_a_screen_that_holds_the_run()
+    {
+        using var f = new ScreensFixture();
+        GlimmerVigil.Host.Localization.LocalizationTable.Install(f.W.Host, GlimmerVigil.Host.Localization.LocalizationTable.LoadDefault());
+        bool WarningDrawn()
+        {
+            f.W.Host.Render.BuildOverlay();
+            foreach (var it in f.W.Host.Render.Overlay.Items)
+                if (it.Text == "BOSS INCOMING!") return true;
+            return false;
+        }
+        f.Ui.OnWarningBossHandle();
+        f.Step();
+        Assert.True(WarningDrawn());
+        f.Ui.Request_Pause();
+        f.Step();
+        Assert.False(WarningDrawn());
+        f.Pause.continueButton!.Click();
+        f.Step();
+        Assert.True(WarningDrawn());
+    }
+
+    [Fact]
     public void The_bomb_flash_fades_on_real_time_even_while_paused()
     {
         using var f = new ScreensFixture();
