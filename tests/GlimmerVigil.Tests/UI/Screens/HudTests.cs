@@ -225,6 +225,29 @@ public sealed class HudTests
         Assert.False(cageHolder.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void An_arrow_says_what_it_points_at_and_stays_clear_of_the_boss_bar()
+    {
+        using var f = new ScreensFixture();
+        var nav = f.Ui.GetComponentInChildren<UI_Navigation>()!;
+        var cage = f.W.Build(() => new GameObject("Cage").Transform);
+        cage.Position = new Vector3(0f, 500f, 0f);
+        nav.Add_Cage(cage);
+        f.Ui.OnBossSpawnHandle();
+        f.W.Host.Render.BuildOverlay(); // lays the shown bar out, as every drawn frame does
+        f.Step();
+        var holder = nav.minionArrow!.Transform.Parent!.GameObject.GetComponent<GlimmerVigil.Host.UI.RectTransform>()!;
+        var label = holder.GameObject.GetComponentInChildren<GlimmerVigil.Host.UI.Text>(includeInactive: true)!;
+        Assert.Equal("Nav_Cage", label.term);
+        var bar = f.Ui.bossHealthBarSlider!.rectTransform.WorldRect;
+        float arrowTop = holder.Position.Y - holder.sizeDelta.Y / 2f;
+        Assert.True(arrowTop >= bar.Y + bar.Height, $"arrow top {arrowTop} overlaps the boss bar {bar}");
+
+        f.Ui.OnBossDieHandle(Vector3.Zero);
+        f.Step();
+        Assert.Equal(UI_Navigation.CageUpper, holder.Position.Y, 2);
+    }
+
     [Theory]
     [InlineData(0f, 1f, 0f)]
     [InlineData(-1f, 0f, 90f)]
