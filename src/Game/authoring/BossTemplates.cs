@@ -126,6 +126,7 @@ public static partial class BossTemplates
         var circle = go.AddComponent<CircleCollider2D>();
         circle.radius = record.radius;
         var boss = go.AddComponent<T>();
+        boss.tallyKind = RunTally.KindOf(record.code);
         Stats(boss, record);
         boss._rigidbody2D = body;
         boss._collider = circle;

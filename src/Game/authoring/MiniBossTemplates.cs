@@ -122,6 +122,7 @@ public static class MiniBossTemplates
         circle.radius = radius;
 
         var boss = AddMiniBoss(go, type);
+        boss.tallyKind = RunTally.KindOf(type);
         ItemTemplates.AddDropItem(go, type.ToString());
         boss._rigidbody2D = body;
         boss._collider = circle;

@@ -138,12 +138,18 @@ public abstract class BossBase : Component, IDamageable, IBombImmune
 
     // ---- damage
 
+    /// <summary>Which kind the run's tally counts this boss's death under (set where the boss is built).</summary>
+    public int tallyKind = -1;
+
     public virtual void DealDamage(int damageNumber)
     {
+        int source = RunTally.TakeSource();
+        bool wasDead = isDied;
         CurrentHp = currentHp - damageNumber;
         ShowDamage.Instance?.Show(damageNumber, Center);
         ShowHitEffect();
         if (currentHp <= 0 && !isDied) DoDie();
+        RunTally.Instance?.EnemyHurt(source, damageNumber, tallyKind, killed: !wasDead && isDied);
     }
 
     /// <summary>Bosses stand their ground.</summary>
@@ -174,6 +180,7 @@ public abstract class BossBase : Component, IDamageable, IBombImmune
         var p = player;
         if (!isAttackReady || isDied || p is null || !p.IsAlive || p.IsDied) return;
         if (collision.gameObject.Layer != p.GameObject.Layer) return;
+        RunTally.Hurter = RunTally.HurtBoss;
         p.DealDamage((int)MathF.Ceiling(attackDamage.Value));
         isAttackReady = false;
         Invoke(nameof(MakeAttackReady), 1f / MathF.Max(attackSpeed.Value, 0.01f));
@@ -303,6 +310,7 @@ public abstract class BossBase : Component, IDamageable, IBombImmune
     {
         var hit = Physics2D.OverlapCircle(new Vector2(at.X, at.Y), radius, layer);
         if (hit is null) return false;
+        RunTally.Hurter = RunTally.HurtBoss;
         hit.GetComponent<IDamageable>()?.DealDamage(damage);
         return true;
     }
