@@ -101,6 +101,8 @@ public static class GameplayScene
         autoScale.artPixelsPerUnit = GameHost.Current.Render.Atlas.DefaultPixelsPerUnit;
         autoScale.OnUpdateCameraSize += cameraBox.UpdateBoxSize;
 
+        // Before the character: its starting spell is owned from the first frame.
+        RunTally.Add();
         var spawnPlayer = new GameObject("SpawnPlayer").AddComponent<SpawnPlayer>();
         spawnPlayer.playerTemplates = PlayerTemplates.CreateAll(tutorial);
 

@@ -20,6 +20,9 @@ public static class GameplayScreens
 {
     public const int CanvasOrder = 20;
 
+    /// <summary>Top of the boss bar, below the cool-down row, its name above it.</summary>
+    public const float BossBarTop = 400f;
+
     public static GameplayUI Build(Camera? camera, DigitalClock? clock, MapData? mapData, Spawner? spawner)
     {
         // The change channels reach the displays through the record holder; a run started straight
@@ -49,7 +52,7 @@ public static class GameplayScreens
         BuildTopBar(ui, hud.Transform);
         SkillCDBarBuilder.Build(hud.Transform);
         BuildWarnings(ui, hud.Transform);
-        BuildNavigation(hud.Transform, camera);
+        BuildNavigation(hud.Transform, camera, ui.bossHealthBarSlider?.rectTransform);
 
         var hide = ScreenKit.Btn(root, "HideHUD", "Hud_Toggle", false, new Vector2(0f, 1780f), new Vector2(220f, 80f));
         hide.rectTransform.Place(new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(220f, 80f));
@@ -100,7 +103,7 @@ public static class GameplayScreens
         ui.levelNumberText = lv;
 
         ui.xpSlider = ScreenKit.Bar(top.Transform, "XP", "gui/skills/focused-fg", Color.white, Vector2.Zero, new Vector2(164f, 48f), new Vector2(740f, 44f));
-        ui.xpSlider.rectTransform.Band(44f, 48f, left: 164f, right: 176f);
+        ui.xpSlider.rectTransform.Band(44f, 48f, left: 164f, right: 370f);
 
         var pause = Ui.Button(top.Transform, "Pause", null, "II", 56f, ScreenKit.Steel);
         pause.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(120f, 120f));
@@ -128,20 +131,34 @@ public static class GameplayScreens
         var time = Ui.Text(top.Transform, "Time", "00:00", 52f, "display", TextAlign.Right);
         time.color = ScreenKit.Paper;
         time.verticalAlignment = VerticalAlign.Middle;
-        time.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-176f, 110f), new Vector2(180f, 64f));
+        time.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-168f, 38f), new Vector2(180f, 64f));
+
+        var revives = Ui.Text(top.Transform, "Revives", "", 40f, "bold", TextAlign.Right);
+        revives.color = ScreenKit.Paper;
+        revives.verticalAlignment = VerticalAlign.Middle;
+        revives.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-168f, 110f), new Vector2(260f, 64f));
+        ui.m_Txt_Revives = revives;
         ui.m_Txt_Time = time;
 
-        var boss = ScreenKit.Bar(hud, "BossBar", "gui/skills/enabled-fg", ScreenKit.Danger, new Vector2(0.5f, 0f), new Vector2(0f, 348f), new Vector2(820f, 50f));
-        var bossLabel = ScreenKit.Label(boss.Transform, "Label", "Boss", 36f, "display", new Vector2(0f, 0f), new Vector2(820f, 50f), ScreenKit.Paper);
-        bossLabel.rectTransform.Stretch();
+        var boss = ScreenKit.Bar(hud, "BossBar", "gui/skills/enabled-fg", ScreenKit.Danger, new Vector2(0.5f, 0f), new Vector2(0f, BossBarTop), new Vector2(820f, 50f));
+        // The boss's name stands over its bar.
+        var bossLabel = ScreenKit.Label(boss.Transform, "Label", "Boss", 40f, "display", new Vector2(0f, -50f), new Vector2(820f, 48f), ScreenKit.Paper);
         bossLabel.outlineColor = Color.black;
         bossLabel.outlineWidth = 3f;
+        ui.bossNameText = bossLabel;
         JournalScreen.On(boss.GameObject).SetActive(false);
         ui.bossHealthBarSlider = boss;
     }
 
-    private static void BuildWarnings(GameplayUI ui, Transform hud)
+    private static void BuildWarnings(GameplayUI ui, Transform hudRoot)
     {
+        // All the warnings under one group, which the HUD fades out while a screen holds the run:
+        // a banner seen through a screen's dim reads as part of that screen.
+        var all = Ui.Element("Warnings", hudRoot).Stretch();
+        var allGroup = all.GameObject.AddComponent<CanvasGroup>();
+        allGroup.blocksRaycasts = false;
+        ui.warningsGroup = allGroup;
+        var hud = all.Transform;
         // A red glow that thickens towards the screen's rim: three bands per side, the outer ones
         // stronger, under a faint tint of the whole view. Its pulse is the overlay's own.
         var frame = Ui.Element("WarningScreen", hud).Stretch();
@@ -193,18 +210,20 @@ public static class GameplayScreens
         return band.GameObject;
     }
 
-    private static void BuildNavigation(Transform hud, Camera? camera)
+    private static void BuildNavigation(Transform hud, Camera? camera, RectTransform? bossBar)
     {
         var area = Ui.Element("Navigation", hud).Stretch();
         var nav = area.GameObject.AddComponent<UI_Navigation>();
+        nav.keepClearOf = bossBar;
         nav.mainCamera = camera;
-        nav.minionArrow = Arrow(area.Transform, "CageArrow", "misc/halo_friendly", new Color(0.5f, 0.9f, 1f));
-        nav.goldenChestArrow = Arrow(area.Transform, "ChestArrow", "item/gold/03", ScreenKit.Gold);
+        // Each arrow carries what it points at: the caged ally's own look and a word, the chest's gold.
+        nav.minionArrow = Arrow(area.Transform, "CageArrow", Authoring.MinionTemplates.ButterflySprite, new Color(0.5f, 0.9f, 1f), "Nav_Cage");
+        nav.goldenChestArrow = Arrow(area.Transform, "ChestArrow", "item/gold/03", ScreenKit.Gold, "Nav_Chest");
     }
 
     // The holder carries the icon; the arrow turns inside it, its tip drawn below its centre so that
     // "up" points back at the character and the tip at the target.
-    private static RectTransform Arrow(Transform parent, string name, string icon, Color color)
+    private static RectTransform Arrow(Transform parent, string name, string icon, Color color, string term)
     {
         var holder = Ui.Element(name, parent);
         holder.Place(Vector2.Zero, Vector2.Zero, new Vector2(110f, 110f));
@@ -217,6 +236,9 @@ public static class GameplayScreens
         tip.rectTransform.Place(new Vector2(0.5f), new Vector2(0f, 62f), new Vector2(34f, 34f));
         tip.Transform.LocalRotation = 45f;
         ScreenKit.Icon(disc.Transform, "Icon", icon, new Vector2(0.5f), Vector2.Zero, new Vector2(60f, 60f));
+        var label = ScreenKit.Label(holder.Transform, "Label", term, 30f, "display", new Vector2(0f, 112f), new Vector2(240f, 40f), color);
+        label.outlineColor = Color.black;
+        label.outlineWidth = 3f;
         JournalScreen.On(holder.GameObject).SetActive(false);
         return arrow;
     }

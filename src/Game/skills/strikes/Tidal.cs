@@ -1,3 +1,4 @@
+using GlimmerVigil.Core;
 using System.Numerics;
 using GlimmerVigil.Audio;
 using GlimmerVigil.Host;
@@ -62,7 +63,7 @@ public sealed class TidalSkill : SkillBase
     public void DealDamage()
     {
         if (player is null) return;
-        StrikeArea.Hit(Transform.Position, Size, targetLayer, (int)HitDamage(withXDamage: true), SparkColor);
+        StrikeArea.Hit(RunTally.SkillSource(Type_Skill.SA004), Transform.Position, Size, targetLayer, (int)HitDamage(withXDamage: true), SparkColor);
         pulse?.Beat();
         if (isFirstTimePlaySound)
         {

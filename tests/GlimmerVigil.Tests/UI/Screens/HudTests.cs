@@ -1,3 +1,5 @@
+using GlimmerVigil.Spawning;
+using GlimmerVigil.Enemies;
 using System.Numerics;
 using GlimmerVigil.Authoring;
 using GlimmerVigil.Core;
@@ -98,6 +100,58 @@ public sealed class HudTests
         Assert.False(f.Ui.warningScreen.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(BossType.GBS002, "SERAPH")]
+    [InlineData(BossType.GBS001_Tutorial, "FIRE DEMON")]
+    public void The_boss_bar_carries_the_name_of_the_boss_that_landed(BossType type, string name)
+    {
+        using var f = new ScreensFixture();
+        GlimmerVigil.Host.Localization.LocalizationTable.Install(f.W.Host, GlimmerVigil.Host.Localization.LocalizationTable.LoadDefault());
+        var record = BossFile.TryLoad()!.Find(type)!;
+        var template = type == BossType.GBS002 ? BossTemplates.Seraph(record) : BossTemplates.Demon(record, tutorial: true);
+        f.W.Build(() => template.Instantiate(new Vector3(3f, 0f, 0f)));
+        f.Step();
+        Assert.True(f.Ui.bossHealthBarSlider!.GameObject.ActiveSelf);
+        Assert.Equal(name, f.Ui.bossNameText!.Shown);
+    }
+
+    [Fact]
+    public void The_HUD_counts_down_the_revives_left()
+    {
+        using var f = new ScreensFixture();
+        GlimmerVigil.Host.Localization.LocalizationTable.Install(f.W.Host, GlimmerVigil.Host.Localization.LocalizationTable.LoadDefault());
+        f.Step();
+        Assert.Equal("Revives 3", f.Ui.m_Txt_Revives!.Shown);
+        DataSaved.Set_Revive_Coin(1);
+        f.Die();
+        f.Revive.reviveByCoinButton!.Click();
+        f.Step();
+        Assert.Equal("Revives 2", f.Ui.m_Txt_Revives.Shown);
+    }
+
+    [Fact]
+    public void The_boss_warning_is_not_drawn_behind_a_screen_that_holds_the_run()
+    {
+        using var f = new ScreensFixture();
+        GlimmerVigil.Host.Localization.LocalizationTable.Install(f.W.Host, GlimmerVigil.Host.Localization.LocalizationTable.LoadDefault());
+        bool WarningDrawn()
+        {
+            f.W.Host.Render.BuildOverlay();
+            foreach (var it in f.W.Host.Render.Overlay.Items)
+                if (it.Text == "BOSS INCOMING!") return true;
+            return false;
+        }
+        f.Ui.OnWarningBossHandle();
+        f.Step();
+        Assert.True(WarningDrawn());
+        f.Ui.Request_Pause();
+        f.Step();
+        Assert.False(WarningDrawn());
+        f.Pause.continueButton!.Click();
+        f.Step();
+        Assert.True(WarningDrawn());
+    }
+
     [Fact]
     public void The_bomb_flash_fades_on_real_time_even_while_paused()
     {
@@ -169,6 +223,29 @@ public sealed class HudTests
         nav.Remove_Cage(cageB);
         f.Step();
         Assert.False(cageHolder.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_arrow_says_what_it_points_at_and_stays_clear_of_the_boss_bar()
+    {
+        using var f = new ScreensFixture();
+        var nav = f.Ui.GetComponentInChildren<UI_Navigation>()!;
+        var cage = f.W.Build(() => new GameObject("Cage").Transform);
+        cage.Position = new Vector3(0f, 500f, 0f);
+        nav.Add_Cage(cage);
+        f.Ui.OnBossSpawnHandle();
+        f.W.Host.Render.BuildOverlay(); // lays the shown bar out, as every drawn frame does
+        f.Step();
+        var holder = nav.minionArrow!.Transform.Parent!.GameObject.GetComponent<GlimmerVigil.Host.UI.RectTransform>()!;
+        var label = holder.GameObject.GetComponentInChildren<GlimmerVigil.Host.UI.Text>(includeInactive: true)!;
+        Assert.Equal("Nav_Cage", label.term);
+        var bar = f.Ui.bossHealthBarSlider!.rectTransform.WorldRect;
+        float arrowTop = holder.Position.Y - holder.sizeDelta.Y / 2f;
+        Assert.True(arrowTop >= bar.Y + bar.Height, $"arrow top {arrowTop} overlaps the boss bar {bar}");
+
+        f.Ui.OnBossDieHandle(Vector3.Zero);
+        f.Step();
+        Assert.Equal(UI_Navigation.CageUpper, holder.Position.Y, 2);
     }
 
     [Theory]
