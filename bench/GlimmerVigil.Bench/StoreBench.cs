@@ -4,7 +4,7 @@ using GlimmerVigil.Host.Storage;
 namespace GlimmerVigil.Bench;
 
 /// <summary>
-/// One write-and-save on a real file store: what every kill and coin pickup of a run pays.
+/// One write and its save on a real file store: the commit that closes a frame with a change in it.
 /// The store holds a save's worth of other keys so the table is not trivially small.
 /// </summary>
 [MemoryDiagnoser]

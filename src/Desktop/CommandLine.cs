@@ -28,6 +28,8 @@ public sealed class CommandLine
     public (int width, int height)? WindowSize;
     /// <summary>Where the run journal is written as JSON lines (sounds, screens, records, analytics, advertisements).</summary>
     public string? Journal;
+    /// <summary>Developer's crowd: keep at least this many creeps on the field of a run.</summary>
+    public int? Crowd;
 
     public const string Usage = """
         Usage: GlimmerVigil.Desktop [options]
@@ -46,6 +48,7 @@ public sealed class CommandLine
           --window-size WxH   open the window at W x H pixels for this launch (not stored)
           --journal PATH      write what was heard, shown, stored and reported as JSON lines
           --dev               developer setting: cheats and overlays
+          --crowd N           developer crowd: keep N creeps on the field, the character unhurt
           --help              show this text
         """;
 
@@ -82,6 +85,9 @@ public sealed class CommandLine
                 case "--scene":
                     if (!Int(out int sc, 0, 1000)) return (null, "--scene needs a build index (0 or more).");
                     c.Scene = sc; c.SceneGiven = true; break;
+                case "--crowd":
+                    if (!Int(out int cr, 1, 50000)) return (null, "--crowd needs a number of creeps from 1 to 50000.");
+                    c.Crowd = cr; break;
                 case "--map":
                     if (!Int(out int m, int.MinValue, int.MaxValue)) return (null, "--map needs a whole number.");
                     c.Map = m; break;

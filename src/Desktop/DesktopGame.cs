@@ -36,6 +36,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _applyingMode;
     private bool _booted;
     private bool _firstDrawn;
+    private int _draws;
+    private readonly Stopwatch _drawClock = new();
     private readonly Stopwatch _startClock = Stopwatch.StartNew();
 
     public string Ending { get; private set; } = "closed";
@@ -237,6 +239,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         _stats.RecordDraw(_sw.Elapsed.TotalMilliseconds);
         base.Draw(gameTime);
+        if (_draws++ == 0) _drawClock.Start();
         if (!_firstDrawn)
         {
             _firstDrawn = true;
@@ -257,6 +260,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        double s = _drawClock.Elapsed.TotalSeconds;
+        if (_draws > 1 && s > 0) Log.Notice($"Drew {_draws} frames in {s:F1} s after the first: {(_draws - 1) / s:F1} frames a second.");
         StoreWindow();
         // After a crash the saves are already made; the broken frame's objects are left alone.
         if (_crashLines is null) _host.NotifyQuit();

@@ -74,7 +74,7 @@ public static class Program
         }
         host.Application.isHeadless = cli.Headless;
         bool unattended = cli.Headless && !cli.Autoplay && script is null;
-        var options = new BootOptions { Scene = cli.Scene, Map = cli.Map, DeveloperMode = cli.Dev, Autoplay = cli.Autoplay, Unattended = unattended };
+        var options = new BootOptions { Scene = cli.Scene, Map = cli.Map, DeveloperMode = cli.Dev, Autoplay = cli.Autoplay, Unattended = unattended, Crowd = cli.Crowd };
         var stats = new RunStats();
         host.RegisterService(stats);
         host.RegisterService(new AutoplaySettings { TakeRevives = cli.AutoplayRevive, QuitWhenRunEnds = cli.Headless, Steer = !unattended, Nights = cli.NightsGiven ? cli.Nights : 0 });

@@ -69,12 +69,12 @@ public sealed class SoundFile : IValidatable
         Unit("musicVolume", musicVolume, problems);
         foreach (var (id, entry) in sounds)
         {
-            string who = $"sound {id}";
+            string who = $"sounds.{id}";
             if (!SoundIds.Contains(id)) { problems.Add($"{who}: not a sound identifier"); continue; }
             if (entry is null) { problems.Add($"{who}: empty entry"); continue; }
             Clip(who, "clip", entry.clip, id == nameof(Type_Sound.Music) ? ".ogg" : ".wav", problems);
-            Unit($"{who}: volume", entry.volume, problems);
-            if (!(entry.pitchJitter >= 0f && entry.pitchJitter <= 0.5f)) problems.Add($"{who}: pitchJitter must be within 0-0.5, not {entry.pitchJitter}");
+            Unit($"{who}.volume", entry.volume, problems);
+            ContentChecks.Range(problems, $"{who}.pitchJitter", entry.pitchJitter, 0f, 0.5f);
         }
         if (!sounds.ContainsKey(nameof(Type_Sound.Click))) problems.Add("sounds: Click is missing (it stands in for every sound without a clip of its own)");
         Pool("generalPool", generalPool, problems);
@@ -89,12 +89,13 @@ public sealed class SoundFile : IValidatable
     private void Pool(string who, SoundPoolRecord? p, List<string> problems)
     {
         if (p is null) { problems.Add($"{who}: missing"); return; }
-        if (!sounds.ContainsKey(p.m_Clip)) problems.Add($"{who}: m_Clip '{p.m_Clip}' is not a sound of this file");
-        if (p.m_Min_Sound < 0) problems.Add($"{who}: m_Min_Sound must not be negative, not {p.m_Min_Sound}");
-        if (p.m_Max_Sound < Math.Max(1, p.m_Min_Sound)) problems.Add($"{who}: m_Max_Sound must be at least 1 and at least m_Min_Sound, not {p.m_Max_Sound}");
-        Unit($"{who}: m_Volume", p.m_Volume, problems);
-        if (!(p.m_Time_Avoid_Spam >= 0f) || !float.IsFinite(p.m_Time_Avoid_Spam)) problems.Add($"{who}: m_Time_Avoid_Spam must not be negative, not {p.m_Time_Avoid_Spam}");
-        if (!(p.m_Time_Clear_Data > 0f) || !float.IsFinite(p.m_Time_Clear_Data)) problems.Add($"{who}: m_Time_Clear_Data must be positive, not {p.m_Time_Clear_Data}");
+        if (!sounds.ContainsKey(p.m_Clip)) problems.Add($"{who}.m_Clip {LogText.Quote(p.m_Clip)} is not a sound of this file");
+        ContentChecks.Range(problems, $"{who}.m_Min_Sound", p.m_Min_Sound, 0, 256);
+        if (p.m_Max_Sound < Math.Max(1, p.m_Min_Sound)) problems.Add($"{who}.m_Max_Sound must be at least 1 and at least m_Min_Sound, not {p.m_Max_Sound}");
+        else ContentChecks.Range(problems, $"{who}.m_Max_Sound", p.m_Max_Sound, 1, 256);
+        Unit($"{who}.m_Volume", p.m_Volume, problems);
+        ContentChecks.Range(problems, $"{who}.m_Time_Avoid_Spam", p.m_Time_Avoid_Spam, 0f, 60f);
+        ContentChecks.Range(problems, $"{who}.m_Time_Clear_Data", p.m_Time_Clear_Data, 0.001f, 3600f);
     }
 
     private static void List(string who, MySoundRecord[]? list, string extension, List<string> problems)
@@ -103,22 +104,23 @@ public sealed class SoundFile : IValidatable
         for (int i = 0; i < list.Length; i++)
         {
             var s = list[i];
-            if (s is null) { problems.Add($"{who} #{i}: empty entry"); continue; }
-            Clip($"{who} #{i}", "audioClip", s.audioClip, extension, problems);
-            Unit($"{who} #{i}: volumeValue", s.volumeValue, problems);
+            if (s is null) { problems.Add($"{who}[{i}]: empty entry"); continue; }
+            Clip($"{who}[{i}]", "audioClip", s.audioClip, extension, problems);
+            Unit($"{who}[{i}].volumeValue", s.volumeValue, problems);
         }
     }
 
     private static void Clip(string who, string field, string path, string extension, List<string> problems)
     {
         if (string.IsNullOrWhiteSpace(path)) { problems.Add($"{who}: {field} is missing"); return; }
-        if (!path.EndsWith(extension, StringComparison.OrdinalIgnoreCase)) problems.Add($"{who}: {field} '{path}' must be a {extension} file");
-        else if (!File.Exists(System.IO.Path.Combine(ContentPaths.Audio, path))) problems.Add($"{who}: {field} '{path}' is not under content/audio");
+        if (!ContentChecks.ContentPath(problems, $"{who}.{field}", path, ContentPaths.Audio)) return;
+        if (!path.EndsWith(extension, StringComparison.OrdinalIgnoreCase)) problems.Add($"{who}.{field} {LogText.Quote(path)} must be a {extension} file");
+        else if (!File.Exists(System.IO.Path.Combine(ContentPaths.Audio, path))) problems.Add($"{who}.{field} {LogText.Quote(path)} is not under content/audio");
     }
 
     private static void Unit(string who, float v, List<string> problems)
     {
-        if (!(v >= 0f && v <= 1f)) problems.Add($"{who} must be within 0-1, not {v}");
+        ContentChecks.Range(problems, who, v, 0f, 1f);
     }
 
     private static readonly HashSet<string> SoundIds = new(Enum.GetNames<Type_Sound>(), StringComparer.Ordinal);

@@ -126,6 +126,7 @@ public static partial class BossTemplates
         var circle = go.AddComponent<CircleCollider2D>();
         circle.radius = record.radius;
         var boss = go.AddComponent<T>();
+        boss.tallyKind = RunTally.KindOf(record.code);
         Stats(boss, record);
         boss._rigidbody2D = body;
         boss._collider = circle;
@@ -138,6 +139,8 @@ public static partial class BossTemplates
         boss.modelTransform = model.Transform;
         boss.characterMeshRenderer = model;
         boss.artFacesLeft = record.artFacesLeft;
+        // The tutorial's demon is the same demon to the player.
+        boss.nameTerm = "Boss_Name_" + (record.code == BossType.GBS001_Tutorial ? BossType.GBS001 : record.code);
         return (go, boss);
     }
 

@@ -1,3 +1,4 @@
+using GlimmerVigil.Core;
 using System.Numerics;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
@@ -63,6 +64,7 @@ public static class CreepTemplates
         circle.radius = record?.radius ?? 0.35f;
 
         var enemy = AddCreep(go, type);
+        enemy.tallyKind = RunTally.KindOf(type);
         ItemTemplates.AddDropItem(go, type.ToString());
         enemy._rigidbody2D = body;
         enemy._collider = circle;

@@ -18,6 +18,8 @@ public sealed record BootOptions
     /// that wait for a player, so a choice or an offer does not hold the run for good.
     /// </summary>
     public bool Unattended { get; init; }
+    /// <summary>Developer's crowd: at least this many creeps on the field of a run (see <see cref="Spawning.CrowdKeeper"/>).</summary>
+    public int? Crowd { get; init; }
 }
 
 /// <summary>

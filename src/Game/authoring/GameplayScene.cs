@@ -101,6 +101,8 @@ public static class GameplayScene
         autoScale.artPixelsPerUnit = GameHost.Current.Render.Atlas.DefaultPixelsPerUnit;
         autoScale.OnUpdateCameraSize += cameraBox.UpdateBoxSize;
 
+        // Before the character: its starting spell is owned from the first frame.
+        RunTally.Add();
         var spawnPlayer = new GameObject("SpawnPlayer").AddComponent<SpawnPlayer>();
         spawnPlayer.playerTemplates = PlayerTemplates.CreateAll(tutorial);
 
@@ -155,6 +157,9 @@ public static class GameplayScene
             swarms.testSchedule = () => string.IsNullOrEmpty(mapData.spawnSwarmCreepTestData) ? null : SpawnSwarmCreepData.Load(mapData.spawnSwarmCreepTestData);
             swarmGo.AddComponent<SwarmDeveloperKeys>().swarms = swarms;
         }
+
+        if (!tutorial && GameHost.Current.GetService<BootOptions>()?.Crowd is int crowd)
+            new GameObject("CrowdKeeper").AddComponent<CrowdKeeper>().target = crowd;
 
         var clock = new GameObject("DigitalClock").AddComponent<DigitalClock>();
 

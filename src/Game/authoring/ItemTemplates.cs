@@ -38,7 +38,8 @@ public static class ItemTemplates
         ItemType.Bomb => new("item/misc/misc_tremorstones", 0.85f, Plain),
         ItemType.Blood => new("item/potion/ruby", 0.8f, Plain),
         ItemType.Magnet => new("item/misc/misc_crystal", 0.85f, Plain),
-        _ => new("item/amulet/golden", 0.85f, Plain),
+        ItemType.ReviveCoin => new("item/amulet/golden", 0.85f, Plain),
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "no such pickup"),
     };
 
     /// <summary>The template of one kind of pickup, droplet or crate.</summary>
@@ -219,7 +220,8 @@ public static class ItemTemplates
         visual.Transform.SetParent(go.Transform, false);
         visual.Transform.LocalScale = new Vector3(look.Scale, look.Scale, 1f);
         var r = visual.AddComponent<SpriteRenderer>();
-        r.sprite = atlas.Has(look.Sprite) ? atlas.Get(look.Sprite) : atlas.Get("builtin/disc");
+        // A sprite missing from the art is logged by the atlas; the pickup still shows, as a disc.
+        r.sprite = atlas.Get(look.Sprite) ?? atlas.Get("builtin/disc");
         r.color = look.Tint;
         r.sortingLayerName = "Pickups";
         // Rarer things lie on top of the common droplets.

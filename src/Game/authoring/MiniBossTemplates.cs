@@ -105,6 +105,8 @@ public static class MiniBossTemplates
         _ => go.AddComponent<EnemyMBS010>(),
     };
 
+    private static readonly Color MiniBossBarFill = new(1f, 0.62f, 0.18f);
+
     private static GameObject Build(MiniBossType type)
     {
         var record = MiniBossContent.MiniBosses.Find(type);
@@ -120,6 +122,7 @@ public static class MiniBossTemplates
         circle.radius = radius;
 
         var boss = AddMiniBoss(go, type);
+        boss.tallyKind = RunTally.KindOf(type);
         ItemTemplates.AddDropItem(go, type.ToString());
         boss._rigidbody2D = body;
         boss._collider = circle;
@@ -163,6 +166,8 @@ public static class MiniBossTemplates
         skeleton.startingAnimation = boss.moveAnimationName;
         boss.skeletonAnimation = skeleton;
         boss.characterMeshRenderer = renderer;
+        // Over the head: a mini-boss takes a while to bring down, and the bar says how far along it is.
+        boss.healthBar = PlayerTemplates.HealthBar(go, atlas, feet + scale + 0.2f, 0.55f * scale, 0.14f, MiniBossBarFill, PlayerTemplates.BarBack);
 
         switch (boss)
         {

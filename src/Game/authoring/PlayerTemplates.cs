@@ -14,12 +14,13 @@ namespace GlimmerVigil.Authoring;
 public static class PlayerTemplates
 {
     public const float FigureFeet = -0.45f;
-    public const float BarWidth = 1f;
-    public const float BarHeight = 0.12f;
-    public const float BarY = -0.62f;
+    // A thick bar in a black rim reads at a glance in the middle of the character's own effects.
+    public const float BarWidth = 1.1f;
+    public const float BarHeight = 0.18f;
+    public const float BarY = -0.64f;
 
-    public static readonly Color BarFill = new(0.92f, 0.16f, 0.2f);
-    public static readonly Color BarBack = new(0.08f, 0.03f, 0.04f, 0.85f);
+    public static readonly Color BarFill = new(1f, 0.22f, 0.24f);
+    public static readonly Color BarBack = new(0.02f, 0.01f, 0.02f, 0.95f);
 
     /// <summary>One template per skin, in skin order; for the tutorial run each is a tutorial character.</summary>
     public static Template[] CreateAll(bool tutorial = false)
@@ -113,28 +114,35 @@ public static class PlayerTemplates
         return root;
     }
 
-    private static PlayerHealthBar BuildHealthBar(GameObject root, SpriteAtlas atlas)
+    private static PlayerHealthBar BuildHealthBar(GameObject root, SpriteAtlas atlas) =>
+        HealthBar(root, atlas, BarY, BarWidth, BarHeight, BarFill, BarBack);
+
+    /// <summary>
+    /// A health bar in the world at <paramref name="y"/> under or over its owner: a dark rim and a
+    /// fill that shortens toward the left. The character wears one; so does every mini-boss.
+    /// </summary>
+    public static PlayerHealthBar HealthBar(GameObject root, SpriteAtlas atlas, float y, float width, float height, Color fillColor, Color backColor)
     {
         var white = atlas.Get("builtin/white");
-        var bar = Child(root, "HealthBar", new Vector3(0f, BarY, 0f));
+        var bar = Child(root, "HealthBar", new Vector3(0f, y, 0f));
         var healthBar = bar.AddComponent<PlayerHealthBar>();
 
         var back = Child(bar, "Back", Vector3.Zero);
-        back.Transform.LocalScale = new Vector3(BarWidth + 0.08f, BarHeight + 0.07f, 1f);
+        back.Transform.LocalScale = new Vector3(width + 0.1f, height + 0.09f, 1f);
         var backRenderer = back.AddComponent<SpriteRenderer>();
         backRenderer.sprite = white?.With(pivot: new Vector2(0.5f, 0.5f), pixelsPerUnit: 4f);
-        backRenderer.color = BarBack;
+        backRenderer.color = backColor;
         backRenderer.sortingLayerName = "WorldUI";
 
         // Pivoted at its left edge: the health fraction shortens it toward the left.
-        var fillHolder = Child(bar, "FillHolder", new Vector3(-BarWidth / 2f, 0f, 0f));
+        var fillHolder = Child(bar, "FillHolder", new Vector3(-width / 2f, 0f, 0f));
         var fill = Child(fillHolder, "Fill", Vector3.Zero);
         var fillRenderer = fill.AddComponent<SpriteRenderer>();
         fillRenderer.sprite = white?.With(pivot: new Vector2(0f, 0.5f), pixelsPerUnit: 4f);
-        fillRenderer.color = BarFill;
+        fillRenderer.color = fillColor;
         fillRenderer.sortingLayerName = "WorldUI";
         fillRenderer.sortingOrder = 1;
-        fillHolder.Transform.LocalScale = new Vector3(BarWidth, BarHeight, 1f);
+        fillHolder.Transform.LocalScale = new Vector3(width, height, 1f);
         healthBar.fillSprite = fill.Transform;
         return healthBar;
     }

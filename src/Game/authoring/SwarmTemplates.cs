@@ -1,3 +1,4 @@
+using GlimmerVigil.Core;
 using System.Numerics;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
@@ -55,6 +56,7 @@ public static class SwarmTemplates
         circle.reportAllContacts = true; // bounces off the creeps it bumps into
 
         var enemy = AddSwarm(go, type);
+        enemy.tallyKind = RunTally.KindOf(type);
         ItemTemplates.AddDropItem(go, type.ToString());
         enemy._rigidbody2D = body;
         enemy._collider = circle;

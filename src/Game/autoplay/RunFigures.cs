@@ -49,6 +49,8 @@ public sealed class RunFigures : Component
         f["meanBodies"] = () => Math.Round(MeanBodies, 2);
         // The skill system puts its own, fuller figure here when it runs.
         f.TryAdd("skillsOwned", SkillsFromScreens);
+        // Every 10 s: [second, level, live enemies, kills per minute].
+        f["figures"] = () => RunTally.Instance?.ToJson();
         f["gcGen0LastTenMinutes"] = () => _gen0AtLate < 0 ? null : GC.CollectionCount(0) - _gen0AtLate;
     }
 

@@ -306,7 +306,10 @@ public partial class GameplayManager : Singleton_One_Scene<GameplayManager>
         for (int i = 0; i < bombColliders.Count; i++)
         {
             var target = bombColliders[i].GetComponent<IDamageable>();
-            if (target is not null && _bombed.Add(target)) target.DealDamage(BombDamage);
+            if (target is null || !_bombed.Add(target)) continue;
+            RunTally.Source = RunTally.Bomb;
+            target.DealDamage(BombDamage);
+            RunTally.Source = RunTally.Other;
         }
         _bombed.Clear();
     }

@@ -140,14 +140,20 @@ public abstract class EnemyBase : Poolable, IDamageable
         if (local.Z != z) t.LocalPosition = new Vector3(local.X, local.Y, z);
     }
 
+    /// <summary>Which kind the run's tally counts this enemy's death under (set where the enemy is built).</summary>
+    public int tallyKind = -1;
+
     public virtual void DealDamage(int damageNumber)
     {
+        int source = RunTally.TakeSource();
+        bool wasDead = isDied;
         var position = Transform.Position;
         ShowDamage.Instance?.Show(damageNumber, position);
         currentHp.BaseValue -= damageNumber;
         if (Rng.Range(0f, 100f) <= 30f) SpawnBloodEffect(position);
         SoundController.Play_Sounds(Type_Sound.Enemy_Hit);
         if (currentHp.Value <= 0f && !isDied) DoDie();
+        RunTally.Instance?.EnemyHurt(source, damageNumber, tallyKind, killed: !wasDead && isDied);
     }
 
     private static void SpawnBloodEffect(Vector3 position)
@@ -267,6 +273,7 @@ public abstract class EnemyBase : Poolable, IDamageable
         var p = player;
         if (!isAttackReady || p is null || !p.IsAlive) return;
         if (collision.gameObject.Layer != p.GameObject.Layer) return;
+        RunTally.Hurter = this is MiniBossBase ? RunTally.HurtMiniBoss : RunTally.HurtCreep;
         p.DealDamage((int)MathF.Ceiling(damage.Value));
         isAttackReady = false;
         Invoke(nameof(MakeAttackReady), 1f / attackSpeed.Value);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GlimmerVigil.Core;
 using GlimmerVigil.Host;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Spawning;
@@ -107,6 +108,7 @@ public abstract class EnemySwarmBase : EnemyBase
         // A corpse lying for its last second does not sting.
         if (isDied || !isAttackReady || p is null || !p.IsAlive) return;
         if (other.GameObject.Layer != p.GameObject.Layer) return;
+        RunTally.Hurter = RunTally.HurtSwarm;
         p.DealDamage((int)MathF.Ceiling(damage.Value));
         isAttackReady = false;
         Invoke(nameof(MakeAttackReady), 1f / attackSpeed.Value);

@@ -26,6 +26,8 @@ public abstract class MiniBossBase : EnemyBase
     public SkeletonAnimation? skeletonAnimation;
     public bool isSkill1Ready = true;
     public bool isSkillCasting;
+    /// <summary>The bar over its head; full each time it leaves its pool.</summary>
+    public Player.PlayerHealthBar? healthBar;
 
     // Aim line of the kinds that aim before they strike: tracked at the end of each frame.
     private Transform? _aimTracked;
@@ -47,6 +49,13 @@ public abstract class MiniBossBase : EnemyBase
         isSkillCasting = false;
         _aimTracked = null;
         base.Init();
+        healthBar?.UpdateHealthBar(currentHp.Value, maxHp.Value);
+    }
+
+    public override void DealDamage(int damageNumber)
+    {
+        base.DealDamage(damageNumber);
+        healthBar?.UpdateHealthBar(Math.Max(0f, currentHp.Value), maxHp.Value);
     }
 
     protected override void FixedUpdate() => UpdateEnemy();

@@ -117,6 +117,7 @@ public sealed class MBS002Skill1ToxicPuddle : Poolable
         int n = Physics2D.OverlapCircleNonAlloc(c.bounds.Center, c.radius, _hits, targetLayer);
         for (int i = 0; i < n; i++)
         {
+            RunTally.Hurter = RunTally.HurtMiniBoss;
             MiniBossBase.DamageableOf(_hits[i])?.DealDamage(damage);
             _hits[i] = null!;
         }
@@ -182,6 +183,7 @@ public sealed class MBS005_Fire : Poolable
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (!MiniBossBase.InMask(other.GameObject.Layer, targetLayer)) return;
+        RunTally.Hurter = RunTally.HurtMiniBoss;
         MiniBossBase.DamageableOf(other)?.DealDamage(damage);
     }
 
@@ -257,6 +259,7 @@ public sealed class MBS007Bullet : Poolable
     {
         var p = player;
         if (!_flying || p is null || !p.IsAlive || other.GameObject.Layer != p.GameObject.Layer) return;
+        RunTally.Hurter = RunTally.HurtMiniBoss;
         MiniBossBase.DamageableOf(other)?.DealDamage(damage);
     }
 
@@ -293,6 +296,7 @@ public sealed class MBS008_SnowBall : Poolable
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (other.GameObject.Layer != targetLayerIndex || !GameObject.ActiveSelf) return;
+        RunTally.Hurter = RunTally.HurtMiniBoss;
         MiniBossBase.DamageableOf(other)?.DealDamage(damage);
         DestroyByPool();
     }
@@ -342,6 +346,7 @@ public sealed class MBS010_WoodLog : Poolable
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (other.GameObject.Layer != targetLayerIndex) return;
+        RunTally.Hurter = RunTally.HurtMiniBoss;
         MiniBossBase.DamageableOf(other)?.DealDamage(damage);
     }
 

@@ -1,3 +1,4 @@
+using GlimmerVigil.Core;
 using System.Numerics;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Tweening;
@@ -100,6 +101,7 @@ public sealed class EnemyMBS003 : MiniBossBase
             effects.Get().Transform.Position = Transform.Position;
         var at = Transform.Position;
         int n = Physics2D.OverlapCircleNonAlloc(new Vector2(at.X, at.Y), BlastRadius, _hits, playerLayer);
+        RunTally.Hurter = RunTally.HurtMiniBoss;
         if (n > 0) DamageableOf(_hits[0])?.DealDamage(skill1Damage);
         _hits[0] = null!;
     }
@@ -192,6 +194,7 @@ public sealed class EnemyMBS004 : MiniBossBase
         if (!isSkillCasting || skill1HitPlayer || isDied || p is null || !p.IsAlive) return;
         if (other.GameObject.Layer != p.GameObject.Layer) return;
         skill1HitPlayer = true;
+        RunTally.Hurter = RunTally.HurtMiniBoss;
         p.DealDamage(skill1Damage);
     }
 

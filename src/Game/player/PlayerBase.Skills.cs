@@ -1,3 +1,4 @@
+using GlimmerVigil.Core;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Skills;
 
@@ -38,6 +39,7 @@ public partial class PlayerBase
         if (skills.TryGetValue(skillID, out var owned))
         {
             owned.UpgradeSkill();
+            RunTally.Instance?.SkillOwned(type_Skill, owned.levelNumber + 1);
             return;
         }
         if (Utils.Check_Is_Super(type_Skill))
@@ -47,6 +49,7 @@ public partial class PlayerBase
             {
                 spell.DeactiveSkill();
                 skills.Remove(spellID);
+                RunTally.Instance?.SkillGone(Utils.Get_Skill_Connect_With_Super(type_Skill));
             }
         }
         SkillSystem.Instance?.AddSkill(skillID, this);

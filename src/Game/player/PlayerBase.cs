@@ -132,7 +132,9 @@ public partial class PlayerBase : Component, IDamageable
 
     public virtual void DealDamage(int damageNumber)
     {
+        int hurter = RunTally.TakeHurter();
         if (isDied) return;
+        RunTally.Instance?.CharacterHurt(hurter, Math.Min(damageNumber, currentHp));
         CurrentHp = currentHp - damageNumber;
         RunSeams.Find<IRunSound>()?.Play_Sound("Player_Hit");
         skeletonAnimator?.Flash();

@@ -94,7 +94,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IAppOpenAdService
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Warning($"House ads: content not read ({e.Message}); no advertisement to show.");
+            Log.Error($"House ads: content not read ({e.Message}); no advertisement to show.");
         }
         return _creatives = list;
     }

@@ -31,7 +31,7 @@ public sealed class SpawnBossData : IValidatable
         {
             var wave = waves[w];
             if (wave is null) { problems.Add($"waves[{w}]: empty entry"); continue; }
-            if (!float.IsFinite(wave.time) || wave.time < 0f) problems.Add($"waves[{w}]: time must be 0 or more seconds, not {wave.time}");
+            if (!ContentChecks.Range(problems, $"waves[{w}].time", wave.time, 0f, SpawnScenarioData.MaxScheduleSecond)) { }
             else if (wave.time <= previous) problems.Add($"waves[{w}]: time {wave.time} must come after the previous fight's {previous}");
             else previous = wave.time;
             if (wave.bossForSpawns is null || wave.bossForSpawns.Length == 0) { problems.Add($"waves[{w}]: bossForSpawns needs at least one boss"); continue; }
@@ -72,11 +72,12 @@ public sealed class SpawnMiniBossData : IValidatable
             var wave = waveDatas[w];
             if (wave is null) { problems.Add($"waveDatas[{w}]: empty entry"); continue; }
             string who = $"waveDatas[{w}] ({wave.miniBossType})";
-            if (!float.IsFinite(wave.timeSpawn) || wave.timeSpawn < 0f) problems.Add($"{who}: timeSpawn must be 0 or more seconds, not {wave.timeSpawn}");
+            if (!ContentChecks.Range(problems, $"waveDatas[{w}].timeSpawn", wave.timeSpawn, 0f, SpawnScenarioData.MaxScheduleSecond)) { }
             else if (wave.timeSpawn < previous) problems.Add($"{who}: timeSpawn {wave.timeSpawn} comes before the previous wave's {previous}");
             else previous = wave.timeSpawn;
             if (wave.numberSpawn < 0 || wave.numberSpawn > MaxNumberSpawn) problems.Add($"{who}: numberSpawn must be 0 to {MaxNumberSpawn}, not {wave.numberSpawn}");
-            if (!float.IsFinite(wave.hpBonus) || wave.hpBonus < -0.9f) problems.Add($"{who}: hpBonus {wave.hpBonus} would leave the mini-boss without health");
+            if (wave.hpBonus < -0.9f) problems.Add($"{who}: hpBonus {wave.hpBonus} would leave the mini-boss without health");
+            else ContentChecks.Range(problems, $"waveDatas[{w}].hpBonus", wave.hpBonus, -0.9f, 100f);
         }
     }
 

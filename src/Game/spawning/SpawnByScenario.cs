@@ -105,8 +105,8 @@ public class SpawnByScenario : Component
         }
         catch (Exception e)
         {
-            // The run goes on without creep waves.
-            Log.Warning($"Creep waves not started: {e.Message}");
+            // The run goes on without creep waves, but a broken scenario is a broken build.
+            Log.Error($"Creep waves not started, the run has no creeps: {e.Message}");
         }
     }
 

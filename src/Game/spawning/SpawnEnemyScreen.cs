@@ -60,7 +60,7 @@ public class SpawnEnemyScreen : Component
         }
         catch (Exception e)
         {
-            Log.Warning($"Spawn edges of the map not read ({e.Message}); keeping every authored edge.");
+            Log.Error($"Spawn edges of the map not read ({e.Message}); keeping every authored edge.");
         }
         SetAllowSpawnPoints(top, bottom, right, left);
     }

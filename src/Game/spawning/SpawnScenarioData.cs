@@ -54,36 +54,50 @@ public sealed class SpawnScenarioData : IValidatable
     public required int startAIWaveIndex;
     public required WaveData[] waveDatas;
 
+    /// <summary>Latest second any schedule may name: a day, far past any night.</summary>
+    public const float MaxScheduleSecond = 86_400f;
+
     public void Validate(List<string> problems)
     {
-        if (!(killZone > 0f) || !float.IsFinite(killZone)) problems.Add($"killZone must be positive, not {killZone}");
+        if (!(killZone > 0f)) problems.Add($"killZone must be positive, not {LogText.Number(killZone)}");
+        else ContentChecks.Range(problems, "killZone", killZone, 0.001f, 10_000f);
         if (startAIWaveIndex < -1) problems.Add($"startAIWaveIndex must be -1 (never) or a wave index, not {startAIWaveIndex}");
         if (waveDatas is null) return;
+        if (waveDatas.Length == 0) problems.Add("waveDatas: a scenario needs at least one wave");
         float previous = float.NegativeInfinity;
         for (int w = 0; w < waveDatas.Length; w++)
         {
             var wave = waveDatas[w];
-            if (wave is null) { problems.Add($"wave {w}: empty entry"); continue; }
-            if (!float.IsFinite(wave.timeSpawn) || wave.timeSpawn < 0f) problems.Add($"wave {w}: timeSpawn must not be negative");
-            else if (wave.timeSpawn <= previous) problems.Add($"wave {w}: timeSpawn {wave.timeSpawn} must come after the previous wave's {previous}");
+            string at = $"waveDatas[{w}]";
+            if (wave is null) { problems.Add($"{at}: empty entry"); continue; }
+            if (!ContentChecks.Range(problems, $"{at}.timeSpawn", wave.timeSpawn, 0f, MaxScheduleSecond)) { }
+            else if (wave.timeSpawn <= previous) problems.Add($"{at}.timeSpawn {LogText.Number(wave.timeSpawn)} must come after the previous wave's {LogText.Number(previous)}");
             previous = wave.timeSpawn;
-            if (wave.hpBonus < -0.9f || !float.IsFinite(wave.hpBonus)) problems.Add($"wave {w}: hpBonus {wave.hpBonus} would leave creeps without health");
-            if (wave.speedBonus < -1f || !float.IsFinite(wave.speedBonus)) problems.Add($"wave {w}: speedBonus {wave.speedBonus} would make creeps walk backwards");
-            if (wave.isZoomInOutCamera && !(wave.cameraSize > 0f)) problems.Add($"wave {w}: cameraSize must be positive when isZoomInOutCamera is set");
-            if (wave.enemySpawnDatas is null) { problems.Add($"wave {w}: enemySpawnDatas is missing"); continue; }
+            // +10,000 % is already far past anything a night uses; beyond it health overflows.
+            if (wave.hpBonus < -0.9f) problems.Add($"{at}.hpBonus {LogText.Number(wave.hpBonus)} would leave creeps without health");
+            else ContentChecks.Range(problems, $"{at}.hpBonus", wave.hpBonus, -0.9f, 100f);
+            if (wave.speedBonus < -1f) problems.Add($"{at}.speedBonus {LogText.Number(wave.speedBonus)} would make creeps walk backwards");
+            else ContentChecks.Range(problems, $"{at}.speedBonus", wave.speedBonus, -1f, 10f);
+            if (wave.isZoomInOutCamera && !(wave.cameraSize > 0f)) problems.Add($"{at}.cameraSize must be positive when isZoomInOutCamera is set");
+            else if (wave.isZoomInOutCamera) ContentChecks.Range(problems, $"{at}.cameraSize", wave.cameraSize, 0.1f, 1000f);
+            if (wave.enemySpawnDatas is null) { problems.Add($"{at}.enemySpawnDatas is missing"); continue; }
             for (int k = 0; k < wave.enemySpawnDatas.Length; k++)
             {
                 var e = wave.enemySpawnDatas[k];
-                string who = $"wave {w} entry {k}";
+                string who = $"{at}.enemySpawnDatas[{k}]";
                 if (e is null) { problems.Add($"{who}: empty entry"); continue; }
-                who += $" ({e.enemyType})";
                 if (e.enemyType is EnemyType.SCR009 or EnemyType.SCR010)
-                    problems.Add($"{who}: this kind only comes with swarms and cannot be released by a wave");
-                if (e.maxEnemyCount < 0) problems.Add($"{who}: maxEnemyCount must not be negative");
-                if (e.minEnemyCount < 0) problems.Add($"{who}: minEnemyCount must not be negative");
-                if (e.numberEnemyEachTurn < 0) problems.Add($"{who}: numberEnemyEachTurn must not be negative");
-                if (!(e.timeSpawnRate >= 0f) || !float.IsFinite(e.timeSpawnRate)) problems.Add($"{who}: timeSpawnRate must not be negative");
-                if (spawnType == SpawnType.TurnByTime && e.timeSpawnRate == 0f) problems.Add($"{who}: a TurnByTime wave needs a timeSpawnRate above 0");
+                    problems.Add($"{who} ({e.enemyType}): this kind only comes with swarms and cannot be released by a wave");
+                ContentChecks.Range(problems, $"{who}.maxEnemyCount", e.maxEnemyCount, 0, 2000);
+                ContentChecks.Range(problems, $"{who}.minEnemyCount", e.minEnemyCount, 0, 2000);
+                ContentChecks.Range(problems, $"{who}.numberEnemyEachTurn", e.numberEnemyEachTurn, 0, 2000);
+                ContentChecks.Range(problems, $"{who}.timeSpawnRate", e.timeSpawnRate, 0f, MaxScheduleSecond);
+                if (spawnType == SpawnType.TurnByTime)
+                {
+                    // A missing number reads as 0 and would silently release nothing.
+                    if (e.timeSpawnRate == 0f) problems.Add($"{who}.timeSpawnRate: a TurnByTime wave needs a timeSpawnRate above 0");
+                    if (e.numberEnemyEachTurn == 0) problems.Add($"{who}.numberEnemyEachTurn: a TurnByTime wave needs a batch of at least 1");
+                }
             }
         }
     }

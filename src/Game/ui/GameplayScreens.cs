@@ -20,6 +20,9 @@ public static class GameplayScreens
 {
     public const int CanvasOrder = 20;
 
+    /// <summary>Top of the boss bar, below the cool-down row, its name above it.</summary>
+    public const float BossBarTop = 400f;
+
     public static GameplayUI Build(Camera? camera, DigitalClock? clock, MapData? mapData, Spawner? spawner)
     {
         // The change channels reach the displays through the record holder; a run started straight
@@ -100,7 +103,7 @@ public static class GameplayScreens
         ui.levelNumberText = lv;
 
         ui.xpSlider = ScreenKit.Bar(top.Transform, "XP", "gui/skills/focused-fg", Color.white, Vector2.Zero, new Vector2(164f, 48f), new Vector2(740f, 44f));
-        ui.xpSlider.rectTransform.Band(44f, 48f, left: 164f, right: 176f);
+        ui.xpSlider.rectTransform.Band(44f, 48f, left: 164f, right: 370f);
 
         var pause = Ui.Button(top.Transform, "Pause", null, "II", 56f, ScreenKit.Steel);
         pause.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(120f, 120f));
@@ -128,14 +131,21 @@ public static class GameplayScreens
         var time = Ui.Text(top.Transform, "Time", "00:00", 52f, "display", TextAlign.Right);
         time.color = ScreenKit.Paper;
         time.verticalAlignment = VerticalAlign.Middle;
-        time.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-176f, 110f), new Vector2(180f, 64f));
+        time.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-168f, 38f), new Vector2(180f, 64f));
+
+        var revives = Ui.Text(top.Transform, "Revives", "", 40f, "bold", TextAlign.Right);
+        revives.color = ScreenKit.Paper;
+        revives.verticalAlignment = VerticalAlign.Middle;
+        revives.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-168f, 110f), new Vector2(260f, 64f));
+        ui.m_Txt_Revives = revives;
         ui.m_Txt_Time = time;
 
-        var boss = ScreenKit.Bar(hud, "BossBar", "gui/skills/enabled-fg", ScreenKit.Danger, new Vector2(0.5f, 0f), new Vector2(0f, 348f), new Vector2(820f, 50f));
-        var bossLabel = ScreenKit.Label(boss.Transform, "Label", "Boss", 36f, "display", new Vector2(0f, 0f), new Vector2(820f, 50f), ScreenKit.Paper);
-        bossLabel.rectTransform.Stretch();
+        var boss = ScreenKit.Bar(hud, "BossBar", "gui/skills/enabled-fg", ScreenKit.Danger, new Vector2(0.5f, 0f), new Vector2(0f, BossBarTop), new Vector2(820f, 50f));
+        // The boss's name stands over its bar.
+        var bossLabel = ScreenKit.Label(boss.Transform, "Label", "Boss", 40f, "display", new Vector2(0f, -50f), new Vector2(820f, 48f), ScreenKit.Paper);
         bossLabel.outlineColor = Color.black;
         bossLabel.outlineWidth = 3f;
+        ui.bossNameText = bossLabel;
         JournalScreen.On(boss.GameObject).SetActive(false);
         ui.bossHealthBarSlider = boss;
     }

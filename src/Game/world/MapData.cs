@@ -126,7 +126,7 @@ public sealed class MapData : IValidatable
             if (t.decorationCount < 0 || t.decorationCount > 100) problems.Add($"{at}.decorationCount must be 0 to 100, not {t.decorationCount}");
             if (t.variantCount > 0 && t.variants.Length == 0) problems.Add($"{at}.variantCount is {t.variantCount} but variants is empty");
             if (t.decorationCount > 0 && t.decorations.Length == 0) problems.Add($"{at}.decorationCount is {t.decorationCount} but decorations is empty");
-            if (!IsColor(t.tint)) problems.Add($"{at}.tint must be \"#rrggbb\", not \"{t.tint}\"");
+            if (!IsColor(t.tint)) problems.Add($"{at}.tint must be \"#rrggbb\", not {LogText.Quote(t.tint)}");
             float half = t.size / 2f;
             if (t.mapBoundLeft < 0 || t.mapBoundRight < 0 || t.mapBoundTop < 0 || t.mapBoundBottom < 0
                 || t.mapBoundLeft + t.mapBoundRight >= t.size || t.mapBoundTop + t.mapBoundBottom >= t.size)
@@ -142,8 +142,26 @@ public sealed class MapData : IValidatable
             if (!(m.deadZoneWidth >= 0f && m.deadZoneWidth <= 1f)) problems.Add($"{at}.deadZoneWidth must be 0 to 1, not {Num(m.deadZoneWidth)}");
             if (!(m.deadZoneHeight >= 0f && m.deadZoneHeight <= 1f)) problems.Add($"{at}.deadZoneHeight must be 0 to 1, not {Num(m.deadZoneHeight)}");
             if (!(m.winTime > 0f) || !float.IsFinite(m.winTime)) problems.Add($"{at}.winTime must be positive seconds, not {Num(m.winTime)}");
+            if (string.IsNullOrEmpty(m.spawnCreepData)) problems.Add($"maps[{i}].spawnCreepData is missing: a map without creep waves plays empty");
+            Schedule(problems, $"maps[{i}].spawnCreepData", m.spawnCreepData);
+            Schedule(problems, $"maps[{i}].spawnBossData", m.spawnBossData);
+            Schedule(problems, $"maps[{i}].spawnMiniBossData", m.spawnMiniBossData);
+            Schedule(problems, $"maps[{i}].spawnSwarmCreepData", m.spawnSwarmCreepData);
         }
+        Schedule(problems, "spawnCreepTestData", spawnCreepTestData);
+        Schedule(problems, "spawnBossTestData", spawnBossTestData);
+        Schedule(problems, "spawnMiniBossTestData", spawnMiniBossTestData);
+        Schedule(problems, "spawnSwarmCreepTestData", spawnSwarmCreepTestData);
         if (winGameTimeTest <= 0) problems.Add($"winGameTimeTest must be positive seconds, not {winGameTimeTest}");
+    }
+
+    /// <summary>A schedule file named by a map: optional, but when named, a .json file under content/data.</summary>
+    private static void Schedule(List<string> problems, string field, string file)
+    {
+        if (string.IsNullOrEmpty(file)) return;
+        if (!ContentChecks.ContentPath(problems, field, file, ContentPaths.Data)) return;
+        if (!file.EndsWith(".json", StringComparison.Ordinal)) problems.Add($"{field} {LogText.Quote(file)} must name a .json file");
+        else if (!File.Exists(Path.Combine(ContentPaths.Data, file))) problems.Add($"{field} {LogText.Quote(file)} is not a file under content/data");
     }
 
     private static bool IsColor(string s)

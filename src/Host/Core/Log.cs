@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using GlimmerVigil.Host.Storage;
 
 namespace GlimmerVigil.Host;
 
@@ -181,21 +182,11 @@ public static class Log
         if (File.Exists(path) || IsLink(path)) File.Move(path, GenerationPath(path, 1), overwrite: true);
     }
 
-    private static bool IsLink(string path)
-    {
-        try { return new FileInfo(path).LinkTarget is not null; }
-        catch (IOException) { return false; }
-    }
+    private static bool IsLink(string path) => PrivateFile.IsLink(path);
 
-    // CreateNew fails on any name already taken, a link included (O_CREAT | O_EXCL does not follow
-    // links), so nothing another user planted there is ever written through.
-    private static FileStream CreateNew(string path)
-    {
-        // Unbuffered: a write that fails leaves nothing behind to come out later as half a line.
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.Read, BufferSize = 0 };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        return new FileStream(path, options);
-    }
+    // Unbuffered: a write that fails leaves nothing behind to come out later as half a line.
+    // Made new every time, so nothing planted under the name is ever written through.
+    private static FileStream CreateNew(string path) => PrivateFile.CreateNew(path, bufferSize: 0);
 
     private static int FormatLine(LogLevel level, string message)
     {

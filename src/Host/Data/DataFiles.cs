@@ -37,37 +37,89 @@ public static class DataFiles
 
     private static readonly Dictionary<string, object> Cache = new();
 
+    /// <summary>Largest content file read; a bigger one is refused rather than read into memory.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
     /// <summary>Loads (once per process) and validates a record from content/data/<paramref name="file"/>.</summary>
     public static T Load<T>(string file) where T : class
     {
+        if (ContentChecks.PathProblem(file, ContentPaths.Data) is string bad)
+            throw new ContentException($"{LogText.Quote(file)}: the file name {bad}");
         string path = Path.Combine(ContentPaths.Data, file);
         lock (Cache)
         {
             if (Cache.TryGetValue(path, out var cached) && cached is T t) return t;
         }
-        if (!File.Exists(path)) throw new ContentException($"{file}: file not found at {path}");
-        var value = Parse<T>(File.ReadAllText(path), file);
+        var value = Parse<T>(Read(path, file), file);
         lock (Cache) Cache[path] = value;
         return value;
     }
 
-    /// <summary>Parses and validates text as a record of type T; <paramref name="file"/> names it in messages.</summary>
+    private static string Read(string path, string file)
+    {
+        try
+        {
+            if (Directory.Exists(path)) throw new ContentException($"{file}: is a folder, not a file ({path})");
+            if (!File.Exists(path)) throw new ContentException($"{file}: file not found at {path}");
+            long length = new FileInfo(path).Length;
+            if (length > MaxFileBytes) throw new ContentException($"{file}: {length:N0} bytes is more than a content file may hold ({MaxFileBytes:N0})");
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"{file}: cannot be read ({e.Message})");
+        }
+    }
+
+    /// <summary>
+    /// Parses and validates text as a record of type T; <paramref name="file"/> names it in messages.
+    /// Every problem names its field and, where the field is in the text, its line.
+    /// </summary>
     public static T Parse<T>(string json, string file) where T : class
     {
+        byte[] utf8 = System.Text.Encoding.UTF8.GetBytes(json);
+        var absurd = ContentChecks.AbsurdNumbers(utf8);
+        if (absurd.Count > 0) throw new ContentException($"{file}: " + string.Join("; ", absurd.Select(Cap)));
         T? value;
-        try { value = JsonSerializer.Deserialize<T>(json, Options); }
+        try { value = JsonSerializer.Deserialize<T>(utf8, Options); }
         catch (JsonException e)
         {
             string where = e.Path is { Length: > 0 } p ? $" at {p}" : "";
             string line = e.LineNumber is long l ? $" (line {l + 1})" : "";
-            throw new ContentException($"{file}{where}{line}: {Clean(e.Message)}");
+            throw new ContentException($"{file}{where}{line}: {Cap(Clean(e.Message))}");
         }
         if (value is null) throw new ContentException($"{file}: empty document");
         var problems = new List<string>();
         Collect(value, problems);
-        if (problems.Count > 0) throw new ContentException($"{file}: " + string.Join("; ", problems));
+        if (problems.Count > 0)
+        {
+            var lines = JsonScan.Lines(utf8);
+            throw new ContentException($"{file}: " + string.Join("; ", problems.Select(p => WithLine(p, lines)).Select(Cap)));
+        }
         return value;
     }
+
+    /// <summary>"line 12: waveDatas[2].hpBonus ..." when the problem's leading field (or the record holding it) is in the text.</summary>
+    private static string WithLine(string problem, Dictionary<string, int> lines)
+    {
+        var m = LeadingField.Match(problem);
+        if (!m.Success) return problem;
+        string field = m.Value;
+        while (field.Length > 0)
+        {
+            if (lines.TryGetValue(field, out int line)) return $"line {line}: {problem}";
+            int cut = Math.Max(field.LastIndexOf('.'), field.LastIndexOf('['));
+            if (cut <= 0) break;
+            field = field[..cut];
+        }
+        return problem;
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex LeadingField =
+        new(@"^[A-Za-z_$][\w$]*(?:\[\d+\]|\.[A-Za-z_$][\w$]*)*", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>A problem as a log line carries it: whatever value it quotes, a few hundred characters at most.</summary>
+    private static string Cap(string problem) => problem.Length <= 300 ? problem : problem[..297] + "...";
 
     private static void Collect(object value, List<string> problems)
     {

@@ -153,6 +153,7 @@ public sealed class RunStats
             ["peakWorkingSetMB"] = Math.Round(_peakWorkingSet / (1024.0 * 1024.0), 1),
             ["errorsLogged"] = Log.ErrorCount,
             ["warningsLogged"] = Log.WarningCount,
+            ["logLinesDropped"] = Log.DroppedLines,
             ["liveObjects"] = host.LiveObjectCount,
             ["renderers"] = host.Render.RendererCount,
         };

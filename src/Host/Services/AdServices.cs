@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 
+using GlimmerVigil.Host.Storage;
+
 namespace GlimmerVigil.Host.Services;
 
 /// <summary>One shown advertisement's revenue, as a mediation network reports it.</summary>
@@ -120,8 +122,8 @@ public sealed class LocalRemoteConfig : IRemoteConfig
     public void Fetch(TimeSpan cacheExpiration, Action<bool> done)
     {
         _fetched.Clear();
-        bool ok = Read(_contentPath, _fetched, required: false);
-        ok &= Read(_overridePath, _fetched, required: false);
+        bool ok = Read(_contentPath, _fetched, required: false, inDataFolder: false);
+        ok &= Read(_overridePath, _fetched, required: false, inDataFolder: true);
         done(ok);
     }
 
@@ -133,12 +135,14 @@ public sealed class LocalRemoteConfig : IRemoteConfig
     public string GetString(string key) =>
         _active.TryGetValue(key, out var v) ? v : _defaults.TryGetValue(key, out var d) ? d : "";
 
-    private static bool Read(string? path, Dictionary<string, string> into, bool required)
+    private static bool Read(string? path, Dictionary<string, string> into, bool required, bool inDataFolder)
     {
-        if (path is null || !File.Exists(path)) return !required;
+        if (path is null || (!File.Exists(path) && !PrivateFile.IsLink(path))) return !required;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // The override sits in the data folder, which is the player's alone: a link there is refused.
+            string text = inDataFolder ? PrivateFile.ReadAllText(path) : File.ReadAllText(path);
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning($"Remote config {path}: expected an object of keys; ignored.");

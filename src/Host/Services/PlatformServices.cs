@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
+using GlimmerVigil.Host.Storage;
+
 namespace GlimmerVigil.Host.Services;
 
 /// <summary>What the analytics service answers when asked whether it can run.</summary>
@@ -95,7 +97,7 @@ public sealed class LocalAnalytics : IAnalyticsService, IDisposable
                 if (_writer is null)
                 {
                     Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-                    _writer = new StreamWriter(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                    _writer = new StreamWriter(PrivateFile.OpenAppend(_path)) { AutoFlush = true };
                 }
                 _writer.WriteLine(sb.ToString());
             }
@@ -187,9 +189,7 @@ public sealed class PlannedNotifications : ILocalNotifications
             foreach (var (id, n) in _plan)
                 list.Add(new() { ["id"] = id, ["at"] = n.at.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), ["title"] = n.title, ["text"] = n.text });
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            string tmp = _path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(list, new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(tmp, _path, overwrite: true);
+            PrivateFile.Replace(_path, stream => JsonSerializer.Serialize(stream, list, new JsonSerializerOptions { WriteIndented = true }));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -27,6 +27,6 @@ public interface IPrefsStore
     void DeleteKey(string key);
     void DeleteAll();
 
-    /// <summary>Makes every write so far durable. Stores that write through make this cheap.</summary>
+    /// <summary>Makes every write so far durable, in one go; the game calls it as each frame closes, so it costs nothing when nothing changed.</summary>
     void Save();
 }

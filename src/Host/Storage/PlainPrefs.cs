@@ -6,7 +6,7 @@ namespace GlimmerVigil.Host.Storage;
 /// <summary>
 /// The host's own unencrypted settings, for things a player may want to read or edit by hand.
 /// </summary>
-// One small JSON object in one file, rewritten whole through a temp file and a rename on Save, so a crash leaves the old file or the new one, never half of one.
+// One small JSON object in one file, rewritten whole on Save (see PrivateFile.Replace).
 public sealed class PlainPrefs : PrefsStore
 {
     public const string DefaultFileName = "settings.json";
@@ -57,29 +57,20 @@ public sealed class PlainPrefs : PrefsStore
     private protected override void Flush()
     {
         if (!_dirty || _readOnly) return;
-        string temp = FilePath + ".tmp";
         try
         {
             string? directory = Path.GetDirectoryName(Path.GetFullPath(FilePath));
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-            // A stale temp file (or a link planted in its name) is removed, never written through:
-            // CreateNew refuses any name that is taken, a link included.
-            if (File.Exists(temp) || new FileInfo(temp).LinkTarget is not null) File.Delete(temp);
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var stream = new FileStream(temp, options))
+            PrivateFile.Replace(FilePath, stream =>
             {
-                using (var writer = new Utf8JsonWriter(stream, WriterOptions))
-                    WriteAll(writer);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+                using var writer = new Utf8JsonWriter(stream, WriterOptions);
+                WriteAll(writer);
+            });
             _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Settings file {_name} could not be written ({e.Message}); the changes are kept for the next save");
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 
@@ -108,9 +99,8 @@ public sealed class PlainPrefs : PrefsStore
         try
         {
             // Settings are ours alone: a link in their place could feed the game some other file.
-            if (new FileInfo(FilePath).LinkTarget is not null) throw new IOException("it is a symbolic link, not a file");
-            if (!File.Exists(FilePath)) return;
-            using var document = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            if (!File.Exists(FilePath) && !PrivateFile.IsLink(FilePath)) return;
+            using var document = JsonDocument.Parse(PrivateFile.ReadAllBytes(FilePath));
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonException("the top level is not an object");
             foreach (JsonProperty property in document.RootElement.EnumerateObject())

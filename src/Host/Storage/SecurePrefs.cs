@@ -47,6 +47,8 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
     private const int SqliteCorrupt = 11;
     private const string UpsertSql = "INSERT INTO prefs (key, value) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
 
+    private const int ReadOnlyFileSystem = 30; // EROFS, the same on Linux and macOS
+    private const int PermissionDenied = 13; // EACCES
     private const int SqlitePermission = 3;
     private const int SqliteReadOnly = 8;
     private const int SqliteFull = 13;
@@ -95,6 +97,7 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
                 ForeignStoreException => StoreTrouble.ForeignFile,
                 UnauthorizedAccessException or SqliteException { SqliteErrorCode: SqliteReadOnly or SqliteCantOpen or SqlitePermission } => StoreTrouble.CannotWrite,
                 IOException when !Directory.Exists(Path.GetDirectoryName(DatabasePath)) => StoreTrouble.CannotWrite,
+                IOException io when (io.HResult & 0xFFFF) is ReadOnlyFileSystem or PermissionDenied => StoreTrouble.CannotWrite,
                 _ => StoreTrouble.CannotOpen,
             };
             Log.Error($"Save store {_name} could not be opened ({e.Message}); progress will not be kept this session");

@@ -235,7 +235,7 @@ public sealed class BossFightTests
         Assert.Equal(boss.Transform.Position.Y - player.Transform.Position.Y, direction.Y, 2);
 
         int before = boss.CurrentHp;
-        GlimmerVigil.Skills.StrikeArea.Hit(boss.Transform.Position, 1f, LayerSetup.TargetMask, 40, Color.white);
+        GlimmerVigil.Skills.StrikeArea.Hit(GlimmerVigil.Core.RunTally.Other, boss.Transform.Position, 1f, LayerSetup.TargetMask, 40, Color.white);
         Assert.Equal(before - 40, boss.CurrentHp);
     }
 

@@ -62,6 +62,26 @@ public class MiniBossTests
     }
 
     [Fact]
+    public void Every_mini_boss_wears_a_health_bar_over_its_head_that_a_hit_shortens_and_the_pool_refills()
+    {
+        using var cw = new CreepWorld();
+        foreach (var type in Enum.GetValues<MiniBossType>())
+        {
+            var pool = cw.Spawner.GetMiniBossPool(type)!;
+            var boss = (MiniBossBase)pool.Get();
+            var bar = boss.healthBar!;
+            Assert.True(bar.Transform.LocalPosition.Y > 0.5f, $"{type}: bar at {bar.Transform.LocalPosition.Y}");
+            Assert.Equal(1f, bar.fillSprite!.LocalScale.X, 3);
+            boss.DealDamage((int)(boss.maxHp.Value / 4f));
+            Assert.InRange(bar.fillSprite.LocalScale.X, 0.70f, 0.80f);
+            boss.DestroyByPool();
+            boss = (MiniBossBase)pool.Get();
+            Assert.Equal(1f, boss.healthBar!.fillSprite!.LocalScale.X, 3);
+            boss.DestroyByPool();
+        }
+    }
+
+    [Fact]
     public void A_mini_boss_casts_only_in_range_stands_still_while_casting_and_again_after_its_cool_down()
     {
         using var cw = new CreepWorld();

@@ -10,6 +10,7 @@ public class CommandLineTests
     [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number of at least 1.")]
     [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number.")]
     [InlineData(new[] { "--stats" }, "--stats needs a file path.")]
+    [InlineData(new[] { "--crowd", "0" }, "--crowd needs a number of creeps from 1 to 50000.")]
     [InlineData(new[] { "--autoplay", "--nights", "0" }, "--nights needs a whole number from 1 to 100000.")]
     [InlineData(new[] { "--nights", "3" }, "--nights needs --autoplay: the bot is the one who goes home and starts the next night.")]
     public void Bad_options_are_refused_with_a_reason(string[] args, string message)
@@ -34,12 +35,13 @@ public class CommandLineTests
     [Fact]
     public void The_run_options_parse_together()
     {
-        var (line, _) = CommandLine.Parse(new[] { "--headless", "--frames", "600", "--seed", "-7", "--stats", "s.json", "--data-dir", "d", "--dev", "--autoplay" });
+        var (line, _) = CommandLine.Parse(new[] { "--headless", "--frames", "600", "--seed", "-7", "--stats", "s.json", "--data-dir", "d", "--dev", "--autoplay", "--crowd", "4000" });
         Assert.True(line!.Headless && line.Dev && line.Autoplay);
         Assert.Equal(600, line.Frames);
         Assert.Equal(-7, line.Seed);
         Assert.Equal("s.json", line.Stats);
         Assert.Equal("d", line.DataDir);
+        Assert.Equal(4000, line.Crowd);
         Assert.Equal(1, line.Nights);
         Assert.Equal(20, CommandLine.Parse(new[] { "--autoplay", "--nights", "20" }).line!.Nights);
     }

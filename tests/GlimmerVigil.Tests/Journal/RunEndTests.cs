@@ -69,6 +69,21 @@ public sealed class RunEndTests
         Assert.Equal(owned, GameplayManager.Instance!.playerSkills);
     }
 
+    [Fact]
+    public void A_revive_puts_the_adaptive_waves_three_waves_further_off()
+    {
+        using var rig = new GameRig(autoplay: true);
+        DataSaved.Set_Revive_Coin(1);
+        rig.Run(0);
+        rig.Seconds(1f);
+        var waves = rig.Find<SpawnByScenario>()!;
+        int before = waves.startAIWaveIndex;
+        GameplayManager.playerCharacter!.DealDamage(1_000_000);
+        Assert.True(rig.Until(() => rig.Journal.LastStored("key_revive_coin" + Id) == "0", 10f), "the bot did not revive by coin");
+        Assert.False(GameplayManager.playerCharacter!.IsDied);
+        Assert.Equal(before + 3, waves.startAIWaveIndex);
+    }
+
     [Theory]
     // finished runs before this one, the stored answer before, prompt shown, stars pressed (0 = "later"), answer kept after
     [InlineData(3, 0, true, 4, 4)]

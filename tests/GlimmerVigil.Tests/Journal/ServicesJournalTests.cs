@@ -22,12 +22,18 @@ public sealed class ServicesJournalTests
         Assert.True(rig.Journal.Count(JournalKind.Event, "notification planned") >= 15);
     }
 
-    [Fact]
-    public void Offline_the_house_video_still_buys_the_revive_it_offers()
+    [Theory]
+    // House advertisements need no network; removing advertisements takes the interstitials away, never the revive video.
+    [InlineData(false, false, "shown")]
+    [InlineData(true, false, "shown")]
+    [InlineData(false, true, "refused: advertisements removed")]
+    public void The_house_video_buys_the_revive_it_offers_offline_and_with_advertisements_removed(bool offline, bool removeAds, string interstitial)
     {
         using var rig = new GameRig(autoplay: true);
-        rig.Host.Application.ReachabilityProbe = () => NetworkReachability.NotReachable;
+        if (offline) rig.Host.Application.ReachabilityProbe = () => NetworkReachability.NotReachable;
+        else rig.Host.Application.ReachabilityProbe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
         DataSaved.Set_Revive_Coin(0);
+        DataSaved.Set_Is_Remove_Ads(removeAds);
         rig.Run(0);
         rig.Seconds(5f);
         var player = GameplayManager.playerCharacter!;
@@ -41,8 +47,38 @@ public sealed class ServicesJournalTests
         Assert.Equal(new[] { "request", "watched" }, video);
         Assert.Equal(1, rig.Journal.Of(JournalKind.Analytics).Count(e => e.Name.StartsWith("PLAYER_0_REVIVE_", StringComparison.Ordinal)));
         Assert.Equal(2, GameplayManager.Instance!.playerReviveTimeLeft);
-        // The death's interstitial is house content too: it showed offline as well.
-        Assert.Contains("shown", rig.Journal.Of(JournalKind.Ad, "interstitial").Select(e => e.Detail));
+        Assert.Equal(new[] { "request (in run)", interstitial }, rig.Journal.Of(JournalKind.Ad, "interstitial").Select(e => e.Detail));
+    }
+
+    [Fact]
+    public void Coming_back_to_the_window_shows_the_app_open_advertisement_only_after_another_one_and_its_cool_down()
+    {
+        // The bot answers the level-ups, the interstitial and the revive (by coin) meanwhile.
+        using var rig = new GameRig(autoplay: true);
+        DataSaved.Set_Revive_Coin(1);
+        rig.Run(0);
+        rig.Seconds(3f);
+        int launch = rig.Journal.Count(JournalKind.Ad, "app open");
+        void Away()
+        {
+            rig.Host.NotifyFocus(false);
+            rig.Frames();
+            rig.Host.NotifyFocus(true);
+            rig.Frames();
+            // Leaving the window paused the run.
+            if (GameplayUI.Instance!.m_UI_Pause is { IsShown: true } pause) rig.Press(pause.continueButton!);
+        }
+        Away();
+        Assert.Equal(launch, rig.Journal.Count(JournalKind.Ad, "app open"));
+
+        GameplayManager.playerCharacter!.DealDamage(1_000_000);
+        Assert.True(rig.Until(() => rig.Journal.LastStored("key_revive_coin_none_com.glimmervigil.game") == "0", 20f), "no coin revive");
+        // The cool-down counts seconds of the run, which stand still behind every screen.
+        int revived = GameplayManager.Instance!.currentGameTime;
+        Assert.True(rig.Until(() => GameplayManager.Instance.currentGameTime >= revived + 10, 60f));
+        int mark = rig.Mark();
+        Away();
+        GameRig.InOrder(rig.Lines(mark), "ad app open request", "HouseAd_AppOpen open", "ad app open shown");
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using GlimmerVigil.Authoring;
 using GlimmerVigil.Core;
@@ -26,6 +27,30 @@ public sealed class GameplaySceneTests
         var field = type.GetField(eventName, BindingFlags.NonPublic | BindingFlags.Static)!;
         var d = field.GetValue(null) as Delegate;
         return d?.GetInvocationList().Count(x => x.Target is TTarget) ?? 0;
+    }
+
+    [Fact]
+    public void The_developer_crowd_keeps_its_creeps_on_the_field_round_a_character_that_stands_unhurt()
+    {
+        using var run = new RunFixture();
+        run.W.Host.RegisterService(new BootOptions { Crowd = 600 });
+        run.W.Host.Scenes.Register(GameplayScene.Definition);
+        run.W.Host.Scenes.LoadSceneImmediate(GameplayScene.BuildIndex);
+        run.W.Step();
+        var enemies = EnemyManager.Instance!;
+        var player = GameplayManager.playerCharacter!;
+        var cam = Camera.main!;
+        float seen = MathF.Sqrt(cam.orthographicSize * cam.orthographicSize * (1 + cam.aspect * cam.aspect));
+        // Brought in out of sight, a few hundred a frame.
+        Assert.Equal(CrowdKeeper.PerFrame, enemies.LiveEnemyCount);
+        Assert.All(enemies.enemies, e => Assert.True(Vector2.Distance(e.Transform.Position2, player.Transform.Position2) > seen));
+        // Then pressing on the character, which is healed and casts nothing.
+        run.W.StepSeconds(8f);
+        Assert.True(enemies.LiveEnemyCount >= 600, $"{enemies.LiveEnemyCount} creeps");
+        Assert.Contains(enemies.enemies, e => Vector2.Distance(e.Transform.Position2, player.Transform.Position2) < 1.5f);
+        Assert.False(player.IsDied);
+        Assert.Equal((int)MathF.Ceiling(player.MaxHp.Value), player.CurrentHp);
+        Assert.Empty(run.W.Errors);
     }
 
     [Fact]

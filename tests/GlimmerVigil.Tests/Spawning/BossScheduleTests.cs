@@ -87,9 +87,10 @@ public sealed class BossScheduleTests
     }
 
     [Theory]
-    [InlineData("""{ "waves": [ { "time": 300, "bossForSpawns": [ { "bossType": "GBS001" } ] }, { "time": 200, "bossForSpawns": [ { "bossType": "GBS001" } ] } ] }""", "waves[1]: time 200 must come after")]
+    [InlineData("""{ "waves": [ { "time": 300, "bossForSpawns": [ { "bossType": "GBS001" } ] }, { "time": 200, "bossForSpawns": [ { "bossType": "GBS001" } ] } ] }""", "line 1: waves[1]: time 200 must come after")]
     [InlineData("""{ "waves": [ { "time": 300, "bossForSpawns": [] } ] }""", "waves[0]: bossForSpawns needs at least one boss")]
-    [InlineData("""{ "waves": [ { "time": -4, "bossForSpawns": [ { "bossType": "GBS001" } ] } ] }""", "waves[0]: time must be 0 or more")]
+    [InlineData("""{ "waves": [ { "time": -4, "bossForSpawns": [ { "bossType": "GBS001" } ] } ] }""", "line 1: waves[0].time must be within 0..86400, not -4")]
+    [InlineData("""{ "waves": [ { "time": 3e9, "bossForSpawns": [ { "bossType": "GBS001" } ] } ] }""", "line 1: waves[0].time is \"3e9\", beyond what the game can use")]
     [InlineData("""{ "waves": [ { "time": 300, "bossForSpawns": [ { "bossType": "GBS009" } ] } ] }""", "$.waves[0].bossForSpawns[0].bossType")]
     [InlineData("""{ "waves": [ { "time": 300 } ] }""", "bossForSpawns")]
     public void A_bad_boss_schedule_names_its_file_and_entry(string json, string expected)

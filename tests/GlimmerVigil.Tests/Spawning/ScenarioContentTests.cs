@@ -34,16 +34,24 @@ public class ScenarioContentTests
     }
 
     [Theory]
-    [InlineData("\"timeSpawn\": 60", "\"timeSpawn\": 20", "wave 1: timeSpawn 20 must come after the previous wave's 30")]
-    [InlineData("\"maxEnemyCount\": 5", "\"maxEnemyCount\": -5", "wave 1 entry 0 (SCR002): maxEnemyCount must not be negative")]
-    [InlineData("\"enemyType\": \"SCR002\"", "\"enemyType\": \"SCR010\"", "wave 1 entry 0 (SCR010): this kind only comes with swarms")]
-    [InlineData("\"killZone\": 20", "\"killZone\": 0", "killZone must be positive")]
+    [InlineData("\"timeSpawn\": 60", "\"timeSpawn\": 20", "line 3: waveDatas[1].timeSpawn 20 must come after the previous wave's 30")]
+    [InlineData("\"maxEnemyCount\": 5", "\"maxEnemyCount\": -5", "line 3: waveDatas[1].enemySpawnDatas[0].maxEnemyCount must be within 0..2000, not -5")]
+    [InlineData("\"enemyType\": \"SCR002\"", "\"enemyType\": \"SCR010\"", "line 3: waveDatas[1].enemySpawnDatas[0] (SCR010): this kind only comes with swarms")]
+    [InlineData("\"killZone\": 20", "\"killZone\": 0", "line 1: killZone must be positive")]
+    // Numbers no night can use: caught before the record is built, with their line.
+    [InlineData("\"timeSpawn\": 60,", "\"timeSpawn\": 60, \"hpBonus\": 1e30,", "line 3: waveDatas[1].hpBonus is \"1e30\", beyond what the game can use")]
+    [InlineData("\"timeSpawn\": 60,", "\"timeSpawn\": 3e9,", "line 3: waveDatas[1].timeSpawn is \"3e9\", beyond what the game can use")]
+    [InlineData("\"timeSpawn\": 60,", "\"timeSpawn\": 60, \"speedBonus\": 1e39,", "line 3: waveDatas[1].speedBonus is \"1e39\"")]
+    [InlineData("\"timeSpawn\": 60,", "\"timeSpawn\": 60, \"hpBonus\": 5000,", "line 3: waveDatas[1].hpBonus must be within -0.9..100, not 5000")]
+    [InlineData("\"timeSpawn\": 60,", "\"timeSpawn\": 90000,", "line 3: waveDatas[1].timeSpawn must be within 0..86400, not 90000")]
+    // A release batch left out reads as 0: a TurnByTime wave would release nothing, silently.
+    [InlineData("\"MinMax\"", "\"TurnByTime\"", "line 2: waveDatas[0].enemySpawnDatas[0].numberEnemyEachTurn: a TurnByTime wave needs a batch of at least 1")]
     public void A_bad_scenario_is_refused_with_the_wave_and_the_field(string from, string to, string expected)
     {
         const string good = """
             { "spawnType": "MinMax", "killZone": 20, "startAIWaveIndex": 3, "waveDatas": [
-              { "timeSpawn": 30, "enemySpawnDatas": [ { "enemyType": "SCR001", "maxEnemyCount": 4 } ] },
-              { "timeSpawn": 60, "enemySpawnDatas": [ { "enemyType": "SCR002", "maxEnemyCount": 5 } ] } ] }
+              { "timeSpawn": 30, "enemySpawnDatas": [ { "enemyType": "SCR001", "maxEnemyCount": 4, "timeSpawnRate": 2 } ] },
+              { "timeSpawn": 60, "enemySpawnDatas": [ { "enemyType": "SCR002", "maxEnemyCount": 5, "timeSpawnRate": 2, "numberEnemyEachTurn": 3 } ] } ] }
             """;
         DataFiles.Parse<SpawnScenarioData>(good, "scenarios/test.json");
         var e = Assert.Throws<ContentException>(() => DataFiles.Parse<SpawnScenarioData>(good.Replace(from, to), "scenarios/test.json"));

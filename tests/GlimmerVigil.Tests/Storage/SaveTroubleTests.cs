@@ -102,6 +102,28 @@ public sealed class SaveTroubleTests : IDisposable
         Assert.Empty(Directory.GetFiles(disk.Path, "*.corrupt-*"));
     }
 
+    /// <summary>A read-only folder (a file system mounted read-only; skipped without the right to mount one).</summary>
+    [Fact]
+    public void AReadOnlyFolderKeepsTheSessionInMemoryAndSaysWhy()
+    {
+        using var disk = TinyDisk.TryMount(_folder.Path, 256 * 1024);
+        if (disk is null) return;
+        string db = Path.Combine(disk.Path, "prefs.db");
+        using (var prefs = new SecurePrefs(db)) prefs.SetInt("key_coin", 70);
+        byte[] before = File.ReadAllBytes(db);
+        disk.MakeReadOnly();
+
+        using (var prefs = new SecurePrefs(db))
+        {
+            Assert.False(prefs.IsPersistent);
+            Assert.Equal(StoreTrouble.CannotWrite, prefs.Trouble);
+            prefs.SetInt("key_coin", 71);
+            prefs.Save();
+            Assert.Equal(71, prefs.GetInt("key_coin"));
+        }
+        Assert.Equal(before, File.ReadAllBytes(db));
+    }
+
     private static int HomeSceneIndex => GlimmerVigil.Authoring.HomeScene.BuildIndex;
 
     private sealed class TinyDisk : IDisposable
@@ -134,6 +156,8 @@ public sealed class SaveTroubleTests : IDisposable
         }
 
         public void Free() => File.Delete(_filler);
+
+        public void MakeReadOnly() => Assert.True(Run("mount", "-o", "remount,ro", Path));
 
         public void Dispose() => Run("umount", Path);
 

@@ -65,10 +65,15 @@ public sealed class MapDataTests
     [InlineData("\"size\": 24", "\"size\": 24, \"mapDiagonalLineLength\": 34", "mapDiagonalLineLength must be at least")]
     [InlineData("\"tint\": \"#ffffff\"", "\"tint\": \"white\"", "tint must be")]
     [InlineData("\"winTime\": 1200", "\"winTime\": 1200, \"colour\": 3", "colour")]
+    [InlineData("\"scenarios/map0.json\"", "\"\"", "line 2: maps[0].spawnCreepData is missing")]
+    [InlineData("\"scenarios/map0.json\"", "\"../../../tmp/x.json\"", "line 2: maps[0].spawnCreepData \"../../../tmp/x.json\" must not climb out")]
+    [InlineData("\"bosses/map0.json\"", "\"/etc/hostname\"", "line 2: maps[0].spawnBossData \"/etc/hostname\" must be relative to content/")]
+    [InlineData("\"bosses/map0.json\"", "\"bosses/map99.json\"", "maps[0].spawnBossData \"bosses/map99.json\" is not a file under content/data")]
     public void A_bad_table_is_refused_with_the_field_named(string good, string bad, string message)
     {
         const string table = """
-            { "maps": [ { "mapName": "A", "mapTemplate": "t", "cameraOrthoGraphicSize": 10, "winTime": 1200 } ],
+            { "maps": [ { "mapName": "A", "mapTemplate": "t", "cameraOrthoGraphicSize": 10, "winTime": 1200,
+                          "spawnCreepData": "scenarios/map0.json", "spawnBossData": "bosses/map0.json" } ],
               "mapTiles": [ { "id": "t", "floor": "f", "size": 24, "tint": "#ffffff", "variantCount": 0 } ] }
             """;
         Assert.NotNull(DataFiles.Parse<MapData>(table, "maps.json"));

@@ -26,6 +26,12 @@ public abstract class BossBase : Component, IDamageable, IBombImmune
     /// <summary>Every change of a boss's health: (current, maximum).</summary>
     public static event Action<float, float>? OnBossHpChange;
 
+    /// <summary>The boss whose landing is being announced, while <see cref="OnBossSpawn"/> runs (the HUD names its bar after it).</summary>
+    public static BossBase? Landing { get; private set; }
+
+    /// <summary>The text term of the boss's name, shown over its health bar.</summary>
+    public string nameTerm = "Boss";
+
     public const string IsMovingParameter = "isMoving";
     public const string IsDiedParameter = "isDied";
     public const string Skill1Trigger = "skill1";
@@ -124,18 +130,26 @@ public abstract class BossBase : Component, IDamageable, IBombImmune
         Invoke(nameof(MakeCastSkillReady), cd.Value);
         if (modelTransform is not null) _modelRest = modelTransform.LocalPosition;
         Log.Info($"Boss {Name} landed with {currentHp} health (character level {player?.Level ?? 1}).");
-        OnBossSpawn?.Invoke();
+        Landing = this;
+        try { OnBossSpawn?.Invoke(); }
+        finally { Landing = null; }
         isDied = false;
     }
 
     // ---- damage
 
+    /// <summary>Which kind the run's tally counts this boss's death under (set where the boss is built).</summary>
+    public int tallyKind = -1;
+
     public virtual void DealDamage(int damageNumber)
     {
+        int source = RunTally.TakeSource();
+        bool wasDead = isDied;
         CurrentHp = currentHp - damageNumber;
         ShowDamage.Instance?.Show(damageNumber, Center);
         ShowHitEffect();
         if (currentHp <= 0 && !isDied) DoDie();
+        RunTally.Instance?.EnemyHurt(source, damageNumber, tallyKind, killed: !wasDead && isDied);
     }
 
     /// <summary>Bosses stand their ground.</summary>
@@ -166,6 +180,7 @@ public abstract class BossBase : Component, IDamageable, IBombImmune
         var p = player;
         if (!isAttackReady || isDied || p is null || !p.IsAlive || p.IsDied) return;
         if (collision.gameObject.Layer != p.GameObject.Layer) return;
+        RunTally.Hurter = RunTally.HurtBoss;
         p.DealDamage((int)MathF.Ceiling(attackDamage.Value));
         isAttackReady = false;
         Invoke(nameof(MakeAttackReady), 1f / MathF.Max(attackSpeed.Value, 0.01f));
@@ -295,6 +310,7 @@ public abstract class BossBase : Component, IDamageable, IBombImmune
     {
         var hit = Physics2D.OverlapCircle(new Vector2(at.X, at.Y), radius, layer);
         if (hit is null) return false;
+        RunTally.Hurter = RunTally.HurtBoss;
         hit.GetComponent<IDamageable>()?.DealDamage(damage);
         return true;
     }

@@ -151,7 +151,7 @@ public sealed class BossGBS001 : BossBase
 
     public void Skill3_DealDamge() => HurtFirstIn(BlastCentre, skill3Range, playerLayer, (int)MathF.Ceiling(skill3Damage.Value));
 
-    public void SkillEnd_DealDamge() => player?.DealDamage(TutorialBlastDamage);
+    public void SkillEnd_DealDamge() { RunTally.Hurter = RunTally.HurtBoss; player?.DealDamage(TutorialBlastDamage); }
 
     public override void DoDie()
     {
@@ -228,6 +228,7 @@ public sealed class BossGBS001_Skill2_Fire : Poolable
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if ((targetLayer & (1 << other.GameObject.Layer)) == 0) return;
+        RunTally.Hurter = RunTally.HurtBoss;
         other.GetComponent<IDamageable>()?.DealDamage(damage);
     }
 

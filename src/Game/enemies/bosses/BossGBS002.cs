@@ -265,6 +265,7 @@ public sealed class BossGBS002_Skill2_Effect : Poolable
         if (!isReadyDealDamge || (targetLayer & (1 << other.GameObject.Layer)) == 0) return;
         var target = other.GetComponent<IDamageable>();
         if (target is null) return;
+        RunTally.Hurter = RunTally.HurtBoss;
         target.DealDamage(damage);
         isReadyDealDamge = false;
         Invoke(nameof(MakeReadyDealDamage), cd);

@@ -104,6 +104,7 @@ public sealed class BossGBS003 : BossBase
         var c = Center;
         int n = Physics2D.OverlapCircleNonAlloc(new Vector2(c.X, c.Y), Skill1HitRadius, _hits, playerLayer);
         int damage = (int)MathF.Ceiling(skill1Damage.Value);
+        RunTally.Hurter = RunTally.HurtBoss;
         for (int i = 0; i < n; i++) _hits[i].GetComponent<IDamageable>()?.DealDamage(damage);
         CameraShakeOnLanding();
     }
@@ -297,6 +298,7 @@ public sealed class BossGBS003_Skill3_Laser : Poolable
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if ((targetLayer & (1 << other.GameObject.Layer)) == 0) return;
+        RunTally.Hurter = RunTally.HurtBoss;
         other.GetComponent<IDamageable>()?.DealDamage(damage);
     }
 

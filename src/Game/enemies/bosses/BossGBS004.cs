@@ -193,6 +193,7 @@ public sealed class GBS004_Skill1_Bullet : Poolable
     {
         int bit = 1 << other.GameObject.Layer;
         if ((bit & wallLayer) != 0) Bounce();
+        RunTally.Hurter = RunTally.HurtBoss;
         if ((bit & playerLayer) != 0) other.GetComponent<IDamageable>()?.DealDamage(damage);
     }
 

@@ -110,6 +110,7 @@ public sealed class BossGBS005 : BossBase
     public void Skill2DealDamage(Vector3 skill2BombTargetPosition, float range)
     {
         int n = Physics2D.OverlapCircleNonAlloc(new Vector2(skill2BombTargetPosition.X, skill2BombTargetPosition.Y), range, skill2TargetColliders, playerLayer);
+        RunTally.Hurter = RunTally.HurtBoss;
         if (n > 0) skill2TargetColliders[0].GetComponent<IDamageable>()?.DealDamage((int)MathF.Ceiling(skill2Damage.Value));
         skill2TargetColliders[0] = null!;
     }
@@ -201,6 +202,7 @@ public sealed class BossGBS005_Skill1_Bullet : Poolable
         if (!GameObject.ActiveSelf) return;
         int bit = 1 << other.GameObject.Layer;
         if ((bit & (targetLayer | mapBoundLayer)) == 0) return;
+        RunTally.Hurter = RunTally.HurtBoss;
         other.GetComponent<IDamageable>()?.DealDamage(damage);
         DestroyByPool();
     }

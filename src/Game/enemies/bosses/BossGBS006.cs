@@ -208,6 +208,7 @@ public sealed class BossGBS006_Skill3_Effect : Poolable
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if ((targetLayer & (1 << other.GameObject.Layer)) == 0) return;
+        RunTally.Hurter = RunTally.HurtBoss;
         other.GetComponent<IDamageable>()?.DealDamage(damage);
     }
 

@@ -101,7 +101,7 @@ public sealed class ButterFlyBullet : Poolable
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (!_flying || !LayerUtility.CheckIsInLayer(other.GameObject.Layer, enemyLayer)) return;
-        SkillBodies.Hit(other, damage, 0f, knockBack: false, SparkColor);
+        SkillBodies.Hit(RunTally.Minion, other, damage, 0f, knockBack: false, SparkColor);
         DestroyByPool();
     }
 

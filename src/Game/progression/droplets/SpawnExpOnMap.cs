@@ -8,7 +8,9 @@ namespace GlimmerVigil.Progression;
 
 /// <summary>
 /// Sprinkles small droplets over tiles that hold none, for the first <see cref="spawnDuration"/>
-/// seconds of a run. Tiles feed only the pickup points today, so nothing queues tiles here yet.
+/// seconds of a run, for the tiles handed to <see cref="DelaySpawnExp"/>. The shipped tiles feed
+/// only their pickup points, so in the shipped run it stands idle by choice: the field starts with
+/// the droplets laid round the character and those dropped by creeps.
 /// </summary>
 public class SpawnExpOnMap : Component
 {

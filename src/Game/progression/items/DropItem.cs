@@ -5,7 +5,9 @@ using GlimmerVigil.Host;
 namespace GlimmerVigil.Progression;
 
 /// <summary>One line of a drop table: a kind and its chance in percent.</summary>
-public readonly record struct ItemDrop(ItemType itemType, float dropChancePercent);
+public readonly record struct ItemDrop(
+    [property: System.Text.Json.Serialization.JsonRequired] ItemType itemType,
+    [property: System.Text.Json.Serialization.JsonRequired] float dropChancePercent);
 
 /// <summary>
 /// The drop table of a creep or a crate. One draw from 0 to 100 walks the table adding up the

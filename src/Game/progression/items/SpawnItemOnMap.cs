@@ -4,8 +4,10 @@ using GlimmerVigil.World;
 
 namespace GlimmerVigil.Progression;
 
-/// <summary>One kind a tile's pickup points may hold, with its chance in percent.</summary>
-public readonly record struct SpawnItemElement(ItemType itemType, float dropPercent);
+/// <summary>One kind a tile's pickup points may hold, with its chance in percent (both must be written: a chance left out is not 0).</summary>
+public readonly record struct SpawnItemElement(
+    [property: System.Text.Json.Serialization.JsonRequired] ItemType itemType,
+    [property: System.Text.Json.Serialization.JsonRequired] float dropPercent);
 
 /// <summary>The chances of a tile's pickup points.</summary>
 public sealed class SpawnItemOnMapData

@@ -141,7 +141,7 @@ public sealed class BloodBladeController : Poolable
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (!SkillBase.PassesTargetTest(targetLayer, other)) return;
-        if (!SkillBodies.Hit(other, damage, knockBackForce, knockBack: true, SparkColor)) return;
+        if (!SkillBodies.Hit(RunTally.SkillSource(Type_Skill.SSA08), other, damage, knockBackForce, knockBack: true, SparkColor)) return;
         OnBladeHitEnemy?.Invoke();
     }
 

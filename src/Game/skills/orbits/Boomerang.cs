@@ -108,7 +108,7 @@ public sealed class BoomerangController : Poolable
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (!SkillBase.PassesTargetTest(targetLayer, other)) return;
-        SkillBodies.Hit(other, damage, knockBackForce, knockBack: true, SparkColor);
+        SkillBodies.Hit(RunTally.SkillSource(Type_Skill.SA006), other, damage, knockBackForce, knockBack: true, SparkColor);
     }
 
     public void DestroyByPool()

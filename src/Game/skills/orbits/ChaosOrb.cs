@@ -66,7 +66,7 @@ public sealed class ChaosOrbController : Poolable
     {
         if (!SkillBase.PassesTargetTest(targetLayer, other)) return;
         SoundController.Play_Sounds(Type_Sound.Skill_SA005_Bat_Nay);
-        SkillBodies.Hit(other, damage, knockBackForce, knockBack: true, SparkColor);
+        SkillBodies.Hit(RunTally.SkillSource(Type_Skill.SA005), other, damage, knockBackForce, knockBack: true, SparkColor);
     }
 
     public void DestroyByPool()

@@ -102,7 +102,7 @@ public sealed class DeadStarBoomerangController : Poolable
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (!SkillBase.PassesTargetTest(targetLayer, other)) return;
-        SkillBodies.Hit(other, damage, knockBackForce, knockBack: true, SparkColor);
+        SkillBodies.Hit(RunTally.SkillSource(Type_Skill.SSA06), other, damage, knockBackForce, knockBack: true, SparkColor);
     }
 
     public void DestroyByPool()

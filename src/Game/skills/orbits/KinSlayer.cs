@@ -57,5 +57,6 @@ public sealed class KinSlayerController : RingMember
     private static readonly Color Spark = new(1f, 0.6f, 0.25f);
     protected override float SecondsPerTurn => 0.5f;
     protected override Pool? HomePool => Spawner.Instance?.KinSlayerSpinPool;
+    protected override int TallySource => RunTally.SkillSource(Type_Skill.SSA07);
     protected override Color SparkColor => Spark;
 }

@@ -83,7 +83,7 @@ public sealed class OrbOfMadnessController : Poolable
         if (!SkillBase.PassesTargetTest(targetLayer, other)) return;
         direction.Y = -direction.Y;
         SoundController.Play_Sounds(Type_Sound.Skill_SSA05_Bat_Nay_Super);
-        SkillBodies.Hit(other, damage, knockBackForce, knockBack: true, SparkColor);
+        SkillBodies.Hit(RunTally.SkillSource(Type_Skill.SSA05), other, damage, knockBackForce, knockBack: true, SparkColor);
     }
 
     public void DestroyByPool()

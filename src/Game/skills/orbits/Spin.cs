@@ -76,6 +76,8 @@ public abstract class RingMember : Poolable
     protected abstract float SecondsPerTurn { get; }
     protected abstract Pool? HomePool { get; }
     protected abstract Color SparkColor { get; }
+    /// <summary>The skill the run's tally credits this ring's hits to.</summary>
+    protected abstract int TallySource { get; }
 
     public override void Init()
     {
@@ -95,7 +97,7 @@ public abstract class RingMember : Poolable
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (!SkillBase.PassesTargetTest(targetLayer, other)) return;
-        SkillBodies.Hit(other, damage, knockBackForce, knockBack: true, SparkColor);
+        SkillBodies.Hit(TallySource, other, damage, knockBackForce, knockBack: true, SparkColor);
     }
 
     public void DestroyByPool()
@@ -112,6 +114,7 @@ public sealed class SpinnerController : RingMember
     private static readonly Color Spark = new(0.7f, 0.95f, 1f);
     protected override float SecondsPerTurn => 0.6f;
     protected override Pool? HomePool => Spawner.Instance?.SpinnerPool;
+    protected override int TallySource => RunTally.SkillSource(Type_Skill.SA007);
     protected override Color SparkColor => Spark;
 }
 

@@ -42,12 +42,14 @@ public static class SkillBodies
         return body.DOMove(end, seconds).OnComplete(onArrived);
     }
 
-    /// <summary>Hurts what the collider belongs to, if it can be hurt; a push too when <paramref name="knockBack"/>.</summary>
-    public static bool Hit(Collider2D other, int damage, float knockBackForce, bool knockBack, Color spark)
+    /// <summary>Hurts, in the name of tally source <paramref name="source"/>, what the collider belongs to, if it can be hurt; a push too when <paramref name="knockBack"/>.</summary>
+    public static bool Hit(int source, Collider2D other, int damage, float knockBackForce, bool knockBack, Color spark)
     {
         var target = other.GetComponent<IDamageable>();
         if (target is null) return false;
+        RunTally.Source = source;
         target.DealDamage(damage);
+        RunTally.Source = RunTally.Other;
         if (knockBack) target.KnockBack(knockBackForce, KnockBackTime);
         HitSparks.Play(other.Transform.Position, spark);
         return true;

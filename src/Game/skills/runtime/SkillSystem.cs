@@ -111,6 +111,7 @@ public sealed class SkillSystem : Singleton_One_Scene<SkillSystem>, ISkillRegist
         }
         skill.SetData(player, 0);
         player.AddSkill(skillID, skill);
+        RunTally.Instance?.SkillOwned(skill.type_Skill, skill.levelNumber + 1);
         skill.ActiveSkill();
         _lastOwned = OwnedNow();
     }

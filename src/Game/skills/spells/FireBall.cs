@@ -80,7 +80,7 @@ public sealed class FireballController : Poolable
         Physics2D.OverlapCircleAll(Transform.Position2, sizeB, targetColliders, targetLayer);
         for (int i = 0; i < targetColliders.Count; i++)
         {
-            SkillBodies.Hit(targetColliders[i], damage, 0f, knockBack: false, SparkColor);
+            SkillBodies.Hit(RunTally.SkillSource(Type_Skill.SA002), targetColliders[i], damage, 0f, knockBack: false, SparkColor);
         }
         DestroyRocket();
     }

@@ -88,7 +88,7 @@ public sealed class MagicBladeController : Poolable
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (!SkillBase.PassesTargetTest(targetLayer, other)) return;
-        SkillBodies.Hit(other, damage, knockBackForce, knockBack: true, SparkColor);
+        SkillBodies.Hit(RunTally.SkillSource(Type_Skill.SA008), other, damage, knockBackForce, knockBack: true, SparkColor);
     }
 
     public void DestroyByPool()

@@ -80,7 +80,7 @@ public sealed class MagicFlareController : Poolable
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (isDestroyed || !SkillBase.PassesTargetTest(targetLayer, other) || !other.GameObject.ActiveInHierarchy) return;
-        SkillBodies.Hit(other, damageAmount, knockBackForce, knockBack: true, SparkColor);
+        SkillBodies.Hit(RunTally.SkillSource(Type_Skill.SA003), other, damageAmount, knockBackForce, knockBack: true, SparkColor);
         DestroyByPool();
     }
 

@@ -97,7 +97,7 @@ public sealed class SageBeamController : Poolable
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (!SkillBase.PassesTargetTest(targetLayer, other) || !other.GameObject.ActiveInHierarchy) return;
-        SkillBodies.Hit(other, damageAmount, knockBackForce, knockBack: true, SparkColor);
+        SkillBodies.Hit(RunTally.SkillSource(Type_Skill.SSA03), other, damageAmount, knockBackForce, knockBack: true, SparkColor);
         if ((bossLayer & (1 << other.GameObject.Layer)) != 0) DestroyByPool();
     }
 

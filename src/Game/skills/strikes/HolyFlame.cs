@@ -1,3 +1,4 @@
+using GlimmerVigil.Core;
 using System.Numerics;
 using GlimmerVigil.Audio;
 using GlimmerVigil.Host;
@@ -44,7 +45,7 @@ public sealed class HolyFlameSkill : SkillBase
     public void DealDamage()
     {
         if (player is null) return;
-        StrikeArea.Hit(Transform.Position, Size, targetLayer, (int)HitDamage(withXDamage: true), SparkColor);
+        StrikeArea.Hit(RunTally.SkillSource(Type_Skill.SSA04), Transform.Position, Size, targetLayer, (int)HitDamage(withXDamage: true), SparkColor);
         pulse?.Beat();
         if (durationTimeLeft <= 0f)
         {

@@ -49,7 +49,7 @@ public sealed class InfernalSkill : VolleySkill
         else if (burst is not null) burst.Transform.Position = target;
         SkillBodies.Release(spawner?.MeteorEffectPool, meteor);
         SoundController.Play_Sounds(Type_Sound.Skill_SSA02_Bombard);
-        StrikeArea.Hit(target, sizeB.Value, targetLayer, (int)HitDamage(withXDamage: false), SparkColor);
+        StrikeArea.Hit(RunTally.SkillSource(Type_Skill.SSA02), target, sizeB.Value, targetLayer, (int)HitDamage(withXDamage: false), SparkColor);
     }
 }
 

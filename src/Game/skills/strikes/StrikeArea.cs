@@ -15,11 +15,11 @@ public static class StrikeArea
     /// <summary>Colliders the last hit found.</summary>
     public static int LastFound { get; private set; }
 
-    public static int Hit(Vector3 at, float radius, int targetLayer, int damage, Color spark)
+    public static int Hit(int source, Vector3 at, float radius, int targetLayer, int damage, Color spark)
     {
         int n = Physics2D.OverlapCircleAll(new Vector2(at.X, at.Y), radius, Found, targetLayer);
         LastFound = n;
-        for (int i = 0; i < Found.Count; i++) SkillBodies.Hit(Found[i], damage, 0f, knockBack: false, spark);
+        for (int i = 0; i < Found.Count; i++) SkillBodies.Hit(source, Found[i], damage, 0f, knockBack: false, spark);
         Found.Clear();
         return n;
     }

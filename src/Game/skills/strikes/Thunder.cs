@@ -31,7 +31,7 @@ public sealed class ThunderSkill : VolleySkill
         thunderDamage = HitDamage(withXDamage: true);
         ThunderEffect.Strike(Spawner.Instance?.ThunderEffectPool, at, sizeB.Value);
         SoundController.Play_Sounds(Type_Sound.Skill_SA001_Lightning);
-        StrikeArea.Hit(at, sizeB.Value, targetLayer, (int)thunderDamage, SparkColor);
+        StrikeArea.Hit(RunTally.SkillSource(Type_Skill.SA001), at, sizeB.Value, targetLayer, (int)thunderDamage, SparkColor);
     }
 }
 
@@ -59,7 +59,7 @@ public sealed class ThorsHandSkill : VolleySkill
         thunderDamage = HitDamage(withXDamage: true);
         ThunderEffect.Strike(Spawner.Instance?.ThorsHandEffectPool, at, sizeB.Value);
         SoundController.Play_Sounds(Type_Sound.Skill_SSA01_Lightning_Super);
-        StrikeArea.Hit(at, sizeB.Value, targetLayer, (int)thunderDamage, SparkColor);
+        StrikeArea.Hit(RunTally.SkillSource(Type_Skill.SSA01), at, sizeB.Value, targetLayer, (int)thunderDamage, SparkColor);
     }
 }
 

@@ -1,3 +1,4 @@
+using GlimmerVigil.Core;
 using System.Numerics;
 using GlimmerVigil.Audio;
 using GlimmerVigil.Host;
@@ -35,6 +36,8 @@ public sealed class TidalSkill : SkillBase
         isActive = false;
         CancelInvoke();
         ShowEffect(false);
+        // Waking starts a fresh phase, which is heard; a death in the middle of one must not keep it silent.
+        isFirstTimePlaySound = true;
     }
 
     public override void UpgradeSkill()
@@ -60,7 +63,7 @@ public sealed class TidalSkill : SkillBase
     public void DealDamage()
     {
         if (player is null) return;
-        StrikeArea.Hit(Transform.Position, Size, targetLayer, (int)HitDamage(withXDamage: true), SparkColor);
+        StrikeArea.Hit(RunTally.SkillSource(Type_Skill.SA004), Transform.Position, Size, targetLayer, (int)HitDamage(withXDamage: true), SparkColor);
         pulse?.Beat();
         if (isFirstTimePlaySound)
         {

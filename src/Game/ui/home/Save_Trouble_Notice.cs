@@ -16,7 +16,8 @@ namespace GlimmerVigil.UI;
 public sealed class Save_Trouble_Notice : Singleton<Save_Trouble_Notice>
 {
     public const string BannerName = "Save_Trouble";
-    public const int CanvasOrder = 90;
+    // Above everything, advertisements included: it takes no clicks, so it hides nothing from the player's hands.
+    public const int CanvasOrder = 1100;
 
     public GameObject? m_Banner;
     public Text? m_Text;
@@ -39,10 +40,11 @@ public sealed class Save_Trouble_Notice : Singleton<Save_Trouble_Notice>
     {
         var canvas = Ui.Canvas("Save_Trouble_Notice", CanvasOrder);
         var notice = canvas.GameObject.AddComponent<Save_Trouble_Notice>();
-        var band = Ui.Image(canvas.Transform, BannerName, null, ScreenKit.Danger.WithAlpha(0.92f));
+        var band = Ui.Image(canvas.Transform, BannerName, null, ScreenKit.Danger.WithAlpha(0.88f));
         band.raycastTarget = false;
-        band.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(1080f, 150f));
-        var text = ScreenKit.Label(band.Transform, "Text", "", 40f, "extrabold", Vector2.Zero, new Vector2(1000f, 140f), ScreenKit.Paper);
+        // Just below the run's top bar (the level bar, the counts and the pause button), which stay in sight.
+        band.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(1080f, 130f));
+        var text = ScreenKit.Label(band.Transform, "Text", "", 40f, "extrabold", Vector2.Zero, new Vector2(1000f, 120f), ScreenKit.Paper);
         text.rectTransform.Stretch(40, 6, 40, 6);
         text.minFontSize = 26f;
         notice.m_Banner = JournalScreen.On(band.GameObject);

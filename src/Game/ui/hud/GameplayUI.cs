@@ -49,6 +49,11 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
     /// <summary>The run clock shown at the top of the HUD (optional).</summary>
     public DigitalClock? m_DigitalClock;
     public Text? m_Txt_Time;
+    /// <summary>The name over the boss bar: the landed boss's own.</summary>
+    public Text? bossNameText;
+    /// <summary>Revives the run has left (the run controller's count).</summary>
+    public Text? m_Txt_Revives;
+    private int _revivesShown = -1;
 
     private XPReceiver? _xp;
     private Action? _onXP, _onLevel, _onCancel;
@@ -146,6 +151,11 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
     {
         if (_xp is null && Time.frameCount % 15 == 0) { FindReceiver(); if (_xp is not null) UpdateExpBar(); }
         if (m_Txt_Time is not null && m_DigitalClock is not null) m_Txt_Time.text = m_DigitalClock.TimeText;
+        if (m_Txt_Revives is not null && GameplayManager.Instance is { } run && run.playerReviveTimeLeft != _revivesShown)
+        {
+            _revivesShown = run.playerReviveTimeLeft;
+            m_Txt_Revives.SetTerm("Hud_Revives", Math.Max(0, _revivesShown));
+        }
         if (GameHost.Current.Input.GetPadButtonDown(PadButton.Start))
         {
             if (m_UI_Pause is { isShowPauseUI: true } pause) pause._Btn_Continue_OnClick();
@@ -302,6 +312,7 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
 
     public void OnBossSpawnHandle()
     {
+        if (bossNameText is not null) bossNameText.term = BossBase.Landing?.nameTerm ?? "Boss";
         bossHealthBarSlider?.GameObject.SetActive(true);
         if (bossHealthBarSlider is not null) bossHealthBarSlider.value = 1f;
         warningBoss?.SetActive(false);

@@ -92,8 +92,8 @@ public sealed class LuckyWheelData : IValidatable
                 if (!float.IsFinite(r) || r < 0f || r > 100f) problems.Add($"m_Chest_Datas[{i}]: rate {r} is not a percentage");
             }
         }
-        if (m_Max_Chest_Number < 0) problems.Add("m_Max_Chest_Number: must not be negative");
-        if (!float.IsFinite(m_Time_Auto_Stop_Spin) || m_Time_Auto_Stop_Spin <= 0f) problems.Add("m_Time_Auto_Stop_Spin: must be a positive number of seconds");
+        ContentChecks.Range(problems, "m_Max_Chest_Number", m_Max_Chest_Number, 0, 10_000);
+        if (!float.IsFinite(m_Time_Auto_Stop_Spin) || m_Time_Auto_Stop_Spin <= 0f || m_Time_Auto_Stop_Spin > 600f) problems.Add($"m_Time_Auto_Stop_Spin: must be positive seconds up to 600, not {LogText.Number(m_Time_Auto_Stop_Spin)}");
         if (m_Model_Speed_Spin is null || m_Model_Speed_Spin.Length != Kinds) problems.Add($"m_Model_Speed_Spin: must give the timing of the {Kinds} chest kinds");
         else
         {
@@ -102,8 +102,9 @@ public sealed class LuckyWheelData : IValidatable
                 var m = m_Model_Speed_Spin[i];
                 string at = $"m_Model_Speed_Spin[{i}]";
                 if (m is null) { problems.Add($"{at}: missing"); continue; }
-                if (!Positive(m.speed_Spin) || !Positive(m.speed_Stop_Spin) || !Positive(m.time_Stop) || !Positive(m.speed_Hide_Spin))
-                    problems.Add($"{at}: speed_Spin, speed_Stop_Spin, time_Stop and speed_Hide_Spin must be positive");
+                // Intervals in seconds: a step longer than a minute is a wheel that never turns.
+                if (!Interval(m.speed_Spin) || !Interval(m.speed_Stop_Spin) || !Interval(m.time_Stop) || !Interval(m.speed_Hide_Spin))
+                    problems.Add($"{at}: speed_Spin, speed_Stop_Spin, time_Stop and speed_Hide_Spin must be positive seconds up to 60");
                 else if (m.time_Stop <= m.speed_Spin) problems.Add($"{at}: time_Stop must be above speed_Spin or the wheel never runs");
                 if (!float.IsFinite(m.time_Start_Hide_Spin) || m.time_Start_Hide_Spin < 0f) problems.Add($"{at}: time_Start_Hide_Spin must not be negative");
             }
@@ -112,9 +113,10 @@ public sealed class LuckyWheelData : IValidatable
         Colours(problems, nameof(m_Status_Highlight_3_Item), m_Status_Highlight_3_Item);
         Colours(problems, nameof(m_Status_Highlight_5_Item), m_Status_Highlight_5_Item);
         if (m_Data_Delta_Speed is null || m_Data_Delta_Speed.Length != Kinds) problems.Add($"m_Data_Delta_Speed: must give the {Kinds} speed steps");
+        else for (int i = 0; i < Kinds; i++) ContentChecks.Range(problems, $"m_Data_Delta_Speed[{i}]", m_Data_Delta_Speed[i], 0f, 10_000f);
     }
 
-    private static bool Positive(float v) => float.IsFinite(v) && v > 0f;
+    private static bool Interval(float v) => float.IsFinite(v) && v > 0f && v <= 60f;
 
     private static void Colours(List<string> problems, string field, Status_Highlight[]? colours)
     {

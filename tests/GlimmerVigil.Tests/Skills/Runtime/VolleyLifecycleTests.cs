@@ -125,6 +125,24 @@ public sealed class VolleyLifecycleTests
         }
     }
 
+    [Fact]
+    public void A_tide_that_dies_in_the_middle_of_a_phase_is_heard_again_when_it_wakes()
+    {
+        using var rig = new GameRig().Run(0);
+        DataSaved.Add_Revive_Coin(1);
+        Assert.True(Play(rig, () => GameplayManager.playerCharacter is not null && Advertisement() is null && !GameplayTime.isPausing, 5f));
+        var player = GameplayManager.playerCharacter!;
+        player.ItemPicker!.GameObject.SetActive(false);
+        player.Upgrade_Skill(Type_Skill.SA004);
+        rig.Seconds(0.5f); // heard at the first pulse, still pulsing
+        Assert.Equal(1, rig.Journal.SoundsAsked("Skill_SA004_Aura"));
+        player.DealDamage(1_000_000);
+        Assert.True(Play(rig, () => rig.Find<UI_Revive>() is { GameObject.ActiveInHierarchy: true } && Advertisement() is null, 8f));
+        rig.Press(rig.Find<UI_Revive>()!.reviveByCoinButton!);
+        rig.Seconds(0.2f);
+        Assert.Equal(2, rig.Journal.SoundsAsked("Skill_SA004_Aura"));
+    }
+
     // Steps like rig.Until, closing each advertisement as soon as it lets itself be closed, as a player would.
     private static bool Play(GameRig rig, Func<bool> done, float maxSeconds)
     {

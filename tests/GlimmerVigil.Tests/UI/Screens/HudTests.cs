@@ -1,3 +1,5 @@
+using GlimmerVigil.Spawning;
+using GlimmerVigil.Enemies;
 using System.Numerics;
 using GlimmerVigil.Authoring;
 using GlimmerVigil.Core;
@@ -96,6 +98,35 @@ public sealed class HudTests
         f.W.StepSeconds(1.6f);
         Assert.False(f.Ui.warningEnemyScreen.ActiveSelf);
         Assert.False(f.Ui.warningScreen.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(BossType.GBS002, "SERAPH")]
+    [InlineData(BossType.GBS001_Tutorial, "FIRE DEMON")]
+    public void The_boss_bar_carries_the_name_of_the_boss_that_landed(BossType type, string name)
+    {
+        using var f = new ScreensFixture();
+        GlimmerVigil.Host.Localization.LocalizationTable.Install(f.W.Host, GlimmerVigil.Host.Localization.LocalizationTable.LoadDefault());
+        var record = BossFile.TryLoad()!.Find(type)!;
+        var template = type == BossType.GBS002 ? BossTemplates.Seraph(record) : BossTemplates.Demon(record, tutorial: true);
+        f.W.Build(() => template.Instantiate(new Vector3(3f, 0f, 0f)));
+        f.Step();
+        Assert.True(f.Ui.bossHealthBarSlider!.GameObject.ActiveSelf);
+        Assert.Equal(name, f.Ui.bossNameText!.Shown);
+    }
+
+    [Fact]
+    public void The_HUD_counts_down_the_revives_left()
+    {
+        using var f = new ScreensFixture();
+        GlimmerVigil.Host.Localization.LocalizationTable.Install(f.W.Host, GlimmerVigil.Host.Localization.LocalizationTable.LoadDefault());
+        f.Step();
+        Assert.Equal("Revives 3", f.Ui.m_Txt_Revives!.Shown);
+        DataSaved.Set_Revive_Coin(1);
+        f.Die();
+        f.Revive.reviveByCoinButton!.Click();
+        f.Step();
+        Assert.Equal("Revives 2", f.Ui.m_Txt_Revives.Shown);
     }
 
     [Fact]

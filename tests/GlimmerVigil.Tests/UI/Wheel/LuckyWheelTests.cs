@@ -441,7 +441,9 @@ public class LuckyWheelDataTests
         { """{ "m_Status_Highlight_3_Item": [] }""", "m_Status_Highlight_3_Item: needs at least the head's colour" },
         { """{ "m_Status_Highlight_1_Item": [ "Status_1", "None" ] }""", "m_Status_Highlight_1_Item[1]: None is the unlit colour" },
         { """{ "m_Model_Speed_Spin": [ { "speed_Spin": 0.5, "time_Stop": 0.4 }, {}, {} ] }""", "m_Model_Speed_Spin[0]: time_Stop must be above speed_Spin" },
-        { """{ "m_Time_Auto_Stop_Spin": 0 }""", "m_Time_Auto_Stop_Spin: must be a positive number of seconds" },
+        { """{ "m_Time_Auto_Stop_Spin": 0 }""", "line 1: m_Time_Auto_Stop_Spin: must be positive seconds up to 600, not 0" },
+        { """{ "m_Data_Delta_Speed": [0, 200, 1e39] }""", "line 1: m_Data_Delta_Speed[2] is \"1e39\", beyond what the game can use" },
+        { """{ "m_Data_Delta_Speed": [0, 200, -150] }""", "line 1: m_Data_Delta_Speed[2] must be within 0..10000, not -150" },
         { """{ "m_Chest_Data": [] }""", "m_Chest_Data" },
     };
 

@@ -1,0 +1,125 @@
+using GlimmerVigil.Authoring;
+using GlimmerVigil.Host;
+using GlimmerVigil.Progression;
+using GlimmerVigil.Spawning;
+using GlimmerVigil.Tests.Run;
+using GlimmerVigil.World;
+
+namespace GlimmerVigil.Tests.Host;
+
+public class ContentChecksTests
+{
+    [Theory]
+    [InlineData("sfx/ui_click.wav", null)]
+    [InlineData("music/a b.ogg", null)]
+    [InlineData("", "is empty")]
+    [InlineData("/etc/passwd", "must be relative to content/, not an absolute path")]
+    [InlineData("\\\\server\\share\\x.wav", "must be relative to content/, not an absolute path")]
+    [InlineData("C:\\Windows\\x.wav", "must be relative to content/, not an absolute path")]
+    [InlineData("../secret.wav", "must not climb out with \"..\"")]
+    [InlineData("sfx/../../x.wav", "must not climb out with \"..\"")]
+    [InlineData("sfx\\..\\..\\x.wav", "must not climb out with \"..\"")]
+    public void Content_paths_stay_inside_their_folder(string path, string? problem)
+    {
+        Assert.Equal(problem, ContentChecks.PathProblem(path, ContentPaths.Audio));
+    }
+
+    [Theory]
+    [InlineData("items.json", """{ "mapPointChances": [ { "itemType": "Coin" } ] }""", "dropPercent")]
+    [InlineData("drops.json", """{ "tables": [ { "owner": "SCR001", "drops": [ { "itemType": "Coin" } ] } ] }""", "dropChancePercent")]
+    public void A_chance_left_out_is_refused_rather_than_read_as_zero(string file, string json, string field)
+    {
+        var e = Assert.ThrowsAny<ContentException>(() => file == "items.json"
+            ? DataFiles.Parse<ItemsData>(json, file)
+            : (object)DataFiles.Parse<DropTables>(json, file));
+        Assert.StartsWith(file, e.Message);
+        Assert.Contains(field, e.Message);
+        Assert.Contains("line 1", e.Message);
+    }
+
+    [Fact]
+    public void A_value_quoted_in_a_problem_is_cut_short()
+    {
+        string tint = new('z', 100_000);
+        var e = Assert.Throws<ContentException>(() => DataFiles.Parse<MapData>(
+            $$"""{ "maps": [], "mapTiles": [ { "id": "t", "floor": "f", "tint": "{{tint}}" } ] }""", "maps.json"));
+        Assert.Contains("mapTiles[0] (t).tint must be \"#rrggbb\"", e.Message);
+        Assert.True(e.Message.Length < 1000, $"{e.Message.Length} characters");
+    }
+
+    [Fact]
+    public void A_content_file_that_is_a_folder_is_an_error_naming_it()
+    {
+        string root = ContentPaths.Root;
+        string temp = Directory.CreateTempSubdirectory("gv-content-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(temp, "data", "scenarios", "map0.json"));
+            ContentPaths.Root = temp;
+            DataFiles.ClearCache();
+            var e = Assert.Throws<ContentException>(() => DataFiles.Load<SpawnScenarioData>("scenarios/map0.json"));
+            Assert.StartsWith("scenarios/map0.json: is a folder", e.Message);
+            e = Assert.Throws<ContentException>(() => DataFiles.Load<SpawnScenarioData>("/etc/hostname"));
+            Assert.Contains("must be relative to content/", e.Message);
+        }
+        finally
+        {
+            ContentPaths.Root = root;
+            DataFiles.ClearCache();
+            Directory.Delete(temp, true);
+        }
+    }
+
+    /// <summary>
+    /// The shipped content with map 0's creep scenario broken, played through the real run scene:
+    /// the run has no creeps, and the log says so as an error naming the file, the field and the line.
+    /// </summary>
+    [Fact]
+    public void A_broken_creep_scenario_is_an_error_of_the_run_naming_file_field_and_line()
+    {
+        string root = ContentPaths.Root;
+        string temp = Directory.CreateTempSubdirectory("gv-content-").FullName;
+        try
+        {
+            foreach (var dir in Directory.GetDirectories(root))
+            {
+                string name = Path.GetFileName(dir);
+                if (name != "data") Directory.CreateSymbolicLink(Path.Combine(temp, name), dir);
+            }
+            CopyTree(Path.Combine(root, "data"), Path.Combine(temp, "data"));
+            string scenario = Path.Combine(temp, "data", "scenarios", "map0.json");
+            var lines = File.ReadAllLines(scenario);
+            int hp = Array.FindIndex(lines, l => l.Contains("\"hpBonus\""));
+            lines[hp] = System.Text.RegularExpressions.Regex.Replace(lines[hp], "\"hpBonus\": *[-0-9.eE]+", "\"hpBonus\": 1e30");
+            File.WriteAllLines(scenario, lines);
+            ContentPaths.Root = temp;
+            DataFiles.ClearCache();
+            MapData.Reload();
+
+            using var run = new RunFixture();
+            GameplayScene.SelectMap(0);
+            run.W.Host.Scenes.Register(GameplayScene.Definition);
+            run.W.Host.Scenes.LoadSceneImmediate(GameplayScene.BuildIndex);
+            run.W.StepSeconds(3f);
+
+            var error = Assert.Single(run.W.Errors, e => e.Contains("scenarios/map0.json"));
+            Assert.Contains("Creep waves not started", error);
+            Assert.Contains($"line {hp + 1}: ", error);
+            Assert.Contains(".hpBonus is \"1e30\"", error);
+        }
+        finally
+        {
+            ContentPaths.Root = root;
+            DataFiles.ClearCache();
+            MapData.Reload();
+            Directory.Delete(temp, true);
+        }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+}
