@@ -20,7 +20,7 @@ public sealed class CrashReportTests : IDisposable
         string data = Path.Combine(_folder.Path, "data");
         var (code, errors) = RunGame(data, crashAt: CrashFrame, "--headless", "--autoplay", "--map", "1", "--seed", "77", "--dev", "--frames", "4000");
 
-        Assert.Equal(CrashGuard.ExitCrashed, code);
+        Assert.True(code == CrashGuard.ExitCrashed, $"exit {code}: {errors}");
         string logs = Path.Combine(data, "logs");
         string report = Assert.Single(Directory.GetFiles(logs, "crash-*.txt"));
         Assert.Contains($"A report was written to {report}", errors);
@@ -35,7 +35,7 @@ public sealed class CrashReportTests : IDisposable
         Assert.Contains("at GlimmerVigil.Desktop.HeadlessRunner.Run", text);
         // The run was well under way: its clock had run and its log is in the report, from the first line.
         int second = int.Parse(text.Split('\n').Single(l => l.StartsWith("run second: ")).Split(' ')[2]);
-        Assert.InRange(second, 10, 25);
+        Assert.True(second is >= 10 and <= 25, text);
         var tail = text[text.IndexOf("log lines:", StringComparison.Ordinal)..].Split('\n').Skip(1).Where(l => l.Length > 0).ToList();
         Assert.InRange(tail.Count, 5, LogTail.DefaultCapacity);
         Assert.Contains("Glimmer Vigil starting", tail[0]);
