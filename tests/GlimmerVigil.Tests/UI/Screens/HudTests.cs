@@ -130,6 +130,29 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void The_boss_warning_is_not_drawn_behind_a_screen_that_holds_the_run()
+    {
+        using var f = new ScreensFixture();
+        GlimmerVigil.Host.Localization.LocalizationTable.Install(f.W.Host, GlimmerVigil.Host.Localization.LocalizationTable.LoadDefault());
+        bool WarningDrawn()
+        {
+            f.W.Host.Render.BuildOverlay();
+            foreach (var it in f.W.Host.Render.Overlay.Items)
+                if (it.Text == "BOSS INCOMING!") return true;
+            return false;
+        }
+        f.Ui.OnWarningBossHandle();
+        f.Step();
+        Assert.True(WarningDrawn());
+        f.Ui.Request_Pause();
+        f.Step();
+        Assert.False(WarningDrawn());
+        f.Pause.continueButton!.Click();
+        f.Step();
+        Assert.True(WarningDrawn());
+    }
+
+    [Fact]
     public void The_bomb_flash_fades_on_real_time_even_while_paused()
     {
         using var f = new ScreensFixture();
@@ -200,6 +223,29 @@ public sealed class HudTests
         nav.Remove_Cage(cageB);
         f.Step();
         Assert.False(cageHolder.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_arrow_says_what_it_points_at_and_stays_clear_of_the_boss_bar()
+    {
+        using var f = new ScreensFixture();
+        var nav = f.Ui.GetComponentInChildren<UI_Navigation>()!;
+        var cage = f.W.Build(() => new GameObject("Cage").Transform);
+        cage.Position = new Vector3(0f, 500f, 0f);
+        nav.Add_Cage(cage);
+        f.Ui.OnBossSpawnHandle();
+        f.W.Host.Render.BuildOverlay(); // lays the shown bar out, as every drawn frame does
+        f.Step();
+        var holder = nav.minionArrow!.Transform.Parent!.GameObject.GetComponent<GlimmerVigil.Host.UI.RectTransform>()!;
+        var label = holder.GameObject.GetComponentInChildren<GlimmerVigil.Host.UI.Text>(includeInactive: true)!;
+        Assert.Equal("Nav_Cage", label.term);
+        var bar = f.Ui.bossHealthBarSlider!.rectTransform.WorldRect;
+        float arrowTop = holder.Position.Y - holder.sizeDelta.Y / 2f;
+        Assert.True(arrowTop >= bar.Y + bar.Height, $"arrow top {arrowTop} overlaps the boss bar {bar}");
+
+        f.Ui.OnBossDieHandle(Vector3.Zero);
+        f.Step();
+        Assert.Equal(UI_Navigation.CageUpper, holder.Position.Y, 2);
     }
 
     [Theory]
