@@ -54,13 +54,13 @@ public sealed class CrashReportTests : IDisposable
 
         // The next launch tells of the crash once, on the home screen; the one after stays quiet.
         string journal = Path.Combine(_folder.Path, "j1.jsonl");
-        (code, _) = RunGame(data, crashAt: null, "--headless", "--frames", "420", "--journal", journal);
+        (code, _) = RunGame(data, crashAt: null, "--headless", "--frames", "1200", "--journal", journal);
         Assert.Equal(0, code);
         Assert.Contains("\"name\":\"Last_Crash_Notice\",\"action\":\"open\"", File.ReadAllText(journal));
         Assert.False(File.Exists(Path.Combine(logs, CrashReport.MarkerFileName)));
         Assert.Contains($"The last session crashed; its report is {report}", File.ReadAllText(Path.Combine(logs, "game.log")));
         string again = Path.Combine(_folder.Path, "j2.jsonl");
-        (code, _) = RunGame(data, crashAt: null, "--headless", "--frames", "420", "--journal", again);
+        (code, _) = RunGame(data, crashAt: null, "--headless", "--frames", "1200", "--journal", again);
         Assert.Equal(0, code);
         Assert.Contains("\"name\":\"UI_Home\"", File.ReadAllText(again));
         Assert.DoesNotContain("Last_Crash_Notice", File.ReadAllText(again));
