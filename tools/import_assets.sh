@@ -42,4 +42,7 @@ mkdir -p "$dst/audio/sfx-recorded"
 cp "$src"/audio/sfx-recorded/*.wav "$dst/audio/sfx-recorded/"
 cp "$src"/audio/music/*.ogg "$src/audio/music/LICENSE-CC-BY-SA-3.0.txt" "$dst/audio/music/"
 cp "$src/audio/CREDITS.md" "$dst/audio/CREDITS-audio.md"
+# The atlas pages the game packs from those sprites, decoded and premultiplied once here so a
+# launch reads one image a page (the game checks they still match and decodes the sprites if not).
+dotnet run -c Release --project "$(dirname "$0")/AtlasBake" -- "$dst"
 echo "imported into $dst"

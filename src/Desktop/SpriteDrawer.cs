@@ -9,9 +9,10 @@ using NVec2 = System.Numerics.Vector2;
 namespace GlimmerVigil.Desktop;
 
 /// <summary>
-/// Turns the host's sorted draw list into SpriteBatch calls: atlas pages as textures (with a white
-/// silhouette page beside each for hit flashes), the world in window pixels, then the overlay from
-/// the 1080 x 1920 reference canvas, letterboxed.
+/// Turns the host's sorted draw list into SpriteBatch calls: atlas pages as textures (the pages
+/// baked at import when they still match the sprites, with a white silhouette page beside each for
+/// hit flashes), the world in window pixels, then the overlay from the 1080 x 1920 reference
+/// canvas, letterboxed.
 /// </summary>
 public sealed class SpriteDrawer : IDisposable
 {
@@ -19,7 +20,8 @@ public sealed class SpriteDrawer : IDisposable
     private readonly SpriteBatch _batch;
     private readonly SpriteAtlas _atlas;
     private Texture2D[] _pages = Array.Empty<Texture2D>();
-    private Texture2D[] _silhouettes = Array.Empty<Texture2D>();
+    private Texture2D?[] _silhouettes = Array.Empty<Texture2D?>();
+    private Task<byte[]>?[] _silhouetteWork = Array.Empty<Task<byte[]>?>();
     private int _atlasVersion = -1;
     private RenderTarget2D? _capture;
     private readonly RasterizerState _scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
@@ -38,58 +40,102 @@ public sealed class SpriteDrawer : IDisposable
     private void BuildPages()
     {
         foreach (var t in _pages) t.Dispose();
-        foreach (var t in _silhouettes) t.Dispose();
+        foreach (var t in _silhouettes) t?.Dispose();
         var pages = _atlas.Pages;
         _pages = new Texture2D[pages.Count];
-        _silhouettes = new Texture2D[pages.Count];
+        _silhouettes = new Texture2D?[pages.Count];
+        _silhouetteWork = new Task<byte[]>?[pages.Count];
+        var baked = BakedAtlas.ReadManifest(ContentPaths.Atlas);
         for (int p = 0; p < pages.Count; p++)
         {
             var page = pages[p];
-            var pixels = new XnaColor[page.Width * page.Height];
+            // Only the rows that hold sprites (a power of two, so the sampling maths stays exact).
+            int height = BakedAtlas.UsedHeight(page);
+            var pixels = ReadBaked(page, height, baked);
+            bool fromFiles = pixels is null;
+            pixels ??= new byte[page.Width * height * 4];
             foreach (var e in page.Entries)
             {
-                XnaColor[]? src = null;
-                int sw = e.Rect.Width, sh = e.Rect.Height;
-                if (e.Pixels is { } raw)
-                {
-                    src = new XnaColor[sw * sh];
-                    for (int i = 0; i < src.Length; i++) src[i] = new XnaColor(raw[i * 4], raw[i * 4 + 1], raw[i * 4 + 2], raw[i * 4 + 3]);
-                }
-                else if (e.FilePath is { } path)
-                {
-                    try
-                    {
-                        using var fs = File.OpenRead(path);
-                        using var tex = Texture2D.FromStream(_gd, fs);
-                        if (tex.Width != sw || tex.Height != sh) { Log.Error($"Sprite {path} changed size while loading."); continue; }
-                        src = new XnaColor[sw * sh];
-                        tex.GetData(src);
-                    }
-                    catch (Exception ex) { Log.Error($"Sprite {path} could not be decoded: {ex.Message}"); continue; }
-                }
+                if (e.Pixels is null && !fromFiles) continue;
+                var src = e.Pixels is { } raw ? (byte[])raw.Clone() : Decode(e);
                 if (src is null) continue;
-                for (int y = 0; y < sh; y++)
-                {
-                    int row = (e.Rect.Y + y) * page.Width + e.Rect.X;
-                    for (int x = 0; x < sw; x++)
-                    {
-                        var c = src[y * sw + x];
-                        // Premultiply: the batch blends premultiplied colours.
-                        pixels[row + x] = new XnaColor(c.R * c.A / 255, c.G * c.A / 255, c.B * c.A / 255, c.A);
-                    }
-                }
+                BakedAtlas.Premultiply(src);
+                int sw = e.Rect.Width;
+                for (int y = 0; y < e.Rect.Height; y++)
+                    Buffer.BlockCopy(src, y * sw * 4, pixels, ((e.Rect.Y + y) * page.Width + e.Rect.X) * 4, sw * 4);
             }
-            _pages[p] = new Texture2D(_gd, page.Width, page.Height);
+            _pages[p] = new Texture2D(_gd, page.Width, height);
             _pages[p].SetData(pixels);
-            for (int i = 0; i < pixels.Length; i++)
-            {
-                byte a = pixels[i].A;
-                pixels[i] = new XnaColor(a, a, a, a);
-            }
-            _silhouettes[p] = new Texture2D(_gd, page.Width, page.Height);
-            _silhouettes[p].SetData(pixels);
+            // The white silhouettes for hit flashes are made off the first frame's path and sent
+            // to the card once ready (or when the first flash needs one, whichever comes first).
+            _silhouetteWork[p] = Task.Run(() => Silhouette(pixels));
         }
         _atlasVersion = _atlas.Version;
+    }
+
+    /// <summary>The baked page, when the manifest's digest says it still holds these sprites in these places.</summary>
+    private static byte[]? ReadBaked(AtlasPage page, int height, Dictionary<int, (int height, string digest)> baked)
+    {
+        if (!baked.TryGetValue(page.Index, out var entry)) return null;
+        string path = BakedAtlas.PagePath(ContentPaths.Atlas, page.Index);
+        try
+        {
+            if (entry.height != height || !string.Equals(entry.digest, BakedAtlas.Digest(page), StringComparison.Ordinal))
+            {
+                Log.Notice($"Atlas page {page.Index} was baked from other sprites (run tools/import_assets.sh); decoding them one by one.");
+                return null;
+            }
+            var img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(path), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            if (img.Width == page.Width && img.Height == height) return img.Data;
+            Log.Warning($"{path} is {img.Width}x{img.Height}, not {page.Width}x{height}; decoding the sprites one by one.");
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{path} could not be read ({e.Message}); decoding the sprites one by one.");
+        }
+        return null;
+    }
+
+    private byte[]? Decode(AtlasEntry e)
+    {
+        if (e.FilePath is not { } path) return null;
+        try
+        {
+            using var fs = File.OpenRead(path);
+            using var tex = Texture2D.FromStream(_gd, fs);
+            if (tex.Width != e.Rect.Width || tex.Height != e.Rect.Height) { Log.Error($"Sprite {path} changed size while loading."); return null; }
+            var data = new byte[tex.Width * tex.Height * 4];
+            tex.GetData(data);
+            return data;
+        }
+        catch (Exception ex) { Log.Error($"Sprite {path} could not be decoded: {ex.Message}"); return null; }
+    }
+
+    private static byte[] Silhouette(byte[] premultiplied)
+    {
+        var white = new byte[premultiplied.Length];
+        for (int i = 3; i < white.Length; i += 4)
+        {
+            byte a = premultiplied[i];
+            white[i - 3] = white[i - 2] = white[i - 1] = white[i] = a;
+        }
+        return white;
+    }
+
+    private Texture2D Silhouette(int page)
+    {
+        if (_silhouettes[page] is { } ready) return ready;
+        var pixels = _silhouetteWork[page]!.Result;
+        var tex = new Texture2D(_gd, _pages[page].Width, _pages[page].Height);
+        tex.SetData(pixels);
+        _silhouetteWork[page] = null;
+        return _silhouettes[page] = tex;
+    }
+
+    private void UploadReadySilhouettes()
+    {
+        for (int p = 0; p < _silhouetteWork.Length; p++)
+            if (_silhouetteWork[p] is { IsCompleted: true }) Silhouette(p);
     }
 
     public void BeginCapture(int w, int h)
@@ -124,6 +170,29 @@ public sealed class SpriteDrawer : IDisposable
         _gd.Clear(Premul(background.WithAlpha(1f)));
         DrawWorld(world);
         DrawOverlay(world.Overlay, w, h);
+    }
+
+    /// <summary>A few lines of plain text on a dark screen, centred: what is shown when the game itself cannot be.</summary>
+    public void DrawMessage(IReadOnlyList<string> lines, int w, int h)
+    {
+        _gd.Clear(new XnaColor(20, 12, 12));
+        float size = Math.Clamp(Math.Min(w, h) / 28f, 14f, 40f);
+        var title = Fonts.Get("bold", size * 1.3f);
+        var body = Fonts.Get("body", size);
+        if (body is null) return;
+        float y = h * 0.3f;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var font = i == 0 && title is not null ? title : body;
+            string line = lines[i];
+            // A long path is cut from its start, so its file name stays readable.
+            while (line.Length > 8 && font.MeasureString(line).X > w - 40) line = "…" + line[4..];
+            var size2 = font.MeasureString(line);
+            font.DrawText(_batch, line, new Vector2(MathF.Round((w - size2.X) / 2f), MathF.Round(y)), i == 0 ? new XnaColor(245, 196, 77) : new XnaColor(242, 237, 224));
+            y += size2.Y + size * 0.6f;
+        }
+        _batch.End();
     }
 
     private void DrawWorld(RenderWorld world)
@@ -164,7 +233,7 @@ public sealed class SpriteDrawer : IDisposable
             if (it.Flash > 0.001f)
             {
                 float a = Math.Clamp(it.Flash, 0f, 1f) * it.Color.a;
-                _batch.Draw(_silhouettes[it.Page], pos2, src, new XnaColor(a, a, a, a), it.Rotation, origin, scale, fx, 0f);
+                _batch.Draw(Silhouette(it.Page), pos2, src, new XnaColor(a, a, a, a), it.Rotation, origin, scale, fx, 0f);
             }
         }
         _batch.End();
@@ -272,7 +341,7 @@ public sealed class SpriteDrawer : IDisposable
     public void Dispose()
     {
         foreach (var t in _pages) t.Dispose();
-        foreach (var t in _silhouettes) t.Dispose();
+        foreach (var t in _silhouettes) t?.Dispose();
         _capture?.Dispose();
         _batch.Dispose();
         _scissor.Dispose();

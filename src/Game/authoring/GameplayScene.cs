@@ -126,6 +126,13 @@ public static class GameplayScene
 
         new GameObject("ShowDamage").AddComponent<ShowDamage>();
 
+        // The look-up assets the run's screens share: skill icons, icon shapes, skill texts, highlight colours.
+        var lookups = new GameObject("Pool_InGame").AddComponent<Pool_InGame>();
+        lookups.m_Data_Sprite_Icon = Data_Sprite_Icon.Shipped;
+        lookups.m_Data_Ratio = AuthoredLookups.Ratio();
+        lookups.m_Data_Manager_Skill = Skills.SkillCatalogue.Texts;
+        lookups.m_Data_Color = AuthoredLookups.Color();
+
         var spawner = SpawnerTemplates.Create(MapTemplates.CreateAll(mapData)).Instantiate().GetComponent<Spawner>();
         if (spawner is not null) spawner.spawnScreenOverride = spawnScreen;
         ItemTemplates.AddRunSpawners(spawnScreen);

@@ -14,6 +14,9 @@ namespace GlimmerVigil.Authoring;
 public static class PlayerTemplates
 {
     public const float FigureFeet = -0.45f;
+
+    /// <summary>The character's sorting layer: over the creeps, the spells and the effects, under the world's bars and numbers.</summary>
+    public const string HeroLayer = "Foreground";
     // A thick bar in a black rim reads at a glance in the middle of the character's own effects.
     public const float BarWidth = 1.1f;
     public const float BarHeight = 0.18f;
@@ -81,7 +84,9 @@ public static class PlayerTemplates
         var sprite = atlas.Get(look.sprite);
         if (sprite is null) Log.Warning($"Character skin '{look.name}': no sprite '{look.sprite}'.");
         renderer.sprite = sprite is null ? null : CharacterVisual.FeetPivot(sprite);
-        renderer.sortingLayerName = "Player";
+        // Above every spell and effect, its own included, and above the crowd: the player never
+        // loses sight of the character in its fire, orbs and boomerangs or in the tutorial's horde.
+        renderer.sortingLayerName = HeroLayer;
         var visual = figure.AddComponent<CharacterVisual>();
         visual.spriteRenderer = renderer;
         var animator = figure.AddComponent<CharacterAnimator>();

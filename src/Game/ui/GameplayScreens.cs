@@ -52,7 +52,7 @@ public static class GameplayScreens
         BuildTopBar(ui, hud.Transform);
         SkillCDBarBuilder.Build(hud.Transform);
         BuildWarnings(ui, hud.Transform);
-        BuildNavigation(hud.Transform, camera);
+        BuildNavigation(hud.Transform, camera, ui.bossHealthBarSlider?.rectTransform);
 
         var hide = ScreenKit.Btn(root, "HideHUD", "Hud_Toggle", false, new Vector2(0f, 1780f), new Vector2(220f, 80f));
         hide.rectTransform.Place(new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(220f, 80f));
@@ -150,8 +150,15 @@ public static class GameplayScreens
         ui.bossHealthBarSlider = boss;
     }
 
-    private static void BuildWarnings(GameplayUI ui, Transform hud)
+    private static void BuildWarnings(GameplayUI ui, Transform hudRoot)
     {
+        // All the warnings under one group, which the HUD fades out while a screen holds the run:
+        // a banner seen through a screen's dim reads as part of that screen.
+        var all = Ui.Element("Warnings", hudRoot).Stretch();
+        var allGroup = all.GameObject.AddComponent<CanvasGroup>();
+        allGroup.blocksRaycasts = false;
+        ui.warningsGroup = allGroup;
+        var hud = all.Transform;
         // A red glow that thickens towards the screen's rim: three bands per side, the outer ones
         // stronger, under a faint tint of the whole view. Its pulse is the overlay's own.
         var frame = Ui.Element("WarningScreen", hud).Stretch();
@@ -203,18 +210,20 @@ public static class GameplayScreens
         return band.GameObject;
     }
 
-    private static void BuildNavigation(Transform hud, Camera? camera)
+    private static void BuildNavigation(Transform hud, Camera? camera, RectTransform? bossBar)
     {
         var area = Ui.Element("Navigation", hud).Stretch();
         var nav = area.GameObject.AddComponent<UI_Navigation>();
+        nav.keepClearOf = bossBar;
         nav.mainCamera = camera;
-        nav.minionArrow = Arrow(area.Transform, "CageArrow", "misc/halo_friendly", new Color(0.5f, 0.9f, 1f));
-        nav.goldenChestArrow = Arrow(area.Transform, "ChestArrow", "item/gold/03", ScreenKit.Gold);
+        // Each arrow carries what it points at: the caged ally's own look and a word, the chest's gold.
+        nav.minionArrow = Arrow(area.Transform, "CageArrow", Authoring.MinionTemplates.ButterflySprite, new Color(0.5f, 0.9f, 1f), "Nav_Cage");
+        nav.goldenChestArrow = Arrow(area.Transform, "ChestArrow", "item/gold/03", ScreenKit.Gold, "Nav_Chest");
     }
 
     // The holder carries the icon; the arrow turns inside it, its tip drawn below its centre so that
     // "up" points back at the character and the tip at the target.
-    private static RectTransform Arrow(Transform parent, string name, string icon, Color color)
+    private static RectTransform Arrow(Transform parent, string name, string icon, Color color, string term)
     {
         var holder = Ui.Element(name, parent);
         holder.Place(Vector2.Zero, Vector2.Zero, new Vector2(110f, 110f));
@@ -227,6 +236,9 @@ public static class GameplayScreens
         tip.rectTransform.Place(new Vector2(0.5f), new Vector2(0f, 62f), new Vector2(34f, 34f));
         tip.Transform.LocalRotation = 45f;
         ScreenKit.Icon(disc.Transform, "Icon", icon, new Vector2(0.5f), Vector2.Zero, new Vector2(60f, 60f));
+        var label = ScreenKit.Label(holder.Transform, "Label", term, 30f, "display", new Vector2(0f, 112f), new Vector2(240f, 40f), color);
+        label.outlineColor = Color.black;
+        label.outlineWidth = 3f;
         JournalScreen.On(holder.GameObject).SetActive(false);
         return arrow;
     }

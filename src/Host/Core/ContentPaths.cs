@@ -15,6 +15,8 @@ public static class ContentPaths
     public static string Data => Path.Combine(Root, "data");
     public static string Fonts => Path.Combine(Root, "fonts");
     public static string Audio => Path.Combine(Root, "audio");
+    /// <summary>Atlas pages baked at import (tools/AtlasBake), premultiplied.</summary>
+    public static string Atlas => Path.Combine(Root, "atlas");
 
     public static string Combine(params string[] parts) => Path.Combine([Root, .. parts]);
 

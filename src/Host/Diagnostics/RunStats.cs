@@ -10,9 +10,9 @@ namespace GlimmerVigil.Host;
 /// </summary>
 public sealed class RunStats
 {
-    private float[] _update = new float[4096];
-    private float[] _draw = new float[4096];
-    private int _frames, _drawFrames;
+    // Histograms rather than every sample: a session of many nights records millions of frames.
+    private readonly FrameTimes _update = new(), _draw = new();
+    private int _frames;
     private int _gen0AtWarm = -1, _gen1AtWarm, _gen2AtWarm;
     private readonly int _gen0Start = GC.CollectionCount(0), _gen1Start = GC.CollectionCount(1), _gen2Start = GC.CollectionCount(2);
     private long _peakWorkingSet;
@@ -69,8 +69,8 @@ public sealed class RunStats
 
     public void RecordUpdate(double milliseconds)
     {
-        if (_frames == _update.Length) Array.Resize(ref _update, _update.Length * 2);
-        _update[_frames++] = (float)milliseconds;
+        _update.Add(milliseconds);
+        _frames++;
         if (_frames == WarmupFrames)
         {
             _gen0AtWarm = GC.CollectionCount(0);
@@ -82,8 +82,7 @@ public sealed class RunStats
 
     public void RecordDraw(double milliseconds)
     {
-        if (_drawFrames == _draw.Length) Array.Resize(ref _draw, _draw.Length * 2);
-        _draw[_drawFrames++] = (float)milliseconds;
+        _draw.Add(milliseconds);
     }
 
     private void SampleMemory()
@@ -136,8 +135,8 @@ public sealed class RunStats
             ["ending"] = ending,
             ["frameTimeMs"] = new JsonObject
             {
-                ["update"] = Percentiles(_update, _frames),
-                ["draw"] = _drawFrames > 0 ? Percentiles(_draw, _drawFrames) : null,
+                ["update"] = _update.ToJson(),
+                ["draw"] = _draw.Count > 0 ? _draw.ToJson() : null,
             },
             ["gc"] = new JsonObject
             {
@@ -181,16 +180,56 @@ public sealed class RunStats
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllText(full, json + "\n");
     }
+}
 
-    private static JsonObject Percentiles(float[] samples, int n)
+/// <summary>
+/// Frame times as a histogram of bins half a percent wide (0.1 µs to 100 s): percentiles within
+/// a quarter of a percent, the mean and maximum exact, and the same few kilobytes however long
+/// the session. Adding a sample allocates nothing.
+/// </summary>
+public sealed class FrameTimes
+{
+    private const double Min = 1e-4, Ratio = 1.005;
+    private static readonly double LogRatio = Math.Log(Ratio);
+    private static readonly int Bins = (int)Math.Ceiling(Math.Log(1e5 / Min) / LogRatio) + 1;
+    private readonly int[] _bins = new int[Bins];
+    private double _sum, _max;
+
+    public long Count { get; private set; }
+
+    public void Add(double milliseconds)
     {
-        if (n == 0) return new JsonObject { ["p50"] = 0, ["p95"] = 0, ["p99"] = 0, ["max"] = 0, ["mean"] = 0 };
-        var copy = new float[n];
-        Array.Copy(samples, copy, n);
-        Array.Sort(copy);
-        double sum = 0;
-        for (int i = 0; i < n; i++) sum += copy[i];
-        double P(double q) => Math.Round(copy[Math.Clamp((int)Math.Ceiling(q * n) - 1, 0, n - 1)], 4);
-        return new JsonObject { ["p50"] = P(0.50), ["p95"] = P(0.95), ["p99"] = P(0.99), ["max"] = Math.Round(copy[n - 1], 4), ["mean"] = Math.Round(sum / n, 4) };
+        if (!double.IsFinite(milliseconds) || milliseconds < 0) milliseconds = 0;
+        int bin = milliseconds <= Min ? 0 : Math.Min(Bins - 1, (int)(Math.Log(milliseconds / Min) / LogRatio) + 1);
+        _bins[bin]++;
+        Count++;
+        _sum += milliseconds;
+        if (milliseconds > _max) _max = milliseconds;
     }
+
+    /// <summary>The sample at quantile <paramref name="q"/> (the middle of its bin, never above the maximum).</summary>
+    public double Quantile(double q)
+    {
+        if (Count == 0) return 0;
+        long rank = Math.Clamp((long)Math.Ceiling(q * Count), 1, Count), seen = 0;
+        for (int i = 0; i < Bins; i++)
+        {
+            seen += _bins[i];
+            if (seen < rank) continue;
+            double value = i == 0 ? 0 : Min * Math.Pow(Ratio, i - 0.5);
+            return Math.Min(value, _max);
+        }
+        return _max;
+    }
+
+    public JsonObject ToJson() => Count == 0
+        ? new JsonObject { ["p50"] = 0, ["p95"] = 0, ["p99"] = 0, ["max"] = 0, ["mean"] = 0 }
+        : new JsonObject
+        {
+            ["p50"] = Math.Round(Quantile(0.50), 4),
+            ["p95"] = Math.Round(Quantile(0.95), 4),
+            ["p99"] = Math.Round(Quantile(0.99), 4),
+            ["max"] = Math.Round(_max, 4),
+            ["mean"] = Math.Round(_sum / Count, 4),
+        };
 }

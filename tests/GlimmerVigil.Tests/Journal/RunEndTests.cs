@@ -70,6 +70,22 @@ public sealed class RunEndTests
     }
 
     [Fact]
+    public void The_run_scene_holds_one_of_each_run_singleton_and_they_go_with_it()
+    {
+        var rig = new GameRig().Run(0);
+        rig.Frames(2);
+        Assert.True(GameplayManager.instanceExists && Spawner.instanceExists && GlimmerVigil.Skills.SkillSystem.instanceExists
+            && GameplayUI.instanceExists && GlimmerVigil.Enemies.ShowDamage.instanceExists && Pool_InGame.instanceExists);
+        var lookups = Pool_InGame.Instance!;
+        Assert.NotNull(lookups.Get_Data_Sprite_Icon());
+        Assert.NotNull(lookups.Get_Data_Ratio());
+        Assert.NotNull(lookups.Get_Data_Manager_Skill());
+        Assert.NotNull(lookups.Get_Data_Color());
+        rig.Dispose();
+        Assert.False(GameplayManager.instanceExists || Spawner.instanceExists || GameplayUI.instanceExists || Pool_InGame.instanceExists);
+    }
+
+    [Fact]
     public void A_revive_puts_the_adaptive_waves_three_waves_further_off()
     {
         using var rig = new GameRig(autoplay: true);

@@ -1,3 +1,4 @@
+using GlimmerVigil.Skills;
 using System.Numerics;
 using System.Reflection;
 using GlimmerVigil.Authoring;
@@ -92,6 +93,30 @@ public sealed class GameplaySceneTests
         Assert.Equal(shown, ui.m_UI_Win_Lose!.m_Txt_Time_Play!.text);
         Assert.Equal(seconds, GlimmerVigil.Persistence.DataSaved.Get_Highest_Time_Score());
         Assert.Equal(seconds, GlimmerVigil.Persistence.DataSaved.Get_Play_Game_Time());
+    }
+
+    [Fact]
+    public void The_character_is_drawn_over_its_own_spells_and_effects_and_over_the_crowd()
+    {
+        using var run = new RunFixture();
+        run.W.Host.Scenes.Register(GameplayScene.Definition);
+        run.W.Host.Scenes.LoadSceneImmediate(GameplayScene.BuildIndex);
+        run.W.StepSeconds(2f);
+        var player = GameplayManager.Instance!.Player!;
+        // Fire balls, orbs, the boomerang and the aura: everything that circles or bursts on the character.
+        foreach (var id in new[] { "SA006", "SA004", "SA005", "SA007" }) SkillSystem.Instance!.AddSkill(id, player);
+        run.W.StepSeconds(6f);
+
+        var render = run.W.Host.Render;
+        render.BuildQueue(Camera.main, 540, 960);
+        var items = render.Items.ToArray();
+        var hero = player.skeletonVisual!.spriteRenderer!.sprite!;
+        int heroAt = Array.FindIndex(items, it => it.Page == hero.Page && it.Source == hero.Source);
+        Assert.True(heroAt >= 0, "the character was not drawn");
+        string[] under = { "Enemies", "Player", "Projectiles", "Effects" };
+        int lastUnder = Array.FindLastIndex(items, it => under.Contains(SortingLayers.NameOf(it.Layer)));
+        Assert.True(lastUnder < heroAt, $"a {SortingLayers.NameOf(items[lastUnder].Layer)} sprite is drawn over the character");
+        Assert.Contains(items, it => SortingLayers.NameOf(it.Layer) is "Projectiles" or "Effects");
     }
 
     private static string FindTileName()

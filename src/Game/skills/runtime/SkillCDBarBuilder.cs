@@ -23,6 +23,11 @@ public static class SkillCDBarBuilder
     {
         var row = Ui.Element("SkillCDBar", hud);
         row.Place(new Vector2(0.5f, 0f), new Vector2(0f, Top), new Vector2(Slot * 8, Slot));
+        // Only the cool-downs running are shown, packed side by side from the middle: a skill
+        // without one leaves no hole in the row.
+        var pack = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        pack.childAlignment = ChildAlignment.MiddleCenter;
+        pack.spacing = Slot - IconSize;
         var bar = row.GameObject.AddComponent<SkillCDBar>();
         bar.minCDAllow = MinShown;
         var icons = Data_Sprite_Icon.Current;

@@ -53,6 +53,8 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
     public Text? bossNameText;
     /// <summary>Revives the run has left (the run controller's count).</summary>
     public Text? m_Txt_Revives;
+    /// <summary>The boss and wave warnings together; hidden while a screen holds the run.</summary>
+    public CanvasGroup? warningsGroup;
     private int _revivesShown = -1;
 
     private XPReceiver? _xp;
@@ -151,6 +153,7 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
     {
         if (_xp is null && Time.frameCount % 15 == 0) { FindReceiver(); if (_xp is not null) UpdateExpBar(); }
         if (m_Txt_Time is not null && m_DigitalClock is not null) m_Txt_Time.text = m_DigitalClock.TimeText;
+        if (warningsGroup is not null) warningsGroup.alpha = GameplayTime.isPausing ? 0f : 1f;
         if (m_Txt_Revives is not null && GameplayManager.Instance is { } run && run.playerReviveTimeLeft != _revivesShown)
         {
             _revivesShown = run.playerReviveTimeLeft;

@@ -13,8 +13,9 @@ namespace GlimmerVigil.UI;
 /// chest, each shown only while its target is off screen. Cages and chests are followed through
 /// their spawn and destroy events (<see cref="Add_Cage"/> and the like take them by hand too).
 /// <para>
-/// The margins are reference pixels of the 1080 x 1920 canvas, not window pixels, so the arrows
-/// keep clear of the HUD bars at every window size.
+/// The margins are reference pixels (the 1080 x 1920 canvas's scale) measured from the window's
+/// edges, not window pixels, so the arrows keep clear of the HUD bars at every window size; while
+/// the boss bar is up they also stay below it.
 /// </para>
 /// </summary>
 public sealed class UI_Navigation : Base_UI
@@ -29,6 +30,11 @@ public sealed class UI_Navigation : Base_UI
     public Camera? mainCamera;
     public Vector3 topRightPosition, botLeftPosition, tmpPosition;
     public PlayerBase? player;
+    /// <summary>A bar the arrows stay below while it is shown (the boss bar, with the name over it).</summary>
+    public RectTransform? keepClearOf;
+
+    /// <summary>Reference pixels kept between <see cref="keepClearOf"/> and an arrow holder's centre.</summary>
+    public const float ClearGap = 70f;
 
     private Action<GoldenChestItem>? _onChestSpawn, _onChestGone;
     private Action<CageController>? _onCageSpawn, _onCageGone;
@@ -84,6 +90,12 @@ public sealed class UI_Navigation : Base_UI
             return;
         }
         SetShown(holder, true);
+        if (keepClearOf is { } bar && bar.GameObject.ActiveInHierarchy)
+        {
+            // Below the boss bar, not on it: the margin grows to the bar's bottom edge.
+            var area = Canvas.WindowArea(Screen.width, Screen.height);
+            upper = MathF.Max(upper, bar.WorldRect.Y + bar.WorldRect.Height - area.Y + ClearGap);
+        }
         holder.Position = ArrowPosition(cam, tmpPosition, margin, lower, upper);
         var from = player is { IsAlive: true } p ? p.Transform.Position : cam.Transform.Position;
         arrow.Transform.LocalRotation = UpAngle(new Vector2(from.X - tmpPosition.X, from.Y - tmpPosition.Y));

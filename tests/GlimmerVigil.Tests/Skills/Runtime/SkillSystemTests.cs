@@ -234,6 +234,17 @@ public sealed class SkillSystemTests
         Assert.True(bar.SSA03_CDItem!.GameObject.ActiveSelf);
         Assert.False(bar.SA003_CDItem!.GameObject.ActiveSelf);
         Assert.Empty(sw.World.Errors);
+
+        // Two cool-downs of skills far apart in the list sit side by side in the middle of the row.
+        SkillBase.RaiseSkillStartCD(Type_Skill.SA008, 2f);
+        sw.Step();
+        var canvas = bar.GameObject.GetComponentInParent<Canvas>()!;
+        canvas.UpdateLayout();
+        var a = bar.SSA03_CDItem.GameObject.GetComponent<RectTransform>()!.WorldRect;
+        var b = bar.SA008_CDItem!.GameObject.GetComponent<RectTransform>()!.WorldRect;
+        var (left, right) = a.X < b.X ? (a, b) : (b, a);
+        Assert.Equal(SkillCDBarBuilder.Slot, right.X - left.X, 2);
+        Assert.Equal(OverlayList.ReferenceWidth / 2f, (left.X + right.X + right.Width) / 2f, 1);
     }
 
     private static SkillCDBar Cooldowns(SkillWorld sw, float min, out List<SkillCDItem> items)

@@ -1,3 +1,5 @@
+using Canvas = GlimmerVigil.Host.UI.Canvas;
+using RectTransform = GlimmerVigil.Host.UI.RectTransform;
 using GlimmerVigil.Spawning;
 using GlimmerVigil.Enemies;
 using System.Numerics;
@@ -130,6 +132,29 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void The_boss_warning_is_not_drawn_behind_a_screen_that_holds_the_run()
+    {
+        using var f = new ScreensFixture();
+        GlimmerVigil.Host.Localization.LocalizationTable.Install(f.W.Host, GlimmerVigil.Host.Localization.LocalizationTable.LoadDefault());
+        bool WarningDrawn()
+        {
+            f.W.Host.Render.BuildOverlay();
+            foreach (var it in f.W.Host.Render.Overlay.Items)
+                if (it.Text == "BOSS INCOMING!") return true;
+            return false;
+        }
+        f.Ui.OnWarningBossHandle();
+        f.Step();
+        Assert.True(WarningDrawn());
+        f.Ui.Request_Pause();
+        f.Step();
+        Assert.False(WarningDrawn());
+        f.Pause.continueButton!.Click();
+        f.Step();
+        Assert.True(WarningDrawn());
+    }
+
+    [Fact]
     public void The_bomb_flash_fades_on_real_time_even_while_paused()
     {
         using var f = new ScreensFixture();
@@ -200,6 +225,65 @@ public sealed class HudTests
         nav.Remove_Cage(cageB);
         f.Step();
         Assert.False(cageHolder.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_arrow_says_what_it_points_at_and_stays_clear_of_the_boss_bar()
+    {
+        using var f = new ScreensFixture();
+        var nav = f.Ui.GetComponentInChildren<UI_Navigation>()!;
+        var cage = f.W.Build(() => new GameObject("Cage").Transform);
+        cage.Position = new Vector3(0f, 500f, 0f);
+        nav.Add_Cage(cage);
+        f.Ui.OnBossSpawnHandle();
+        f.W.Host.Render.BuildOverlay(); // lays the shown bar out, as every drawn frame does
+        f.Step();
+        var holder = nav.minionArrow!.Transform.Parent!.GameObject.GetComponent<GlimmerVigil.Host.UI.RectTransform>()!;
+        var label = holder.GameObject.GetComponentInChildren<GlimmerVigil.Host.UI.Text>(includeInactive: true)!;
+        Assert.Equal("Nav_Cage", label.term);
+        var bar = f.Ui.bossHealthBarSlider!.rectTransform.WorldRect;
+        float arrowTop = holder.Position.Y - holder.sizeDelta.Y / 2f;
+        Assert.True(arrowTop >= bar.Y + bar.Height, $"arrow top {arrowTop} overlaps the boss bar {bar}");
+
+        f.Ui.OnBossDieHandle(Vector3.Zero);
+        f.Step();
+        Assert.Equal(UI_Navigation.CageUpper, holder.Position.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(400, 900)]
+    public void The_HUD_keeps_to_the_window_edges_and_a_screen_dims_the_whole_window_with_its_window_in_the_middle(int width, int height)
+    {
+        using var f = new ScreensFixture();
+        f.W.Host.Input.ScreenWidth = width;
+        f.W.Host.Input.ScreenHeight = height;
+        f.Ui.Request_Pause();
+        f.Step();
+        var canvas = f.Ui.GameObject.GetComponent<Canvas>()!;
+        canvas.UpdateLayout();
+        var area = Canvas.WindowArea(width, height);
+        // The window in reference pixels is the whole window.
+        Assert.Equal(width, area.Width * Canvas.ReferenceScale(width, height), 1);
+        Assert.Equal(height, area.Height * Canvas.ReferenceScale(width, height), 1);
+
+        var top = f.Ui.levelNumberText!.Transform.Parent!.Parent!.GameObject.GetComponent<RectTransform>()!.WorldRect;
+        Assert.Equal(area.X, top.X, 1);
+        Assert.Equal(area.Y, top.Y, 1);
+        Assert.Equal(area.Width, top.Width, 1);
+        var pause = f.Ui.pauseButton!.rectTransform.WorldRect;
+        Assert.Equal(area.X + area.Width - 24f, pause.X + pause.Width, 1);
+
+        var dim = f.Pause.GameObject.GetComponent<RectTransform>()!.WorldRect;
+        Assert.Equal(area.X, dim.X, 1);
+        Assert.Equal(area.Y, dim.Y, 1);
+        Assert.Equal(area.Width, dim.Width, 1);
+        Assert.Equal(area.Height, dim.Height, 1);
+        var window = f.Pause.m_Animator!.GameObject.GetComponent<RectTransform>()!.WorldRect;
+        Assert.Equal(OverlayList.ReferenceWidth / 2f, window.X + window.Width / 2f, 1);
+        Assert.True(window.Y >= 0f && window.Y + window.Height <= OverlayList.ReferenceHeight);
     }
 
     [Theory]
