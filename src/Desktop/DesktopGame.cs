@@ -42,8 +42,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     public string Ending { get; private set; } = "closed";
 
-    public DesktopGame(GameHost host, BootOptions options, CommandLine cli, RunStats stats, InputScript? script)
+    private readonly CrashGuard? _guard;
+    private string[]? _crashLines;
+
+    public DesktopGame(GameHost host, BootOptions options, CommandLine cli, RunStats stats, InputScript? script, CrashGuard? guard = null)
     {
+        _guard = guard;
         _host = host;
         _options = options;
         _cli = cli;
@@ -140,7 +144,61 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Log.Notice($"Window ready in {_startClock.ElapsedMilliseconds} ms.");
     }
 
+    // A frame that throws ends the game's frames, not the window: the window stays to say what happened.
     protected override void Update(GameTime gameTime)
+    {
+        if (_crashLines is not null) { UpdateCrashed(); return; }
+        try { UpdateGame(gameTime); }
+        catch (Exception e) when (_guard is not null) { Crash(e); }
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_crashLines is not null) { DrawCrashed(); return; }
+        try { DrawGame(gameTime); }
+        catch (Exception e) when (_guard is not null) { Crash(e); }
+    }
+
+    private void Crash(Exception e)
+    {
+        string? report = _guard!.Report(e, _frame);
+        _frameOpen = false;
+        Ending = "crash";
+        _crashLines = CrashScreen.Lines(report);
+        _host.Input.ReleaseAll();
+    }
+
+    private void UpdateCrashed()
+    {
+        var kb = Keyboard.GetState();
+        var pad = GamePad.GetState(PlayerIndex.One);
+        bool close = kb.IsKeyDown(Keys.Escape) || kb.IsKeyDown(Keys.Enter) || pad.Buttons.B == ButtonState.Pressed || pad.Buttons.A == ButtonState.Pressed;
+        // A frame-limited launch (a test, a screenshot) still ends where it was asked to.
+        _frame++;
+        if (close || (_cli.Frames is int n && _frame >= n)) Exit();
+    }
+
+    private void DrawCrashed()
+    {
+        int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        bool shoot = _cli.Frames is int n && _frame + 1 >= n && _cli.Screenshot is not null;
+        try
+        {
+            if (shoot) _drawer?.BeginCapture(w, h);
+            if (_drawer is not null) _drawer.DrawMessage(_crashLines!, w, h);
+            else GraphicsDevice.Clear(new XnaColor(20, 12, 12));
+            if (shoot) _drawer?.EndCapture(_cli.Screenshot!);
+        }
+        catch (Exception e)
+        {
+            // The drawing may be what broke; the console already has the report's place.
+            try { GraphicsDevice.SetRenderTarget(null); GraphicsDevice.Clear(new XnaColor(20, 12, 12)); } catch (Exception) { }
+            Log.Warning($"The crash message could not be drawn: {e.Message}");
+        }
+    }
+
+    private void UpdateGame(GameTime gameTime)
     {
         if (!_booted) return;
         if (_frameOpen) CloseFrame();
@@ -149,6 +207,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _script?.Apply(_host, _frame);
         _sw.Restart();
         _host.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
+        _guard?.ForcedCrashCheck(_frame);
         _stats.RecordUpdate(_sw.Elapsed.TotalMilliseconds);
         _frameOpen = true;
         _audio?.Pump();
@@ -157,7 +216,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Update(gameTime);
     }
 
-    protected override void Draw(GameTime gameTime)
+    private void DrawGame(GameTime gameTime)
     {
         if (_drawer is null) return;
         _sw.Restart();
@@ -204,7 +263,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         double s = _drawClock.Elapsed.TotalSeconds;
         if (_draws > 1 && s > 0) Log.Notice($"Drew {_draws} frames in {s:F1} s after the first: {(_draws - 1) / s:F1} frames a second.");
         StoreWindow();
-        _host.NotifyQuit();
+        // After a crash the saves are already made; the broken frame's objects are left alone.
+        if (_crashLines is null) _host.NotifyQuit();
         base.OnExiting(sender, args);
     }
 

@@ -75,6 +75,7 @@ public static class HomeScreens
         notice.m_CoinEffect = effect;
         home.m_SkinUI = shop;
         canvasHome.m_UI_Setting = SettingsScreens.Build(root);
+        Last_Crash_Notice.Build(root);
         EnsureGlobalCanvas();
         return home;
     }
