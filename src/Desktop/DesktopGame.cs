@@ -276,18 +276,20 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private void StoreWindow()
     {
         DisplaySettings.Changed -= OnDisplaySettingsChanged;
-        _display.FullScreen = _graphics.IsFullScreen;
         if (!_graphics.IsFullScreen)
         {
             RememberWindowedSize();
             _windowedPosition = Window.Position;
         }
+        // A launch with --window-size (a screenshot, a test) leaves the player's window as it was,
+        // full screen included; a press of F11 in it is still the player's and kept when pressed.
         if (_cli.WindowSize is null)
         {
+            _display.FullScreen = _graphics.IsFullScreen;
             _display.Width = _windowedWidth;
             _display.Height = _windowedHeight;
+            if (_windowedPosition is Point p) { _display.X = p.X; _display.Y = p.Y; }
         }
-        if (_windowedPosition is Point p) { _display.X = p.X; _display.Y = p.Y; }
         try { _display.Save(); }
         catch (Exception e) { Log.Error($"Window settings could not be kept: {e.Message}"); }
     }
