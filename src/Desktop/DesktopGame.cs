@@ -276,18 +276,20 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private void StoreWindow()
     {
         DisplaySettings.Changed -= OnDisplaySettingsChanged;
-        _display.FullScreen = _graphics.IsFullScreen;
         if (!_graphics.IsFullScreen)
         {
             RememberWindowedSize();
             _windowedPosition = Window.Position;
         }
+        // A launch with --window-size (a screenshot, a test) leaves the player's window as it was,
+        // full screen included; a press of F11 in it is still the player's and kept when pressed.
         if (_cli.WindowSize is null)
         {
+            _display.FullScreen = _graphics.IsFullScreen;
             _display.Width = _windowedWidth;
             _display.Height = _windowedHeight;
+            if (_windowedPosition is Point p) { _display.X = p.X; _display.Y = p.Y; }
         }
-        if (_windowedPosition is Point p) { _display.X = p.X; _display.Y = p.Y; }
         try { _display.Save(); }
         catch (Exception e) { Log.Error($"Window settings could not be kept: {e.Message}"); }
     }
@@ -317,6 +319,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             // The place from the window's events, so a held button never leaves it behind.
             if (!PointerFeed.TryRead(out int px, out int py)) (px, py) = (ms.X, ms.Y);
             input.SetMousePosition(new System.Numerics.Vector2(px, py));
+            // Wheel notches since the last frame; positive turns away from the player.
+            if (_wheelSeen) input.AddScroll((ms.ScrollWheelValue - _lastWheel) / 120f);
+            (_lastWheel, _wheelSeen) = (ms.ScrollWheelValue, true);
             input.SetMouseButton(MouseButton.Left, ms.LeftButton == ButtonState.Pressed);
             input.SetMouseButton(MouseButton.Right, ms.RightButton == ButtonState.Pressed);
             var pad = GamePad.GetState(PlayerIndex.One);
@@ -386,6 +391,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private static readonly (Keys xna, Key key)[] KeyMap = BuildKeyMap();
     private readonly bool[] _keysDown = new bool[(int)Key.Count];
+    private int _lastWheel;
+    private bool _wheelSeen;
 
     private static (Keys, Key)[] BuildKeyMap()
     {
