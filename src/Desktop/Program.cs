@@ -58,6 +58,9 @@ public static class Program
         using var securePrefs = new SecurePrefs(SaveLocation.SecurePrefsPath);
         var plainPrefs = new PlainPrefs(SaveLocation.PlainPrefsPath);
         PreferenceStores.Install(host, securePrefs, plainPrefs);
+        // Its own connection to the same file, opened once the progress store has had its say about the file.
+        using var history = RunHistory.Open(SaveLocation.SecurePrefsPath);
+        if (history is not null) host.RegisterService(history);
         using var services = DesktopServices.Install(host, dataDir, advertisements: !cli.Headless || cli.Autoplay);
         if (cli.Journal is not null && !host.Journal.AttachFile(cli.Journal)) return 2;
         if (cli.Map is int map && GameplayScene.SelectMap(map) is string noMap)
