@@ -27,10 +27,14 @@ public static class SettingsScreens
         s.languageButton = lang;
 
         s.displayButton = ScreenKit.Btn(w.Transform, "Display", "Settings_Display", false, new Vector2(0f, 780f), new Vector2(640f, 120f));
-        s.closeButton = ScreenKit.Btn(w.Transform, "Close", "Settings_Close", true, new Vector2(0f, 1000f), new Vector2(640f, 120f));
+        s.controlsButton = ScreenKit.Btn(w.Transform, "Controls", "Settings_Controls", false, new Vector2(0f, 910f), new Vector2(640f, 120f));
+        s.closeButton = ScreenKit.Btn(w.Transform, "Close", "Settings_Close", true, new Vector2(0f, 1050f), new Vector2(640f, 120f));
         s.m_Language_Dropdown = BuildDropdown(w.Transform, s);
         go.SetActive(false);
         s.m_UI_Display_Setting = UI_Display_Setting.Build(root);
+        s.m_UI_Controls_Setting = UI_Controls_Setting.Build(root);
+        s.m_UI_Display_Setting.returnFocus = s.displayButton;
+        s.m_UI_Controls_Setting.returnFocus = s.controlsButton;
         return s;
     }
 

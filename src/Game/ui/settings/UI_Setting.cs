@@ -18,8 +18,9 @@ public sealed class UI_Setting : Base_UI, ICancelHandler
     public Language_Dropdown? m_Language_Dropdown;
     public Text? m_Txt_Language;
 
-    public Button? musicButton, soundButton, languageButton, closeButton, displayButton;
+    public Button? musicButton, soundButton, languageButton, closeButton, displayButton, controlsButton;
     public UI_Display_Setting? m_UI_Display_Setting;
+    public UI_Controls_Setting? m_UI_Controls_Setting;
     public UiAnimator? m_Animator;
 
     protected override void Awake()
@@ -29,6 +30,13 @@ public sealed class UI_Setting : Base_UI, ICancelHandler
         languageButton?.onClick.AddListener(_Btn_Change_Language_OnClick);
         closeButton?.onClick.AddListener(_Btn_Close_OnClick);
         displayButton?.onClick.AddListener(_Btn_Display_OnClick);
+        controlsButton?.onClick.AddListener(_Btn_Controls_OnClick);
+    }
+
+    public void _Btn_Controls_OnClick()
+    {
+        ScreenServices.Play_Sound_Click();
+        m_UI_Controls_Setting?.Open_UI();
     }
 
     public void _Btn_Display_OnClick()
