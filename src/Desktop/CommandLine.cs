@@ -15,6 +15,8 @@ public sealed class CommandLine
     public bool Autoplay;
     /// <summary>Whether the bot takes the revives it is offered.</summary>
     public bool AutoplayRevive = true;
+    /// <summary>How the bot plays: "careful" or "collector".</summary>
+    public string AutoplayStyle = "careful";
     public string? DataDir;
     public string? Stats;
     public bool Dev;
@@ -41,6 +43,7 @@ public sealed class CommandLine
           --map N             play map N (starts a run unless --scene says otherwise)
           --autoplay          let the bot play
           --autoplay-revive yes|no  whether the bot takes revives (default yes)
+          --autoplay-style careful|collector  how the bot plays (default careful)
           --data-dir PATH     keep saves and logs in PATH
           --stats PATH        write a JSON summary of the run to PATH
           --input-script PATH feed scripted input (window and headless)
@@ -99,6 +102,11 @@ public sealed class CommandLine
                     if (yn == "yes") c.AutoplayRevive = true;
                     else if (yn == "no") c.AutoplayRevive = false;
                     else return (null, "--autoplay-revive needs yes or no.");
+                    break;
+                case "--autoplay-style":
+                    var style = Next();
+                    if (style is "careful" or "collector") c.AutoplayStyle = style;
+                    else return (null, "--autoplay-style needs careful or collector.");
                     break;
                 case "--screenshot":
                     c.Screenshot = Next(); if (string.IsNullOrWhiteSpace(c.Screenshot)) return (null, "--screenshot needs a file path.");

@@ -42,8 +42,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     public string Ending { get; private set; } = "closed";
 
-    public DesktopGame(GameHost host, BootOptions options, CommandLine cli, RunStats stats, InputScript? script)
+    private readonly CrashGuard? _guard;
+    private string[]? _crashLines;
+
+    public DesktopGame(GameHost host, BootOptions options, CommandLine cli, RunStats stats, InputScript? script, CrashGuard? guard = null)
     {
+        _guard = guard;
         _host = host;
         _options = options;
         _cli = cli;
@@ -108,14 +112,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void ApplyFrameCap()
     {
-        // The game's own rate (60) unless the player chose a cap; "none" lets the frames run free,
-        // bounded only by vertical sync when that is on.
-        int cap = _display.FrameCap;
-        if (cap <= 0) { IsFixedTimeStep = false; return; }
-        IsFixedTimeStep = true;
-        var target = TimeSpan.FromSeconds(1.0 / cap);
-        if (TargetElapsedTime != target) TargetElapsedTime = target;
+        var (fixedStep, target) = FrameTiming(_display.FrameCap);
+        IsFixedTimeStep = fixedStep;
+        if (fixedStep && TargetElapsedTime != target) TargetElapsedTime = target;
+        Log.Info($"Display: vertical sync {(_display.VSync ? "on" : "off")}, frame cap {(_display.FrameCap > 0 ? _display.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")}.");
     }
+
+    /// <summary>
+    /// How the window paces its frames for a cap: fixed steps of 1/cap s, or, with no cap (0),
+    /// frames as fast as they come, bounded only by vertical sync when that is on.
+    /// </summary>
+    private static (bool fixedStep, TimeSpan target) FrameTiming(int cap) =>
+        cap > 0 ? (true, TimeSpan.FromSeconds(1.0 / cap)) : (false, TimeSpan.FromSeconds(1.0 / 60.0));
 
     private void OnDisplaySettingsChanged(DisplaySettings s)
     {
@@ -141,7 +149,61 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Log.Notice($"Window ready in {_startClock.ElapsedMilliseconds} ms.");
     }
 
+    // A frame that throws ends the game's frames, not the window: the window stays to say what happened.
     protected override void Update(GameTime gameTime)
+    {
+        if (_crashLines is not null) { UpdateCrashed(); return; }
+        try { UpdateGame(gameTime); }
+        catch (Exception e) when (_guard is not null) { Crash(e); }
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_crashLines is not null) { DrawCrashed(); return; }
+        try { DrawGame(gameTime); }
+        catch (Exception e) when (_guard is not null) { Crash(e); }
+    }
+
+    private void Crash(Exception e)
+    {
+        string? report = _guard!.Report(e, _frame);
+        _frameOpen = false;
+        Ending = "crash";
+        _crashLines = CrashScreen.Lines(report);
+        _host.Input.ReleaseAll();
+    }
+
+    private void UpdateCrashed()
+    {
+        var kb = Keyboard.GetState();
+        var pad = GamePad.GetState(PlayerIndex.One);
+        bool close = kb.IsKeyDown(Keys.Escape) || kb.IsKeyDown(Keys.Enter) || pad.Buttons.B == ButtonState.Pressed || pad.Buttons.A == ButtonState.Pressed;
+        // A frame-limited launch (a test, a screenshot) still ends where it was asked to.
+        _frame++;
+        if (close || (_cli.Frames is int n && _frame >= n)) Exit();
+    }
+
+    private void DrawCrashed()
+    {
+        int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        bool shoot = _cli.Frames is int n && _frame + 1 >= n && _cli.Screenshot is not null;
+        try
+        {
+            if (shoot) _drawer?.BeginCapture(w, h);
+            if (_drawer is not null) _drawer.DrawMessage(_crashLines!, w, h);
+            else GraphicsDevice.Clear(new XnaColor(20, 12, 12));
+            if (shoot) _drawer?.EndCapture(_cli.Screenshot!);
+        }
+        catch (Exception e)
+        {
+            // The drawing may be what broke; the console already has the report's place.
+            try { GraphicsDevice.SetRenderTarget(null); GraphicsDevice.Clear(new XnaColor(20, 12, 12)); } catch (Exception) { }
+            Log.Warning($"The crash message could not be drawn: {e.Message}");
+        }
+    }
+
+    private void UpdateGame(GameTime gameTime)
     {
         if (!_booted) return;
         if (_frameOpen) CloseFrame();
@@ -151,6 +213,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _script?.Apply(_host, _frame);
         _sw.Restart();
         _host.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
+        _guard?.ForcedCrashCheck(_frame);
         _stats.RecordUpdate(_sw.Elapsed.TotalMilliseconds);
         _frameOpen = true;
         _audio?.Pump();
@@ -159,7 +222,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Update(gameTime);
     }
 
-    protected override void Draw(GameTime gameTime)
+    private void DrawGame(GameTime gameTime)
     {
         if (_drawer is null) return;
         _sw.Restart();
@@ -206,7 +269,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         double s = _drawClock.Elapsed.TotalSeconds;
         if (_draws > 1 && s > 0) Log.Notice($"Drew {_draws} frames in {s:F1} s after the first: {(_draws - 1) / s:F1} frames a second.");
         StoreWindow();
-        _host.NotifyQuit();
+        // After a crash the saves are already made; the broken frame's objects are left alone.
+        if (_crashLines is null) _host.NotifyQuit();
         base.OnExiting(sender, args);
     }
 
@@ -214,18 +278,20 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private void StoreWindow()
     {
         DisplaySettings.Changed -= OnDisplaySettingsChanged;
-        _display.FullScreen = _graphics.IsFullScreen;
         if (!_graphics.IsFullScreen)
         {
             RememberWindowedSize();
             _windowedPosition = Window.Position;
         }
+        // A launch with --window-size (a screenshot, a test) leaves the player's window as it was,
+        // full screen included; a press of F11 in it is still the player's and kept when pressed.
         if (_cli.WindowSize is null)
         {
+            _display.FullScreen = _graphics.IsFullScreen;
             _display.Width = _windowedWidth;
             _display.Height = _windowedHeight;
+            if (_windowedPosition is Point p) { _display.X = p.X; _display.Y = p.Y; }
         }
-        if (_windowedPosition is Point p) { _display.X = p.X; _display.Y = p.Y; }
         try { _display.Save(); }
         catch (Exception e) { Log.Error($"Window settings could not be kept: {e.Message}"); }
     }
@@ -258,6 +324,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             // The place from the window's events, so a held button never leaves it behind.
             if (!PointerFeed.TryRead(out int px, out int py)) (px, py) = (ms.X, ms.Y);
             input.SetMousePosition(new System.Numerics.Vector2(px, py));
+            // Wheel notches since the last frame; positive turns away from the player.
+            if (_wheelSeen) input.AddScroll((ms.ScrollWheelValue - _lastWheel) / 120f);
+            (_lastWheel, _wheelSeen) = (ms.ScrollWheelValue, true);
             input.SetMouseButton(MouseButton.Left, ms.LeftButton == ButtonState.Pressed);
             input.SetMouseButton(MouseButton.Right, ms.RightButton == ButtonState.Pressed);
             var pad = GamePad.GetState(PlayerIndex.One);
@@ -341,6 +410,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if ((int)xna is >= 0 and < 256 && ByXnaKey[(int)xna] is var k && k != Key.None) _tapped[(int)k] = true;
     }
+    private int _lastWheel;
+    private bool _wheelSeen;
 
     private static (Keys, Key)[] BuildKeyMap()
     {

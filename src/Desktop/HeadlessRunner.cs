@@ -11,7 +11,7 @@ public static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    public static string Run(GameHost host, int frames, RunStats stats, InputScript? script)
+    public static string Run(GameHost host, int frames, RunStats stats, InputScript? script, CrashGuard? guard = null)
     {
         var sw = new Stopwatch();
         for (int f = 0; f < frames; f++)
@@ -19,6 +19,7 @@ public static class HeadlessRunner
             script?.Apply(host, f);
             sw.Restart();
             host.Update(FrameTime);
+            guard?.ForcedCrashCheck(f);
             double update = sw.Elapsed.TotalMilliseconds;
             // Without a window nothing is drawn: the world is only culled, for the components that
             // read what is visible, and the overlay built. The end of the frame is update work.

@@ -38,12 +38,17 @@ public static class Program
         if (DataFolder.Open(cli.DataDir, Console.Error, out string dataDir, out var folderLock) is int unusable)
             return unusable;
         using var heldFolder = folderLock;
+        // Kept from the first line, so a crash report carries the whole start-up.
+        using var logTail = new LogTail();
         Log.EchoToConsole = true;
         try { Log.OpenFile(SaveLocation.LogFilePath); }
         catch (Exception e) { Console.Error.WriteLine($"Cannot write the log beside the saves ({e.Message}); logging to the console only."); }
         Log.Notice($"Glimmer Vigil starting; saves in {dataDir}");
 
-        using var host = new GameHost(cli.Seed ?? Environment.TickCount);
+        int hostSeed = cli.Seed ?? Environment.TickCount;
+        using var host = new GameHost(hostSeed);
+        var crashGuard = new CrashGuard(host, hostSeed, cli.Dev, logTail);
+        CrashGuard.TakeLastCrash(host);
         // A polite stop (Ctrl+C, a session ending) quits like the game's own quit, saving on the way out.
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit(host));
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit(host));
@@ -53,6 +58,9 @@ public static class Program
         using var securePrefs = new SecurePrefs(SaveLocation.SecurePrefsPath);
         var plainPrefs = new PlainPrefs(SaveLocation.PlainPrefsPath);
         PreferenceStores.Install(host, securePrefs, plainPrefs);
+        // Its own connection to the same file, opened once the progress store has had its say about the file.
+        using var history = RunHistory.Open(SaveLocation.SecurePrefsPath);
+        if (history is not null) host.RegisterService(history);
         using var services = DesktopServices.Install(host, dataDir, advertisements: !cli.Headless || cli.Autoplay);
         if (cli.Journal is not null && !host.Journal.AttachFile(cli.Journal)) return 2;
         if (cli.Map is int map && GameplayScene.SelectMap(map) is string noMap)
@@ -72,13 +80,20 @@ public static class Program
         var options = new BootOptions { Scene = cli.Scene, Map = cli.Map, DeveloperMode = cli.Dev, Autoplay = cli.Autoplay, Unattended = unattended, Crowd = cli.Crowd };
         var stats = new RunStats();
         host.RegisterService(stats);
-        host.RegisterService(new AutoplaySettings { TakeRevives = cli.AutoplayRevive, QuitWhenRunEnds = cli.Headless, Steer = !unattended, Nights = cli.NightsGiven ? cli.Nights : 0 });
+        host.RegisterService(new AutoplaySettings { TakeRevives = cli.AutoplayRevive, Collector = cli.AutoplayStyle == "collector", QuitWhenRunEnds = cli.Headless, Steer = !unattended, Nights = cli.NightsGiven ? cli.Nights : 0 });
 
         if (cli.Headless)
         {
             if (cli.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored in a headless run.");
             GameBoot.Start(host, options);
-            string ending = HeadlessRunner.Run(host, cli.Frames ?? DefaultFrames(cli), stats, script);
+            string ending;
+            try { ending = HeadlessRunner.Run(host, cli.Frames ?? DefaultFrames(cli), stats, script, crashGuard); }
+            catch (Exception e)
+            {
+                crashGuard.Report(e, host.Time.frameCount);
+                Log.CloseFile();
+                return CrashGuard.ExitCrashed;
+            }
             host.NotifyQuit();
             return Finish(cli, host, stats, ending);
         }
@@ -90,8 +105,9 @@ public static class Program
         }
         try
         {
-            using var game = new DesktopGame(host, options, cli, stats, script);
+            using var game = new DesktopGame(host, options, cli, stats, script, crashGuard);
             game.Run();
+            if (crashGuard.Crashed) { Log.CloseFile(); return CrashGuard.ExitCrashed; }
             return Finish(cli, host, stats, game.Ending);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -172,6 +172,29 @@ public sealed class SpriteDrawer : IDisposable
         DrawOverlay(world.Overlay, w, h);
     }
 
+    /// <summary>A few lines of plain text on a dark screen, centred: what is shown when the game itself cannot be.</summary>
+    public void DrawMessage(IReadOnlyList<string> lines, int w, int h)
+    {
+        _gd.Clear(new XnaColor(20, 12, 12));
+        float size = Math.Clamp(Math.Min(w, h) / 28f, 14f, 40f);
+        var title = Fonts.Get("bold", size * 1.3f);
+        var body = Fonts.Get("body", size);
+        if (body is null) return;
+        float y = h * 0.3f;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var font = i == 0 && title is not null ? title : body;
+            string line = lines[i];
+            // A long path is cut from its start, so its file name stays readable.
+            while (line.Length > 8 && font.MeasureString(line).X > w - 40) line = "…" + line[4..];
+            var size2 = font.MeasureString(line);
+            font.DrawText(_batch, line, new Vector2(MathF.Round((w - size2.X) / 2f), MathF.Round(y)), i == 0 ? new XnaColor(245, 196, 77) : new XnaColor(242, 237, 224));
+            y += size2.Y + size * 0.6f;
+        }
+        _batch.End();
+    }
+
     private void DrawWorld(RenderWorld world)
     {
         var items = world.Items;

@@ -32,6 +32,10 @@ public sealed class AutoplayBot : Component
     public float itemWeight = 0.35f;
     /// <summary>How strongly the oldest minion cage on the field draws the bot, however far it is.</summary>
     public float cageWeight = 0.6f;
+    /// <summary>Collector style: how far it looks for droplets to walk to.</summary>
+    public float collectRadius = 12f;
+    /// <summary>Collector style: how strongly the nearest droplet draws it, against the creeps on the way.</summary>
+    public float collectWeight = 1.2f;
     /// <summary>A small reward for keeping the current heading, so ties do not flip it.</summary>
     public float keepHeading = 0.08f;
     /// <summary>How fast the heading turns toward the chosen direction, in radians a second.</summary>
@@ -46,7 +50,7 @@ public sealed class AutoplayBot : Component
     private static readonly Vector2[] Directions = MakeDirections();
 
     private readonly Collider2D[] _threats = new Collider2D[512];
-    private readonly Collider2D[] _items = new Collider2D[256];
+    private readonly Collider2D[] _items = new Collider2D[512];
     private Vector2 _heading = Vector2.UnitX;
     private float _screenWait;
     private float _overFor = -1f;
@@ -145,8 +149,27 @@ public sealed class AutoplayBot : Component
     public void Steer(Vector2 at, float deltaTime)
     {
         int threats = Physics2D.OverlapCircleNonAlloc(at, dangerRadius + lookAhead, _threats, _threatMask);
-        int items = Physics2D.OverlapCircleNonAlloc(at, itemRadius, _items, _itemMask);
+        bool collector = AutoplaySettings.Current.Collector;
+        int items = Physics2D.OverlapCircleNonAlloc(at, collector ? collectRadius : itemRadius, _items, _itemMask);
         _lastThreats = threats;
+
+        // A collector walks to the nearest droplet as a person after the gems does.
+        var toGem = Vector2.Zero;
+        if (collector)
+        {
+            float nearest = float.MaxValue;
+            for (int i = 0; i < items; i++)
+            {
+                var d = _items[i].bounds.Center - at;
+                float d2 = d.LengthSquared();
+                if (d2 < nearest && d2 > 1e-6f)
+                {
+                    nearest = d2;
+                    toGem = d;
+                }
+            }
+            if (nearest < float.MaxValue) toGem /= MathF.Sqrt(nearest);
+        }
 
         // A cage is worth a detour: it is walked toward unless the creeps on the way say otherwise;
         // with no cage on the field, a gold chest is (the wheel it opens is a player's best prize).
@@ -190,7 +213,8 @@ public sealed class AutoplayBot : Component
                 float d2 = Vector2.DistanceSquared(spot, _items[i].bounds.Center);
                 pull += 1f / (d2 + 1f);
             }
-            float score = -danger + itemWeight * pull + cageWeight * Vector2.Dot(dir, toCage) + keepHeading * Vector2.Dot(dir, _heading);
+            float score = -danger + itemWeight * pull + cageWeight * Vector2.Dot(dir, toCage) + keepHeading * Vector2.Dot(dir, _heading)
+                + collectWeight * Vector2.Dot(dir, toGem);
             if (score > bestScore)
             {
                 bestScore = score;

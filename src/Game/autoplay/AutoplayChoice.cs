@@ -100,6 +100,12 @@ public sealed class AutoplaySettings
     public bool TakeRevives { get; init; } = true;
 
     /// <summary>
+    /// Play as a person who wants the gems: walk to the droplets on the field (danger still
+    /// weighed) instead of only leaning toward the ones near the way.
+    /// </summary>
+    public bool Collector { get; init; }
+
+    /// <summary>
     /// Steer the character. Off in a headless run that nobody plays: the character stands where it
     /// landed, and the screens that wait for a player take the answers a player would give first.
     /// </summary>

@@ -3,6 +3,7 @@ using GlimmerVigil.Core;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Persistence;
+using GlimmerVigil.Player;
 using GlimmerVigil.UI;
 
 namespace GlimmerVigil.Autoplay;
@@ -21,6 +22,16 @@ public sealed class RunFigures : Component
     private double _sumEnemies, _sumBodies;
     private string _result = "quit";
     private int _gen0AtLate = -1;
+
+    // What balancing the maps reads: the level when the night's clock passes 300 and 600 s, the
+    // play second of every level-up, the bosses and mini-bosses met and killed, the revives taken.
+    private int _levelAt300 = -1, _levelAt600 = -1, _levelSeen = 1;
+    private readonly float[] _levelUps = new float[128];
+    private int _levelUpCount;
+    private int _bossesMet, _bossesKilled, _revives;
+    private bool _wasDown;
+    private Action? _onBossSpawn;
+    private Action<System.Numerics.Vector3>? _onBossDie;
 
     public int PeakEnemies => _peakEnemies;
     public int PeakBodies => _peakBodies;
@@ -52,10 +63,45 @@ public sealed class RunFigures : Component
         // Every 10 s: [second, level, live enemies, kills per minute].
         f["figures"] = () => RunTally.Instance?.ToJson();
         f["gcGen0LastTenMinutes"] = () => _gen0AtLate < 0 ? null : GC.CollectionCount(0) - _gen0AtLate;
+        f["levelAt300"] = () => _levelAt300 < 0 ? null : _levelAt300;
+        f["levelAt600"] = () => _levelAt600 < 0 ? null : _levelAt600;
+        f["levelUpSeconds"] = LevelUpSeconds;
+        f["bossesMet"] = () => _bossesMet;
+        f["bossesKilled"] = () => _bossesKilled;
+        f["revivesUsed"] = () => _revives;
+        _onBossSpawn = () => _bossesMet++;
+        _onBossDie = _ => _bossesKilled++;
+        BossBase.OnBossSpawn += _onBossSpawn;
+        BossBase.OnBossDie += _onBossDie;
     }
 
     // The figures read this run's objects; the scene going must not leave them holding it.
-    protected override void OnDestroy() => GameHost.Current.GetService<RunStats>()?.FreezeGameFigures();
+    protected override void OnDestroy()
+    {
+        BossBase.OnBossSpawn -= _onBossSpawn;
+        BossBase.OnBossDie -= _onBossDie;
+        GameHost.Current.GetService<RunStats>()?.FreezeGameFigures();
+    }
+
+    /// <summary>Seconds of play at each level-up, to a tenth (the pacing of the choice screens).</summary>
+    private JsonNode LevelUpSeconds()
+    {
+        var a = new JsonArray();
+        for (int i = 0; i < _levelUpCount; i++) a.Add(Math.Round(_levelUps[i], 1));
+        return a;
+    }
+
+    private void WatchLevelAndRevives(PlayerBase p)
+    {
+        bool down = p.IsDied;
+        if (_wasDown && !down) _revives++;
+        _wasDown = down;
+        int level = p.Level;
+        if (level <= _levelSeen) return;
+        float at = RunTally.Instance?.PlaySeconds ?? 0f;
+        for (; _levelSeen < level; _levelSeen++)
+            if (_levelUpCount < _levelUps.Length) _levelUps[_levelUpCount++] = at;
+    }
 
     private static JsonNode? SkillsFromScreens()
     {
@@ -74,7 +120,13 @@ public sealed class RunFigures : Component
         if (manager is not null)
         {
             _second = manager.currentGameTime;
-            if (manager.player is { IsAlive: true } p) _level = p.Level;
+            if (manager.player is { IsAlive: true } p)
+            {
+                _level = p.Level;
+                WatchLevelAndRevives(p);
+            }
+            if (_levelAt300 < 0 && _second >= 300) _levelAt300 = _level;
+            if (_levelAt600 < 0 && _second >= 600) _levelAt600 = _level;
         }
         if (_result == "quit")
         {

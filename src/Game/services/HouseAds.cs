@@ -422,7 +422,9 @@ public static class HouseAdViews
         var canvas = Ui.Canvas("HouseAd_" + kind, HouseAdOrder.Overlay);
         Objects.DontDestroyOnLoad(canvas.GameObject);
         JournalScreen.On(canvas.GameObject);
-        var root = canvas.Transform;
+        // The backdrop covers the whole window; the advertisement itself keeps the reference
+        // column in the middle, as every menu does.
+        canvas.fillWindow = true;
         var overlay = canvas.GameObject.AddComponent<HouseAdOverlay>();
         overlay.Kind = kind;
         overlay.Length = length;
@@ -430,8 +432,11 @@ public static class HouseAdViews
         overlay.AppOpen = appOpen;
         Log.Info($"House ad: {kind} for {c.NameTerm}, {length:0.#} s.");
 
-        var back = Ui.Image(root, "Back", null, new Color(0.03f, 0.03f, 0.06f, 1f));
+        var back = Ui.Image(canvas.Transform, "Back", null, new Color(0.03f, 0.03f, 0.06f, 1f));
         back.rectTransform.Stretch();
+        var column = Ui.Element("Column", canvas.Transform);
+        column.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(OverlayList.ReferenceWidth, OverlayList.ReferenceHeight));
+        var root = column.Transform;
 
         ScreenKit.Label(root, "Tag", "HouseAd_Tag", 40f, "bold", new Vector2(0f, 60f), new Vector2(900f, 60f), ScreenKit.Muted);
         ScreenKit.Label(root, "Title", c.TitleTerm, 84f, "display", new Vector2(0f, 170f), new Vector2(980f, 130f), ScreenKit.Gold);

@@ -27,6 +27,14 @@ public sealed class SpawnMiniBossByScenario : Component
     private Action? _onPrepare, _onEnd;
     private bool _loaded;
 
+    /// <summary>Mini-bosses this run put on the field.</summary>
+    public int miniBossesMet;
+
+    protected override void Awake()
+    {
+        if (GameHost.Current.GetService<RunStats>() is { } stats) stats.GameFigures["miniBossesMet"] = () => miniBossesMet;
+    }
+
     protected override void OnEnable()
     {
         _onSecond ??= OnTimeChangeBySecondHandle;
@@ -90,6 +98,7 @@ public sealed class SpawnMiniBossByScenario : Component
             }
             miniBoss.Transform.Position = spawnEnemyScreen is not null ? spawnEnemyScreen.GetRandomSpawnPoint() : miniBoss.Transform.Position;
             miniBoss.SetHpBonus(wave.hpBonus);
+            miniBossesMet++;
         }
     }
 

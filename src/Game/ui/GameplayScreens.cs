@@ -349,6 +349,8 @@ public static class GameplayScreens
         s.m_Item_Reward = reward;
 
         s.okButton = ScreenKit.Btn(w.Transform, "OK", "OK", true, new Vector2(0f, 1000f), new Vector2(480f, 130f));
+        s.breakdownButton = ScreenKit.Btn(w.Transform, "Breakdown", "Breakdown_Open", false, new Vector2(0f, 892f), new Vector2(480f, 92f));
+        s.breakdown = BreakdownScreen.Build(root);
         go.SetActive(false);
         return s;
     }

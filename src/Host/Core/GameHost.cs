@@ -208,6 +208,9 @@ public sealed class GameHost : IDisposable
         RunSystems(HostPhase.Suspend, 0f);
     }
 
+    /// <summary>Saves whatever waits to be saved, at once, without telling the components anything (a crash).</summary>
+    public void SaveNow() => RunSystems(HostPhase.Suspend, 0f);
+
     private void ForEachComponent(Action<Component> action)
     {
         var roots = new List<GameObject>();

@@ -29,8 +29,6 @@ public sealed class StaticEvents
         }
     }
 
-    public int EventCount => _fields.Count;
-
     /// <summary>Handlers on all the events now.</summary>
     public int CountListeners()
     {

@@ -90,6 +90,26 @@ public sealed class AutoplayBotTests
         Assert.Equal(1f, bot.Heading.Length(), 3);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collector_walks_to_a_droplet_the_careful_bot_leaves_lying(bool collector)
+    {
+        using var w = new TestWorld();
+        w.Host.RegisterService(new AutoplaySettings { Collector = collector });
+        // Out of the careful bot's sight, with two creeps off to the side of the way there.
+        var bot = MakeBot(w, () =>
+        {
+            Put(LayerSetup.Item, 0f, -10f, 0.2f);
+            Put(LayerSetup.Enemy, 3f, -4f);
+            Put(LayerSetup.Enemy, 3.5f, -5f);
+        });
+        for (int i = 0; i < 30; i++) bot.Steer(Vector2.Zero, 1f / 60f);
+        float towardGem = Vector2.Dot(bot.Heading, -Vector2.UnitY);
+        if (collector) Assert.True(towardGem > 0.8f, $"heading {bot.Heading}");
+        else Assert.True(towardGem < 0.5f, $"heading {bot.Heading}");
+    }
+
     [Fact]
     public void The_heading_turns_smoothly_rather_than_jumping()
     {
@@ -189,6 +209,24 @@ public sealed class AutoplayBotTests
             return;
         }
         Assert.Equal(expected, line!.AutoplayRevive);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, "careful")]
+    [InlineData(new[] { "--autoplay", "--autoplay-style", "collector" }, "collector")]
+    [InlineData(new[] { "--autoplay-style", "careful" }, "careful")]
+    [InlineData(new[] { "--autoplay-style", "greedy" }, null)]
+    [InlineData(new[] { "--autoplay-style" }, null)]
+    public void The_style_is_read_from_the_command_line(string[] args, string? expected)
+    {
+        var (line, error) = GlimmerVigil.Desktop.CommandLine.Parse(args);
+        if (expected is null)
+        {
+            Assert.Null(line);
+            Assert.Equal("--autoplay-style needs careful or collector.", error);
+            return;
+        }
+        Assert.Equal(expected, line!.AutoplayStyle);
     }
 
     private sealed class DeadScreen : Component, IAutoplayChoice

@@ -117,7 +117,9 @@ public sealed class ItemsData : IValidatable
 
     public void Validate(List<string> problems)
     {
-        if (coinAmount < 0 || threeCoinAmount < 0 || goldBagAmount < 0) problems.Add("coin amounts must be 0 or more");
+        ContentChecks.Range(problems, nameof(coinAmount), coinAmount, 0, 100_000);
+        ContentChecks.Range(problems, nameof(threeCoinAmount), threeCoinAmount, 0, 100_000);
+        ContentChecks.Range(problems, nameof(goldBagAmount), goldBagAmount, 0, 100_000);
         if (!(hpHealPercent >= 0f && hpHealPercent <= 1f)) problems.Add($"hpHealPercent must be a fraction from 0 to 1, not {hpHealPercent}");
         for (int i = 0; i < droplets.Length; i++)
         {

@@ -24,6 +24,8 @@ public sealed class UI_Home : Component, ICancelHandler
     public int currentSelectLayoutIndex;
     /// <summary>The tab buttons, one per tab, in a toggle group.</summary>
     public Toggle?[] tabToggles = [];
+    /// <summary>The Runs tab: the history of runs.</summary>
+    public Layout_Runs? m_Layout_Runs;
     public Button? settingButton;
     public Button? reviveButton;
     public float tabFadeTime = 0.2f;
@@ -160,7 +162,7 @@ public sealed class UI_Home : Component, ICancelHandler
             if (maps.m_Start_Button is { } start && start.GameObject.ActiveInHierarchy) start.Select();
             else maps.m_Obj_Btn_Next?.GetComponent<Button>()?.Select();
         }
-        else if (m_SkinUI is { } shop && shop.currentSelectSkinID < shop.skinItemToggles.Length)
+        else if (index == 1 && m_SkinUI is { } shop && shop.currentSelectSkinID < shop.skinItemToggles.Length)
             shop.skinItemToggles[shop.currentSelectSkinID]?.Select();
     }
 

@@ -18,8 +18,9 @@ public sealed class UI_Setting : Base_UI, ICancelHandler
     public Language_Dropdown? m_Language_Dropdown;
     public Text? m_Txt_Language;
 
-    public Button? musicButton, soundButton, languageButton, closeButton, displayButton, controlsButton;
+    public Button? musicButton, soundButton, languageButton, closeButton, displayButton, creditsButton, controlsButton;
     public UI_Display_Setting? m_UI_Display_Setting;
+    public UI_Credits? m_UI_Credits;
     public UI_Controls_Setting? m_UI_Controls_Setting;
     public UiAnimator? m_Animator;
 
@@ -30,6 +31,7 @@ public sealed class UI_Setting : Base_UI, ICancelHandler
         languageButton?.onClick.AddListener(_Btn_Change_Language_OnClick);
         closeButton?.onClick.AddListener(_Btn_Close_OnClick);
         displayButton?.onClick.AddListener(_Btn_Display_OnClick);
+        creditsButton?.onClick.AddListener(_Btn_Credits_OnClick);
         controlsButton?.onClick.AddListener(_Btn_Controls_OnClick);
     }
 
@@ -43,6 +45,12 @@ public sealed class UI_Setting : Base_UI, ICancelHandler
     {
         ScreenServices.Play_Sound_Click();
         m_UI_Display_Setting?.Open_UI();
+    }
+
+    public void _Btn_Credits_OnClick()
+    {
+        ScreenServices.Play_Sound_Click();
+        m_UI_Credits?.Open_UI();
     }
 
     public override void OnReadyOpenUI()

@@ -1,3 +1,5 @@
+using Canvas = GlimmerVigil.Host.UI.Canvas;
+using RectTransform = GlimmerVigil.Host.UI.RectTransform;
 using GlimmerVigil.Spawning;
 using GlimmerVigil.Enemies;
 using System.Numerics;
@@ -246,6 +248,42 @@ public sealed class HudTests
         f.Ui.OnBossDieHandle(Vector3.Zero);
         f.Step();
         Assert.Equal(UI_Navigation.CageUpper, holder.Position.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(400, 900)]
+    public void The_HUD_keeps_to_the_window_edges_and_a_screen_dims_the_whole_window_with_its_window_in_the_middle(int width, int height)
+    {
+        using var f = new ScreensFixture();
+        f.W.Host.Input.ScreenWidth = width;
+        f.W.Host.Input.ScreenHeight = height;
+        f.Ui.Request_Pause();
+        f.Step();
+        var canvas = f.Ui.GameObject.GetComponent<Canvas>()!;
+        canvas.UpdateLayout();
+        var area = Canvas.WindowArea(width, height);
+        // The window in reference pixels is the whole window.
+        Assert.Equal(width, area.Width * Canvas.ReferenceScale(width, height), 1);
+        Assert.Equal(height, area.Height * Canvas.ReferenceScale(width, height), 1);
+
+        var top = f.Ui.levelNumberText!.Transform.Parent!.Parent!.GameObject.GetComponent<RectTransform>()!.WorldRect;
+        Assert.Equal(area.X, top.X, 1);
+        Assert.Equal(area.Y, top.Y, 1);
+        Assert.Equal(area.Width, top.Width, 1);
+        var pause = f.Ui.pauseButton!.rectTransform.WorldRect;
+        Assert.Equal(area.X + area.Width - 24f, pause.X + pause.Width, 1);
+
+        var dim = f.Pause.GameObject.GetComponent<RectTransform>()!.WorldRect;
+        Assert.Equal(area.X, dim.X, 1);
+        Assert.Equal(area.Y, dim.Y, 1);
+        Assert.Equal(area.Width, dim.Width, 1);
+        Assert.Equal(area.Height, dim.Height, 1);
+        var window = f.Pause.m_Animator!.GameObject.GetComponent<RectTransform>()!.WorldRect;
+        Assert.Equal(OverlayList.ReferenceWidth / 2f, window.X + window.Width / 2f, 1);
+        Assert.True(window.Y >= 0f && window.Y + window.Height <= OverlayList.ReferenceHeight);
     }
 
     [Theory]

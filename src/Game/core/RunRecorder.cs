@@ -1,0 +1,153 @@
+using GlimmerVigil.Autoplay;
+using GlimmerVigil.Host;
+using GlimmerVigil.Host.Storage;
+using GlimmerVigil.Persistence;
+using GlimmerVigil.Skills;
+
+namespace GlimmerVigil.Core;
+
+/// <summary>
+/// Gives each run a seed of its own and, when the run ends, writes it into the run history once:
+/// when the result opens (a win or a death), or when the run's scene goes before that (a run left
+/// from the pause, or the game quitting mid-run counts as "quit"). The tutorial run is not kept.
+/// </summary>
+public sealed class RunRecorder : Singleton_One_Scene<RunRecorder>
+{
+    /// <summary>
+    /// Where this run's random sources started: the shared source's state and the shuffles' seed,
+    /// as "state:seed+draws". Nothing is reseeded: a run plays exactly as it would have, and what is
+    /// written down is enough to set both sources back to where they stood.
+    /// </summary>
+    public string Seed { get; private set; } = "";
+
+    /// <summary>The run's history id once written, else 0.</summary>
+    public long RecordId { get; private set; }
+
+    public bool Written { get; private set; }
+    public bool Keep { get; set; } = true;
+
+    /// <summary>Set for the next run only: the start it must take (a replay's), instead of where the sources stand.</summary>
+    public static string? NextSeed;
+
+    /// <summary>
+    /// Added first of all the run's objects: the seed is set before anything of the run draws from
+    /// the random sources, so the same seed and the same input make the same run.
+    /// </summary>
+    public static RunRecorder Add(bool tutorial)
+    {
+        var r = new GameObject("RunRecorder").AddComponent<RunRecorder>();
+        r.Keep = !tutorial;
+        return r;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        var random = GameHost.Current.Random;
+        string start = NextSeed ?? random.State + ":" + MyExtensions.ShuffleState;
+        NextSeed = null;
+        int colon = start.IndexOf(':');
+        random.State = start[..colon];
+        MyExtensions.RestoreShuffles(start[(colon + 1)..]);
+        Seed = start;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!Written && RunFigures.IsRunOver()) Write(RunFigures.CurrentResult());
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (!Written) Write("quit");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!Written) Write("quit");
+        base.OnDestroy();
+    }
+
+    /// <summary>Writes the run into the history (once); false when there is no history or it refused.</summary>
+    public bool Write(string result)
+    {
+        if (Written) return false;
+        Written = true;
+        if (!Keep) return false;
+        var history = GameHost.Current.GetService<RunHistory>();
+        if (history is null) return false;
+        var manager = GameplayManager.Instance;
+        var record = new RunRecord
+        {
+            Map = DataSaved.Get_Loading_Map_Index(),
+            Skin = DataSaved.Get_Using_Skin(),
+            Seed = Seed,
+            Result = result,
+            RunSecond = manager?.currentGameTime ?? 0,
+            Level = manager?.player?.Level ?? 1,
+            Kills = DataSaved.Get_Sum_Enemy_Die(),
+            Coins = DataSaved.Get_Coin_In_Game(),
+            TopSkills = TopSkills(RunTally.Instance),
+            EndedUtc = DateTime.UtcNow,
+            ContentVersion = ContentVersion.Current,
+        };
+        try
+        {
+            var (id, dropped) = history.Add(record);
+            RecordId = id;
+            Log.Info($"Run {id} kept in the history ({result} at second {record.RunSecond} of map {record.Map}).");
+            foreach (var replay in dropped) Replays.Delete(replay);
+            return true;
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or InvalidOperationException)
+        {
+            Log.Warning($"The run could not be kept in the history: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Up to three skills by damage, best first: "SSA01,SA005,SA003".</summary>
+    public static string TopSkills(RunTally? tally)
+    {
+        if (tally is null) return "";
+        var best = new List<int>();
+        for (int s = 0; s < RunTally.SkillSources; s++) if (tally.DamageBy(s) > 0) best.Add(s);
+        best.Sort((a, b) => tally.DamageBy(b) != tally.DamageBy(a) ? tally.DamageBy(b).CompareTo(tally.DamageBy(a)) : a.CompareTo(b));
+        return string.Join(",", best.Take(3).Select(s => RunTally.SkillOf(s).ToString()));
+    }
+}
+
+/// <summary>The replay files beside the saves.</summary>
+public static class Replays
+{
+    public const string Folder = "replays";
+
+    /// <summary>The replays folder in the data folder, or null without one (tests on memory saves).</summary>
+    public static string? Directory
+    {
+        get
+        {
+            var data = GameHost.Current.Application.persistentDataPath;
+            return string.IsNullOrEmpty(data) ? null : Path.Combine(data, Folder);
+        }
+    }
+
+    /// <summary>Why run <paramref name="run"/> cannot be watched (a text term), or null when it can.</summary>
+    public static string? WhyNot(RunRecord run)
+    {
+        if (run.Replay.Length == 0) return "Runs_No_Replay";
+        if (run.ContentVersion != ContentVersion.Current) return "Runs_Old_Content";
+        var dir = Directory;
+        if (dir is null || run.Replay != Path.GetFileName(run.Replay) || !File.Exists(Path.Combine(dir, run.Replay))) return "Runs_Replay_Missing";
+        return null;
+    }
+
+    /// <summary>Deletes a replay the history let go; only a plain name inside the replays folder.</summary>
+    public static void Delete(string name)
+    {
+        var dir = Directory;
+        if (dir is null || name.Length == 0 || name != Path.GetFileName(name)) return;
+        try { File.Delete(Path.Combine(dir, name)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Replay {name} could not be deleted: {e.Message}"); }
+    }
+}
