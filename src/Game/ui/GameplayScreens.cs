@@ -30,8 +30,8 @@ public static class GameplayScreens
         if (DataSaved.Instance is null) new GameObject("DataSaved").AddComponent<DataSaved>();
 
         var canvas = Ui.Canvas("GameplayUI", CanvasOrder);
-        // The run's interface spans the whole window: the HUD keeps to its edges and the screens' dim
-        // covers it all, while each screen's window stays at the reference size in the middle.
+        // The run's interface spans the whole window: the HUD keeps to its edges and the screens'
+        // dim covers it all, while the screens keep the reference layout in the middle.
         canvas.fillWindow = true;
         var root = canvas.Transform;
         var ui = canvas.GameObject.AddComponent<GameplayUI>();
@@ -72,13 +72,17 @@ public static class GameplayScreens
         JournalScreen.On(black.GameObject).SetActive(false);
         ui.blackPanel = black;
 
-        ui.m_UI_Minion = BuildMinion(root);
-        ui.m_UI_Select_Skill = SelectSkillScreen.Build(root);
-        ui.m_UI_Lucky_Wheel = LuckyWheelScreen.Build(root);
-        ui.m_UI_Pause = BuildPause(root);
-        ui.m_UI_Retry_Revive = BuildRetry(root);
-        ui.m_UI_Revive = BuildRevive(root, ui.m_UI_Retry_Revive);
-        ui.m_UI_Win_Lose = BuildResult(root, clock, mapData);
+        // The screens keep the reference layout in the middle of the window; the rest of the
+        // window is dimmed round them.
+        var screens = ScreenColumn.Build(root).column!;
+        ui.screensRoot = screens;
+        ui.m_UI_Minion = BuildMinion(screens);
+        ui.m_UI_Select_Skill = SelectSkillScreen.Build(screens);
+        ui.m_UI_Lucky_Wheel = LuckyWheelScreen.Build(screens);
+        ui.m_UI_Pause = BuildPause(screens);
+        ui.m_UI_Retry_Revive = BuildRetry(screens);
+        ui.m_UI_Revive = BuildRevive(screens, ui.m_UI_Retry_Revive);
+        ui.m_UI_Win_Lose = BuildResult(screens, clock, mapData);
 
         var cover = Ui.Image(root, "LoadingScreen", null, new Color(0.04f, 0.04f, 0.06f, 1f));
         cover.rectTransform.Stretch();

@@ -55,6 +55,8 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
     public Text? m_Txt_Revives;
     /// <summary>The boss and wave warnings together; hidden while a screen holds the run.</summary>
     public CanvasGroup? warningsGroup;
+    /// <summary>Where the run's screens go: the reference column in the middle of the window.</summary>
+    public Transform? screensRoot;
     private int _revivesShown = -1;
 
     private XPReceiver? _xp;
