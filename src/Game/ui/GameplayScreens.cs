@@ -53,6 +53,7 @@ public static class GameplayScreens
         SkillCDBarBuilder.Build(hud.Transform);
         BuildWarnings(ui, hud.Transform);
         BuildNavigation(hud.Transform, camera, ui.bossHealthBarSlider?.rectTransform);
+        hud.GameObject.AddComponent<HudTextSize>();
 
         var hide = ScreenKit.Btn(root, "HideHUD", "Hud_Toggle", false, new Vector2(0f, 1780f), new Vector2(220f, 80f));
         hide.rectTransform.Place(new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(220f, 80f));

@@ -148,7 +148,8 @@ public sealed class UI_Pause : Base_UI, ICancelHandler
 
     /// <summary>The settings, or one of their own screens, are open over the pause screen.</summary>
     public bool IsCoveredBySettings =>
-        m_UI_Setting is { } s && (s.IsShown || s.m_UI_Display_Setting is { IsShown: true } || s.m_UI_Controls_Setting is { IsShown: true });
+        m_UI_Setting is { } s && (s.IsShown || s.m_UI_Display_Setting is { IsShown: true } || s.m_UI_Controls_Setting is { IsShown: true }
+            || s.m_UI_Accessibility_Setting is { IsShown: true } || s.m_UI_Credits is { IsShown: true });
 
     public void _Btn_Settings_OnClick()
     {
