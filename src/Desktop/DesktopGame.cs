@@ -72,6 +72,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Activated += (_, _) => _host.NotifyFocus(true);
         Deactivated += (_, _) => { _host.Input.ReleaseAll(); _host.NotifyFocus(false); };
         Window.ClientSizeChanged += (_, _) => RememberWindowedSize();
+        Window.KeyDown += (_, e) => LatchTap(e.Key);
         DisplaySettings.Changed += OnDisplaySettingsChanged;
     }
 
@@ -208,6 +209,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_frameOpen) CloseFrame();
 
         FeedInput();
+        Array.Clear(_tapped);
         _script?.Apply(_host, _frame);
         _sw.Restart();
         _host.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
@@ -312,6 +314,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             Array.Clear(_keysDown);
             for (int i = 0; i < KeyMap.Length; i++) _keysDown[(int)KeyMap[i].key] |= kb.IsKeyDown(KeyMap[i].xna);
+            // A tap shorter than a frame is gone from the keyboard's state by the time it is read;
+            // its down event was kept, so it still counts as down for this one frame.
+            for (int i = 1; i < _tapped.Length; i++) _keysDown[i] |= _tapped[i];
             // Alt+Enter toggles the window; the menus must not also press their button with it.
             if (kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt)) _keysDown[(int)Key.Enter] = false;
             for (int i = 1; i < _keysDown.Length; i++) input.SetKey((Key)i, _keysDown[i]);
@@ -391,6 +396,20 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private static readonly (Keys xna, Key key)[] KeyMap = BuildKeyMap();
     private readonly bool[] _keysDown = new bool[(int)Key.Count];
+    private readonly bool[] _tapped = new bool[(int)Key.Count];
+    private static readonly Key[] ByXnaKey = BuildByXnaKey();
+
+    private static Key[] BuildByXnaKey()
+    {
+        var by = new Key[256];
+        foreach (var (xna, key) in KeyMap) if ((int)xna is >= 0 and < 256) by[(int)xna] = key;
+        return by;
+    }
+
+    private void LatchTap(Keys xna)
+    {
+        if ((int)xna is >= 0 and < 256 && ByXnaKey[(int)xna] is var k && k != Key.None) _tapped[(int)k] = true;
+    }
     private int _lastWheel;
     private bool _wheelSeen;
 
