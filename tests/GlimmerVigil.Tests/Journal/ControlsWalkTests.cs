@@ -53,6 +53,16 @@ public sealed class ControlsWalkTests
         // A choice waits for its answer: Esc neither closes it nor pauses behind it. The droplets
         // make two levels, so a second choice opens with the focus on its first card.
         { "level-up Esc", "run", ["xp", "key Escape"], ["UI_Select_Skill open"], "Card0", ["UI_Pause open", "UI_Select_Skill close"] },
+        // The end of a run: the revive offer waits for its answer; the result goes home on Esc.
+        { "revive Esc", "run", ["die", "key Escape"], ["UI_Revive open"], "ReviveByVideo", ["UI_Revive close", "UI_Pause open"] },
+        { "result Esc goes home", "run", ["die", "click decline", "wait 3", "ads", "key Escape"], ["UI_Win_Lose open", "UI_Win_Lose close", "UI_Home open"], "Start", [] },
+        { "result Tab opens the breakdown and Esc closes it", "run", ["die", "click decline", "wait 3", "ads", "key Tab", "key Escape"],
+            ["UI_Win_Lose open", "UI_Run_Breakdown open", "UI_Run_Breakdown close"], "OK", ["UI_Win_Lose close"] },
+        // The tutorial's hints go by Esc, Enter or A.
+        { "tutorial hint Esc", "tutorial", ["wait 1.5", "key Escape"], ["UI_Tutorial_MoveAround open", "UI_Tutorial_MoveAround close"], null, ["UI_Pause open"] },
+        { "tutorial hint A", "tutorial", ["wait 1.5", "pad A"], ["UI_Tutorial_MoveAround open", "UI_Tutorial_MoveAround close"], null, ["UI_Pause open"] },
+        // The launch advertisement closes by Esc once it may.
+        { "launch advertisement Esc", "home ad", ["wait 2.5", "key Escape"], ["HouseAd_AppOpen close"], "Start", [] },
         { "level-up Right moves along the cards", "run", ["xp", "key Right", "key Enter", "wait 1.5"], ["UI_Select_Skill open", "event SkillTaken *", "UI_Select_Skill close"], "Card0", [] },
     };
 
@@ -60,10 +70,12 @@ public sealed class ControlsWalkTests
     [MemberData(nameof(Walks))]
     public void Keys_and_the_pad_move_the_focus_and_go_back_one_screen(string why, string scene, string[] presses, string[] expected, string? focus, string[] absent)
     {
-        using var rig = new GameRig();
-        if (scene == "home") rig.Boot(HomeScene.BuildIndex); else rig.Run(0);
+        using var rig = new GameRig(tutorialDone: scene != "tutorial");
+        if (scene.StartsWith("home", StringComparison.Ordinal)) rig.Boot(HomeScene.BuildIndex);
+        else if (scene == "tutorial") rig.Boot(TutorialScene.BuildIndex);
+        else rig.Run(0);
         rig.Seconds(0.5f);
-        rig.CloseAdvertisements();
+        if (scene != "home ad") rig.CloseAdvertisements();
         rig.Seconds(0.2f);
         int mark = rig.Mark();
         var home = rig.Find<UI_Home>();
@@ -87,6 +99,13 @@ public sealed class ControlsWalkTests
                     Assert.True(rig.Until(() => rig.Journal.Count(JournalKind.Screen, "UI_Select_Skill") > 0, 3f), "the level-up screen opens");
                     break;
                 case "dev": rig.Host.Application.isDeveloperMode = true; break;
+                case "die":
+                    GameplayManager.playerCharacter!.DealDamage(1_000_000);
+                    rig.Seconds(2.5f);
+                    rig.CloseAdvertisements();
+                    break;
+                case "click" when words[1] == "decline": rig.Press(GameplayUI.Instance!.m_UI_Revive!.cancelButton!); break;
+                case "ads": rig.CloseAdvertisements(); break;
                 case "wait": rig.Seconds(float.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture)); break;
                 default: throw new ArgumentException(press);
             }
