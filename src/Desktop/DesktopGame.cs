@@ -85,20 +85,27 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     /// <summary>
     /// A stored place from a monitor no longer there, or a bigger desktop, must not open the
-    /// window out of sight: at least a corner of its title bar stays on the current display.
+    /// window out of sight: at least a corner of its title bar stays on the desktop (the rectangle
+    /// round every monitor).
     /// </summary>
-    public static Point KeepOnScreen(Point wanted, int width, int height, int displayWidth, int displayHeight)
+    public static Point KeepOnScreen(Point wanted, int width, int height, Rectangle desktop)
     {
         const int Visible = 120;
-        int x = Math.Clamp(wanted.X, Visible - width, Math.Max(0, displayWidth - Visible));
-        int y = Math.Clamp(wanted.Y, 0, Math.Max(0, displayHeight - Visible));
+        int x = Math.Clamp(wanted.X, desktop.X + Visible - width, Math.Max(desktop.X, desktop.Right - Visible));
+        int y = Math.Clamp(wanted.Y, desktop.Y, Math.Max(desktop.Y, desktop.Bottom - Visible));
         return new Point(x, y);
     }
 
     private static Point KeepOnScreen(Point wanted, int width, int height)
     {
-        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        return KeepOnScreen(wanted, width, height, mode.Width, mode.Height);
+        Rectangle desktop;
+        if (WindowLibrary.TryDesktop(out int dx, out int dy, out int dw, out int dh)) desktop = new Rectangle(dx, dy, dw, dh);
+        else
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            desktop = new Rectangle(0, 0, mode.Width, mode.Height);
+        }
+        return KeepOnScreen(wanted, width, height, desktop);
     }
 
     private void RememberWindowedSize()
@@ -322,7 +329,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             for (int i = 1; i < _keysDown.Length; i++) input.SetKey((Key)i, _keysDown[i]);
             var ms = Mouse.GetState(Window);
             // The place from the window's events, so a held button never leaves it behind.
-            if (!PointerFeed.TryRead(out int px, out int py)) (px, py) = (ms.X, ms.Y);
+            if (!WindowLibrary.TryReadPointer(out int px, out int py)) (px, py) = (ms.X, ms.Y);
             input.SetMousePosition(new System.Numerics.Vector2(px, py));
             // Wheel notches since the last frame; positive turns away from the player.
             if (_wheelSeen) input.AddScroll((ms.ScrollWheelValue - _lastWheel) / 120f);
