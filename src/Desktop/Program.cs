@@ -85,6 +85,8 @@ public static class Program
         if (cli.Headless)
         {
             if (cli.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored in a headless run.");
+            // Headless keeps the authored 540 x 960 view, so a seeded night repeats whatever the window was.
+            if (cli.WindowSize is not null) Log.Warning("--window-size needs a window; ignored in a headless run.");
             GameBoot.Start(host, options);
             string ending;
             try { ending = HeadlessRunner.Run(host, cli.Frames ?? DefaultFrames(cli), stats, script, crashGuard); }

@@ -372,18 +372,23 @@ public static class GameplayScreens
         ScreenKit.Label(w.Transform, "BuffsLabel", "Pause_Buffs", 44f, "semibold", new Vector2(0f, 420f), new Vector2(820f, 60f), ScreenKit.Muted);
         s.m_Content_Buff = SlotRow(w.Transform, "Buffs", 490f, s.m_All_Item_Magic_Buffs);
 
-        s.continueButton = ScreenKit.Btn(w.Transform, "Continue", "Pause_Continue", true, new Vector2(0f, 720f), new Vector2(600f, 120f));
-        var sound = ScreenKit.Btn(w.Transform, "Sound", "Pause_Sound", false, new Vector2(0f, 870f), new Vector2(600f, 120f));
+        s.continueButton = ScreenKit.Btn(w.Transform, "Continue", "Pause_Continue", true, new Vector2(0f, 700f), new Vector2(600f, 112f));
+        s.settingsButton = ScreenKit.Btn(w.Transform, "Settings", "Pause_Settings", false, new Vector2(0f, 832f), new Vector2(600f, 112f));
+        var sound = ScreenKit.Btn(w.Transform, "Sound", "Pause_Sound", false, new Vector2(0f, 964f), new Vector2(600f, 112f));
         var box = ScreenKit.Icon(sound.Transform, "SoundBox", "gui/checkbox", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(70f, 70f));
         var on = ScreenKit.Icon(box.Transform, "SoundOn", "gui/checkbox_check", new Vector2(0.5f), Vector2.Zero, new Vector2(70f, 70f));
         var off = ScreenKit.Icon(box.Transform, "SoundOff", "gui/prompt_no", new Vector2(0.5f), Vector2.Zero, new Vector2(50f, 50f));
         s.m_Icon_Sound_On = on.GameObject;
         s.m_Icon_Sound_Off = off.GameObject;
         s.soundButton = sound;
-        s.homeButton = ScreenKit.Btn(w.Transform, "Home", "Pause_Home", false, new Vector2(0f, 1020f), new Vector2(600f, 120f));
+        s.homeButton = ScreenKit.Btn(w.Transform, "Home", "Pause_Home", false, new Vector2(0f, 1096f), new Vector2(600f, 112f));
 
         s.m_UI_Confirm_Back_Home = BuildConfirm(go.Transform);
+        s.m_UI_Confirm_Back_Home.returnFocus = s.homeButton;
         go.SetActive(false);
+        // The settings open over the pause screen, on the same canvas, so they take Esc first.
+        s.m_UI_Setting = SettingsScreens.Build(root);
+        s.m_UI_Setting.returnFocus = s.settingsButton;
         return s;
     }
 

@@ -9,7 +9,7 @@ public static class SettingsScreens
 {
     public static UI_Setting Build(Transform root)
     {
-        var (go, w, anim) = ScreenKit.Screen(root, "UI_Setting", new Vector2(900f, 1200f));
+        var (go, w, anim) = ScreenKit.Screen(root, "UI_Setting", new Vector2(900f, 1330f));
         var s = go.AddComponent<UI_Setting>();
         s.m_Animator = anim;
         ScreenKit.Title(w.Transform, "Settings_Title", 40f, size: 88f);
@@ -26,15 +26,21 @@ public static class SettingsScreens
         s.m_Txt_Language = lang.GetComponentInChildren<Text>(includeInactive: true);
         s.languageButton = lang;
 
-        s.displayButton = ScreenKit.Btn(w.Transform, "Display", "Settings_Display", false, new Vector2(0f, 640f), new Vector2(640f, 120f));
-        s.accessibilityButton = ScreenKit.Btn(w.Transform, "Accessibility", "Settings_Accessibility", false, new Vector2(0f, 770f), new Vector2(640f, 120f));
-        s.creditsButton = ScreenKit.Btn(w.Transform, "Credits", "Settings_Credits", false, new Vector2(0f, 900f), new Vector2(640f, 120f));
-        s.closeButton = ScreenKit.Btn(w.Transform, "Close", "Settings_Close", true, new Vector2(0f, 1050f), new Vector2(640f, 120f));
+        s.displayButton = ScreenKit.Btn(w.Transform, "Display", "Settings_Display", false, new Vector2(0f, 640f), new Vector2(640f, 116f));
+        s.accessibilityButton = ScreenKit.Btn(w.Transform, "Accessibility", "Settings_Accessibility", false, new Vector2(0f, 768f), new Vector2(640f, 116f));
+        s.controlsButton = ScreenKit.Btn(w.Transform, "Controls", "Settings_Controls", false, new Vector2(0f, 896f), new Vector2(640f, 116f));
+        s.creditsButton = ScreenKit.Btn(w.Transform, "Credits", "Settings_Credits", false, new Vector2(0f, 1024f), new Vector2(640f, 116f));
+        s.closeButton = ScreenKit.Btn(w.Transform, "Close", "Settings_Close", true, new Vector2(0f, 1170f), new Vector2(640f, 120f));
         s.m_Language_Dropdown = BuildDropdown(w.Transform, s);
         go.SetActive(false);
         s.m_UI_Display_Setting = UI_Display_Setting.Build(root);
         s.m_UI_Accessibility_Setting = UI_Accessibility_Setting.Build(root);
+        s.m_UI_Controls_Setting = UI_Controls_Setting.Build(root);
+        s.m_UI_Accessibility_Setting.returnFocus = s.accessibilityButton;
         s.m_UI_Credits = UI_Credits.Build(root);
+        s.m_UI_Display_Setting.returnFocus = s.displayButton;
+        s.m_UI_Controls_Setting.returnFocus = s.controlsButton;
+        s.m_UI_Credits.returnFocus = s.creditsButton;
         return s;
     }
 

@@ -252,6 +252,27 @@ public sealed class HudTests
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(400, 900)]
+    public void A_click_on_the_pause_button_in_the_window_corner_opens_the_pause_screen(int width, int height)
+    {
+        using var f = new ScreensFixture();
+        var input = f.W.Host.Input;
+        input.ScreenWidth = width;
+        input.ScreenHeight = height;
+        f.Step();
+        f.W.Host.Render.BuildOverlay();
+        // The button's centre as the window draws it: 24 + 60 reference pixels in from the top-right corner.
+        float s = Canvas.ReferenceScale(width, height);
+        input.SetMousePosition(new Vector2(width - 84f * s, 84f * s));
+        input.SetMouseButton(GlimmerVigil.Host.MouseButton.Left, true);
+        f.Step();
+        input.SetMouseButton(GlimmerVigil.Host.MouseButton.Left, false);
+        f.Step();
+        Assert.True(f.Pause.IsShown);
+    }
+
+    [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
