@@ -72,6 +72,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Activated += (_, _) => _host.NotifyFocus(true);
         Deactivated += (_, _) => { _host.Input.ReleaseAll(); _host.NotifyFocus(false); };
         Window.ClientSizeChanged += (_, _) => RememberWindowedSize();
+        Window.KeyDown += (_, e) => LatchTap(e.Key);
         DisplaySettings.Changed += OnDisplaySettingsChanged;
     }
 
@@ -84,20 +85,27 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     /// <summary>
     /// A stored place from a monitor no longer there, or a bigger desktop, must not open the
-    /// window out of sight: at least a corner of its title bar stays on the current display.
+    /// window out of sight: at least a corner of its title bar stays on the desktop (the rectangle
+    /// round every monitor).
     /// </summary>
-    public static Point KeepOnScreen(Point wanted, int width, int height, int displayWidth, int displayHeight)
+    public static Point KeepOnScreen(Point wanted, int width, int height, Rectangle desktop)
     {
         const int Visible = 120;
-        int x = Math.Clamp(wanted.X, Visible - width, Math.Max(0, displayWidth - Visible));
-        int y = Math.Clamp(wanted.Y, 0, Math.Max(0, displayHeight - Visible));
+        int x = Math.Clamp(wanted.X, desktop.X + Visible - width, Math.Max(desktop.X, desktop.Right - Visible));
+        int y = Math.Clamp(wanted.Y, desktop.Y, Math.Max(desktop.Y, desktop.Bottom - Visible));
         return new Point(x, y);
     }
 
     private static Point KeepOnScreen(Point wanted, int width, int height)
     {
-        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        return KeepOnScreen(wanted, width, height, mode.Width, mode.Height);
+        Rectangle desktop;
+        if (WindowLibrary.TryDesktop(out int dx, out int dy, out int dw, out int dh)) desktop = new Rectangle(dx, dy, dw, dh);
+        else
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            desktop = new Rectangle(0, 0, mode.Width, mode.Height);
+        }
+        return KeepOnScreen(wanted, width, height, desktop);
     }
 
     private void RememberWindowedSize()
@@ -208,6 +216,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_frameOpen) CloseFrame();
 
         FeedInput();
+        Array.Clear(_tapped);
         _script?.Apply(_host, _frame);
         _sw.Restart();
         _host.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
@@ -312,12 +321,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             Array.Clear(_keysDown);
             for (int i = 0; i < KeyMap.Length; i++) _keysDown[(int)KeyMap[i].key] |= kb.IsKeyDown(KeyMap[i].xna);
+            // A tap shorter than a frame is gone from the keyboard's state by the time it is read;
+            // its down event was kept, so it still counts as down for this one frame.
+            for (int i = 1; i < _tapped.Length; i++) _keysDown[i] |= _tapped[i];
             // Alt+Enter toggles the window; the menus must not also press their button with it.
             if (kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt)) _keysDown[(int)Key.Enter] = false;
             for (int i = 1; i < _keysDown.Length; i++) input.SetKey((Key)i, _keysDown[i]);
             var ms = Mouse.GetState(Window);
             // The place from the window's events, so a held button never leaves it behind.
-            if (!PointerFeed.TryRead(out int px, out int py)) (px, py) = (ms.X, ms.Y);
+            if (!WindowLibrary.TryReadPointer(out int px, out int py)) (px, py) = (ms.X, ms.Y);
             input.SetMousePosition(new System.Numerics.Vector2(px, py));
             // Wheel notches since the last frame; positive turns away from the player.
             if (_wheelSeen) input.AddScroll((ms.ScrollWheelValue - _lastWheel) / 120f);
@@ -391,6 +403,20 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private static readonly (Keys xna, Key key)[] KeyMap = BuildKeyMap();
     private readonly bool[] _keysDown = new bool[(int)Key.Count];
+    private readonly bool[] _tapped = new bool[(int)Key.Count];
+    private static readonly Key[] ByXnaKey = BuildByXnaKey();
+
+    private static Key[] BuildByXnaKey()
+    {
+        var by = new Key[256];
+        foreach (var (xna, key) in KeyMap) if ((int)xna is >= 0 and < 256) by[(int)xna] = key;
+        return by;
+    }
+
+    private void LatchTap(Keys xna)
+    {
+        if ((int)xna is >= 0 and < 256 && ByXnaKey[(int)xna] is var k && k != Key.None) _tapped[(int)k] = true;
+    }
     private int _lastWheel;
     private bool _wheelSeen;
 

@@ -99,6 +99,8 @@ public static class Program
         if (cli.Headless)
         {
             if (cli.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored in a headless run.");
+            // Headless keeps the authored 540 x 960 view, so a seeded night repeats whatever the window was.
+            if (cli.WindowSize is not null) Log.Warning("--window-size needs a window; ignored in a headless run.");
             GameBoot.Start(host, options);
             string ending;
             // A replay ends itself where its run ended (or reports that it went its own way); the limit only guards a file that never ends.

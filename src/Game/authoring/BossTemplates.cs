@@ -273,6 +273,8 @@ public static partial class BossTemplates
         r.color = color;
         r.sortingLayerName = "Effects";
         r.sortingOrder = -19;
+        // The colour-blind-safe look rims the danger in white dashes, so it reads without its red.
+        ColourBlindMark.Add(go, "builtin/frame_dashed", 1.2f, Color.white.WithAlpha(0.85f), "Effects", -18);
         return go;
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using GlimmerVigil.Developer;
 using GlimmerVigil.Autoplay;
 using GlimmerVigil.Authoring;
 using GlimmerVigil.Core;
@@ -512,18 +513,18 @@ public sealed class NoConsentForm : IConsentService
 }
 
 /// <summary>
-/// Developer key for looking at the advertisements: Ctrl+K lets the character die (the death's
-/// interstitial, then the revive offer and its video). F1–F8 already take skills and F10
-/// switches the language. Nothing happens outside developer mode.
+/// Developer key for looking at the advertisements (see DeveloperKeys): it lets the character die
+/// (the death's interstitial, then the revive offer and its video). Nothing happens outside
+/// developer mode.
 /// </summary>
 public sealed class AdsDeveloperKeys : Component
 {
+    private static readonly DeveloperKey DieKey = DeveloperKeys.One(DeveloperAction.Die, DeveloperScene.Run);
+
     protected override void Update()
     {
         if (!Application.isDeveloperMode) return;
-        var input = GameHost.Current.Input;
-        bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
-        if (ctrl && input.GetKeyDown(Key.K) && GameplayManager.Instance?.player is { IsDied: false } player)
+        if (DeveloperKeys.Pressed(DieKey) && GameplayManager.Instance?.player is { IsDied: false } player)
         {
             Log.Info("Developer: the character dies.");
             player.DealDamage(1_000_000);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using GlimmerVigil.Developer;
 using GlimmerVigil.Audio;
 using GlimmerVigil.Core;
 using GlimmerVigil.Enemies;
@@ -85,10 +86,12 @@ public sealed class SpawnBossByScenario : Component
         }
     }
 
+    private static readonly DeveloperKey NextFightKey = DeveloperKeys.One(DeveloperAction.NextBoss, DeveloperScene.Run);
+
     protected override void Update()
     {
         // Developers summon the next fight at once instead of waiting for its second.
-        if (Application.isDeveloperMode && Input.GetKeyDown(Key.B)) SummonNextFight();
+        if (Application.isDeveloperMode && DeveloperKeys.Pressed(NextFightKey)) SummonNextFight();
     }
 
     public BossTemplateByType? GetBossTemplate(BossType type)

@@ -69,6 +69,22 @@ public static class HomeScreens
             start.selectOnRight = layout.m_Obj_Btn_Next?.GetComponent<Button>();
             start.selectOnDown = home.tabToggles[0];
             start.selectOnUp = home.reviveButton;
+            // From either arrow, Down and the way in towards the middle lead back to Start, so a
+            // keyboard player can page the maps and then start without crossing the tab bar.
+            if (start.selectOnLeft is { } prev)
+            {
+                prev.navigation = NavigationMode.Explicit;
+                prev.selectOnRight = start;
+                prev.selectOnDown = start;
+                prev.selectOnUp = home.reviveButton;
+            }
+            if (start.selectOnRight is { } next)
+            {
+                next.navigation = NavigationMode.Explicit;
+                next.selectOnLeft = start;
+                next.selectOnDown = start;
+                next.selectOnUp = home.reviveButton;
+            }
         }
 
         var notices = canvas.GameObject.AddComponent<UI_Notice_In_Home>();
@@ -79,6 +95,9 @@ public static class HomeScreens
         notice.m_CoinEffect = effect;
         home.m_SkinUI = shop;
         canvasHome.m_UI_Setting = SettingsScreens.Build(root);
+        canvasHome.m_UI_Setting.returnFocus = home.settingButton;
+        home.m_UI_Confirm_Quit = UI_Confirm_Quit.Build(root);
+        home.m_UI_Confirm_Quit.returnFocus = layout.m_Start_Button;
         Last_Crash_Notice.Build(root);
         EnsureGlobalCanvas();
         return home;

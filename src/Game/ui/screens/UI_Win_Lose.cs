@@ -104,7 +104,12 @@ public sealed class UI_Win_Lose : Base_UI, ICancelHandler
     protected override void Update()
     {
         var input = GameHost.Current.Input;
-        if (isUIOpening && (input.GetKeyDown(Key.Tab) || input.GetPadButtonDown(PadButton.Y))) _Btn_Breakdown_OnClick();
+        if (isUIOpening && (input.GetKeyDown(Key.Tab) || input.GetPadButtonDown(PadButton.Y)))
+        {
+            // Tab is this screen's: it must not also step the focus.
+            if (input.GetKeyDown(Key.Tab)) UiSystem.Current.TakeTab();
+            _Btn_Breakdown_OnClick();
+        }
     }
 
     public override void Open_UI(Status_Complete status_Complete)
@@ -209,5 +214,10 @@ public sealed class UI_Win_Lose : Base_UI, ICancelHandler
         GameplayTime.UnPauseGame();
     }
 
-    public bool OnCancel() => true;
+    /// <summary>Esc / B goes back home, as OK does; the breakdown over this screen takes it first.</summary>
+    public bool OnCancel()
+    {
+        if (isUIOpening && okButton is { } ok && ok.IsInteractable() && ok.GameObject.ActiveInHierarchy) ok.Click();
+        return true;
+    }
 }

@@ -9,30 +9,38 @@ public static class SettingsScreens
 {
     public static UI_Setting Build(Transform root)
     {
-        var (go, w, anim) = ScreenKit.Screen(root, "UI_Setting", new Vector2(900f, 1200f));
+        var (go, w, anim) = ScreenKit.Screen(root, "UI_Setting", new Vector2(900f, 1330f));
         var s = go.AddComponent<UI_Setting>();
         s.m_Animator = anim;
         ScreenKit.Title(w.Transform, "Settings_Title", 40f, size: 88f);
 
-        s.musicButton = Switch(w.Transform, "Music", "Settings_Music", 190f, out var musicOn, out var musicOff);
+        s.musicButton = Switch(w.Transform, "Music", "Settings_Music", 180f, out var musicOn, out var musicOff);
         s.m_Ic_On_Music = musicOn;
         s.m_Ic_Off_Music = musicOff;
-        s.soundButton = Switch(w.Transform, "Sound", "Settings_Sound", 330f, out var soundOn, out var soundOff);
+        s.soundButton = Switch(w.Transform, "Sound", "Settings_Sound", 310f, out var soundOn, out var soundOff);
         s.m_Ic_On_Sound = soundOn;
         s.m_Ic_Off_Sound = soundOff;
 
-        ScreenKit.Label(w.Transform, "LanguageLabel", "Language", 44f, "semibold", new Vector2(0f, 470f), new Vector2(700f, 60f), ScreenKit.Muted);
-        var lang = ScreenKit.Btn(w.Transform, "Language", "", false, new Vector2(0f, 535f), new Vector2(640f, 120f));
+        ScreenKit.Label(w.Transform, "LanguageLabel", "Language", 44f, "semibold", new Vector2(0f, 438f), new Vector2(700f, 60f), ScreenKit.Muted);
+        var lang = ScreenKit.Btn(w.Transform, "Language", "", false, new Vector2(0f, 500f), new Vector2(640f, 120f));
         s.m_Txt_Language = lang.GetComponentInChildren<Text>(includeInactive: true);
         s.languageButton = lang;
 
-        s.displayButton = ScreenKit.Btn(w.Transform, "Display", "Settings_Display", false, new Vector2(0f, 685f), new Vector2(640f, 120f));
-        s.creditsButton = ScreenKit.Btn(w.Transform, "Credits", "Settings_Credits", false, new Vector2(0f, 825f), new Vector2(640f, 120f));
-        s.closeButton = ScreenKit.Btn(w.Transform, "Close", "Settings_Close", true, new Vector2(0f, 1010f), new Vector2(640f, 120f));
+        s.displayButton = ScreenKit.Btn(w.Transform, "Display", "Settings_Display", false, new Vector2(0f, 640f), new Vector2(640f, 116f));
+        s.accessibilityButton = ScreenKit.Btn(w.Transform, "Accessibility", "Settings_Accessibility", false, new Vector2(0f, 768f), new Vector2(640f, 116f));
+        s.controlsButton = ScreenKit.Btn(w.Transform, "Controls", "Settings_Controls", false, new Vector2(0f, 896f), new Vector2(640f, 116f));
+        s.creditsButton = ScreenKit.Btn(w.Transform, "Credits", "Settings_Credits", false, new Vector2(0f, 1024f), new Vector2(640f, 116f));
+        s.closeButton = ScreenKit.Btn(w.Transform, "Close", "Settings_Close", true, new Vector2(0f, 1170f), new Vector2(640f, 120f));
         s.m_Language_Dropdown = BuildDropdown(w.Transform, s);
         go.SetActive(false);
         s.m_UI_Display_Setting = UI_Display_Setting.Build(root);
+        s.m_UI_Accessibility_Setting = UI_Accessibility_Setting.Build(root);
+        s.m_UI_Controls_Setting = UI_Controls_Setting.Build(root);
+        s.m_UI_Accessibility_Setting.returnFocus = s.accessibilityButton;
         s.m_UI_Credits = UI_Credits.Build(root);
+        s.m_UI_Display_Setting.returnFocus = s.displayButton;
+        s.m_UI_Controls_Setting.returnFocus = s.controlsButton;
+        s.m_UI_Credits.returnFocus = s.creditsButton;
         return s;
     }
 
@@ -51,7 +59,7 @@ public static class SettingsScreens
     private static Language_Dropdown BuildDropdown(Transform window, UI_Setting owner)
     {
         var panel = Ui.Image(window, "Language_Dropdown", null, ScreenKit.Rim);
-        panel.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 665f), new Vector2(680f, 300f));
+        panel.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 630f), new Vector2(680f, 300f));
         var inner = Ui.Image(panel.Transform, "Panel", null, ScreenKit.PanelColor);
         inner.rectTransform.Stretch(6, 6, 6, 6);
         inner.raycastTarget = false;

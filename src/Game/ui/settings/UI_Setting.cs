@@ -18,9 +18,11 @@ public sealed class UI_Setting : Base_UI, ICancelHandler
     public Language_Dropdown? m_Language_Dropdown;
     public Text? m_Txt_Language;
 
-    public Button? musicButton, soundButton, languageButton, closeButton, displayButton, creditsButton;
+    public Button? musicButton, soundButton, languageButton, closeButton, displayButton, creditsButton, accessibilityButton, controlsButton;
     public UI_Display_Setting? m_UI_Display_Setting;
     public UI_Credits? m_UI_Credits;
+    public UI_Accessibility_Setting? m_UI_Accessibility_Setting;
+    public UI_Controls_Setting? m_UI_Controls_Setting;
     public UiAnimator? m_Animator;
 
     protected override void Awake()
@@ -31,12 +33,26 @@ public sealed class UI_Setting : Base_UI, ICancelHandler
         closeButton?.onClick.AddListener(_Btn_Close_OnClick);
         displayButton?.onClick.AddListener(_Btn_Display_OnClick);
         creditsButton?.onClick.AddListener(_Btn_Credits_OnClick);
+        controlsButton?.onClick.AddListener(_Btn_Controls_OnClick);
+        accessibilityButton?.onClick.AddListener(_Btn_Accessibility_OnClick);
+    }
+
+    public void _Btn_Controls_OnClick()
+    {
+        ScreenServices.Play_Sound_Click();
+        m_UI_Controls_Setting?.Open_UI();
     }
 
     public void _Btn_Display_OnClick()
     {
         ScreenServices.Play_Sound_Click();
         m_UI_Display_Setting?.Open_UI();
+    }
+
+    public void _Btn_Accessibility_OnClick()
+    {
+        ScreenServices.Play_Sound_Click();
+        m_UI_Accessibility_Setting?.Open_UI();
     }
 
     public void _Btn_Credits_OnClick()

@@ -75,7 +75,6 @@ public sealed class UI_Lucky_Wheel : Base_UI, ICancelHandler, IAutoplayChoice
     // Chest kinds to use before drawing from the bag (the developer's chest of each kind).
     private readonly Queue<Type_Total_Item_Spin> _forcedKinds = new();
     private Action? _onSpin, _onStop, _closeAfterReward;
-    private int _openedFrame = -1;
     private int _shownCoin = -1;
 
     private static float Now => GameHost.Current.Time.unscaledTime;
@@ -127,7 +126,6 @@ public sealed class UI_Lucky_Wheel : Base_UI, ICancelHandler, IAutoplayChoice
     public override void OnReadyOpenUI()
     {
         GameplayTime.PauseGame();
-        _openedFrame = Time.frameCount;
         m_Type_Total_Item_Spin = Draw_Kind();
         Animations.Play_Animation_Play(m_Animator);
         _shownCoin = -1;
@@ -333,8 +331,6 @@ public sealed class UI_Lucky_Wheel : Base_UI, ICancelHandler, IAutoplayChoice
             m_Prev_Time_Hide_Tail_Spin = now;
             if (m_Tottal_Item_Spin == 0 || m_Count_Item_Highlighted[m_Tottal_Item_Spin - 1] <= 0) m_Is_Start_Hide_Tail_Spin = false;
         }
-        if (Time.frameCount != _openedFrame && !m_Is_Spin_Clicked && GameHost.Current.Input.GetKeyDown(Key.Space)) _Btn_Spin_OnClick();
-        else if (Time.frameCount != _openedFrame && m_Is_Spinning && !m_Is_Stop_Spin && GameHost.Current.Input.GetKeyDown(Key.Space)) _Btn_Stop_Spin_OnClick();
     }
 
     private void Advance(int k)
