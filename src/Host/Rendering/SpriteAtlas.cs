@@ -157,6 +157,7 @@ public sealed class SpriteAtlas
         AddGenerated("builtin/ring", 64, 64, MakeDisc(64, 0.78f));
         AddGenerated("builtin/softdisc", 64, 64, MakeSoftDisc(64));
         // Outlines that tell things apart by shape, not only by colour (the colour-blind-safe look).
+        AddGenerated("builtin/frame_circle", 64, 64, MakeOutline(64, (x, y) => MathF.Sqrt(x * x + y * y)));
         AddGenerated("builtin/frame_square", 64, 64, MakeOutline(64, (x, y) => MathF.Max(MathF.Abs(x), MathF.Abs(y))));
         AddGenerated("builtin/frame_diamond", 64, 64, MakeOutline(64, (x, y) => MathF.Abs(x) + MathF.Abs(y)));
         AddGenerated("builtin/frame_dashed", 64, 64, MakeOutline(64, (x, y) =>

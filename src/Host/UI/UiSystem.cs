@@ -105,7 +105,11 @@ public sealed class UiSystem : IHostSystem
     public void SwallowKeys() => _swallowFrame = _host.Time.frameCount;
 
     /// <summary>Tab was used by a screen this frame (the home screen flips its tabs with it).</summary>
-    public void TakeTab() => _tabTakenFrame = _host.Time.frameCount;
+    public void TakeTab()
+    {
+        _tabTakenFrame = _host.Time.frameCount;
+        _navMode = true;
+    }
 
     private int _tabTakenFrame = -1;
 

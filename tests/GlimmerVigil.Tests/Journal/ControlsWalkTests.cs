@@ -24,7 +24,9 @@ public sealed class ControlsWalkTests
         { "asking, Esc stays", "home", ["key Escape", "key Escape"], ["UI_Confirm_Quit open", "UI_Confirm_Quit close"], "Start", ["quit"] },
         { "asking, Quit quits", "home", ["key Escape", "key Left", "key Enter"], ["UI_Confirm_Quit open", "quit"], "Quit", [] },
         { "asking, Tab stays in the question", "home", ["key Escape", "key Tab"], ["UI_Confirm_Quit open"], "Quit", ["TabSkins open"] },
-        { "home Tab flips to the heroes", "home", ["key Tab"], ["TabMaps close", "TabSkins open"], null, [] },
+        { "home Tab flips to the heroes", "home", ["key Tab"], ["TabMaps close", "TabSkins open"], "Skin0", [] },
+        { "RB flips to the heroes", "home", ["pad RightShoulder"], ["TabMaps close", "TabSkins open"], "Skin0", [] },
+        { "heroes, Right to the next hero", "home", ["key Tab", "key Right"], ["TabSkins open"], "Skin1", [] },
         { "heroes, Esc back to the maps", "home", ["key Tab", "key Escape"], ["TabSkins open", "TabSkins close", "TabMaps open"], "Start", ["UI_Confirm_Quit open"] },
         { "home Up reaches the revive coin", "home", ["key Up"], [], "BuyReviveCoin", [] },
         // F7 (developer) opens map 2 by ten minutes of play.

@@ -126,8 +126,14 @@ public sealed class UI_Home : Component, ICancelHandler
     {
         if (layoutGroups.Length == 0 || IsCovered() || IsAsking) return;
         int next = ((currentSelectLayoutIndex + by) % layoutGroups.Length + layoutGroups.Length) % layoutGroups.Length;
-        if (next < tabToggles.Length && tabToggles[next] is { } t) t.isOn = true;
-        else ChangeLayout(next);
+        // Flipped by a key or the pad: the focus goes into the new tab even on the first press.
+        _tabByKeys = true;
+        try
+        {
+            if (next < tabToggles.Length && tabToggles[next] is { } t) t.isOn = true;
+            else ChangeLayout(next);
+        }
+        finally { _tabByKeys = false; }
     }
 
     /// <summary>A notice or the settings are open over the tabs.</summary>
@@ -139,6 +145,8 @@ public sealed class UI_Home : Component, ICancelHandler
     }
 
     private bool IsAsking => m_UI_Confirm_Quit is { IsShown: true };
+
+    private bool _tabByKeys;
 
     public void ChangeLayout(int index)
     {
@@ -156,7 +164,7 @@ public sealed class UI_Home : Component, ICancelHandler
     // The keyboard follows the tab: the start button on the maps, the skin on show in the shop.
     private void Focus_Tab(int index)
     {
-        if (!GameHost.HasCurrent || !UiSystem.Current.HighlightVisible) return;
+        if (!GameHost.HasCurrent || !(UiSystem.Current.HighlightVisible || _tabByKeys)) return;
         if (index == 0 && m_Tab_Home_Controller?.m_Layout_Map is { } maps)
         {
             if (maps.m_Start_Button is { } start && start.GameObject.ActiveInHierarchy) start.Select();

@@ -82,6 +82,8 @@ public sealed class UI_Controls_Setting : Base_UI, ICancelHandler
         else if (refused.TakenBy is { } other)
             Show_Message("Controls_Taken", KeyBindings.KeyName(key), LocalizationTable.Translate(KeyBindings.Term(other)));
         else Show_Message("Controls_Fixed", KeyBindings.KeyName(key));
+        // A refusal reads in red; the hints and the reset note in gold.
+        if (m_Txt_Message is not null) m_Txt_Message.color = refused is null ? ScreenKit.Gold : RefusedColor;
         Refresh();
         rowButtons[(int)action]?.Select();
         return refused;
@@ -115,9 +117,12 @@ public sealed class UI_Controls_Setting : Base_UI, ICancelHandler
             if (keyTexts[i] is { } t) t.text = KeyBindings.KeyName(bindings[KeyBindings.Actions[i]]);
     }
 
+    private static readonly Color RefusedColor = new(1f, 0.45f, 0.4f, 1f);
+
     private void Show_Message(string? term, params object?[] args)
     {
         if (m_Txt_Message is null) return;
+        m_Txt_Message.color = ScreenKit.Gold;
         if (term is null) { m_Txt_Message.term = null; m_Txt_Message.text = ""; }
         else m_Txt_Message.SetTerm(term, args);
     }

@@ -123,7 +123,7 @@ public sealed class AccessibilityTests
             }
             rig.Frames(1);
             var atlas = rig.Host.Render.Atlas;
-            var shapes = new[] { "builtin/ring", "builtin/frame_square", "builtin/frame_diamond", "builtin/frame_dashed" }
+            var shapes = new[] { "builtin/frame_circle", "builtin/frame_square", "builtin/frame_diamond", "builtin/frame_dashed" }
                 .Select(n => atlas.Get(n)!).ToArray();
             rig.Host.Render.BuildQueue(Camera.main, rig.Host.Input.ScreenWidth, rig.Host.Input.ScreenHeight);
             var drawn = new List<string>();
@@ -134,7 +134,7 @@ public sealed class AccessibilityTests
         }
         Assert.Empty(Outlines(false));
         // Green S plain; green M, orange and violet each their own shape.
-        Assert.Equal(new[] { "builtin/frame_diamond", "builtin/frame_square", "builtin/ring" }, Outlines(true));
+        Assert.Equal(new[] { "builtin/frame_circle", "builtin/frame_diamond", "builtin/frame_square" }, Outlines(true));
     }
 
     [Fact]
