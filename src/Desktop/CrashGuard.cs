@@ -43,6 +43,9 @@ public sealed class CrashGuard
 
     public bool Crashed { get; private set; }
 
+    /// <summary>The file this session's run is being recorded to, for the report; whatever records runs names it here.</summary>
+    public string ReplayFile { get; set; } = "";
+
     /// <summary>Called inside each frame: throws at the frame the developer option names.</summary>
     public void ForcedCrashCheck(int frame)
     {
@@ -83,7 +86,7 @@ public sealed class CrashGuard
         var manager = Try(() => GameplayManager.Instance);
         int? map = manager is null ? null : Try<int?>(() => DataSaved.Get_Loading_Map_Index());
         int? second = manager is null ? null : Try<int?>(() => manager.currentGameTime);
-        return new CrashFacts { Seed = _seed, Scene = scene, Map = map, RunSecond = second, Frame = frame };
+        return new CrashFacts { Seed = _seed, Scene = scene, Map = map, RunSecond = second, Frame = frame, ReplayFile = ReplayFile };
     }
 
     private static T? Try<T>(Func<T> read)

@@ -178,6 +178,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Ending = "crash";
         _crashLines = CrashScreen.Lines(report);
         _host.Input.ReleaseAll();
+        // A frame that failed while drawing may have left a screenshot's target bound.
+        try { GraphicsDevice.SetRenderTarget(null); }
+        catch (Exception) { }
     }
 
     private void UpdateCrashed()
