@@ -1,4 +1,3 @@
-using System.Numerics;
 using GlimmerVigil.Core;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
@@ -250,7 +249,7 @@ public class WaveTests
         {
             var c = new GameObject("Waves").AddComponent<SpawnByScenario>();
             c.spawnData = data;
-            c.mapScenario = i => throw new IndexOutOfRangeException($"no map {i}");
+            c.mapScenario = i => throw new ArgumentOutOfRangeException(nameof(i), $"no map {i}");
             return c;
         });
         cw.Step();
