@@ -372,6 +372,8 @@ public static partial class BossTemplates
             w.color = new Color(1f, 0.2f, 0.15f, 0.5f);
             w.sortingLayerName = "Effects";
             walls.warningRenderers[i] = w;
+            // Rimmed in white for the colour-blind-safe look (the white tile is an eighth of a unit).
+            ColourBlindMark.Add(warn, "builtin/frame_square", 0.125f / 1.72f, Color.white.WithAlpha(0.85f), "Effects", 1);
         }
         barrier.fences = fences;
         barrier.warnings = warnings;

@@ -26,6 +26,18 @@ public sealed class RunRecorder : Singleton_One_Scene<RunRecorder>
     public bool Written { get; private set; }
     public bool Keep { get; set; } = true;
 
+    /// <summary>The replay being recorded (its file name in the replays folder), or null when none is kept.</summary>
+    public string? ReplayName { get; private set; }
+
+    private ReplayInput? _input;
+    private ReplayHeader? _header;
+    private ReplayPlayback? _playback;
+    private int _firstFrame = -1;
+    private int _overFrames;
+
+    /// <summary>Frames since the run's first, as the replay counts them (-1 before it).</summary>
+    public int RunFrame => _firstFrame < 0 ? -1 : Time.frameCount - _firstFrame;
+
     /// <summary>Set for the next run only: the start it must take (a replay's), instead of where the sources stand.</summary>
     public static string? NextSeed;
 
@@ -50,11 +62,77 @@ public sealed class RunRecorder : Singleton_One_Scene<RunRecorder>
         random.State = start[..colon];
         MyExtensions.RestoreShuffles(start[(colon + 1)..]);
         Seed = start;
+        _playback = GameHost.Current.GetService<ReplayPlayback>();
+        _playback?.Feed(0, GameHost.Current.Input);
+        if (Keep) StartReplay();
     }
 
+    // The saves as the run finds them go beside the replay: the run is only the same run on them.
+    private void StartReplay()
+    {
+        var dir = Replays.Directory;
+        var history = GameHost.Current.GetService<RunHistory>();
+        if (dir is null || history is null) return;
+        string name = "run-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) + "-"
+            + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".gvr";
+        try
+        {
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
+            else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            history.Snapshot(Path.Combine(dir, name + Replays.StartSuffix));
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"No replay of this run: the saves could not be copied ({e.Message}).");
+            return;
+        }
+        var boot = GameHost.Current.GetService<Authoring.BootOptions>();
+        var bot = AutoplaySettings.Current;
+        _header = new ReplayHeader
+        {
+            FirstFrame = Time.frameCount + 1,
+            Content = ContentVersion.Current,
+            Map = DataSaved.Get_Loading_Map_Index(),
+            Seed = Seed,
+            Autoplay = boot?.Autoplay ?? false,
+            AutoplayRevive = bot.TakeRevives,
+            AutoplayStyle = bot.Collector ? "collector" : "careful",
+            Dev = GameHost.Current.Application.isDeveloperMode,
+            Crowd = boot?.Crowd,
+            Start = name + Replays.StartSuffix,
+        };
+        _input = new ReplayInput();
+        ReplayName = name;
+    }
+
+    protected override void Update()
+    {
+        if (_firstFrame < 0)
+        {
+            _firstFrame = Time.frameCount;
+            if (_header is not null) _header = _header with { FirstFrame = _firstFrame };
+        }
+        int frame = RunFrame;
+        _input?.Capture(frame, GameHost.Current.Input);
+        if (_playback is not { } playback) return;
+        var end = playback.File.End;
+        // A replay that went its own way and never ends where the recording did still ends, and says so.
+        if (!Written && end is not null && frame > end.Frame + 600)
+        {
+            Write("quit");
+            GameHost.Current.Application.Quit();
+        }
+        // Nobody is there to leave a headless replay without the bot: it goes a second after the run.
+        if (Written && GameHost.Current.Application.isHeadless && !(GameHost.Current.GetService<Authoring.BootOptions>()?.Autoplay ?? false)
+            && ++_overFrames == 60)
+            GameHost.Current.Application.Quit();
+    }
+
+    // The next frame's recorded input goes in now, so the run sees it in the frame it was recorded in.
     protected override void LateUpdate()
     {
         if (!Written && RunFigures.IsRunOver()) Write(RunFigures.CurrentResult());
+        if (_playback is not null && _firstFrame >= 0) _playback.Feed(RunFrame + 1, GameHost.Current.Input);
     }
 
     protected override void OnApplicationQuit()
@@ -74,6 +152,10 @@ public sealed class RunRecorder : Singleton_One_Scene<RunRecorder>
         if (Written) return false;
         Written = true;
         if (!Keep) return false;
+        var end = new ReplayEnd(Math.Max(0, RunFrame), result, GameplayManager.Instance?.currentGameTime ?? 0, DataSaved.Get_Sum_Enemy_Die(),
+            GameplayManager.Instance?.player?.Level ?? 1, DataSaved.Get_Coin_In_Game(), RunTally.Instance?.EnemiesTook ?? 0);
+        _playback?.Ended(end);
+        string replay = FinishReplay(end);
         var history = GameHost.Current.GetService<RunHistory>();
         if (history is null) return false;
         var manager = GameplayManager.Instance;
@@ -90,19 +172,36 @@ public sealed class RunRecorder : Singleton_One_Scene<RunRecorder>
             TopSkills = TopSkills(RunTally.Instance),
             EndedUtc = DateTime.UtcNow,
             ContentVersion = ContentVersion.Current,
+            Replay = replay,
         };
         try
         {
             var (id, dropped) = history.Add(record);
             RecordId = id;
             Log.Info($"Run {id} kept in the history ({result} at second {record.RunSecond} of map {record.Map}).");
-            foreach (var replay in dropped) Replays.Delete(replay);
+            foreach (var old in dropped) Replays.Delete(old);
             return true;
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or InvalidOperationException)
         {
             Log.Warning($"The run could not be kept in the history: {e.Message}");
             return false;
+        }
+    }
+
+    private string FinishReplay(ReplayEnd end)
+    {
+        if (_input is null || _header is null || ReplayName is null || Replays.Directory is not { } dir) return "";
+        try
+        {
+            new ReplayFile { Header = _header, Events = _input.Events, End = end }.Write(Path.Combine(dir, ReplayName));
+            return ReplayName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The replay of this run could not be written: {e.Message}");
+            Replays.Delete(ReplayName);
+            return "";
         }
     }
 
@@ -121,6 +220,9 @@ public sealed class RunRecorder : Singleton_One_Scene<RunRecorder>
 public static class Replays
 {
     public const string Folder = "replays";
+
+    /// <summary>The saves a replay starts from lie beside it under its name and this.</summary>
+    public const string StartSuffix = ".start.db";
 
     /// <summary>The replays folder in the data folder, or null without one (tests on memory saves).</summary>
     public static string? Directory
@@ -147,7 +249,11 @@ public static class Replays
     {
         var dir = Directory;
         if (dir is null || name.Length == 0 || name != Path.GetFileName(name)) return;
-        try { File.Delete(Path.Combine(dir, name)); }
+        try
+        {
+            File.Delete(Path.Combine(dir, name));
+            File.Delete(Path.Combine(dir, name + StartSuffix));
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Replay {name} could not be deleted: {e.Message}"); }
     }
 }

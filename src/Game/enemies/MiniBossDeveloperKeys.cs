@@ -1,6 +1,6 @@
 using System.Numerics;
-using GlimmerVigil.Developer;
 using GlimmerVigil.Core;
+using GlimmerVigil.Developer;
 using GlimmerVigil.Host;
 using GlimmerVigil.Spawning;
 

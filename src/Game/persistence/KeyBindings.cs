@@ -10,7 +10,7 @@ public enum BoundAction { MoveUp, MoveDown, MoveLeft, MoveRight, Pause, Confirm 
 /// <summary>
 /// The player's keys for moving, pausing and confirming, kept in the plain settings file beside
 /// the window settings (never in the progress store). The menu keys stay fixed whatever is bound
-/// (the arrows, Enter, Esc, Tab and the function keys), so a player can never lock themselves out
+/// (the arrows, Enter, Esc, Tab, 1 to 3 and the function keys), so a player can never lock themselves out
 /// of the menus: those keys cannot be bound, and neither can a key another action already holds.
 /// A stored key that is unknown, fixed or taken twice reads as the defaults, with one log line.
 /// </summary>
@@ -44,9 +44,9 @@ public sealed class KeyBindings
     /// <summary>The localisation term naming the action.</summary>
     public static string Term(BoundAction a) => "Controls_" + a;
 
-    /// <summary>Keys the menus and the window keep for themselves.</summary>
+    /// <summary>Keys the menus and the window keep for themselves (1 to 3 pick the level-up cards).</summary>
     public static bool IsFixed(Key k) =>
-        k is Key.Up or Key.Down or Key.Left or Key.Right or Key.Enter or Key.Escape or Key.Tab
+        k is Key.Up or Key.Down or Key.Left or Key.Right or Key.Enter or Key.Escape or Key.Tab or Key.D1 or Key.D2 or Key.D3
         || (k >= Key.F1 && k <= Key.F12) || k <= Key.None || k >= Key.Count;
 
     /// <summary>The bindings of the running game, read once from its plain store and applied to its input.</summary>

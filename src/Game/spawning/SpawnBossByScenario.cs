@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using GlimmerVigil.Developer;
 using GlimmerVigil.Audio;
 using GlimmerVigil.Core;
+using GlimmerVigil.Developer;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Persistence;

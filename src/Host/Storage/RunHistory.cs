@@ -160,6 +160,25 @@ public sealed class RunHistory : IDisposable
         return (id, dropped);
     }
 
+    /// <summary>
+    /// Copies the saves as they stand into a new database at <paramref name="path"/> (the progress
+    /// only: the history itself is left out), so a replay can start from what its run started from.
+    /// </summary>
+    public void Snapshot(string path)
+    {
+        if (File.Exists(path)) File.Delete(path);
+        using (var cmd = Command("VACUUM INTO $path"))
+        {
+            cmd.Parameters.AddWithValue("$path", path);
+            cmd.ExecuteNonQuery();
+        }
+        using var copy = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        copy.Open();
+        Exec(copy, "DROP TABLE IF EXISTS run_history");
+        Exec(copy, "VACUUM");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+    }
+
     /// <summary>Sets the replay file of run <paramref name="id"/> (the replay is named after the run, so it is known only once the run has its id).</summary>
     public void SetReplay(long id, string replay)
     {

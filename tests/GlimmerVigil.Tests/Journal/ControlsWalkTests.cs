@@ -184,6 +184,7 @@ public sealed class RebindingWalkTests
         { "the key of another action", BoundAction.MoveUp, Key.P, "P is already used for Pause" },
         { "an arrow the menus keep", BoundAction.MoveLeft, Key.Left, "Left is kept for the menus" },
         { "Tab the menus keep", BoundAction.Confirm, Key.Tab, "Tab is kept for the menus" },
+        { "a digit that picks a level-up card", BoundAction.Confirm, Key.D2, "2 is kept for the menus" },
         { "its own key again", BoundAction.Pause, Key.P, null },
     };
 

@@ -191,4 +191,46 @@ public sealed class RunHistoryTests : IDisposable
         Assert.Equal("Runs_No_Replay", line.Why.term);
         Assert.Empty(rig.W.Errors);
     }
+
+    private sealed class Watcher : IReplayWatcher
+    {
+        public readonly List<string> Asked = new();
+        public bool Watch(string replayPath)
+        {
+            Asked.Add(replayPath);
+            return true;
+        }
+    }
+
+    [Fact]
+    public void Watch_is_offered_for_a_replay_of_this_content_and_the_others_say_why_not()
+    {
+        using var history = RunHistory.Open(_folder.Db)!;
+        string replays = Path.Combine(_folder.Path, Replays.Folder);
+        Directory.CreateDirectory(replays);
+        File.WriteAllText(Path.Combine(replays, "now.gvr"), "x");
+        File.WriteAllText(Path.Combine(replays, "old.gvr"), "x");
+        history.Add(Run(1) with { Replay = "gone.gvr", ContentVersion = ContentVersion.Current });
+        history.Add(Run(2) with { Replay = "old.gvr", ContentVersion = "000000000000" });
+        history.Add(Run(3) with { Replay = "now.gvr", ContentVersion = ContentVersion.Current });
+        using var rig = new GameRig();
+        rig.Host.Application.persistentDataPath = _folder.Path;
+        rig.Host.RegisterService(history);
+        var watcher = new Watcher();
+        rig.Host.RegisterService<IReplayWatcher>(watcher);
+        rig.Boot(HomeScene.BuildIndex);
+        rig.Seconds(0.5f);
+        rig.CloseAdvertisements();
+        var home = rig.Find<UI_Home>()!;
+        rig.Press(home.tabToggles[2]!);
+        var lines = home.m_Layout_Runs!.lines;
+
+        Assert.False(lines[1].Watch.GameObject.ActiveSelf);
+        Assert.Equal("Runs_Old_Content", lines[1].Why.term);
+        Assert.False(lines[2].Watch.GameObject.ActiveSelf);
+        Assert.Equal("Runs_Replay_Missing", lines[2].Why.term);
+        Assert.False(lines[0].Why.GameObject.ActiveSelf);
+        rig.Press(lines[0].Watch);
+        Assert.Equal(new[] { Path.Combine(replays, "now.gvr") }, watcher.Asked);
+    }
 }

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using GlimmerVigil.Developer;
 using GlimmerVigil.Core;
+using GlimmerVigil.Developer;
 using GlimmerVigil.Host;
 using GlimmerVigil.Player;
 

@@ -1,5 +1,5 @@
-using GlimmerVigil.Developer;
 using GlimmerVigil.Core;
+using GlimmerVigil.Developer;
 using GlimmerVigil.Host;
 
 namespace GlimmerVigil.Skills;

@@ -38,10 +38,21 @@ public sealed class Layout_Runs : Component
     /// <summary>The id of the best run of each map among those on show.</summary>
     public readonly Dictionary<int, long> BestOfMap = new();
 
-    /// <summary>Asked to play a replay (the home screen starts it); the file's path.</summary>
+    /// <summary>Asked to play a run's replay; by default the replay opens in a window of its own.</summary>
     public Action<RunRecord>? onWatch;
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        onWatch ??= Watch;
+        Refresh();
+    }
+
+    private static void Watch(RunRecord run)
+    {
+        if (Replays.Directory is not { } dir) return;
+        var watcher = GameHost.Current.GetService<IReplayWatcher>();
+        if (watcher is null || !watcher.Watch(Path.Combine(dir, run.Replay))) Log.Warning($"Run {run.Id}'s replay could not be opened.");
+    }
 
     public void Refresh()
     {

@@ -108,7 +108,7 @@ public sealed class AccessibilityTests
     }
 
     [Fact]
-    public void The_colour_blind_safe_look_gives_each_droplet_tier_and_each_danger_area_its_own_outline()
+    public void The_colour_blind_safe_look_gives_each_droplet_tier_its_own_outline_and_rims_the_arena_warnings()
     {
         List<string> Outlines(bool on)
         {
@@ -130,11 +130,21 @@ public sealed class AccessibilityTests
             foreach (var item in rig.Host.Render.Items)
                 foreach (var s in shapes)
                     if (item.Page == s.Page && item.Source == s.Source && item.Layer == SortingLayers.IndexOf("Pickups")) drawn.Add(s.Name);
+            // The arena's rising walls warn with strips that the look rims too.
+            var barrier = GlimmerVigil.Authoring.BossTemplates.Barrier("stone")!.Instantiate();
+            rig.Frames(1);
+            var rims = new List<ColourBlindMark>();
+            barrier.GetComponentsInChildren(rims, includeInactive: true);
+            Assert.Equal(4, rims.Count);
+            barrier.GetComponent<BossBarrier>()!.ShowWarning();
+            rig.Frames(1);
+            if (rims.All(m => m.mark!.Enabled)) drawn.Add("arena rims");
+            else Assert.DoesNotContain(rims, m => m.mark!.Enabled);
             return drawn.Order(StringComparer.Ordinal).ToList();
         }
         Assert.Empty(Outlines(false));
         // Green S plain; green M, orange and violet each their own shape.
-        Assert.Equal(new[] { "builtin/frame_circle", "builtin/frame_diamond", "builtin/frame_square" }, Outlines(true));
+        Assert.Equal(new[] { "arena rims", "builtin/frame_circle", "builtin/frame_diamond", "builtin/frame_square" }, Outlines(true));
     }
 
     [Fact]
