@@ -155,7 +155,7 @@ public static class Program
     }
 
     /// <summary>Exit code of a replay that did not end as its run did.</summary>
-    public const int ExitReplayDiverged = 8;
+    public const int ExitReplayDiverged = 9;
 
     private static int Diverged(Core.ReplayPlayback? playback, int code)
     {

@@ -188,6 +188,18 @@ public sealed class RunRecorder : Singleton_One_Scene<RunRecorder>
         }
     }
 
+    /// <summary>
+    /// The game is going down mid-run (a crash): the input so far is written as a replay with no
+    /// end, so the crash can be played again up to where it happened. Its path, or null.
+    /// </summary>
+    public string? SaveReplaySoFar()
+    {
+        if (Written || _input is null || _header is null || ReplayName is null || Replays.Directory is not { } dir) return null;
+        string path = Path.Combine(dir, ReplayName);
+        new ReplayFile { Header = _header, Events = _input.Events }.Write(path);
+        return path;
+    }
+
     private string FinishReplay(ReplayEnd end)
     {
         if (_input is null || _header is null || ReplayName is null || Replays.Directory is not { } dir) return "";
