@@ -1,3 +1,4 @@
+using System.Numerics;
 using GlimmerVigil.Core;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
