@@ -15,7 +15,7 @@ walk=${1:?keys, controls or drag}
 out=${2:-/tmp/gv-walk-$walk}
 root="$(cd "$(dirname "$0")/.." && pwd)"
 dll="$root/src/Desktop/bin/Release/net10.0/GlimmerVigil.Desktop.dll"
-[ -f "$dll" ] || dotnet build -c Release "$root/src/Desktop" >/dev/null
+[ -n "${GV_IN_XVFB:-}" ] || dotnet build -c Release "$root/src/Desktop" >/dev/null
 if [ -z "${GV_IN_XVFB:-}" ]; then
   GV_IN_XVFB=1 exec xvfb-run -a -s '-screen 0 1280x1024x24' "$0" "$walk" "$out"
 fi

@@ -52,7 +52,7 @@ public sealed class CommandLine
           --nights N          with --autoplay: play N runs in one process, going home after each
           --window-size WxH   open the window at W x H pixels for this launch (not stored)
           --journal PATH      write what was heard, shown, stored and reported as JSON lines
-          --replay FILE       play a recorded run again (window or headless); exit 8 when it diverges
+          --replay FILE       play a recorded run again (window or headless); exit 9 when it diverges
           --dev               developer setting: cheats and overlays
           --crowd N           developer crowd: keep N creeps on the field, the character unhurt
           --help              show this text

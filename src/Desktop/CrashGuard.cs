@@ -66,6 +66,9 @@ public sealed class CrashGuard
         catch (Exception e) { Log.Error($"Saving after the crash failed: {e.Message}"); }
         try { PreferenceStores.Current.Plain.Save(); }
         catch (Exception e) { Log.Error($"Settings could not be kept after the crash: {e.Message}"); }
+        // The run so far as a replay, so the crash can be played again.
+        try { if (Core.RunRecorder.Instance?.SaveReplaySoFar() is string replay) ReplayFile = replay; }
+        catch (Exception e) { Log.Error($"The replay of the crashed run could not be written: {e.Message}"); }
         try
         {
             ReportPath = CrashReport.Write(LogFolder, Facts(frame), error, _tail.Lines());

@@ -2,7 +2,6 @@ using System.Runtime.InteropServices;
 using GlimmerVigil.Authoring;
 using GlimmerVigil.Autoplay;
 using GlimmerVigil.Host;
-using GlimmerVigil.Host.Services;
 using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Services;
@@ -156,7 +155,7 @@ public static class Program
     }
 
     /// <summary>Exit code of a replay that did not end as its run did.</summary>
-    public const int ExitReplayDiverged = 8;
+    public const int ExitReplayDiverged = 9;
 
     private static int Diverged(Core.ReplayPlayback? playback, int code)
     {

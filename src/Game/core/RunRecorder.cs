@@ -2,7 +2,6 @@ using GlimmerVigil.Autoplay;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Persistence;
-using GlimmerVigil.Skills;
 
 namespace GlimmerVigil.Core;
 
@@ -187,6 +186,18 @@ public sealed class RunRecorder : Singleton_One_Scene<RunRecorder>
             Log.Warning($"The run could not be kept in the history: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>
+    /// The game is going down mid-run (a crash): the input so far is written as a replay with no
+    /// end, so the crash can be played again up to where it happened. Its path, or null.
+    /// </summary>
+    public string? SaveReplaySoFar()
+    {
+        if (Written || _input is null || _header is null || ReplayName is null || Replays.Directory is not { } dir) return null;
+        string path = Path.Combine(dir, ReplayName);
+        new ReplayFile { Header = _header, Events = _input.Events }.Write(path);
+        return path;
     }
 
     private string FinishReplay(ReplayEnd end)

@@ -98,6 +98,25 @@ public sealed class ReplayProcessTests : IDisposable
         Assert.Contains("Cannot play the replay", errors);
     }
 
+    [Fact]
+    public void A_crash_report_names_the_replay_of_the_run_so_far()
+    {
+        string data = Path.Combine(_folder.Path, "data");
+        var (code, errors) = RunGame(new Dictionary<string, string> { [CrashGuard.ForceCrashVariable] = "1500" },
+            "--headless", "--autoplay", "--map", "1", "--seed", "77", "--dev", "--frames", "4000", "--data-dir", data);
+        Assert.Equal(CrashGuard.ExitCrashed, code);
+        string report = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(data, "logs"), "crash-*.txt")));
+        string replay = report.Split('\n').Single(l => l.StartsWith("replay: ", StringComparison.Ordinal))["replay: ".Length..].Trim();
+        Assert.True(File.Exists(replay), report);
+        var file = ReplayFile.Read(replay);
+        Assert.Equal(1, file.Header.Map);
+        // The run was closed as the game went down: the replay ends on the crash's frame, as the run did.
+        Assert.Equal("quit", file.End!.Result);
+        Assert.InRange(file.Header.FirstFrame + file.End.Frame, 1490, 1510);
+        (code, errors) = RunGame("--headless", "--replay", replay);
+        Assert.True(code == 0, errors);
+    }
+
     private static string Read(string path)
     {
         using var zip = new GZipStream(File.OpenRead(path), CompressionMode.Decompress);
@@ -118,7 +137,9 @@ public sealed class ReplayProcessTests : IDisposable
         return o;
     }
 
-    private static (int code, string errors) RunGame(params string[] args)
+    private static (int code, string errors) RunGame(params string[] args) => RunGame(new Dictionary<string, string>(), args);
+
+    private static (int code, string errors) RunGame(Dictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -128,6 +149,8 @@ public sealed class ReplayProcessTests : IDisposable
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "GlimmerVigil.Desktop.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment.Remove(CrashGuard.ForceCrashVariable);
+        foreach (var (k, v) in environment) start.Environment[k] = v;
         using var child = Process.Start(start)!;
         var output = child.StandardOutput.ReadToEndAsync();
         string errors = child.StandardError.ReadToEnd();
