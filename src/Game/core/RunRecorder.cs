@@ -2,7 +2,6 @@ using GlimmerVigil.Autoplay;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Persistence;
-using GlimmerVigil.Skills;
 
 namespace GlimmerVigil.Core;
 
