@@ -15,7 +15,7 @@ mon/nonliving/twister[1-4] effect/cloud_fire[0-2] misc/blood/blood_red0[0-9] eff
 dngn/floor/limestone[0-9] dngn/floor/swamp[0-3] dngn/floor/crystal_floor[0-5] dngn/floor/white_marble[0-9]
 dngn/floor/pebble_brown[0-8] dngn/floor/grass/grass_flowers_* dngn/floor/grass/grass0-dirt-mix[1-3] dngn/statues/crumbled_column_[1-6]"
 # Tiles the game uses beyond the guide's suggestions.
-extras="art/rltiles/mon/undead/flying_skull.png art/rltiles/mon/animals/scorpion.png"
+extras="art/rltiles/mon/undead/flying_skull.png art/rltiles/mon/animals/scorpion.png art/rltiles/mon/humanoids/humans/imperial_myrmidon.png"
 for f in $picks $extras; do
   rel=${f#art/rltiles/}
   mkdir -p "$dst/sprites/$(dirname "$rel")"

@@ -8,7 +8,8 @@ namespace GlimmerVigil.Bench;
 /// One fixed step of the fight the physics is built for: a crowd of creeps walking into the
 /// character every step and piling up around it, 300 trigger projectiles flying out through the
 /// crowd (recycled by teleport, as pooled bullets are), and two screen-sized area queries for
-/// enemies, as the targeting and the bomb make. Contact events go to a listener that counts them.
+/// enemies, as the targeting and the bomb make. Contact events go to a listener that counts them;
+/// as in the game, creeps against creeps are solved but not reported.
 /// The scene is warmed up first, so the pile has formed and every buffer has grown.
 /// </summary>
 [MemoryDiagnoser]
@@ -42,6 +43,8 @@ public class PhysicsBench
         _world = new PhysicsWorld(cellSize: 1f) { ContactListener = _listener };
         _world.SetLayerCollision(BulletLayer, BulletLayer, false);
         _world.SetLayerCollision(BulletLayer, PlayerLayer, false);
+        // As the game sets it: the crowd pushes itself apart without reporting it.
+        _world.SetLayerReport(EnemyLayer, EnemyLayer, false);
 
         _hero = _world.CreateBody(BodyType.Dynamic, Vector2.Zero);
         _hero.Mass = 20f;

@@ -32,6 +32,8 @@ public sealed class CommandLine
     public string? Journal;
     /// <summary>Developer's crowd: keep at least this many creeps on the field of a run.</summary>
     public int? Crowd;
+    /// <summary>A replay file to play back (its run's map, seed, saves and input).</summary>
+    public string? Replay;
 
     public const string Usage = """
         Usage: GlimmerVigil.Desktop [options]
@@ -50,6 +52,7 @@ public sealed class CommandLine
           --nights N          with --autoplay: play N runs in one process, going home after each
           --window-size WxH   open the window at W x H pixels for this launch (not stored)
           --journal PATH      write what was heard, shown, stored and reported as JSON lines
+          --replay FILE       play a recorded run again (window or headless); exit 9 when it diverges
           --dev               developer setting: cheats and overlays
           --crowd N           developer crowd: keep N creeps on the field, the character unhurt
           --help              show this text
@@ -129,6 +132,9 @@ public sealed class CommandLine
                         || ww > Persistence.DisplaySettings.MaxSide || wh > Persistence.DisplaySettings.MaxSide)
                         return (null, $"--window-size needs WIDTHxHEIGHT, each {Persistence.DisplaySettings.MinSide} to {Persistence.DisplaySettings.MaxSide} pixels (for example 1280x720).");
                     c.WindowSize = (ww, wh); break;
+                case "--replay":
+                    c.Replay = Next(); if (string.IsNullOrWhiteSpace(c.Replay)) return (null, "--replay needs a replay file.");
+                    break;
                 case "--journal":
                     c.Journal = Next(); if (string.IsNullOrWhiteSpace(c.Journal)) return (null, "--journal needs a file path.");
                     break;

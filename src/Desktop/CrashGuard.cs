@@ -43,6 +43,9 @@ public sealed class CrashGuard
 
     public bool Crashed { get; private set; }
 
+    /// <summary>The file this session's run is being recorded to, for the report; whatever records runs names it here.</summary>
+    public string ReplayFile { get; set; } = "";
+
     /// <summary>Called inside each frame: throws at the frame the developer option names.</summary>
     public void ForcedCrashCheck(int frame)
     {
@@ -63,6 +66,9 @@ public sealed class CrashGuard
         catch (Exception e) { Log.Error($"Saving after the crash failed: {e.Message}"); }
         try { PreferenceStores.Current.Plain.Save(); }
         catch (Exception e) { Log.Error($"Settings could not be kept after the crash: {e.Message}"); }
+        // The run so far as a replay, so the crash can be played again.
+        try { if (Core.RunRecorder.Instance?.SaveReplaySoFar() is string replay) ReplayFile = replay; }
+        catch (Exception e) { Log.Error($"The replay of the crashed run could not be written: {e.Message}"); }
         try
         {
             ReportPath = CrashReport.Write(LogFolder, Facts(frame), error, _tail.Lines());
@@ -83,7 +89,7 @@ public sealed class CrashGuard
         var manager = Try(() => GameplayManager.Instance);
         int? map = manager is null ? null : Try<int?>(() => DataSaved.Get_Loading_Map_Index());
         int? second = manager is null ? null : Try<int?>(() => manager.currentGameTime);
-        return new CrashFacts { Seed = _seed, Scene = scene, Map = map, RunSecond = second, Frame = frame };
+        return new CrashFacts { Seed = _seed, Scene = scene, Map = map, RunSecond = second, Frame = frame, ReplayFile = ReplayFile };
     }
 
     private static T? Try<T>(Func<T> read)

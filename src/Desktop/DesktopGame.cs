@@ -72,6 +72,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Activated += (_, _) => _host.NotifyFocus(true);
         Deactivated += (_, _) => { _host.Input.ReleaseAll(); _host.NotifyFocus(false); };
         Window.ClientSizeChanged += (_, _) => RememberWindowedSize();
+        Window.KeyDown += (_, e) => LatchTap(e.Key);
         DisplaySettings.Changed += OnDisplaySettingsChanged;
     }
 
@@ -84,20 +85,27 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     /// <summary>
     /// A stored place from a monitor no longer there, or a bigger desktop, must not open the
-    /// window out of sight: at least a corner of its title bar stays on the current display.
+    /// window out of sight: at least a corner of its title bar stays on the desktop (the rectangle
+    /// round every monitor).
     /// </summary>
-    public static Point KeepOnScreen(Point wanted, int width, int height, int displayWidth, int displayHeight)
+    public static Point KeepOnScreen(Point wanted, int width, int height, Rectangle desktop)
     {
         const int Visible = 120;
-        int x = Math.Clamp(wanted.X, Visible - width, Math.Max(0, displayWidth - Visible));
-        int y = Math.Clamp(wanted.Y, 0, Math.Max(0, displayHeight - Visible));
+        int x = Math.Clamp(wanted.X, desktop.X + Visible - width, Math.Max(desktop.X, desktop.Right - Visible));
+        int y = Math.Clamp(wanted.Y, desktop.Y, Math.Max(desktop.Y, desktop.Bottom - Visible));
         return new Point(x, y);
     }
 
     private static Point KeepOnScreen(Point wanted, int width, int height)
     {
-        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        return KeepOnScreen(wanted, width, height, mode.Width, mode.Height);
+        Rectangle desktop;
+        if (WindowLibrary.TryDesktop(out int dx, out int dy, out int dw, out int dh)) desktop = new Rectangle(dx, dy, dw, dh);
+        else
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            desktop = new Rectangle(0, 0, mode.Width, mode.Height);
+        }
+        return KeepOnScreen(wanted, width, height, desktop);
     }
 
     private void RememberWindowedSize()
@@ -111,14 +119,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void ApplyFrameCap()
     {
-        // The game's own rate (60) unless the player chose a cap; "none" lets the frames run free,
-        // bounded only by vertical sync when that is on.
-        int cap = _display.FrameCap;
-        if (cap <= 0) { IsFixedTimeStep = false; return; }
-        IsFixedTimeStep = true;
-        var target = TimeSpan.FromSeconds(1.0 / cap);
-        if (TargetElapsedTime != target) TargetElapsedTime = target;
+        var (fixedStep, target) = FrameTiming(_display.FrameCap);
+        IsFixedTimeStep = fixedStep;
+        if (fixedStep && TargetElapsedTime != target) TargetElapsedTime = target;
+        Log.Info($"Display: vertical sync {(_display.VSync ? "on" : "off")}, frame cap {(_display.FrameCap > 0 ? _display.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")}.");
     }
+
+    /// <summary>
+    /// How the window paces its frames for a cap: fixed steps of 1/cap s, or, with no cap (0),
+    /// frames as fast as they come, bounded only by vertical sync when that is on.
+    /// </summary>
+    private static (bool fixedStep, TimeSpan target) FrameTiming(int cap) =>
+        cap > 0 ? (true, TimeSpan.FromSeconds(1.0 / cap)) : (false, TimeSpan.FromSeconds(1.0 / 60.0));
 
     private void OnDisplaySettingsChanged(DisplaySettings s)
     {
@@ -166,6 +178,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Ending = "crash";
         _crashLines = CrashScreen.Lines(report);
         _host.Input.ReleaseAll();
+        // A frame that failed while drawing may have left a screenshot's target bound.
+        try { GraphicsDevice.SetRenderTarget(null); }
+        catch (Exception) { }
     }
 
     private void UpdateCrashed()
@@ -204,6 +219,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_frameOpen) CloseFrame();
 
         FeedInput();
+        Array.Clear(_tapped);
         _script?.Apply(_host, _frame);
         _sw.Restart();
         _host.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
@@ -272,18 +288,20 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private void StoreWindow()
     {
         DisplaySettings.Changed -= OnDisplaySettingsChanged;
-        _display.FullScreen = _graphics.IsFullScreen;
         if (!_graphics.IsFullScreen)
         {
             RememberWindowedSize();
             _windowedPosition = Window.Position;
         }
+        // A launch with --window-size (a screenshot, a test) leaves the player's window as it was,
+        // full screen included; a press of F11 in it is still the player's and kept when pressed.
         if (_cli.WindowSize is null)
         {
+            _display.FullScreen = _graphics.IsFullScreen;
             _display.Width = _windowedWidth;
             _display.Height = _windowedHeight;
+            if (_windowedPosition is Point p) { _display.X = p.X; _display.Y = p.Y; }
         }
-        if (_windowedPosition is Point p) { _display.X = p.X; _display.Y = p.Y; }
         try { _display.Save(); }
         catch (Exception e) { Log.Error($"Window settings could not be kept: {e.Message}"); }
     }
@@ -306,13 +324,19 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             Array.Clear(_keysDown);
             for (int i = 0; i < KeyMap.Length; i++) _keysDown[(int)KeyMap[i].key] |= kb.IsKeyDown(KeyMap[i].xna);
+            // A tap shorter than a frame is gone from the keyboard's state by the time it is read;
+            // its down event was kept, so it still counts as down for this one frame.
+            for (int i = 1; i < _tapped.Length; i++) _keysDown[i] |= _tapped[i];
             // Alt+Enter toggles the window; the menus must not also press their button with it.
             if (kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt)) _keysDown[(int)Key.Enter] = false;
             for (int i = 1; i < _keysDown.Length; i++) input.SetKey((Key)i, _keysDown[i]);
             var ms = Mouse.GetState(Window);
             // The place from the window's events, so a held button never leaves it behind.
-            if (!PointerFeed.TryRead(out int px, out int py)) (px, py) = (ms.X, ms.Y);
+            if (!WindowLibrary.TryReadPointer(out int px, out int py)) (px, py) = (ms.X, ms.Y);
             input.SetMousePosition(new System.Numerics.Vector2(px, py));
+            // Wheel notches since the last frame; positive turns away from the player.
+            if (_wheelSeen) input.AddScroll((ms.ScrollWheelValue - _lastWheel) / 120f);
+            (_lastWheel, _wheelSeen) = (ms.ScrollWheelValue, true);
             input.SetMouseButton(MouseButton.Left, ms.LeftButton == ButtonState.Pressed);
             input.SetMouseButton(MouseButton.Right, ms.RightButton == ButtonState.Pressed);
             var pad = GamePad.GetState(PlayerIndex.One);
@@ -382,6 +406,22 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private static readonly (Keys xna, Key key)[] KeyMap = BuildKeyMap();
     private readonly bool[] _keysDown = new bool[(int)Key.Count];
+    private readonly bool[] _tapped = new bool[(int)Key.Count];
+    private static readonly Key[] ByXnaKey = BuildByXnaKey();
+
+    private static Key[] BuildByXnaKey()
+    {
+        var by = new Key[256];
+        foreach (var (xna, key) in KeyMap) if ((int)xna is >= 0 and < 256) by[(int)xna] = key;
+        return by;
+    }
+
+    private void LatchTap(Keys xna)
+    {
+        if ((int)xna is >= 0 and < 256 && ByXnaKey[(int)xna] is var k && k != Key.None) _tapped[(int)k] = true;
+    }
+    private int _lastWheel;
+    private bool _wheelSeen;
 
     private static (Keys, Key)[] BuildKeyMap()
     {

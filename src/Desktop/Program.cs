@@ -2,7 +2,6 @@ using System.Runtime.InteropServices;
 using GlimmerVigil.Authoring;
 using GlimmerVigil.Autoplay;
 using GlimmerVigil.Host;
-using GlimmerVigil.Host.Services;
 using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Services;
@@ -34,6 +33,17 @@ public static class Program
             return 2;
         }
         using var scriptOwner = script;
+        ReplayLaunch? replay = null;
+        if (cli.Replay is string replayPath)
+        {
+            (replay, string? refused) = ReplayLaunch.Prepare(cli, replayPath);
+            if (replay is null)
+            {
+                Console.Error.WriteLine(refused);
+                return 2;
+            }
+        }
+        using var replayOwner = replay;
 
         if (DataFolder.Open(cli.DataDir, Console.Error, out string dataDir, out var folderLock) is int unusable)
             return unusable;
@@ -49,6 +59,9 @@ public static class Program
         using var host = new GameHost(hostSeed);
         var crashGuard = new CrashGuard(host, hostSeed, cli.Dev, logTail);
         CrashGuard.TakeLastCrash(host);
+        var playback = replay is null ? null : new Core.ReplayPlayback { File = replay.File, Path = replay.Path };
+        if (playback is not null) host.RegisterService(playback);
+        host.RegisterService<Core.IReplayWatcher>(new ReplayWatcher());
         // A polite stop (Ctrl+C, a session ending) quits like the game's own quit, saving on the way out.
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit(host));
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit(host));
@@ -58,6 +71,9 @@ public static class Program
         using var securePrefs = new SecurePrefs(SaveLocation.SecurePrefsPath);
         var plainPrefs = new PlainPrefs(SaveLocation.PlainPrefsPath);
         PreferenceStores.Install(host, securePrefs, plainPrefs);
+        // Its own connection to the same file, opened once the progress store has had its say about the file.
+        using var history = RunHistory.Open(SaveLocation.SecurePrefsPath);
+        if (history is not null) host.RegisterService(history);
         using var services = DesktopServices.Install(host, dataDir, advertisements: !cli.Headless || cli.Autoplay);
         if (cli.Journal is not null && !host.Journal.AttachFile(cli.Journal)) return 2;
         if (cli.Map is int map && GameplayScene.SelectMap(map) is string noMap)
@@ -73,7 +89,7 @@ public static class Program
             Log.Notice("--map: the tutorial is counted as done for this save.");
         }
         host.Application.isHeadless = cli.Headless;
-        bool unattended = cli.Headless && !cli.Autoplay && script is null;
+        bool unattended = cli.Headless && !cli.Autoplay && script is null && replay is null;
         var options = new BootOptions { Scene = cli.Scene, Map = cli.Map, DeveloperMode = cli.Dev, Autoplay = cli.Autoplay, Unattended = unattended, Crowd = cli.Crowd };
         var stats = new RunStats();
         host.RegisterService(stats);
@@ -82,9 +98,13 @@ public static class Program
         if (cli.Headless)
         {
             if (cli.Screenshot is not null) Log.Warning("--screenshot needs a window; ignored in a headless run.");
+            // Headless keeps the authored 540 x 960 view, so a seeded night repeats whatever the window was.
+            if (cli.WindowSize is not null) Log.Warning("--window-size needs a window; ignored in a headless run.");
             GameBoot.Start(host, options);
             string ending;
-            try { ending = HeadlessRunner.Run(host, cli.Frames ?? DefaultFrames(cli), stats, script, crashGuard); }
+            // A replay ends itself where its run ended (or reports that it went its own way); the limit only guards a file that never ends.
+            int frames = cli.Frames ?? (replay is not null ? ReplayFrames(replay.File) : DefaultFrames(cli));
+            try { ending = HeadlessRunner.Run(host, frames, stats, script, crashGuard); }
             catch (Exception e)
             {
                 crashGuard.Report(e, host.Time.frameCount);
@@ -92,7 +112,7 @@ public static class Program
                 return CrashGuard.ExitCrashed;
             }
             host.NotifyQuit();
-            return Finish(cli, host, stats, ending);
+            return Diverged(playback, Finish(cli, host, stats, ending));
         }
 
         if (!HasDisplay())
@@ -105,7 +125,7 @@ public static class Program
             using var game = new DesktopGame(host, options, cli, stats, script, crashGuard);
             game.Run();
             if (crashGuard.Crashed) { Log.CloseFile(); return CrashGuard.ExitCrashed; }
-            return Finish(cli, host, stats, game.Ending);
+            return Diverged(playback, Finish(cli, host, stats, game.Ending));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -134,6 +154,22 @@ public static class Program
         return null;
     }
 
+    /// <summary>Exit code of a replay that did not end as its run did.</summary>
+    public const int ExitReplayDiverged = 9;
+
+    private static int Diverged(Core.ReplayPlayback? playback, int code)
+    {
+        if (playback is null || code != 0) return code;
+        if (playback.Differences is null)
+        {
+            Console.Error.WriteLine($"The replay stopped before its run ended ({playback.File.End?.Describe() ?? "no recorded end"}).");
+            return ExitReplayDiverged;
+        }
+        if (!playback.Diverged) return 0;
+        Console.Error.WriteLine("The replay diverged from the recorded run: " + string.Join("; ", playback.Differences));
+        return ExitReplayDiverged;
+    }
+
     private static int Finish(CommandLine cli, GameHost host, RunStats stats, string ending)
     {
         PreferenceStores.Current.Plain.Save();
@@ -154,6 +190,17 @@ public static class Program
     };
 
     /// <summary>Ten seconds, or room for every night of a session (a full night with its boss fights is about 79,000 frames).</summary>
+    /// <summary>
+    /// A run that ended with the program (its frames ran out, or it was closed) is replayed to the
+    /// same frame of the program; any other ends where its run ends, with room to go its own way.
+    /// </summary>
+    private static int ReplayFrames(Core.ReplayFile file) => file.End switch
+    {
+        { Result: "quit" } end => file.Header.FirstFrame + end.Frame,
+        { } end => file.Header.FirstFrame + end.Frame + 20_000,
+        null => 2_000_000,
+    };
+
     private static int DefaultFrames(CommandLine cli) => cli.NightsGiven ? (int)Math.Min(int.MaxValue, 100_000L * cli.Nights) : 600;
 
     private static bool HasDisplay()

@@ -132,12 +132,6 @@ public sealed class SpriteDrawer : IDisposable
         return _silhouettes[page] = tex;
     }
 
-    private void UploadReadySilhouettes()
-    {
-        for (int p = 0; p < _silhouetteWork.Length; p++)
-            if (_silhouetteWork[p] is { IsCompleted: true }) Silhouette(p);
-    }
-
     public void BeginCapture(int w, int h)
     {
         if (_capture is null || _capture.Width != w || _capture.Height != h)
@@ -296,8 +290,10 @@ public sealed class SpriteDrawer : IDisposable
                 var d = it.Dest;
                 if (it.Rotation == 0f)
                 {
-                    var dest = new Rectangle((int)MathF.Round(ox + d.X * s), (int)MathF.Round(oy + d.Y * s),
-                        (int)MathF.Round(d.Width * s), (int)MathF.Round(d.Height * s));
+                    // Both edges rounded, not the corner and the size: rectangles that meet on the
+                    // reference canvas meet on the screen, with no seam and no doubled line.
+                    int x0 = (int)MathF.Round(ox + d.X * s), y0 = (int)MathF.Round(oy + d.Y * s);
+                    var dest = new Rectangle(x0, y0, (int)MathF.Round(ox + (d.X + d.Width) * s) - x0, (int)MathF.Round(oy + (d.Y + d.Height) * s) - y0);
                     _batch.Draw(_pages[sp.Page], dest, src, Premul(it.Color));
                 }
                 else

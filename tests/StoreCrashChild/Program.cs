@@ -6,11 +6,15 @@ using GlimmerVigil.Persistence;
 // saved when each frame closes) and prints what a frame wrote only once that frame has closed,
 // so whoever kills this process knows exactly which writes the store promised to keep.
 //
-//   StoreCrashChild <database> <frames>   numbered records, "n<i>", several a frame, and a counter
+//   StoreCrashChild <database> <frames>   numbered records, "n<i>", several a frame, and a counter;
+//                                         every 100 frames it prints "wait" and reads a line from
+//                                         stdin before going on, so its parent can kill it at a
+//                                         known stretch of the loop (a closed stdin means go on)
 //   StoreCrashChild <database> --resume   the counter only, going on from the stored value for ever
 //   StoreCrashChild <database> --check    prints the stored counter and exits
 //   StoreCrashChild <folder> --hold-folder  holds the folder as a running game does, until stdin closes
 const int WritesPerFrame = 5;
+const int FramesBetweenWaits = 100;
 const string Counter = "key_Sum_Enemy_Die";
 
 if (args.Length != 2)
@@ -72,6 +76,12 @@ for (int f = 0; f < frames; f++)
     }
     host.Step(1f / 60f);
     for (int n = first; n < next; n++) output.WriteLine(n);
+    if ((f + 1) % FramesBetweenWaits == 0 && f + 1 < frames)
+    {
+        output.WriteLine("wait");
+        output.Flush();
+        Console.In.ReadLine();
+    }
     output.Flush();
 }
 return 0;

@@ -19,13 +19,6 @@ public sealed class BuildSettings
     public bool isTurnOffTutorial;
 
     /// <summary>The shipped switches; a missing or bad file is logged and every switch stays off.</summary>
-    public static BuildSettings Load()
-    {
-        try { return DataFiles.Load<BuildSettings>(FileName); }
-        catch (ContentException e)
-        {
-            Log.Error($"Build settings not loaded, every build switch is off: {e.Message}");
-            return new BuildSettings();
-        }
-    }
+    public static BuildSettings Load() =>
+        DataFiles.LoadOr(FileName, "Build settings not loaded, every build switch is off", () => new BuildSettings());
 }

@@ -82,7 +82,7 @@ public sealed class SoundFile : IValidatable
         List("soundList.musicSounds", soundList?.musicSounds, ".ogg", problems);
         List("soundList.gameSounds", soundList?.gameSounds, ".wav", problems);
         if (mainMaxVoices is < 1 or > 16) problems.Add($"mainMaxVoices must be within 1-16, not {mainMaxVoices}");
-        if (!(mainTimeAvoidSpam >= 0f) || !float.IsFinite(mainTimeAvoidSpam)) problems.Add($"mainTimeAvoidSpam must not be negative, not {mainTimeAvoidSpam}");
+        ContentChecks.NotNegative(problems, nameof(mainTimeAvoidSpam), mainTimeAvoidSpam);
         if (numberSoundCanPlayAtTheSameTime is < 0 or > 32) problems.Add($"numberSoundCanPlayAtTheSameTime must be within 0-32, not {numberSoundCanPlayAtTheSameTime}");
     }
 
@@ -129,26 +129,13 @@ public sealed class SoundFile : IValidatable
 /// <summary>The sound list of the running game, loaded once per process.</summary>
 public static class SoundContent
 {
-    private static SoundFile? _file;
+    private static readonly ContentSlot<SoundFile> Slot = new(SoundFile.FileName, "Sound list not loaded, the game runs without sounds", () => new SoundFile());
 
     /// <summary>
     /// The shipped list. A file that cannot be used is logged as an error once and the game runs
     /// without sounds: every request is then skipped, each identifier reported once.
     /// </summary>
-    public static SoundFile File
-    {
-        get
-        {
-            if (_file is not null) return _file;
-            try { _file = DataFiles.Load<SoundFile>(SoundFile.FileName); }
-            catch (ContentException e)
-            {
-                Log.Error($"{e.Message}; the game runs without sounds");
-                _file = new SoundFile();
-            }
-            return _file;
-        }
-    }
+    public static SoundFile File => Slot.Value;
 
     /// <summary>The identifier's sound with its clip loaded through the host, or null when the list has none.</summary>
     public static SoundClip? Resolve(SoundFile file, Type_Sound type)

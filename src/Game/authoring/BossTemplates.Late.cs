@@ -1,5 +1,4 @@
 using System.Numerics;
-using GlimmerVigil.Core;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Animation;
@@ -152,6 +151,9 @@ public static partial class BossTemplates
         r.color = new Color(DangerRed.r, DangerRed.g * 0.6f, DangerRed.b * 0.6f, 0.35f);
         r.sortingLayerName = "Effects";
         r.sortingOrder = -20;
+        // Rimmed in white for the colour-blind-safe look: the outline's edge is 1.72 units across at scale 1.
+        var rim = ColourBlindMark.Add(strip, "builtin/frame_square", 1f / 1.72f, Color.white.WithAlpha(0.85f), "Effects", -19);
+        rim.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
         strip.SetActive(false);
         return strip.Transform;
     }

@@ -273,6 +273,8 @@ public static partial class BossTemplates
         r.color = color;
         r.sortingLayerName = "Effects";
         r.sortingOrder = -19;
+        // The colour-blind-safe look rims the danger in white dashes, so it reads without its red.
+        ColourBlindMark.Add(go, "builtin/frame_dashed", 1.2f, Color.white.WithAlpha(0.85f), "Effects", -18);
         return go;
     }
 
@@ -370,6 +372,8 @@ public static partial class BossTemplates
             w.color = new Color(1f, 0.2f, 0.15f, 0.5f);
             w.sortingLayerName = "Effects";
             walls.warningRenderers[i] = w;
+            // Rimmed in white for the colour-blind-safe look (the white tile is an eighth of a unit).
+            ColourBlindMark.Add(warn, "builtin/frame_square", 0.125f / 1.72f, Color.white.WithAlpha(0.85f), "Effects", 1);
         }
         barrier.fences = fences;
         barrier.warnings = warnings;

@@ -93,6 +93,10 @@ public static class GameBoot
     public static void Start(GameHost host, BootOptions options)
     {
         Configure(host, options);
+        // The player's keys (settings file) hold from the first frame of whatever scene comes first.
+        _ = Persistence.KeyBindings.Current;
+        // So are the player's volumes, before the first note of music.
+        Persistence.VolumeSettings.Current.Apply(host.Audio);
         // The sound controller lives for the whole application; later copies remove themselves.
         SoundTemplates.SoundController().Instantiate();
         // The build switches and the stored language apply to every first scene, a run started
@@ -102,6 +106,7 @@ public static class GameBoot
         AppTemplates.Services().Instantiate();
         AppTemplates.Ads().Instantiate();
         UI.Save_Trouble_Notice.Template().Instantiate();
+        UI.Button_Hints.Template().Instantiate();
         if (!host.Scenes.IsRegistered(options.Scene))
         {
             Log.Error($"No scene with build index {options.Scene}; starting scene 0.");

@@ -46,6 +46,7 @@ public static class GameplayScene
     /// </summary>
     internal static GameplayUI BuildRun(bool tutorial)
     {
+        RunRecorder.Add(tutorial);
         LayerSetup.Apply();
         var mapData = MapData.Load();
         var map = mapData.GetCurrentMapData();

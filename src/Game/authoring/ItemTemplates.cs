@@ -197,7 +197,28 @@ public static class ItemTemplates
             case GoldenChestItem g: g.effect = BuildGlow(go); break;
         }
         AddSprite(go, type);
+        AddTierMark(go, type);
         return go;
+    }
+
+    /// <summary>
+    /// The droplet tiers by shape as well as colour, for the colour-blind-safe look: the small one
+    /// plain, then a circle, a square and a diamond round the larger ones.
+    /// </summary>
+    private static void AddTierMark(GameObject go, ItemType type)
+    {
+        string? shape = type switch
+        {
+            ItemType.EXP_Green_M => "builtin/frame_circle",
+            ItemType.EXP_Orange => "builtin/frame_square",
+            ItemType.EXP_Violet => "builtin/frame_diamond",
+            _ => null,
+        };
+        if (shape is null) return;
+        // The outline's edge is 1.72 units across at scale 1; the rune fills about half its tile,
+        // so this rims the rune itself.
+        float across = LookOf(type).Scale * 0.7f;
+        ColourBlindMark.Add(go, shape, across / 1.72f, Color.white.WithAlpha(0.9f), "Pickups", 200 + (int)type);
     }
 
     private static GameObject BuildCrate()

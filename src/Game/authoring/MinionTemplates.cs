@@ -1,5 +1,6 @@
 using System.Numerics;
 using GlimmerVigil.Core;
+using GlimmerVigil.Developer;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Animation;
@@ -217,16 +218,16 @@ public sealed class CaptiveFlutter : Component
     }
 }
 
-/// <summary>Developer shortcut: F12 puts a minion cage a few steps from the character.</summary>
+/// <summary>Developer key (see DeveloperKeys): a minion cage a few steps from the character.</summary>
 public sealed class MinionDeveloperKeys : Component
 {
+    private static readonly DeveloperKey CageKey = DeveloperKeys.One(DeveloperAction.MinionCage, DeveloperScene.Run);
+
     public SpawnMinion? spawnMinion;
 
     protected override void Update()
     {
-        // Shift+F12: plain F12 is the lucky wheel's developer key.
-        if (!Application.isDeveloperMode || spawnMinion is null || !Input.GetKeyDown(Key.F12)) return;
-        if (!Input.GetKey(Key.LeftShift) && !Input.GetKey(Key.RightShift)) return;
+        if (!Application.isDeveloperMode || spawnMinion is null || !DeveloperKeys.Pressed(CageKey)) return;
         var p = GameplayManager.playerCharacter;
         if (p is not { IsAlive: true }) return;
         var facing = p.MoveDirection.LengthSquared() > 1e-6f ? Vector2.Normalize(p.MoveDirection) : Vector2.UnitX;

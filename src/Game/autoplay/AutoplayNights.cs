@@ -14,6 +14,7 @@ public sealed class AutoplayNights
 {
     private static StaticEvents? _events;
     private JsonObject? _pending;
+    private Dictionary<string, int>? _listenersBefore;
 
     /// <summary>Nights over so far.</summary>
     public int Played { get; private set; }
@@ -54,6 +55,20 @@ public sealed class AutoplayNights
         _pending = record;
     }
 
+    /// <summary>Names the static events that hold more handlers at home than after the night before: something of a run stayed on them.</summary>
+    private void WarnOfGrowingEvents(int night)
+    {
+        var now = Events.ListenersByEvent();
+        if (_listenersBefore is { } before)
+        {
+            var grown = new List<string>();
+            foreach (var (name, count) in now)
+                if (count > before.GetValueOrDefault(name)) grown.Add($"{name} {before.GetValueOrDefault(name)}→{count}");
+            if (grown.Count > 0) Log.Warning($"Autoplay: after night {night} more handlers wait on {string.Join(", ", grown)} than after the night before.");
+        }
+        _listenersBefore = now;
+    }
+
     private static readonly string[] RunKeys = { "result", "runSecond", "kills", "level", "peakLiveEnemies" };
 
     /// <summary>
@@ -70,6 +85,7 @@ public sealed class AutoplayNights
         record["pools"] = pools;
         record["pooledObjects"] = pooled;
         record["eventListeners"] = Events.CountListeners();
+        WarnOfGrowingEvents((int)record["night"]!);
         record["wallSeconds"] = Math.Round(host.WallSeconds, 1);
         Records.Add(record);
         host.GetService<RunStats>()?.Nights.Add(record);

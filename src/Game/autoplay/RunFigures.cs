@@ -61,7 +61,9 @@ public sealed class RunFigures : Component
         // The skill system puts its own, fuller figure here when it runs.
         f.TryAdd("skillsOwned", SkillsFromScreens);
         // Every 10 s: [second, level, live enemies, kills per minute].
-        f["figures"] = () => RunTally.Instance?.ToJson();
+        // Held here: the tally may go before these figures are frozen as the scene ends.
+        var tally = RunTally.Instance;
+        f["figures"] = () => tally?.ToJson();
         f["gcGen0LastTenMinutes"] = () => _gen0AtLate < 0 ? null : GC.CollectionCount(0) - _gen0AtLate;
         f["levelAt300"] = () => _levelAt300 < 0 ? null : _levelAt300;
         f["levelAt600"] = () => _levelAt600 < 0 ? null : _levelAt600;
@@ -84,7 +86,7 @@ public sealed class RunFigures : Component
     }
 
     /// <summary>Seconds of play at each level-up, to a tenth (the pacing of the choice screens).</summary>
-    private JsonNode LevelUpSeconds()
+    private JsonArray LevelUpSeconds()
     {
         var a = new JsonArray();
         for (int i = 0; i < _levelUpCount; i++) a.Add(Math.Round(_levelUps[i], 1));

@@ -232,6 +232,9 @@ public sealed class RunTally : Singleton_One_Scene<RunTally>
         if (_stopped) return;
         if (Autoplay.RunFigures.IsRunOver())
         {
+            // The chart ends where the run did, not at the last tenth second.
+            int end = (int)_playTime;
+            if (end > (_sampleCount == 0 ? 0 : _samples[_sampleCount - 1].Second)) TakeSample(end);
             _stopped = true;
             return;
         }

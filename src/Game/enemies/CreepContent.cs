@@ -4,9 +4,8 @@ using GlimmerVigil.Host;
 namespace GlimmerVigil.Enemies;
 
 /// <summary>One creep kind's look and numbers, from content/data/creeps.json.</summary>
-public sealed class CreepRecord
+public sealed class CreepRecord : CodedRecord
 {
-    public string code = "";
     public string? sprite;
     public bool artFacesLeft;
     /// <summary>Tint of the sprite (r, g, b, a in 0–1); white when absent.</summary>
@@ -27,59 +26,29 @@ public sealed class CreepRecord
     public string? runAnimation;
     public string? dieAnimation;
 
-    internal void Validate(int index, List<string> problems)
+    public override void Validate(string who, List<string> problems)
     {
-        string who = code.Length > 0 ? $"creep {code}" : $"creep #{index}";
-        if (code.Length == 0) problems.Add($"{who}: code is missing");
-        else if (!Enum.TryParse<EnemyType>(code, false, out _)) problems.Add($"{who}: code is not a creep kind");
-        if (string.IsNullOrWhiteSpace(sprite)) problems.Add($"{who}: sprite is missing");
-        Positive(who, "maxHp", maxHp, problems);
-        NotNegative(who, "speed", speed, problems);
-        NotNegative(who, "damage", damage, problems);
-        Positive(who, "attackSpeed", attackSpeed, problems);
-        Positive(who, "radius", radius, problems);
-        Positive(who, "mass", mass, problems);
-        if (scale is { } s && !(s > 0f && float.IsFinite(s))) problems.Add($"{who}: scale must be positive");
+        ContentChecks.Given(problems, $"{who}: sprite", sprite);
+        ContentChecks.Positive(problems, $"{who}: maxHp", maxHp);
+        ContentChecks.NotNegative(problems, $"{who}: speed", speed);
+        ContentChecks.NotNegative(problems, $"{who}: damage", damage);
+        ContentChecks.Positive(problems, $"{who}: attackSpeed", attackSpeed);
+        ContentChecks.Positive(problems, $"{who}: radius", radius);
+        ContentChecks.Positive(problems, $"{who}: mass", mass);
+        if (scale is { } s) ContentChecks.Positive(problems, $"{who}: scale", s);
         if (tint is { Length: not 4 }) problems.Add($"{who}: tint needs four numbers (r, g, b, a)");
-        if (string.IsNullOrWhiteSpace(runAnimation)) problems.Add($"{who}: runAnimation is missing");
-        if (string.IsNullOrWhiteSpace(dieAnimation)) problems.Add($"{who}: dieAnimation is missing");
-    }
-
-    private static void Positive(string who, string field, float? v, List<string> problems)
-    {
-        if (v is null) problems.Add($"{who}: {field} is missing");
-        else if (!(v > 0f) || !float.IsFinite(v.Value)) problems.Add($"{who}: {field} must be positive, not {v}");
-    }
-
-    private static void NotNegative(string who, string field, float? v, List<string> problems)
-    {
-        if (v is null) problems.Add($"{who}: {field} is missing");
-        else if (!(v >= 0f) || !float.IsFinite(v.Value)) problems.Add($"{who}: {field} must not be negative, not {v}");
+        ContentChecks.Given(problems, $"{who}: runAnimation", runAnimation);
+        ContentChecks.Given(problems, $"{who}: dieAnimation", dieAnimation);
     }
 }
 
-public sealed class CreepFile : IValidatable
+public sealed class CreepFile : CodedTable<EnemyType, CreepRecord>
 {
     public CreepRecord[] creeps = Array.Empty<CreepRecord>();
 
-    public void Validate(List<string> problems)
-    {
-        var seen = new HashSet<string>();
-        for (int k = 0; k < creeps.Length; k++)
-        {
-            var c = creeps[k];
-            if (c is null) { problems.Add($"creep #{k}: empty entry"); continue; }
-            c.Validate(k, problems);
-            if (c.code.Length > 0 && !seen.Add(c.code)) problems.Add($"creep {c.code}: listed twice");
-        }
-    }
+    public CreepFile() : base("creep") { }
 
-    public CreepRecord? Find(EnemyType type)
-    {
-        string code = type.ToString();
-        for (int k = 0; k < creeps.Length; k++) if (creeps[k].code == code) return creeps[k];
-        return null;
-    }
+    protected override CreepRecord[] Records => creeps;
 }
 
 /// <summary>One frame of a motion: the sprite's scale, offset (world units) and opacity.</summary>
@@ -147,23 +116,16 @@ public static class CreepContent
     public const string CreepFileName = "creeps.json";
     public const string AnimationFileName = "animations.json";
 
-    private static CreepFile? _creeps;
-    private static AnimationFile? _animationFile;
+    private static readonly ContentSlot<CreepFile> CreepSlot =
+        new(CreepFileName, "Creep data not loaded, creeps are plain stand-ins", () => new CreepFile());
+    private static readonly ContentSlot<AnimationFile> AnimationSlot =
+        new(AnimationFileName, "Creep animations not loaded, creeps show no motion", () => new AnimationFile());
+
     private static AnimationData[]? _animations;
     private static Dictionary<string, int>? _animationIndex;
     private static SpriteAtlas? _atlasUsed;
 
-    public static CreepFile Creeps => _creeps ??= LoadCreeps();
-
-    public static CreepFile LoadCreeps()
-    {
-        try { return DataFiles.Load<CreepFile>(CreepFileName); }
-        catch (ContentException e)
-        {
-            Log.Error($"Creep data not loaded: {e.Message}");
-            return new CreepFile();
-        }
-    }
+    public static CreepFile Creeps => CreepSlot.Value;
 
     /// <summary>The frame table, built against the current atlas.</summary>
     public static AnimationData[] Animations
@@ -186,16 +148,7 @@ public static class CreepContent
     private static void Build(SpriteAtlas? atlas)
     {
         _atlasUsed = atlas;
-        if (_animationFile is null)
-        {
-            try { _animationFile = DataFiles.Load<AnimationFile>(AnimationFileName); }
-            catch (ContentException e)
-            {
-                Log.Error($"Creep animations not loaded: {e.Message}");
-                _animationFile = new AnimationFile();
-            }
-        }
-        var file = _animationFile;
+        var file = AnimationSlot.Value;
         var list = new AnimationData[file.animations.Length];
         var index = new Dictionary<string, int>(StringComparer.Ordinal);
         for (int k = 0; k < list.Length; k++)
@@ -226,15 +179,5 @@ public static class CreepContent
         }
         _animations = list;
         _animationIndex = index;
-    }
-
-    /// <summary>Forgets what was read (tests that write their own files).</summary>
-    internal static void Reset()
-    {
-        _creeps = null;
-        _animationFile = null;
-        _animations = null;
-        _animationIndex = null;
-        _atlasUsed = null;
     }
 }

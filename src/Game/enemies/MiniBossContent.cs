@@ -4,9 +4,8 @@ using GlimmerVigil.Spawning;
 namespace GlimmerVigil.Enemies;
 
 /// <summary>One mini-boss kind's look and numbers, from content/data/minibosses.json.</summary>
-public sealed class MiniBossRecord
+public sealed class MiniBossRecord : CodedRecord
 {
-    public string code = "";
     public string? sprite;
     public bool artFacesLeft;
     /// <summary>Tint of the sprite (r, g, b, a in 0–1); white when absent.</summary>
@@ -26,64 +25,34 @@ public sealed class MiniBossRecord
     public int? skill1Damage;
     public float? skillBulletSpeed;
 
-    internal void Validate(int index, List<string> problems)
+    public override void Validate(string who, List<string> problems)
     {
-        string who = code.Length > 0 ? $"mini-boss {code}" : $"mini-boss #{index}";
-        if (code.Length == 0) problems.Add($"{who}: code is missing");
-        else if (!Enum.TryParse<MiniBossType>(code, false, out _)) problems.Add($"{who}: code is not a mini-boss kind");
-        if (string.IsNullOrWhiteSpace(sprite)) problems.Add($"{who}: sprite is missing");
-        Positive(who, "scale", scale, problems);
-        Positive(who, "radius", radius, problems);
-        Positive(who, "mass", mass, problems);
-        Positive(who, "hpScaleValue", hpScaleValue, problems);
-        NotNegative(who, "speed", speed, problems);
-        NotNegative(who, "damage", damage, problems);
-        Positive(who, "attackSpeed", attackSpeed, problems);
+        ContentChecks.Given(problems, $"{who}: sprite", sprite);
+        ContentChecks.Positive(problems, $"{who}: scale", scale);
+        ContentChecks.Positive(problems, $"{who}: radius", radius);
+        ContentChecks.Positive(problems, $"{who}: mass", mass);
+        ContentChecks.Positive(problems, $"{who}: hpScaleValue", hpScaleValue);
+        ContentChecks.NotNegative(problems, $"{who}: speed", speed);
+        ContentChecks.NotNegative(problems, $"{who}: damage", damage);
+        ContentChecks.Positive(problems, $"{who}: attackSpeed", attackSpeed);
         // The skill numbers have defaults; only what is given is checked.
-        if (skill1Range is { } r && !(r >= 0f && float.IsFinite(r))) problems.Add($"{who}: skill1Range must not be negative, not {r}");
-        if (skill1CD is { } cd && !(cd >= 0f && float.IsFinite(cd))) problems.Add($"{who}: skill1CD must not be negative, not {cd}");
+        if (skill1Range is { } r) ContentChecks.NotNegative(problems, $"{who}: skill1Range", r);
+        if (skill1CD is { } cd) ContentChecks.NotNegative(problems, $"{who}: skill1CD", cd);
         // A cast of no length would let a mini-boss start a new one every step once the cool-down allows.
-        if (skill1CastTime is { } ct && !(ct > 0f && float.IsFinite(ct))) problems.Add($"{who}: skill1CastTime must be positive, not {ct}");
+        if (skill1CastTime is { } ct) ContentChecks.Positive(problems, $"{who}: skill1CastTime", ct);
         if (skill1Damage is < 0) problems.Add($"{who}: skill1Damage must not be negative, not {skill1Damage}");
-        if (skillBulletSpeed is { } bs && !(bs >= 0f && float.IsFinite(bs))) problems.Add($"{who}: skillBulletSpeed must not be negative, not {bs}");
+        if (skillBulletSpeed is { } bs) ContentChecks.NotNegative(problems, $"{who}: skillBulletSpeed", bs);
         if (tint is { Length: not 4 }) problems.Add($"{who}: tint needs four numbers (r, g, b, a)");
-    }
-
-    private static void Positive(string who, string field, float? v, List<string> problems)
-    {
-        if (v is null) problems.Add($"{who}: {field} is missing");
-        else if (!(v > 0f) || !float.IsFinite(v.Value)) problems.Add($"{who}: {field} must be positive, not {v}");
-    }
-
-    private static void NotNegative(string who, string field, float? v, List<string> problems)
-    {
-        if (v is null) problems.Add($"{who}: {field} is missing");
-        else if (!(v >= 0f) || !float.IsFinite(v.Value)) problems.Add($"{who}: {field} must not be negative, not {v}");
     }
 }
 
-public sealed class MiniBossFile : IValidatable
+public sealed class MiniBossFile : CodedTable<MiniBossType, MiniBossRecord>
 {
     public MiniBossRecord[] miniBosses = Array.Empty<MiniBossRecord>();
 
-    public void Validate(List<string> problems)
-    {
-        var seen = new HashSet<string>();
-        for (int k = 0; k < miniBosses.Length; k++)
-        {
-            var m = miniBosses[k];
-            if (m is null) { problems.Add($"mini-boss #{k}: empty entry"); continue; }
-            m.Validate(k, problems);
-            if (m.code.Length > 0 && !seen.Add(m.code)) problems.Add($"mini-boss {m.code}: listed twice");
-        }
-    }
+    public MiniBossFile() : base("mini-boss") { }
 
-    public MiniBossRecord? Find(MiniBossType type)
-    {
-        string code = type.ToString();
-        for (int k = 0; k < miniBosses.Length; k++) if (miniBosses[k].code == code) return miniBosses[k];
-        return null;
-    }
+    protected override MiniBossRecord[] Records => miniBosses;
 }
 
 /// <summary>
@@ -94,17 +63,11 @@ public static class MiniBossContent
 {
     public const string FileName = "minibosses.json";
 
-    private static MiniBossFile? _file;
+    private static readonly ContentSlot<MiniBossFile> Slot =
+        new(FileName, "Mini-boss data not loaded, mini-bosses use their defaults", () => new MiniBossFile());
 
-    public static MiniBossFile MiniBosses => _file ??= Load();
+    public static MiniBossFile MiniBosses => Slot.Value;
 
-    public static MiniBossFile Load()
-    {
-        try { return DataFiles.Load<MiniBossFile>(FileName); }
-        catch (ContentException e)
-        {
-            Log.Error($"Mini-boss data not loaded: {e.Message}");
-            return new MiniBossFile();
-        }
-    }
+    /// <summary>Reads the file now (logged and defaults when it cannot be used), without keeping it.</summary>
+    public static MiniBossFile Load() => Slot.Load();
 }

@@ -1,13 +1,14 @@
 using System.Numerics;
 using GlimmerVigil.Core;
+using GlimmerVigil.Developer;
 using GlimmerVigil.Host;
 using GlimmerVigil.Spawning;
 
 namespace GlimmerVigil.Enemies;
 
 /// <summary>
-/// Developer shortcut for watching the mini-bosses: hold M and press 1 to 9 (0 for the tenth) to
-/// summon that mini-boss a few steps from the character, taken from its pool as the schedule would.
+/// Developer keys for watching the mini-bosses (M held with a digit, see DeveloperKeys): each
+/// summons one mini-boss a few steps from the character, taken from its pool as the schedule would.
 /// Nothing outside developer mode.
 /// </summary>
 public sealed class MiniBossDeveloperKeys : Component
@@ -17,11 +18,10 @@ public sealed class MiniBossDeveloperKeys : Component
 
     protected override void Update()
     {
-        if (!Application.isDeveloperMode || !Input.GetKey(Key.M)) return;
-        for (int i = 0; i < 10; i++)
+        if (!Application.isDeveloperMode) return;
+        foreach (var row in DeveloperKeys.Of(DeveloperAction.SummonMiniBoss))
         {
-            var key = i == 9 ? Key.D0 : Key.D1 + i;
-            if (Input.GetKeyDown(key)) Summon((MiniBossType)i, summonDistance);
+            if (DeveloperKeys.Pressed(row)) Summon((MiniBossType)row.Arg, summonDistance);
         }
     }
 

@@ -10,7 +10,10 @@ public static class MyExtensions
 {
     // Shuffles draw from their own clock-seeded source so that a seeded run of the shared
     // source stays the same however often a screen reshuffles.
-    private static Random _random = new(unchecked((int)DateTime.UtcNow.Ticks));
+    private static int _seed = unchecked((int)DateTime.UtcNow.Ticks);
+    private static Random _random = new(_seed);
+    // Draws since the seed: with it, where the shuffles stand can be written down and set back.
+    private static long _draws;
 
     // "mm:ss" for every minute and second, made on first use: the run clock shows one a second.
     // Every text of the hour made once, up front: the run clock shows a new one each second and
@@ -33,7 +36,28 @@ public static class MyExtensions
     }
 
     /// <summary>Seeds the shuffles (a run given a seed must shuffle the same every time).</summary>
-    public static void SeedShuffles(int seed) => _random = new Random(seed);
+    public static void SeedShuffles(int seed)
+    {
+        _seed = seed;
+        _random = new Random(seed);
+        _draws = 0;
+    }
+
+    /// <summary>Where the shuffles stand: "seed+draws".</summary>
+    public static string ShuffleState => _seed.ToString(CultureInfo.InvariantCulture) + "+" + _draws.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Sets the shuffles back to <paramref name="state"/> (as <see cref="ShuffleState"/> wrote it).</summary>
+    public static void RestoreShuffles(string state)
+    {
+        int plus = state.IndexOf('+');
+        if (plus < 0 || !int.TryParse(state.AsSpan(0, plus), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)
+            || !long.TryParse(state.AsSpan(plus + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out long draws) || draws < 0)
+            throw new FormatException("not a shuffle state: " + state);
+        SeedShuffles(seed);
+        // Each shuffle step is one draw of the generator, whatever its bound.
+        for (long i = 0; i < draws; i++) _random.Next();
+        _draws = draws;
+    }
 
     /// <summary>Reorders the list in place (Fisher–Yates from the top). Zero or one element draws nothing.</summary>
     public static void Shuffle<T>(this IList<T> list)
@@ -42,6 +66,7 @@ public static class MyExtensions
         while (n > 1)
         {
             int k = _random.Next(n);
+            _draws++;
             n--;
             (list[k], list[n]) = (list[n], list[k]);
         }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using GlimmerVigil.Host;
 
 namespace GlimmerVigil.Player;
@@ -35,15 +34,15 @@ public sealed class PlayerData : IValidatable
 
     public void Validate(List<string> problems)
     {
-        Positive(maxHp, "maxHp", problems);
-        Positive(speed, "speed", problems);
-        Positive(damage, "damage", problems);
-        Positive(skillCountDown, "skillCountDown", problems);
-        Positive(skillDuration, "skillDuration", problems);
-        Positive(skillSizeA, "skillSizeA", problems);
-        Positive(bodyRadius, "bodyRadius", problems);
-        Positive(mass, "mass", problems);
-        Positive(pickupRadius, "pickupRadius", problems);
+        ContentChecks.Positive(problems, nameof(maxHp), maxHp);
+        ContentChecks.Positive(problems, nameof(speed), speed);
+        ContentChecks.Positive(problems, nameof(damage), damage);
+        ContentChecks.Positive(problems, nameof(skillCountDown), skillCountDown);
+        ContentChecks.Positive(problems, nameof(skillDuration), skillDuration);
+        ContentChecks.Positive(problems, nameof(skillSizeA), skillSizeA);
+        ContentChecks.Positive(problems, nameof(bodyRadius), bodyRadius);
+        ContentChecks.Positive(problems, nameof(mass), mass);
+        ContentChecks.Positive(problems, nameof(pickupRadius), pickupRadius);
         if (skins.Length < 3) problems.Add($"skins: at least 3 are needed (number 2 is the tutorial's), not {skins.Length}");
         for (int i = 0; i < skins.Length; i++)
         {
@@ -57,30 +56,16 @@ public sealed class PlayerData : IValidatable
         }
     }
 
-    private static void Positive(float v, string field, List<string> problems)
+    private static readonly ContentSlot<PlayerData> Slot = new(FileName, "Character data not loaded, playing the built-in character", () => new PlayerData
     {
-        if (!(v > 0f) || !float.IsFinite(v)) problems.Add($"{field} must be positive, not {v.ToString(CultureInfo.InvariantCulture)}");
-    }
-
-    private static PlayerData? _loaded;
+        skins =
+        [
+            new PlayerSkinData { name = "Sorcerer", sprite = "mon/humanoids/elves/deep_elf_sorcerer" },
+            new PlayerSkinData { name = "Sorcerer", sprite = "mon/humanoids/elves/deep_elf_sorcerer" },
+            new PlayerSkinData { name = "Sorcerer", sprite = "mon/humanoids/elves/deep_elf_sorcerer" },
+        ],
+    });
 
     /// <summary>The character's data; a bad file is logged and the built-in numbers are used.</summary>
-    public static PlayerData Load()
-    {
-        if (_loaded is not null) return _loaded;
-        try { return _loaded = DataFiles.Load<PlayerData>(FileName); }
-        catch (ContentException e)
-        {
-            Log.Error($"The character data could not be loaded; using the built-in character. {e.Message}");
-            return _loaded = new PlayerData
-            {
-                skins =
-                [
-                    new PlayerSkinData { name = "Sorcerer", sprite = "mon/humanoids/elves/deep_elf_sorcerer" },
-                    new PlayerSkinData { name = "Sorcerer", sprite = "mon/humanoids/elves/deep_elf_sorcerer" },
-                    new PlayerSkinData { name = "Sorcerer", sprite = "mon/humanoids/elves/deep_elf_sorcerer" },
-                ],
-            };
-        }
-    }
+    public static PlayerData Load() => Slot.Value;
 }

@@ -15,15 +15,8 @@ public sealed class NotificationDataMulti : IValidatable
 
     public List<NotificationDayMulti> list_NotificationDays = new();
 
-    public static NotificationDataMulti Load()
-    {
-        try { return DataFiles.Load<NotificationDataMulti>(FileName); }
-        catch (ContentException e)
-        {
-            Log.Error($"Reminder table not loaded, no reminders are planned: {e.Message}");
-            return new NotificationDataMulti();
-        }
-    }
+    public static NotificationDataMulti Load() =>
+        DataFiles.LoadOr(FileName, "Reminder table not loaded, no reminders are planned", () => new NotificationDataMulti());
 
     public void Validate(List<string> problems)
     {

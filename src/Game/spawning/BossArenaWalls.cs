@@ -1,5 +1,6 @@
 using System.Numerics;
 using GlimmerVigil.Host;
+using GlimmerVigil.Persistence;
 
 namespace GlimmerVigil.Spawning;
 
@@ -76,7 +77,8 @@ public sealed class BossArenaWalls : Component
     {
         // The warning strips throb while they show.
         _age += Time.deltaTime;
-        float a = 0.3f + 0.25f * (0.5f + 0.5f * MathF.Sin(_age * 12f));
+        // With reduced flashes they glow steadily instead.
+        float a = AccessibilitySettings.Current.ReducedFlashes ? 0.42f : 0.3f + 0.25f * (0.5f + 0.5f * MathF.Sin(_age * 12f));
         for (int i = 0; i < warningRenderers.Length; i++)
         {
             var w = warningRenderers[i];

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using GlimmerVigil.Audio;
 using GlimmerVigil.Core;
+using GlimmerVigil.Developer;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Persistence;
@@ -85,10 +86,12 @@ public sealed class SpawnBossByScenario : Component
         }
     }
 
+    private static readonly DeveloperKey NextFightKey = DeveloperKeys.One(DeveloperAction.NextBoss, DeveloperScene.Run);
+
     protected override void Update()
     {
         // Developers summon the next fight at once instead of waiting for its second.
-        if (Application.isDeveloperMode && Input.GetKeyDown(Key.B)) SummonNextFight();
+        if (Application.isDeveloperMode && DeveloperKeys.Pressed(NextFightKey)) SummonNextFight();
     }
 
     public BossTemplateByType? GetBossTemplate(BossType type)

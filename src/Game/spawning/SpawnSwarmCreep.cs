@@ -1,5 +1,6 @@
 using System.Numerics;
 using GlimmerVigil.Core;
+using GlimmerVigil.Developer;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Persistence;
@@ -346,11 +347,13 @@ public class SpawnSwarmCreep : Component
 /// </summary>
 public sealed class SwarmDeveloperKeys : Component
 {
+    private static readonly DeveloperKey NextSwarmKey = DeveloperKeys.One(DeveloperAction.NextSwarm, DeveloperScene.Run);
+
     public SpawnSwarmCreep? swarms;
 
     protected override void Update()
     {
-        if (!Application.isDeveloperMode || !GameHost.Current.Input.GetKeyDown(Key.G)) return;
+        if (!Application.isDeveloperMode || !DeveloperKeys.Pressed(NextSwarmKey)) return;
         if (swarms.Exists() && swarms!.SendNextSwarmNow()) Log.Info("Developer: the next swarm, now.");
         else Log.Info("Developer: no swarm wave is running.");
     }

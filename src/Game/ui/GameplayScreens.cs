@@ -30,8 +30,8 @@ public static class GameplayScreens
         if (DataSaved.Instance is null) new GameObject("DataSaved").AddComponent<DataSaved>();
 
         var canvas = Ui.Canvas("GameplayUI", CanvasOrder);
-        // The run's interface spans the whole window: the HUD keeps to its edges and the screens' dim
-        // covers it all, while each screen's window stays at the reference size in the middle.
+        // The run's interface spans the whole window: the HUD keeps to its edges and the screens'
+        // dim covers it all, while the screens keep the reference layout in the middle.
         canvas.fillWindow = true;
         var root = canvas.Transform;
         var ui = canvas.GameObject.AddComponent<GameplayUI>();
@@ -53,6 +53,7 @@ public static class GameplayScreens
         SkillCDBarBuilder.Build(hud.Transform);
         BuildWarnings(ui, hud.Transform);
         BuildNavigation(hud.Transform, camera, ui.bossHealthBarSlider?.rectTransform);
+        hud.GameObject.AddComponent<HudTextSize>();
 
         var hide = ScreenKit.Btn(root, "HideHUD", "Hud_Toggle", false, new Vector2(0f, 1780f), new Vector2(220f, 80f));
         hide.rectTransform.Place(new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(220f, 80f));
@@ -72,13 +73,17 @@ public static class GameplayScreens
         JournalScreen.On(black.GameObject).SetActive(false);
         ui.blackPanel = black;
 
-        ui.m_UI_Minion = BuildMinion(root);
-        ui.m_UI_Select_Skill = SelectSkillScreen.Build(root);
-        ui.m_UI_Lucky_Wheel = LuckyWheelScreen.Build(root);
-        ui.m_UI_Pause = BuildPause(root);
-        ui.m_UI_Retry_Revive = BuildRetry(root);
-        ui.m_UI_Revive = BuildRevive(root, ui.m_UI_Retry_Revive);
-        ui.m_UI_Win_Lose = BuildResult(root, clock, mapData);
+        // The screens keep the reference layout in the middle of the window; the rest of the
+        // window is dimmed round them.
+        var screens = ScreenColumn.Build(root).column!;
+        ui.screensRoot = screens;
+        ui.m_UI_Minion = BuildMinion(screens);
+        ui.m_UI_Select_Skill = SelectSkillScreen.Build(screens);
+        ui.m_UI_Lucky_Wheel = LuckyWheelScreen.Build(screens);
+        ui.m_UI_Pause = BuildPause(screens);
+        ui.m_UI_Retry_Revive = BuildRetry(screens);
+        ui.m_UI_Revive = BuildRevive(screens, ui.m_UI_Retry_Revive);
+        ui.m_UI_Win_Lose = BuildResult(screens, clock, mapData);
 
         var cover = Ui.Image(root, "LoadingScreen", null, new Color(0.04f, 0.04f, 0.06f, 1f));
         cover.rectTransform.Stretch();
@@ -349,6 +354,8 @@ public static class GameplayScreens
         s.m_Item_Reward = reward;
 
         s.okButton = ScreenKit.Btn(w.Transform, "OK", "OK", true, new Vector2(0f, 1000f), new Vector2(480f, 130f));
+        s.breakdownButton = ScreenKit.Btn(w.Transform, "Breakdown", "Breakdown_Open", false, new Vector2(0f, 892f), new Vector2(480f, 92f));
+        s.breakdown = BreakdownScreen.Build(root);
         go.SetActive(false);
         return s;
     }
@@ -365,18 +372,23 @@ public static class GameplayScreens
         ScreenKit.Label(w.Transform, "BuffsLabel", "Pause_Buffs", 44f, "semibold", new Vector2(0f, 420f), new Vector2(820f, 60f), ScreenKit.Muted);
         s.m_Content_Buff = SlotRow(w.Transform, "Buffs", 490f, s.m_All_Item_Magic_Buffs);
 
-        s.continueButton = ScreenKit.Btn(w.Transform, "Continue", "Pause_Continue", true, new Vector2(0f, 720f), new Vector2(600f, 120f));
-        var sound = ScreenKit.Btn(w.Transform, "Sound", "Pause_Sound", false, new Vector2(0f, 870f), new Vector2(600f, 120f));
+        s.continueButton = ScreenKit.Btn(w.Transform, "Continue", "Pause_Continue", true, new Vector2(0f, 700f), new Vector2(600f, 112f));
+        s.settingsButton = ScreenKit.Btn(w.Transform, "Settings", "Pause_Settings", false, new Vector2(0f, 832f), new Vector2(600f, 112f));
+        var sound = ScreenKit.Btn(w.Transform, "Sound", "Pause_Sound", false, new Vector2(0f, 964f), new Vector2(600f, 112f));
         var box = ScreenKit.Icon(sound.Transform, "SoundBox", "gui/checkbox", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(70f, 70f));
         var on = ScreenKit.Icon(box.Transform, "SoundOn", "gui/checkbox_check", new Vector2(0.5f), Vector2.Zero, new Vector2(70f, 70f));
         var off = ScreenKit.Icon(box.Transform, "SoundOff", "gui/prompt_no", new Vector2(0.5f), Vector2.Zero, new Vector2(50f, 50f));
         s.m_Icon_Sound_On = on.GameObject;
         s.m_Icon_Sound_Off = off.GameObject;
         s.soundButton = sound;
-        s.homeButton = ScreenKit.Btn(w.Transform, "Home", "Pause_Home", false, new Vector2(0f, 1020f), new Vector2(600f, 120f));
+        s.homeButton = ScreenKit.Btn(w.Transform, "Home", "Pause_Home", false, new Vector2(0f, 1096f), new Vector2(600f, 112f));
 
         s.m_UI_Confirm_Back_Home = BuildConfirm(go.Transform);
+        s.m_UI_Confirm_Back_Home.returnFocus = s.homeButton;
         go.SetActive(false);
+        // The settings open over the pause screen, on the same canvas, so they take Esc first.
+        s.m_UI_Setting = SettingsScreens.Build(root);
+        s.m_UI_Setting.returnFocus = s.settingsButton;
         return s;
     }
 

@@ -45,15 +45,19 @@ public static class HomeScreens
         var mapsGroup = mapsTab.GameObject.AddComponent<CanvasGroup>();
         var skinsTab = Ui.Element("TabSkins", tabs.Transform).Stretch();
         var skinsGroup = skinsTab.GameObject.AddComponent<CanvasGroup>();
+        var runsTab = Ui.Element("TabRuns", tabs.Transform).Stretch();
+        var runsGroup = runsTab.GameObject.AddComponent<CanvasGroup>();
 
-        var layout = BuildMaps(mapsTab.Transform, content, player);
+        var layout = BuildMaps(mapsTab.Transform, player);
         var shop = BuildSkins(skinsTab.Transform, content, player);
+        var runs = RunsTab.Build(runsTab.Transform);
 
         var home = canvas.GameObject.AddComponent<UI_Home>();
         var controller = mapsTab.GameObject.AddComponent<Tab_Home_Controller>();
         controller.m_Layout_Map = layout;
         home.m_Tab_Home_Controller = controller;
-        home.layoutGroups = [mapsGroup, skinsGroup];
+        home.layoutGroups = [mapsGroup, skinsGroup, runsGroup];
+        home.m_Layout_Runs = runs;
 
         var (coinText, coinIcon) = BuildTopBar(root, home);
         home.tabToggles = BuildTabBar(root);
@@ -65,6 +69,22 @@ public static class HomeScreens
             start.selectOnRight = layout.m_Obj_Btn_Next?.GetComponent<Button>();
             start.selectOnDown = home.tabToggles[0];
             start.selectOnUp = home.reviveButton;
+            // From either arrow, Down and the way in towards the middle lead back to Start, so a
+            // keyboard player can page the maps and then start without crossing the tab bar.
+            if (start.selectOnLeft is { } prev)
+            {
+                prev.navigation = NavigationMode.Explicit;
+                prev.selectOnRight = start;
+                prev.selectOnDown = start;
+                prev.selectOnUp = home.reviveButton;
+            }
+            if (start.selectOnRight is { } next)
+            {
+                next.navigation = NavigationMode.Explicit;
+                next.selectOnLeft = start;
+                next.selectOnDown = start;
+                next.selectOnUp = home.reviveButton;
+            }
         }
 
         var notices = canvas.GameObject.AddComponent<UI_Notice_In_Home>();
@@ -75,6 +95,9 @@ public static class HomeScreens
         notice.m_CoinEffect = effect;
         home.m_SkinUI = shop;
         canvasHome.m_UI_Setting = SettingsScreens.Build(root);
+        canvasHome.m_UI_Setting.returnFocus = home.settingButton;
+        home.m_UI_Confirm_Quit = UI_Confirm_Quit.Build(root);
+        home.m_UI_Confirm_Quit.returnFocus = layout.m_Start_Button;
         Last_Crash_Notice.Build(root);
         EnsureGlobalCanvas();
         return home;
@@ -148,30 +171,31 @@ public static class HomeScreens
         var group = bar.GameObject.AddComponent<ToggleGroup>();
         return
         [
-            TabToggle(bar.Transform, group, "TabMapsButton", "Home_Tab_Maps", "dngn/floor/grass/grass0", -262f),
-            TabToggle(bar.Transform, group, "TabSkinsButton", "Home_Tab_Skins", "mon/humanoids/elves/deep_elf_sorcerer", 262f),
+            TabToggle(bar.Transform, group, "TabMapsButton", "Home_Tab_Maps", "dngn/floor/grass/grass0", -350f),
+            TabToggle(bar.Transform, group, "TabSkinsButton", "Home_Tab_Skins", "mon/humanoids/elves/deep_elf_sorcerer", 0f),
+            TabToggle(bar.Transform, group, "TabRunsButton", "Home_Tab_Runs", "item/gold/19", 350f),
         ];
     }
 
     private static Toggle TabToggle(Transform bar, ToggleGroup group, string name, string term, string icon, float x)
     {
         var img = Ui.Image(bar, name, null, ScreenKit.Steel);
-        img.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(500f, 140f));
+        img.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(340f, 140f));
         img.rectTransform.pivot = new Vector2(0.5f);
         var toggle = img.GameObject.AddComponent<Toggle>();
         toggle.group = group;
         var tab = img.GameObject.AddComponent<TabButton>();
         tab.targetGraphic = img;
-        ScreenKit.Icon(img.Transform, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(96f, 96f));
-        var label = ScreenKit.Label(img.Transform, "Label", term, 56f, "display", Vector2.Zero, new Vector2(360f, 140f), ScreenKit.Paper);
-        label.rectTransform.Stretch(130, 0, 16, 0);
+        ScreenKit.Icon(img.Transform, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(84f, 84f));
+        var label = ScreenKit.Label(img.Transform, "Label", term, 48f, "display", Vector2.Zero, new Vector2(220f, 140f), ScreenKit.Paper);
+        label.rectTransform.Stretch(108, 0, 12, 0);
         tab.label = label;
         return toggle;
     }
 
     // ---- the map carousel
 
-    private static Layout_Map BuildMaps(Transform tab, HomeContent content, PlayerData player)
+    private static Layout_Map BuildMaps(Transform tab, PlayerData player)
     {
         var layout = tab.GameObject.AddComponent<Layout_Map>();
         ScreenKit.Label(tab, "Heading", "Home_Choose_Map", 44f, "semibold", new Vector2(0f, 290f), new Vector2(900f, 60f), ScreenKit.Muted);

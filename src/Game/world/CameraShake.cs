@@ -1,4 +1,5 @@
 using GlimmerVigil.Host;
+using GlimmerVigil.Persistence;
 
 namespace GlimmerVigil.World;
 
@@ -24,7 +25,10 @@ public sealed class CameraShake : Component
     {
         noiseChannel ??= followCamera?.Noise;
         if (noiseChannel is null) return;
-        noiseChannel.amplitudeGain = intensity;
+        // The player's setting scales every shake; off means the camera never shakes.
+        float factor = AccessibilitySettings.Current.ShakeFactor;
+        if (factor <= 0f) return;
+        noiseChannel.amplitudeGain = intensity * factor;
         noiseChannel.frequencyGain = 100f;
         CancelInvoke(nameof(StopShakeCamera));
         Invoke(nameof(StopShakeCamera), time);

@@ -138,7 +138,7 @@ public sealed class MapData : IValidatable
             string at = $"maps[{i}] ({m.mapName})";
             if (string.IsNullOrWhiteSpace(m.mapName)) problems.Add($"maps[{i}].mapName is empty");
             if (!tileIds.Contains(m.mapTemplate)) problems.Add($"{at}.mapTemplate \"{m.mapTemplate}\" is not one of mapTiles");
-            if (!(m.cameraOrthoGraphicSize > 0f) || !float.IsFinite(m.cameraOrthoGraphicSize)) problems.Add($"{at}.cameraOrthoGraphicSize must be positive, not {Num(m.cameraOrthoGraphicSize)}");
+            ContentChecks.Positive(problems, $"{at}.cameraOrthoGraphicSize", m.cameraOrthoGraphicSize);
             if (!(m.deadZoneWidth >= 0f && m.deadZoneWidth <= 1f)) problems.Add($"{at}.deadZoneWidth must be 0 to 1, not {Num(m.deadZoneWidth)}");
             if (!(m.deadZoneHeight >= 0f && m.deadZoneHeight <= 1f)) problems.Add($"{at}.deadZoneHeight must be 0 to 1, not {Num(m.deadZoneHeight)}");
             if (!(m.winTime > 0f) || !float.IsFinite(m.winTime)) problems.Add($"{at}.winTime must be positive seconds, not {Num(m.winTime)}");
@@ -173,28 +173,16 @@ public sealed class MapData : IValidatable
 
     private static string Num(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
-    private static MapData? _loaded;
+    private static readonly ContentSlot<MapData> Slot = new(FileName, "Map table not loaded, playing a single plain meadow", Fallback);
 
     /// <summary>
     /// The map table from content/data/maps.json. A file that cannot be read or fails its checks
     /// is logged and replaced by one plain meadow map, so a run can still be played.
     /// </summary>
-    public static MapData Load()
-    {
-        if (_loaded is not null) return _loaded;
-        try
-        {
-            return _loaded = DataFiles.Load<MapData>(FileName);
-        }
-        catch (ContentException e)
-        {
-            Log.Error($"The map table could not be loaded; playing a single plain meadow instead. {e.Message}");
-            return _loaded = Fallback();
-        }
-    }
+    public static MapData Load() => Slot.Value;
 
     /// <summary>Forgets the loaded table (tests that change the file).</summary>
-    public static void Reload() => _loaded = null;
+    public static void Reload() => Slot.Forget();
 
     public static MapData Fallback() => new()
     {

@@ -14,6 +14,29 @@ public sealed class GameRandom
 
     public int Seed { get; private set; }
 
+    /// <summary>Where the source stands, as 32 hex digits: setting it back makes the same draws again.</summary>
+    public string State
+    {
+        get => string.Create(32, (_s0, _s1, _s2, _s3), static (span, s) =>
+        {
+            s.Item1.TryFormat(span[..8], out _, "x8");
+            s.Item2.TryFormat(span[8..16], out _, "x8");
+            s.Item3.TryFormat(span[16..24], out _, "x8");
+            s.Item4.TryFormat(span[24..], out _, "x8");
+        });
+        set
+        {
+            if (value is not { Length: 32 }) throw new FormatException("a random state is 32 hex digits");
+            var style = System.Globalization.NumberStyles.HexNumber;
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            if (!uint.TryParse(value.AsSpan(0, 8), style, inv, out uint a) || !uint.TryParse(value.AsSpan(8, 8), style, inv, out uint b)
+                || !uint.TryParse(value.AsSpan(16, 8), style, inv, out uint c) || !uint.TryParse(value.AsSpan(24, 8), style, inv, out uint d)
+                || (a | b | c | d) == 0)
+                throw new FormatException("not a random state: " + value);
+            (_s0, _s1, _s2, _s3) = (a, b, c, d);
+        }
+    }
+
     public void InitState(int seed)
     {
         Seed = seed;

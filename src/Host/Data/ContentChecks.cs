@@ -33,6 +33,45 @@ public static class ContentChecks
         return false;
     }
 
+    /// <summary>A number above 0 (finite).</summary>
+    public static bool Positive(List<string> problems, string field, float value)
+    {
+        if (value > 0f && float.IsFinite(value)) return true;
+        problems.Add($"{field} must be positive, not {LogText.Number(value)}");
+        return false;
+    }
+
+    /// <summary>A number the file must give, above 0.</summary>
+    public static bool Positive(List<string> problems, string field, float? value) =>
+        Given(problems, field, value) && Positive(problems, field, value!.Value);
+
+    /// <summary>A number 0 or above (finite).</summary>
+    public static bool NotNegative(List<string> problems, string field, float value)
+    {
+        if (value >= 0f && float.IsFinite(value)) return true;
+        problems.Add($"{field} must not be negative, not {LogText.Number(value)}");
+        return false;
+    }
+
+    /// <summary>A number the file must give, 0 or above.</summary>
+    public static bool NotNegative(List<string> problems, string field, float? value) =>
+        Given(problems, field, value) && NotNegative(problems, field, value!.Value);
+
+    /// <summary>A text the file must give, not blank.</summary>
+    public static bool Given(List<string> problems, string field, string? value)
+    {
+        if (!string.IsNullOrWhiteSpace(value)) return true;
+        problems.Add($"{field} is missing");
+        return false;
+    }
+
+    private static bool Given(List<string> problems, string field, float? value)
+    {
+        if (value is not null) return true;
+        problems.Add($"{field} is missing");
+        return false;
+    }
+
     /// <summary>
     /// A path from a content file to a file under <paramref name="folder"/> (a folder of content/):
     /// relative, without ".." and staying inside that folder, so a content file cannot make the
@@ -49,7 +88,7 @@ public static class ContentChecks
     public static string? PathProblem(string? path, string folder)
     {
         if (string.IsNullOrWhiteSpace(path)) return "is empty";
-        if (path.IndexOf('\0') >= 0) return "holds a NUL character";
+        if (path.Contains('\0')) return "holds a NUL character";
         if (Path.IsPathRooted(path) || path.StartsWith('/') || path.StartsWith('\\') || (path.Length >= 2 && path[1] == ':'))
             return "must be relative to content/, not an absolute path";
         foreach (var part in path.Split('/', '\\'))

@@ -43,9 +43,7 @@ public static class DataFiles
     /// <summary>Loads (once per process) and validates a record from content/data/<paramref name="file"/>.</summary>
     public static T Load<T>(string file) where T : class
     {
-        if (ContentChecks.PathProblem(file, ContentPaths.Data) is string bad)
-            throw new ContentException($"{LogText.Quote(file)}: the file name {bad}");
-        string path = Path.Combine(ContentPaths.Data, file);
+        string path = PathOf(file);
         lock (Cache)
         {
             if (Cache.TryGetValue(path, out var cached) && cached is T t) return t;
@@ -53,6 +51,39 @@ public static class DataFiles
         var value = Parse<T>(Read(path, file), file);
         lock (Cache) Cache[path] = value;
         return value;
+    }
+
+    /// <summary>
+    /// Reads and validates content/data/<paramref name="file"/> anew, keeping nothing: for a record
+    /// its owner completes after loading, which must not reach the next reader.
+    /// </summary>
+    public static T LoadFresh<T>(string file) where T : class => Parse<T>(Read(PathOf(file), file), file);
+
+    /// <summary>
+    /// The record of <paramref name="file"/>, or null when the file cannot be used: that is logged as
+    /// one error, "<paramref name="instead"/>: " and the problem naming the file, the field and the
+    /// line. <paramref name="instead"/> says what is missing and what the game does without it
+    /// ("Creep data not loaded, creeps are plain stand-ins").
+    /// </summary>
+    public static T? TryLoad<T>(string file, string instead, bool fresh = false) where T : class
+    {
+        try { return fresh ? LoadFresh<T>(file) : Load<T>(file); }
+        catch (ContentException e)
+        {
+            Log.Error($"{instead}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The record of <paramref name="file"/>, or (logged as <see cref="TryLoad{T}"/> does) the stand-in <paramref name="fallback"/> makes.</summary>
+    public static T LoadOr<T>(string file, string instead, Func<T> fallback) where T : class =>
+        TryLoad<T>(file, instead) ?? fallback();
+
+    private static string PathOf(string file)
+    {
+        if (ContentChecks.PathProblem(file, ContentPaths.Data) is string bad)
+            throw new ContentException($"{LogText.Quote(file)}: the file name {bad}");
+        return Path.Combine(ContentPaths.Data, file);
     }
 
     private static string Read(string path, string file)
@@ -132,9 +163,10 @@ public static class DataFiles
         return i > 0 ? message[..i] : message;
     }
 
-    /// <summary>Forgets loaded files (tests that write their own).</summary>
+    /// <summary>Forgets loaded files, and what every <see cref="ContentSlot{T}"/> kept (tests that write their own).</summary>
     public static void ClearCache()
     {
         lock (Cache) Cache.Clear();
+        ContentSlots.ForgetAll();
     }
 }

@@ -21,22 +21,21 @@ public sealed class StaticEvents
                 if (type.ContainsGenericParameters) continue;
                 foreach (var e in type.GetEvents(Static))
                 {
-                    // A field-like event keeps its handlers in a field of its own name.
+                    // A field-like event keeps its handlers in a field of its own name; one with many
+                    // short-lived handlers keeps them in a ListenerList named after it.
                     var field = type.GetField(e.Name, Static);
                     if (field is not null && typeof(Delegate).IsAssignableFrom(field.FieldType)) _fields.Add(field);
+                    else if (type.GetField(e.Name + "Listeners", Static) is { FieldType: var t } list && t == typeof(ListenerList)) _fields.Add(list);
                 }
             }
         }
     }
 
-    public int EventCount => _fields.Count;
-
     /// <summary>Handlers on all the events now.</summary>
     public int CountListeners()
     {
         int n = 0;
-        foreach (var f in _fields)
-            if (f.GetValue(null) is Delegate d) n += d.GetInvocationList().Length;
+        foreach (var f in _fields) n += Count(f);
         return n;
     }
 
@@ -45,7 +44,19 @@ public sealed class StaticEvents
     {
         var byEvent = new Dictionary<string, int>();
         foreach (var f in _fields)
-            if (f.GetValue(null) is Delegate d) byEvent[$"{f.DeclaringType!.Name}.{f.Name}"] = d.GetInvocationList().Length;
+        {
+            int n = Count(f);
+            if (n > 0) byEvent[$"{f.DeclaringType!.Name}.{Name(f)}"] = n;
+        }
         return byEvent;
     }
+
+    private static int Count(FieldInfo f) => f.GetValue(null) switch
+    {
+        Delegate d => d.GetInvocationList().Length,
+        ListenerList l => l.Count,
+        _ => 0,
+    };
+
+    private static string Name(FieldInfo f) => f.FieldType == typeof(ListenerList) ? f.Name[..^"Listeners".Length] : f.Name;
 }

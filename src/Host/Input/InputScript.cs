@@ -141,6 +141,7 @@ public sealed class InputScript : IDisposable
                 var b = w[2] switch { "left" => MouseButton.Left, "right" => MouseButton.Right, "middle" => MouseButton.Middle, _ => throw new ArgumentException($"unknown button '{w[2]}'") };
                 input.SetMouseButton(b, w[3] == "down");
                 break;
+            case "scroll": input.AddScroll(F(w[2])); break;
             case "stick": input.SetLeftStick(new Vector2(F(w[2]), F(w[3]))); break;
             case "pad":
                 if (!Enum.TryParse<PadButton>(w[2], true, out var p)) throw new ArgumentException($"unknown pad button '{w[2]}'");

@@ -29,6 +29,8 @@ public sealed class InputState
     private readonly bool[] _mouse = new bool[3], _prevMouse = new bool[3], _nextMouse = new bool[3];
     private readonly bool[] _pad = new bool[(int)PadButton.Count], _prevPad = new bool[(int)PadButton.Count], _nextPad = new bool[(int)PadButton.Count];
     private Vector2 _nextMousePos, _nextStick;
+    // Up, down, left, right: the player's movement keys (the arrows move too, always).
+    private readonly Key[] _moveKeys = { Key.W, Key.S, Key.A, Key.D };
     private float _nextScroll;
     private readonly List<char> _nextText = new(), _text = new();
 
@@ -94,16 +96,57 @@ public sealed class InputState
         }
     }
 
-    /// <summary>Direction from WASD and the arrows, normalised; zero when nothing is held.</summary>
+    /// <summary>A key went down this frame.</summary>
+    public bool AnyKeyboardDown
+    {
+        get
+        {
+            for (int i = 1; i < _keys.Length; i++) if (_keys[i] && !_prevKeys[i]) return true;
+            return false;
+        }
+    }
+
+    /// <summary>A pad button went down this frame.</summary>
+    public bool AnyPadDown
+    {
+        get
+        {
+            for (int i = 0; i < _pad.Length; i++) if (_pad[i] && !_prevPad[i]) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The first key that went down this frame, or <see cref="Key.None"/>.</summary>
+    public Key FirstKeyDown
+    {
+        get
+        {
+            for (int i = 1; i < _keys.Length; i++) if (_keys[i] && !_prevKeys[i]) return (Key)i;
+            return Key.None;
+        }
+    }
+
+    /// <summary>Rebinds the movement keys (WASD until told otherwise); the arrows keep moving as well.</summary>
+    public void SetMoveKeys(Key up, Key down, Key left, Key right)
+    {
+        _moveKeys[0] = up; _moveKeys[1] = down; _moveKeys[2] = left; _moveKeys[3] = right;
+    }
+
+    /// <summary>The movement key bound to up (0), down (1), left (2) or right (3).</summary>
+    public Key MoveKey(int direction) => _moveKeys[direction];
+
+    private bool Held(Key k) => k > Key.None && k < Key.Count && _keys[(int)k];
+
+    /// <summary>Direction from the movement keys and the arrows, normalised; zero when nothing is held.</summary>
     public Vector2 KeyboardDirection
     {
         get
         {
             float x = 0, y = 0;
-            if (GetKey(Key.A) || GetKey(Key.Left)) x -= 1;
-            if (GetKey(Key.D) || GetKey(Key.Right)) x += 1;
-            if (GetKey(Key.W) || GetKey(Key.Up)) y += 1;
-            if (GetKey(Key.S) || GetKey(Key.Down)) y -= 1;
+            if (Held(_moveKeys[2]) || GetKey(Key.Left)) x -= 1;
+            if (Held(_moveKeys[3]) || GetKey(Key.Right)) x += 1;
+            if (Held(_moveKeys[0]) || GetKey(Key.Up)) y += 1;
+            if (Held(_moveKeys[1]) || GetKey(Key.Down)) y -= 1;
             var v = new Vector2(x, y);
             return v == Vector2.Zero ? v : Vector2.Normalize(v);
         }

@@ -27,14 +27,21 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     /// <summary>From "#RRGGBB" or "#RRGGBBAA"; white with a log line when malformed.</summary>
     public static Color FromHex(string hex)
     {
-        var s = hex.AsSpan().TrimStart('#');
-        if ((s.Length == 6 || s.Length == 8) && uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, null, out uint v))
-        {
-            if (s.Length == 6) v = (v << 8) | 0xFF;
-            return new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
-        }
+        if (TryFromHex(hex, out var c)) return c;
         Log.Warning($"Bad colour '{hex}'; using white.");
         return white;
+    }
+
+    /// <summary>"#RRGGBB" or "#RRGGBBAA" (the '#' may be left out); false, and white, for anything else.</summary>
+    public static bool TryFromHex(string? hex, out Color color)
+    {
+        color = white;
+        if (hex is null) return false;
+        var s = hex.AsSpan().TrimStart('#');
+        if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, null, out uint v)) return false;
+        if (s.Length == 6) v = (v << 8) | 0xFF;
+        color = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+        return true;
     }
 
     public Vector4 ToVector4() => new(r, g, b, a);

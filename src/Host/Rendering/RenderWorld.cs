@@ -195,6 +195,7 @@ public sealed class RenderWorld
         if (_holes > _count / 4) Compact(grow: false);
         _itemCount = 0;
         _runCount = 0;
+        _deferred.Clear();
         CulledCount = 0;
         if (camera is null || screenWidth <= 0 || screenHeight <= 0) return;
         var camPos = camera.Transform.Position2;
@@ -404,24 +405,32 @@ public sealed class RenderWorld
     }
 
     // Every item of one renderer shares its layer, order and depth and follows its submission
-    // order, so the sort works on one key per renderer (a whole tiled floor is one) and then moves
-    // each run of items once; a cached comparison keeps it free of allocation.
-    private struct SortRun
+    // order, so the sort works on one small key per renderer (a whole tiled floor is one) and then
+    // moves each run of items once; a cached comparison keeps it free of allocation.
+    private struct SortKey
     {
         public ulong Primary; // layer, order, then depth (farther first)
-        public int Seq;
-        public int Start, Count;
-        /// <summary>A renderer in the clear colour whose items were held back (see <see cref="MatchesClear"/>).</summary>
-        public SpriteRenderer? Deferred;
+        public int Run;       // runs are numbered in submission order, which breaks ties
     }
 
-    private SortRun[] _runs = new SortRun[256];
+    private struct ItemRun
+    {
+        public int Start, Count, Seq;
+        /// <summary>Index in the held-back renderers of one in the clear colour (see <see cref="MatchesClear"/>), or -1.</summary>
+        public int Deferred;
+    }
+
+    // Apart from the runs, so the structs that are sorted and moved hold no references.
+    private readonly List<SpriteRenderer> _deferred = new();
+
+    private SortKey[] _keys = new SortKey[256];
+    private ItemRun[] _runs = new ItemRun[256];
     private int _runCount;
     private DrawView _view;
     private Vector2 _viewMin, _viewMax;
 
-    private static readonly Comparison<SortRun> RunOrder = static (a, b) =>
-        a.Primary != b.Primary ? (a.Primary < b.Primary ? -1 : 1) : a.Seq.CompareTo(b.Seq);
+    private static readonly Comparison<SortKey> KeyOrder = static (a, b) =>
+        a.Primary != b.Primary ? (a.Primary < b.Primary ? -1 : 1) : a.Run.CompareTo(b.Run);
 
     private static ulong RunKey(int layer, int order, float depth)
     {
@@ -432,24 +441,32 @@ public sealed class RenderWorld
 
     private void AddRun(ulong primary, int seq, int start, int count, SpriteRenderer? deferred)
     {
-        if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
-        _runs[_runCount++] = new SortRun { Primary = primary, Seq = seq, Start = start, Count = count, Deferred = deferred };
+        if (_runCount == _runs.Length)
+        {
+            Array.Resize(ref _runs, _runs.Length * 2);
+            Array.Resize(ref _keys, _runs.Length);
+        }
+        int held = -1;
+        if (deferred is not null) { held = _deferred.Count; _deferred.Add(deferred); }
+        _keys[_runCount] = new SortKey { Primary = primary, Run = _runCount };
+        _runs[_runCount++] = new ItemRun { Start = start, Count = count, Seq = seq, Deferred = held };
     }
 
     private void SortRuns()
     {
         int n = _runCount;
         if (n == 0) return;
-        var runs = _runs.AsSpan(0, n);
-        if (n > 1) runs.Sort(RunOrder);
+        var keys = _keys.AsSpan(0, n);
+        if (n > 1) keys.Sort(KeyOrder);
         // Clear-coloured renderers at the very bottom are dropped; one above anything else is drawn after all.
         bool anyDrawn = false;
-        for (int r = 0; r < n; r++)
+        for (int k = 0; k < n; k++)
         {
-            ref var run = ref runs[r];
-            if (run.Deferred is { } sr)
+            ref var run = ref _runs[keys[k].Run];
+            if (run.Deferred >= 0)
             {
-                run.Deferred = null;
+                var sr = _deferred[run.Deferred];
+                run.Deferred = -1;
                 if (!anyDrawn) continue;
                 run.Start = _itemCount;
                 EmitSprite(sr, run.Seq);
@@ -457,14 +474,18 @@ public sealed class RenderWorld
             }
             if (run.Count > 0) anyDrawn = true;
         }
+        _deferred.Clear();
         if (_sorted.Length < _items.Length) _sorted = new DrawItem[_items.Length];
         int w = 0;
-        for (int r = 0; r < n; r++)
+        for (int k = 0; k < n; k++)
         {
-            ref readonly var run = ref runs[r];
-            if (run.Count == 0) continue;
-            Array.Copy(_items, run.Start, _sorted, w, run.Count);
-            w += run.Count;
+            ref readonly var run = ref _runs[keys[k].Run];
+            if (run.Count == 1) _sorted[w++] = _items[run.Start];
+            else if (run.Count > 0)
+            {
+                Array.Copy(_items, run.Start, _sorted, w, run.Count);
+                w += run.Count;
+            }
         }
         (_items, _sorted) = (_sorted, _items);
         _itemCount = w;

@@ -156,6 +156,30 @@ public sealed class SpriteAtlas
         AddGenerated("builtin/disc", 64, 64, MakeDisc(64, 0f));
         AddGenerated("builtin/ring", 64, 64, MakeDisc(64, 0.78f));
         AddGenerated("builtin/softdisc", 64, 64, MakeSoftDisc(64));
+        // Outlines that tell things apart by shape, not only by colour (the colour-blind-safe look).
+        AddGenerated("builtin/frame_circle", 64, 64, MakeOutline(64, (x, y) => MathF.Sqrt(x * x + y * y)));
+        AddGenerated("builtin/frame_square", 64, 64, MakeOutline(64, (x, y) => MathF.Max(MathF.Abs(x), MathF.Abs(y))));
+        AddGenerated("builtin/frame_diamond", 64, 64, MakeOutline(64, (x, y) => MathF.Abs(x) + MathF.Abs(y)));
+        AddGenerated("builtin/frame_dashed", 64, 64, MakeOutline(64, (x, y) =>
+            // A ring broken into twelve dashes: the angle decides which parts of it are drawn.
+            (int)MathF.Floor((MathF.Atan2(y, x) + MathF.PI) / (MathF.PI / 6f)) % 2 == 0 ? MathF.Sqrt(x * x + y * y) : 2f));
+    }
+
+    /// <summary>A white outline of the shape whose edge is where <paramref name="distance"/> (of -1..1 coordinates) is 0.9, anti-aliased, 0.14 thick.</summary>
+    private static byte[] MakeOutline(int size, Func<float, float, float> distance)
+    {
+        var px = new byte[size * size * 4];
+        float half = size / 2f;
+        for (int j = 0; j < size; j++)
+        for (int i = 0; i < size; i++)
+        {
+            float d = distance((i + 0.5f - half) / half, (j + 0.5f - half) / half);
+            float a = Math.Clamp((0.07f - MathF.Abs(d - 0.86f)) * half + 0.5f, 0f, 1f);
+            int o = (j * size + i) * 4;
+            px[o] = px[o + 1] = px[o + 2] = 255;
+            px[o + 3] = (byte)(a * 255f);
+        }
+        return px;
     }
 
     private static byte[] MakeDisc(int size, float inner)

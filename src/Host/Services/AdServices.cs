@@ -145,7 +145,7 @@ public sealed class LocalRemoteConfig : IRemoteConfig
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log.Warning($"Remote config {path}: expected an object of keys; ignored.");
+                Problem(inDataFolder, $"Remote config {path}: expected an object of keys; ignored.");
                 return false;
             }
             foreach (var p in doc.RootElement.EnumerateObject())
@@ -154,8 +154,16 @@ public sealed class LocalRemoteConfig : IRemoteConfig
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            Log.Warning($"Remote config {path} not read ({e.Message}); its values are not applied.");
+            Problem(inDataFolder, $"Remote config {path} not read ({e.Message}); its values are not applied.");
             return false;
         }
+    }
+
+    // The game's own file is content: broken, it is an error of the build. The player's override
+    // in the data folder is theirs to get wrong.
+    private static void Problem(bool inDataFolder, string message)
+    {
+        if (inDataFolder) Log.Warning(message);
+        else Log.Error(message);
     }
 }

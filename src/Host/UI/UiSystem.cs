@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace GlimmerVigil.Host.UI;
 
+/// <summary>What the player touched last, for the button hints.</summary>
+public enum InputDevice { Mouse, Keyboard, Gamepad }
+
 /// <summary>
 /// The interface's share of the frame (at <see cref="HostPhase.Interface"/>, on real time): lays
 /// every canvas out, sends the mouse to the top-most raycast target (hover, press, click, drags
@@ -34,6 +37,11 @@ public sealed class UiSystem : IHostSystem
     private Selectable? _pressSel;
     private ScrollRect? _pressScroll;
     private bool _scrollDragging;
+
+    private readonly List<Selectable> _tabOrder = new();
+    private int _swallowFrame = -1;
+    private Vector2 _lastMouse;
+    private bool _mouseSeen;
 
     private NavDirection? _held;
     private float _repeat;
@@ -84,6 +92,27 @@ public sealed class UiSystem : IHostSystem
 
     public int CanvasCount => _canvases.Count;
 
+    /// <summary>The rebindable confirm key, pressed as Enter is (Enter and the pad's A always confirm too).</summary>
+    public Key ConfirmKey { get; set; } = Key.Space;
+
+    /// <summary>The device the player used last: the hints show its keys or buttons.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Mouse;
+
+    /// <summary>
+    /// The keyboard means nothing to the interface this frame (a settings row waiting for the key to
+    /// bind: that key must not also navigate, press or close).
+    /// </summary>
+    public void SwallowKeys() => _swallowFrame = _host.Time.frameCount;
+
+    /// <summary>Tab was used by a screen this frame (the home screen flips its tabs with it).</summary>
+    public void TakeTab()
+    {
+        _tabTakenFrame = _host.Time.frameCount;
+        _navMode = true;
+    }
+
+    private int _tabTakenFrame = -1;
+
     public void SetSelected(Selectable? s) => _selected = s is { IsAlive: true } ? s : null;
 
     /// <summary>Whether arrows and stick steer instead of navigating (a visible joystick with its source on).</summary>
@@ -120,7 +149,9 @@ public sealed class UiSystem : IHostSystem
         SortCanvases();
         for (int i = 0; i < _canvases.Count; i++) _canvases[i].UpdateLayout();
         Pointer(deltaTime);
-        Keys(deltaTime);
+        TrackDevice();
+        if (_swallowFrame != _host.Time.frameCount) Keys(deltaTime);
+        else _held = null;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var scrolls = _canvases[i].Scrolls;
@@ -219,6 +250,18 @@ public sealed class UiSystem : IHostSystem
         }
     }
 
+    private void TrackDevice()
+    {
+        var input = _host.Input;
+        var mouse = input.MousePosition;
+        bool moved = _mouseSeen && Vector2.DistanceSquared(mouse, _lastMouse) > 16f;
+        _lastMouse = mouse;
+        _mouseSeen = true;
+        if (moved || input.GetMouseButtonDown(MouseButton.Left) || input.ScrollDelta != 0f) LastDevice = InputDevice.Mouse;
+        if (input.AnyPadDown || input.LeftStick.LengthSquared() > StickThreshold * StickThreshold) LastDevice = InputDevice.Gamepad;
+        else if (input.AnyKeyboardDown) LastDevice = InputDevice.Keyboard;
+    }
+
     private bool TravelledFar(ScrollRect sc, Vector2 d)
     {
         float along = (sc.vertical ? MathF.Abs(d.Y) : 0f) + (sc.horizontal ? MathF.Abs(d.X) : 0f);
@@ -258,7 +301,14 @@ public sealed class UiSystem : IHostSystem
         }
         else _held = null;
 
-        if (input.GetKeyDown(Key.Enter) || input.GetPadButtonDown(PadButton.A))
+        if (input.GetKeyDown(Key.Tab) && _tabTakenFrame != _host.Time.frameCount)
+        {
+            _navMode = true;
+            Tab(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
+        }
+
+        if (input.GetKeyDown(Key.Enter) || input.GetPadButtonDown(PadButton.A)
+            || (ConfirmKey != Key.None && ConfirmKey != Key.Enter && input.GetKeyDown(ConfirmKey)))
         {
             _navMode = true;
             var s = Selected;
@@ -317,6 +367,38 @@ public sealed class UiSystem : IHostSystem
         SetSelected(next);
         ScrollIntoView(next);
     }
+
+    /// <summary>Moves the selection to the next (1) or previous (-1) reachable control in reading order, wrapping round.</summary>
+    public void Tab(int step)
+    {
+        _tabOrder.Clear();
+        for (int ci = _canvases.Count - 1; ci >= 0; ci--)
+        {
+            var sels = _canvases[ci].Selectables;
+            for (int i = 0; i < sels.Count; i++)
+            {
+                var s = sels[i];
+                if (s.navigation != NavigationMode.None && s.IsInteractable() && IsReachable(s)) _tabOrder.Add(s);
+            }
+        }
+        if (_tabOrder.Count == 0) return;
+        _tabOrder.Sort(ReadingOrder);
+        int at = Selected is { } cur ? _tabOrder.IndexOf(cur) : -1;
+        int next = at < 0 ? (step > 0 ? 0 : _tabOrder.Count - 1) : ((at + step) % _tabOrder.Count + _tabOrder.Count) % _tabOrder.Count;
+        var pick = _tabOrder[next];
+        _tabOrder.Clear();
+        SetSelected(pick);
+        ScrollIntoView(pick);
+    }
+
+    private static readonly Comparison<Selectable> ReadingOrder = (a, b) =>
+    {
+        var ca = Centre(a.rectTransform);
+        var cb = Centre(b.rectTransform);
+        // Rows a few pixels apart count as one, as for the default pick.
+        if (MathF.Abs(ca.Y - cb.Y) > 4f) return ca.Y.CompareTo(cb.Y);
+        return ca.X.CompareTo(cb.X);
+    };
 
     /// <summary>Clicks the selection as Enter would.</summary>
     public void Submit()

@@ -1,3 +1,4 @@
+using GlimmerVigil.Core;
 using GlimmerVigil.Host;
 
 namespace GlimmerVigil.Tests.Core;
@@ -40,5 +41,20 @@ public class ListenerListTests
         list.Invoke();
         Assert.Equal(new[] { "a", "late", "m7", "m57", "m107", "m157", "c" }, heard);
         Assert.Equal(7, list.Count);
+    }
+
+    [Fact]
+    public void The_leak_census_counts_the_handlers_of_events_kept_in_a_listener_list()
+    {
+        var census = new StaticEvents(typeof(GameplayManager).Assembly);
+        int before = census.ListenersByEvent().GetValueOrDefault("GameplayManager.OnWinGame");
+        Action handler = () => { };
+        GameplayManager.OnWinGame += handler;
+        try
+        {
+            Assert.Equal(before + 1, census.ListenersByEvent()["GameplayManager.OnWinGame"]);
+        }
+        finally { GameplayManager.OnWinGame -= handler; }
+        Assert.Equal(before, census.ListenersByEvent().GetValueOrDefault("GameplayManager.OnWinGame"));
     }
 }

@@ -15,6 +15,9 @@ public class CreepDataTests
     [InlineData("\"speed\": 2, ", "", "creep SCR002: speed is missing")]
     [InlineData("\"attackSpeed\": 1", "\"attackSpeed\": 0", "creep SCR002: attackSpeed must be positive")]
     [InlineData("\"code\": \"SCR002\"", "\"code\": \"SCR010X\"", "creep SCR010X: code is not a creep kind")]
+    // A kind's number, or its name padded, reads as a kind but no look-up by kind would find it.
+    [InlineData("\"code\": \"SCR002\"", "\"code\": \"1\"", "creep 1: code is not a creep kind")]
+    [InlineData("\"code\": \"SCR002\"", "\"code\": \" SCR002\"", "creep  SCR002: code is not a creep kind")]
     [InlineData("\"runAnimation\": \"a\", ", "", "creep SCR002: runAnimation is missing")]
     public void A_bad_creep_entry_is_refused_with_the_file_the_entry_and_the_field(string from, string to, string expected)
     {

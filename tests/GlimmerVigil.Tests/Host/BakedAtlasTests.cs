@@ -21,7 +21,8 @@ public class BakedAtlasTests
         {
             var (height, digest) = manifest[page.Index];
             Assert.Equal(BakedAtlas.UsedHeight(page), height);
-            Assert.Equal(BakedAtlas.Digest(page), digest);
+            Assert.True(BakedAtlas.Digest(page) == digest,
+                $"content/atlas page {page.Index} was baked from other sprites: run tools/import_assets.sh (or dotnet run --project tools/AtlasBake)");
             var baked = ImageResult.FromMemory(File.ReadAllBytes(BakedAtlas.PagePath(ContentPaths.Atlas, page.Index)), ColorComponents.RedGreenBlueAlpha);
             Assert.Equal((page.Width, height), (baked.Width, baked.Height));
             foreach (var e in page.Entries)

@@ -71,6 +71,31 @@ public class ContentChecksTests
     }
 
     /// <summary>
+    /// A content file the game keeps: broken, it is one error (what the game does instead, then the
+    /// file) and the stand-in stays for every later use, until the loaded files are forgotten.
+    /// </summary>
+    [Fact]
+    public void A_kept_content_file_that_cannot_be_used_is_logged_once_and_its_stand_in_kept()
+    {
+        using var w = new TestWorld();
+        var standIn = new MapData();
+        int prepared = 0;
+        var slot = new ContentSlot<MapData>("no_such_file.json", "Test table not loaded, using an empty one", () => standIn, _ => prepared++);
+        Assert.Same(standIn, slot.Value);
+        Assert.Same(standIn, slot.Value);
+        var error = Assert.Single(w.Errors);
+        Assert.StartsWith("Test table not loaded, using an empty one: no_such_file.json: file not found", error);
+        Assert.Equal(0, prepared);
+        DataFiles.ClearCache();
+        _ = slot.Value;
+        Assert.Equal(2, w.Errors.Count);
+
+        var shipped = new ContentSlot<MapData>(MapData.FileName, "unused", () => standIn, _ => prepared++);
+        Assert.NotSame(standIn, shipped.Value);
+        Assert.Equal(1, prepared);
+    }
+
+    /// <summary>
     /// The shipped content with map 0's creep scenario broken, played through the real run scene:
     /// the run has no creeps, and the log says so as an error naming the file, the field and the line.
     /// </summary>

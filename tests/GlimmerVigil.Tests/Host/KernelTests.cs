@@ -184,6 +184,31 @@ public class KernelTests
     }
 
     [Fact]
+    public void Calls_of_a_destroyed_object_far_in_the_future_neither_count_nor_keep_it_alive()
+    {
+        using var w = new TestWorld();
+        var survivor = w.Build(() => new GameObject("s").AddComponent<Recorder>());
+        survivor.Invoke(nameof(Recorder.Tick), 0.5f);
+        var gone = Make(w);
+        Assert.Equal(101, w.Host.PendingScheduledCalls);
+        w.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(gone.IsAlive, "a destroyed object stayed reachable through its cancelled calls");
+        Assert.Equal(1, w.Host.PendingScheduledCalls);
+        w.StepSeconds(1f);
+        Assert.Equal(1, survivor.Ticks);
+
+        static WeakReference Make(TestWorld w)
+        {
+            var rec = w.Build(() => new GameObject("r").AddComponent<Recorder>());
+            for (int i = 0; i < 100; i++) rec.Invoke(nameof(Recorder.Tick), 3600f + i);
+            Objects.Destroy(rec.GameObject);
+            return new WeakReference(rec);
+        }
+    }
+
+    [Fact]
     public void A_call_by_an_unknown_name_is_logged_not_thrown()
     {
         using var w = new TestWorld();

@@ -6,7 +6,6 @@ using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Host.UI;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Services;
-using GlimmerVigil.UI;
 
 namespace GlimmerVigil.Tests.Journal;
 
@@ -19,16 +18,24 @@ internal sealed class GameRig : IDisposable
 {
     private readonly IDisposable _services;
 
+    /// <param name="seed">Seed of the shared random source and of the shuffles.</param>
+    /// <param name="tutorialDone">Whether the saves count the tutorial as done.</param>
+    /// <param name="autoplay">Whether the bot plays.</param>
+    /// <param name="takeRevives">Whether the bot takes the revives it is offered.</param>
+    /// <param name="width">Screen width in pixels.</param>
+    /// <param name="height">Screen height in pixels.</param>
     /// <param name="prefs">Saves to start from (a second run on the same saves passes the first rig's).</param>
     /// <param name="secure">A store to save into instead of <paramref name="prefs"/> (a real file store).</param>
+    /// <param name="plain">The plain settings file to start from (a restart passes the first rig's <see cref="Plain"/>).</param>
     /// <param name="unattended">A headless run nobody plays, as the program makes one: no advertisements, and a bot that only answers the screens.</param>
     public GameRig(int seed = 12345, MemoryPrefs? prefs = null, bool tutorialDone = true, bool autoplay = false,
-        bool takeRevives = true, int width = 540, int height = 960, bool unattended = false, IPrefsStore? secure = null)
+        bool takeRevives = true, int width = 540, int height = 960, bool unattended = false, IPrefsStore? secure = null, IPrefsStore? plain = null)
     {
         W = new TestWorld(seed);
         MyExtensions.SeedShuffles(seed);
         Prefs = prefs ?? new MemoryPrefs();
-        PreferenceStores.Install(Host, secure ?? Prefs, new MemoryPrefs());
+        Plain = plain ?? new MemoryPrefs();
+        PreferenceStores.Install(Host, secure ?? Prefs, Plain);
         Host.Journal.Recording = true;
         Host.Input.ScreenWidth = width;
         Host.Input.ScreenHeight = height;
@@ -45,6 +52,8 @@ internal sealed class GameRig : IDisposable
     public GameHost Host => W.Host;
     public RunJournal Journal => Host.Journal;
     public MemoryPrefs Prefs { get; }
+    /// <summary>The plain settings file (settings.json in the game).</summary>
+    public IPrefsStore Plain { get; }
     public bool Autoplay { get; }
     public bool Unattended { get; }
 
@@ -99,6 +108,28 @@ internal sealed class GameRig : IDisposable
         toggle.isOn = true;
         W.Step();
     }
+
+    /// <summary>Taps a key as the player would: down for a frame, then up for a frame.</summary>
+    public void Tap(Key key)
+    {
+        Host.Input.SetKey(key, true);
+        W.Step();
+        Host.Input.SetKey(key, false);
+        W.Step();
+    }
+
+    /// <summary>Taps a gamepad button (the pad counts as plugged in from then on).</summary>
+    public void Tap(PadButton button)
+    {
+        Host.Input.GamepadConnected = true;
+        Host.Input.SetPadButton(button, true);
+        W.Step();
+        Host.Input.SetPadButton(button, false);
+        W.Step();
+    }
+
+    /// <summary>The keyboard's focus now, by name, or null when nothing reachable has it.</summary>
+    public string? Focus => UiSystem.For(Host).Selected is { } s && UiSystem.For(Host).IsReachable(s) ? s.Name : null;
 
     /// <summary>The first <typeparamref name="T"/> among the objects that outlive scenes (advertisements, managers), or null.</summary>
     public T? FindPersistent<T>() where T : class

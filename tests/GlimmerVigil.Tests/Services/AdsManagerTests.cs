@@ -6,7 +6,6 @@ using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Services;
 using GlimmerVigil.Tests.UI.Screens;
-using GlimmerVigil.UI;
 
 namespace GlimmerVigil.Tests.Services;
 
@@ -175,9 +174,9 @@ public sealed class AdsManagerTests : IDisposable
     [InlineData(755, 0, true)]    // consent alone answers every purpose
     public void Consent_needs_vendor_755_and_the_purposes(int vendorLength, int liLength, bool expected)
     {
-        Assert.Equal(expected, AdsManager.HasConsent(Ones(10), Ones(vendorLength), Ones(liLength), Ones(10)));
-        Assert.False(AdsManager.HasConsent("0111111111", Ones(755), Ones(755), Ones(10)));
-        Assert.False(AdsManager.HasConsent("", "", "", ""));
+        Assert.Equal(expected, AdConsent.HasConsent(Ones(10), Ones(vendorLength), Ones(liLength), Ones(10)));
+        Assert.False(AdConsent.HasConsent("0111111111", Ones(755), Ones(755), Ones(10)));
+        Assert.False(AdConsent.HasConsent("", "", "", ""));
     }
 
     [Fact]
@@ -205,7 +204,7 @@ public sealed class AdsManagerTests : IDisposable
 
         // After an interstitial and its resume cooldown the return shows the app-open ad.
         _net.CloseInterstitial();
-        _w.StepSeconds(ads.Timer_Resume);
+        _w.StepSeconds(ads.Remote.Timer_Resume);
         _w.Host.NotifyFocus(false);
         _w.Host.NotifyFocus(true);
         Assert.Equal(launch + 1, _appOpen.Shown);
@@ -250,11 +249,11 @@ public sealed class AdsManagerTests : IDisposable
             File.WriteAllText(file, """{ "AdSetting_level": " 1, 2 ,3", "AdSetting_ResumeGame": 0, "Time_ResumeGame": "soon", "level_show_rate": "7" }""");
             _w.Host.RegisterService<IRemoteConfig>(new LocalRemoteConfig(null, file));
             var ads = Boot(new BuildSettings { isUseTestSpawnData = true });
-            Assert.Equal([1, 2, 3], ads.SettingLevel);
-            Assert.Equal(0, ads.AdSetting_Resume);
-            Assert.Equal(10, ads.Timer_Resume);
-            Assert.Equal([4, 10, 26, 56, 100, 186], ads.SettingShowRate); // stopped before it
-            Assert.Equal(0, ads.SpawnDataMap1_10min); // stopped before it too; no forcing either
+            Assert.Equal([1, 2, 3], ads.Remote.SettingLevel);
+            Assert.Equal(0, ads.Remote.AdSetting_Resume);
+            Assert.Equal(10, ads.Remote.Timer_Resume);
+            Assert.Equal([4, 10, 26, 56, 100, 186], ads.Remote.SettingShowRate); // stopped before it
+            Assert.Equal(0, ads.Remote.spawnDataMap1_10min); // stopped before it too; no forcing either
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -270,8 +269,8 @@ public sealed class AdsManagerTests : IDisposable
             File.WriteAllText(file, """{ "Time_ResumeGame": 30, "Init_AB_10_Minute_0910": "x" }""");
             _w.Host.RegisterService<IRemoteConfig>(new LocalRemoteConfig(null, file));
             var ads = Boot(new BuildSettings { isUseTestSpawnData = true });
-            Assert.Equal(30, ads.Timer_Resume);
-            Assert.Equal(1, ads.SpawnDataMap1_10min);
+            Assert.Equal(30, ads.Remote.Timer_Resume);
+            Assert.Equal(1, ads.Remote.spawnDataMap1_10min);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -105,7 +105,7 @@ public sealed class ServicesTests : IDisposable
     public void Without_native_preferences_consent_is_absent_and_nothing_logs_the_missing_plugin()
     {
         Assert.False(PlayerPrefsNative.HasPlatformPlugin);
-        Assert.False(AdsManager.CheckConsent());
+        Assert.False(AdConsent.CheckConsent());
         Assert.Empty(_w.Errors);
     }
 

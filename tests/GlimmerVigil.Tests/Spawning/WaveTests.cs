@@ -117,6 +117,7 @@ public class WaveTests
         { "none", 4, 4 },
         { "revive before wave 4", 4, 7 },
         { "won", 4, -1 },
+        { "won, then a revive", 4, -1 },
         { "lost at wave 6", 4, 9 },
         { "lost at wave 6, then a revive", 4, 12 },
     };
@@ -210,11 +211,51 @@ public class WaveTests
         var w = Wave(100, Kind(EnemyType.SCR002, 5, rate: 1f, each: 3));
         w.hpBonus = 1f;
         var waves = Waves(cw, Scenario(SpawnType.TurnByTime, 0, w));
+        var (screen, view) = TopEdgeScreen(cw);
+        waves.spawnEnemyScreen = screen;
         waves.OnTimeChangeBySecondHandle(0);
+        cw.Step();
+        // A batch is placed on the screen's edge points, all above the view here.
+        Assert.Equal(3, cw.Manager.enemies.Count);
+        Assert.All(cw.Manager.enemies, e => Assert.True(e.Transform.Position.Y > view.Y + view.Height, $"released at {e.Transform.Position}"));
         cw.StepSeconds(4f);
         Assert.Equal(5, cw.Spawner.EnemySCR002Pool!.GetActiveCount());
         Assert.All(cw.Manager.enemies, e => Assert.Equal(e.maxHp.BaseValue, e.maxHp.Value, 3));
         Assert.Equal(0, cw.Spawner.QueuedCount);
+    }
+
+    /// <summary>A spawn screen round a camera at the origin that gives only the points above the view.</summary>
+    private static (SpawnEnemyScreen screen, RectF view) TopEdgeScreen(CreepWorld cw)
+    {
+        var (screen, cam) = cw.World.Build(() =>
+        {
+            var c = new GameObject("Camera").AddComponent<Camera>();
+            c.orthographicSize = 8f;
+            c.Transform.Position = new Vector3(0f, 0f, -10f);
+            var s = new GameObject("SpawnScreen").AddComponent<SpawnEnemyScreen>();
+            s.mainCamera = c;
+            return (s, c);
+        });
+        cw.Step();
+        screen.SetAllowSpawnPoints(true, false, false, false);
+        return (screen, cam.ViewRect);
+    }
+
+    [Fact]
+    public void The_waves_follow_the_run_clock_and_stop_listening_to_it_when_they_are_gone()
+    {
+        using var cw = new CreepWorld();
+        var waves = Waves(cw, Scenario(SpawnType.MinMax, -1, Wave(3, Kind(EnemyType.SCR001, 1)), Wave(100, Kind(EnemyType.SCR002, 1))));
+        cw.World.Build(() => new GameObject("DigitalClock").AddComponent<DigitalClock>());
+        cw.StepSeconds(2.5f);
+        Assert.Equal(0, waves.currentSpawnIndex);
+        float heard = waves.currentTime;
+        Assert.True(heard >= 1f, $"the clock announced up to {heard}");
+
+        Objects.Destroy(waves.GameObject);
+        cw.StepSeconds(5f);
+        Assert.Equal(heard, waves.currentTime);
+        Assert.Equal(0, waves.currentSpawnIndex);
     }
 
     [Fact]
@@ -250,7 +291,7 @@ public class WaveTests
         {
             var c = new GameObject("Waves").AddComponent<SpawnByScenario>();
             c.spawnData = data;
-            c.mapScenario = i => throw new IndexOutOfRangeException($"no map {i}");
+            c.mapScenario = i => throw new ArgumentOutOfRangeException(nameof(i), $"no map {i}");
             return c;
         });
         cw.Step();

@@ -7,7 +7,7 @@ namespace GlimmerVigil.Tests.Storage;
 public sealed class StoreCrashTests : IDisposable
 {
     private const int Frames = 4_000;
-    private const int KillAfter = 5_000; // numbers printed, at five writes a frame
+    private const int KillAfter = 5_000; // numbers printed, at five writes a frame: the 10th wait
     private const string Identifier = "com.glimmervigil.game";
 
     private readonly StoreFolder _folder = new();
@@ -19,6 +19,7 @@ public sealed class StoreCrashTests : IDisposable
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -36,6 +37,10 @@ public sealed class StoreCrashTests : IDisposable
             try
             {
                 // Only whole lines count: a number is printed after the frame that wrote it closed.
+                // The writer waits for a word at fixed frames; after KillAfter numbers it is let go
+                // once more and killed at the first frame it prints then, so the kill always lands
+                // inside its loop with frames still to write, however fast or slow the machine.
+                bool killAtNext = false, killed = false;
                 var pending = new StringBuilder();
                 var buffer = new char[4096];
                 int read;
@@ -48,9 +53,23 @@ public sealed class StoreCrashTests : IDisposable
                             pending.Append(buffer[i]);
                             continue;
                         }
-                        printed.Add(int.Parse(pending.ToString()));
+                        string line = pending.ToString();
                         pending.Clear();
-                        if (printed.Count == KillAfter) child.Kill(); // SIGKILL on Unix
+                        if (line == "wait")
+                        {
+                            if (killed) continue;
+                            killAtNext = printed.Count >= KillAfter;
+                            child.StandardInput.WriteLine("go");
+                            child.StandardInput.Flush();
+                            continue;
+                        }
+                        printed.Add(int.Parse(line));
+                        if (killAtNext && !child.HasExited)
+                        {
+                            child.Kill(); // SIGKILL on Unix
+                            killAtNext = false;
+                            killed = true;
+                        }
                     }
                 }
                 Assert.True(child.WaitForExit(30_000));

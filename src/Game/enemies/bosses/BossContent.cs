@@ -31,30 +31,20 @@ public sealed class BossRecord
     internal void Validate(int index, List<string> problems)
     {
         string who = $"bosses[{index}] ({code})";
-        if (string.IsNullOrWhiteSpace(sprite)) problems.Add($"{who}: sprite is missing");
-        Positive(who, nameof(scale), scale, problems);
-        Positive(who, nameof(radius), radius, problems);
-        Positive(who, nameof(mass), mass, problems);
-        Positive(who, nameof(hpScaleValue), hpScaleValue, problems);
-        Positive(who, nameof(attackSpeed), attackSpeed, problems);
-        Positive(who, nameof(cd), cd, problems);
-        Positive(who, nameof(skill3Range), skill3Range, problems);
-        NotNegative(who, nameof(attackDamage), attackDamage, problems);
-        NotNegative(who, nameof(moveSpeed), moveSpeed, problems);
-        NotNegative(who, nameof(skill1Damage), skill1Damage, problems);
-        NotNegative(who, nameof(skill2Damage), skill2Damage, problems);
-        NotNegative(who, nameof(skill3Damage), skill3Damage, problems);
-        NotNegative(who, nameof(stopDistance), stopDistance, problems);
-    }
-
-    private static void Positive(string who, string field, float v, List<string> problems)
-    {
-        if (!(v > 0f) || !float.IsFinite(v)) problems.Add($"{who}: {field} must be positive, not {v}");
-    }
-
-    private static void NotNegative(string who, string field, float v, List<string> problems)
-    {
-        if (!(v >= 0f) || !float.IsFinite(v)) problems.Add($"{who}: {field} must not be negative, not {v}");
+        ContentChecks.Given(problems, $"{who}: sprite", sprite);
+        ContentChecks.Positive(problems, $"{who}: {nameof(scale)}", scale);
+        ContentChecks.Positive(problems, $"{who}: {nameof(radius)}", radius);
+        ContentChecks.Positive(problems, $"{who}: {nameof(mass)}", mass);
+        ContentChecks.Positive(problems, $"{who}: {nameof(hpScaleValue)}", hpScaleValue);
+        ContentChecks.Positive(problems, $"{who}: {nameof(attackSpeed)}", attackSpeed);
+        ContentChecks.Positive(problems, $"{who}: {nameof(cd)}", cd);
+        ContentChecks.Positive(problems, $"{who}: {nameof(skill3Range)}", skill3Range);
+        ContentChecks.NotNegative(problems, $"{who}: {nameof(attackDamage)}", attackDamage);
+        ContentChecks.NotNegative(problems, $"{who}: {nameof(moveSpeed)}", moveSpeed);
+        ContentChecks.NotNegative(problems, $"{who}: {nameof(skill1Damage)}", skill1Damage);
+        ContentChecks.NotNegative(problems, $"{who}: {nameof(skill2Damage)}", skill2Damage);
+        ContentChecks.NotNegative(problems, $"{who}: {nameof(skill3Damage)}", skill3Damage);
+        ContentChecks.NotNegative(problems, $"{who}: {nameof(stopDistance)}", stopDistance);
     }
 }
 
@@ -84,13 +74,5 @@ public sealed class BossFile : IValidatable
     }
 
     /// <summary>The records, or none (logged) when the file is missing or bad: the run then has no bosses.</summary>
-    public static BossFile? TryLoad()
-    {
-        try { return DataFiles.Load<BossFile>(FileName); }
-        catch (ContentException e)
-        {
-            Log.Error($"The boss records could not be loaded; the run has no bosses. {e.Message}");
-            return null;
-        }
-    }
+    public static BossFile? TryLoad() => DataFiles.TryLoad<BossFile>(FileName, "Boss records not loaded, the run has no bosses");
 }

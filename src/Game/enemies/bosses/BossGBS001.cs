@@ -153,6 +153,22 @@ public sealed class BossGBS001 : BossBase
 
     public void SkillEnd_DealDamge() { RunTally.Hurter = RunTally.HurtBoss; player?.DealDamage(TutorialBlastDamage); }
 
+    /// <summary>The ground bursts: the camera shakes, the blast shows and hurts what is in its ring.</summary>
+    public void Skill3Burst()
+    {
+        Skill1Shaking();
+        PlaySkill3Effect();
+        Skill3_DealDamge();
+    }
+
+    /// <summary>The tutorial's burst: as the ground blast, but nobody survives it.</summary>
+    public void SkillEndBurst()
+    {
+        Skill1Shaking();
+        PlaySkill3Effect();
+        SkillEnd_DealDamge();
+    }
+
     public override void DoDie()
     {
         CancelInvoke(nameof(SpawnSkill2Fire));
@@ -258,60 +274,20 @@ public sealed class BossGBS001_Idle : BossIdleState
 
 public sealed class BossGBS001_Run : BossRunState { }
 
-public sealed class BossGBS001_Skill1 : BossTimedState<BossGBS001>
-{
-    protected override float Mark => 0.5f;
-    protected override void Enter(BossGBS001 boss)
-    {
-        boss.CastSkill();
-        boss.Skill1StartFire();
-    }
-    protected override void Act(BossGBS001 boss) => boss.Skill1Fire();
-    protected override void Exit(BossGBS001 boss) => boss.OnEndCastSkill();
-}
+public sealed class BossGBS001_Skill1() : BossCastState<BossGBS001>(0.5f, start: b => b.Skill1StartFire(), act: b => b.Skill1Fire());
 
-public sealed class BossGBS001_Skill2 : BossTimedState<BossGBS001>
-{
-    protected override void Enter(BossGBS001 boss)
-    {
-        boss.CastSkill();
-        boss.Skill2Fire();
-    }
-    protected override void Exit(BossGBS001 boss) => boss.OnEndCastSkill();
-}
+public sealed class BossGBS001_Skill2() : BossCastState<BossGBS001>(start: b => b.Skill2Fire());
 
 public sealed class BossGBS001_StartSkill3 : BossTimedState<BossGBS001>
 {
     protected override void Enter(BossGBS001 boss) => boss.Skill3_ShowDanger();
 }
 
-public sealed class BossGBS001_Skill3 : BossTimedState<BossGBS001>
-{
-    protected override float Mark => 0.2f;
-    protected override void Enter(BossGBS001 boss) => boss.CastSkill();
-    protected override void Act(BossGBS001 boss)
-    {
-        boss.Skill1Shaking();
-        boss.PlaySkill3Effect();
-        boss.Skill3_DealDamge();
-    }
-    protected override void Exit(BossGBS001 boss) => boss.OnEndCastSkill();
-}
+public sealed class BossGBS001_Skill3() : BossCastState<BossGBS001>(0.2f, act: b => b.Skill3Burst());
 
 public sealed class BossGBS001_StartSkillEnd : BossTimedState<BossGBS001>
 {
     protected override void Enter(BossGBS001 boss) => boss.SkillEnd_ShowDanger();
 }
 
-public sealed class BossGBS001_SkillEnd : BossTimedState<BossGBS001>
-{
-    protected override float Mark => 0.2f;
-    protected override void Enter(BossGBS001 boss) => boss.CastSkill();
-    protected override void Act(BossGBS001 boss)
-    {
-        boss.Skill1Shaking();
-        boss.PlaySkill3Effect();
-        boss.SkillEnd_DealDamge();
-    }
-    protected override void Exit(BossGBS001 boss) => boss.OnEndCastSkill();
-}
+public sealed class BossGBS001_SkillEnd() : BossCastState<BossGBS001>(0.2f, act: b => b.SkillEndBurst());

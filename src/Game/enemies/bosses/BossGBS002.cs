@@ -294,6 +294,7 @@ public sealed class BossGBS002_Idle : BossIdleState
 
 public sealed class BossGBS002_Run : BossRunState { }
 
+/// <summary>The aim before a dash. The cast spans all the dashes: only the last dash's end ends it.</summary>
 public sealed class BossGBS002_Skill1_Start : BossTimedState<BossGBS002>
 {
     protected override void Enter(BossGBS002 boss)
@@ -327,18 +328,6 @@ public sealed class BossGBS002_Skill1_End : BossTimedState<BossGBS002>
     }
 }
 
-public sealed class BossGBS002_Skill2 : BossTimedState<BossGBS002>
-{
-    protected override float Mark => 0.7f;
-    protected override void Enter(BossGBS002 boss) => boss.CastSkill();
-    protected override void Act(BossGBS002 boss) => boss.Skill2CreateLightBall();
-    protected override void Exit(BossGBS002 boss) => boss.OnEndCastSkill();
-}
+public sealed class BossGBS002_Skill2() : BossCastState<BossGBS002>(0.7f, act: b => b.Skill2CreateLightBall());
 
-public sealed class BossGBS002_Skill3 : BossTimedState<BossGBS002>
-{
-    protected override float Mark => 0.7f;
-    protected override void Enter(BossGBS002 boss) => boss.CastSkill();
-    protected override void Act(BossGBS002 boss) => boss.StartSkill3();
-    protected override void Exit(BossGBS002 boss) => boss.OnEndCastSkill();
-}
+public sealed class BossGBS002_Skill3() : BossCastState<BossGBS002>(0.7f, act: b => b.StartSkill3());

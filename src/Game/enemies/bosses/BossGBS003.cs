@@ -326,6 +326,7 @@ public sealed class BossGBS003_Idle : BossIdleState
 
 public sealed class BossGBS003_Run : BossRunState { }
 
+/// <summary>A leap: leaving it deals the landing's damage, and the landing state after it ends the cast at its mark.</summary>
 public sealed class BossGBS003_Skill1_Start : BossTimedState<BossGBS003>
 {
     public string skill1CountString = BossGBS003.Skill1CountParameter;
@@ -361,6 +362,7 @@ public sealed class BossGBS003_Skill1_End : BossTimedState<BossGBS003>
     protected override void Exit(BossGBS003 boss) => boss.Skill1End();
 }
 
+/// <summary>The summons: the cast ends with them, at the mark, not when the pose is over.</summary>
 public sealed class BossGBS003_Skill2 : BossTimedState<BossGBS003>
 {
     protected override float Mark => 0.9f;
@@ -372,18 +374,11 @@ public sealed class BossGBS003_Skill2 : BossTimedState<BossGBS003>
     }
 }
 
-public sealed class BossGBS003_Skill3 : BossTimedState<BossGBS003>
+/// <summary>The laser sweep fires on every frame of the state rather than at a mark.</summary>
+public sealed class BossGBS003_Skill3() : BossCastState<BossGBS003>(start: b => b.LookAtPlayer())
 {
-    protected override void Enter(BossGBS003 boss)
-    {
-        boss.CastSkill();
-        boss.LookAtPlayer();
-    }
-
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo)
     {
         if (boss is { IsDied: false } b) b.Skill3Fire();
     }
-
-    protected override void Exit(BossGBS003 boss) => boss.OnEndCastSkill();
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;
-using GlimmerVigil.Host.Animation;
 using GlimmerVigil.Host.Tweening;
 using GlimmerVigil.Skills;
 using GlimmerVigil.Spawning;
@@ -260,22 +259,6 @@ public sealed class BossGBS004_Skill2_Start : BossTimedState<BossGBS004>
     }
 }
 
-public sealed class BossGBS004_Skill2 : BossTimedState<BossGBS004>
-{
-    protected override void Enter(BossGBS004 boss)
-    {
-        boss.CastSkill();
-        boss.Skill2_Fire();
-    }
-    protected override void Exit(BossGBS004 boss) => boss.OnEndCastSkill();
-}
+public sealed class BossGBS004_Skill2() : BossCastState<BossGBS004>(start: b => b.Skill2_Fire());
 
-public sealed class BossGBS004_Skill3 : BossTimedState<BossGBS004>
-{
-    protected override void Enter(BossGBS004 boss) => boss.CastSkill();
-    protected override void Exit(BossGBS004 boss)
-    {
-        boss.OnEndCastSkill();
-        boss.Skill3_Spawn();
-    }
-}
+public sealed class BossGBS004_Skill3() : BossCastState<BossGBS004>(end: b => b.Skill3_Spawn());

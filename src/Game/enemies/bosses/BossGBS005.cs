@@ -169,7 +169,14 @@ public sealed class BossGBS005 : BossBase
         base.DoDie();
     }
 
-    internal void FreezeAnimator() => Freeze(true);
+    /// <summary>
+    /// Holds the bombardment's pose while bombs are still to be called: the sixth bomb's call
+    /// releases the animator, and the state's length keeps this mark before it.
+    /// </summary>
+    internal void Skill2HoldForTheBombs()
+    {
+        if (skill2FireCount < skill2FireCountMax) Freeze(true);
+    }
     internal void ReleaseAnimator() => Freeze(false);
 }
 
@@ -245,20 +252,7 @@ public sealed class BossGBS005_Idle : BossIdleState { }
 
 public sealed class BossGBS005_Run : BossRunState { }
 
-/// <summary>Seconds of game time since a state was entered, scaled like everything else.</summary>
-public abstract class BossGameTimeState<TBoss> : BossTimedState<TBoss> where TBoss : BossBase
-{
-    public float startTime;
-    protected float Elapsed => Time.time - startTime;
-
-    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo)
-    {
-        startTime = Time.time;
-        base.OnStateEnter(animator, stateInfo);
-    }
-}
-
-public sealed class BossGBS005_Skill1 : BossGameTimeState<BossGBS005>
+public sealed class BossGBS005_Skill1 : BossCastState<BossGBS005>
 {
     public int bulletCount;
     public float lastBulletTime;
@@ -266,7 +260,7 @@ public sealed class BossGBS005_Skill1 : BossGameTimeState<BossGBS005>
 
     protected override void Enter(BossGBS005 boss)
     {
-        boss.CastSkill();
+        base.Enter(boss);
         lastBulletTime = Time.time;
         bulletCount = 0;
         isFinishFire = false;
@@ -293,33 +287,17 @@ public sealed class BossGBS005_Skill1 : BossGameTimeState<BossGBS005>
             }
         }
     }
-
-    protected override void Exit(BossGBS005 boss) => boss.OnEndCastSkill();
 }
 
-public sealed class BossGBS005_Skill2 : BossTimedState<BossGBS005>
-{
-    protected override float Mark => 0.45f;
-    protected override void Enter(BossGBS005 boss)
-    {
-        boss.CastSkill();
-        boss.Skill2Start();
-    }
-    // The sixth bomb's call releases the animator; the state's length keeps this mark before it.
-    protected override void Act(BossGBS005 boss)
-    {
-        if (boss.skill2FireCount < BossGBS005.skill2FireCountMax) boss.FreezeAnimator();
-    }
-    protected override void Exit(BossGBS005 boss) => boss.OnEndCastSkill();
-}
+public sealed class BossGBS005_Skill2() : BossCastState<BossGBS005>(0.45f, start: b => b.Skill2Start(), act: b => b.Skill2HoldForTheBombs());
 
-public sealed class BossGBS005_Skill3 : BossGameTimeState<BossGBS005>
+public sealed class BossGBS005_Skill3 : BossCastState<BossGBS005>
 {
     public bool isFinishSkill;
 
     protected override void Enter(BossGBS005 boss)
     {
-        boss.CastSkill();
+        base.Enter(boss);
         isFinishSkill = false;
     }
 
@@ -339,6 +317,4 @@ public sealed class BossGBS005_Skill3 : BossGameTimeState<BossGBS005>
             isFinishSkill = true;
         }
     }
-
-    protected override void Exit(BossGBS005 boss) => boss.OnEndCastSkill();
 }

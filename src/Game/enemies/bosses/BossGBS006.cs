@@ -5,7 +5,6 @@ using GlimmerVigil.Host.Animation;
 using GlimmerVigil.Host.Tweening;
 using GlimmerVigil.Skills;
 using GlimmerVigil.Spawning;
-using GlimmerVigil.World;
 
 namespace GlimmerVigil.Enemies;
 
@@ -267,7 +266,7 @@ public sealed class BossGBS006_StartMove : BossTimedState<BossGBS006>
 }
 
 /// <summary>Rising: onto the character's spot at once, solid again a moment later so it can step aside.</summary>
-public sealed class BossGBS006_EndMove : BossGameTimeState<BossGBS006>
+public sealed class BossGBS006_EndMove : BossTimedState<BossGBS006>
 {
     public const float SolidAfter = 0.4f;
     private bool _solid;
@@ -298,31 +297,13 @@ public sealed class BossGBS006_EndMove : BossGameTimeState<BossGBS006>
     }
 }
 
-public sealed class BossGBS006_Skill1 : BossTimedState<BossGBS006>
-{
-    protected override float Mark => 0.51f;
-    protected override void Enter(BossGBS006 boss) => boss.CastSkill();
-    protected override void Act(BossGBS006 boss) => boss.Skill1_StartFire();
-    protected override void Exit(BossGBS006 boss) => boss.OnEndCastSkill();
-}
+public sealed class BossGBS006_Skill1() : BossCastState<BossGBS006>(0.51f, act: b => b.Skill1_StartFire());
 
-public sealed class BossGBS006_Skill2 : BossTimedState<BossGBS006>
-{
-    protected override float Mark => 0.51f;
-    protected override void Enter(BossGBS006 boss) => boss.CastSkill();
-    protected override void Act(BossGBS006 boss) => boss.Skill2Fire();
-    protected override void Exit(BossGBS006 boss) => boss.OnEndCastSkill();
-}
+public sealed class BossGBS006_Skill2() : BossCastState<BossGBS006>(0.51f, act: b => b.Skill2Fire());
 
-public sealed class BossGBS006_Skill3Start : BossTimedState<BossGBS006>
-{
-    protected override float Mark => 0.95f;
-    protected override void Enter(BossGBS006 boss) => boss.CastSkill();
-    protected override void Act(BossGBS006 boss) => boss.Skill3ShowDanger();
-    protected override void Exit(BossGBS006 boss) => boss.OnEndCastSkill();
-}
+public sealed class BossGBS006_Skill3Start() : BossCastState<BossGBS006>(0.95f, act: b => b.Skill3ShowDanger());
 
-public sealed class BossGBS006_Skill3End : BossGameTimeState<BossGBS006>
+public sealed class BossGBS006_Skill3End : BossTimedState<BossGBS006>
 {
     private bool _released;
 

@@ -89,17 +89,25 @@ public abstract class BossRunState : StateMachineBehaviour
     }
 }
 
-/// <summary>Base of a state that acts once, when its normalised time first passes a mark.</summary>
+/// <summary>
+/// Base of a state that acts once, when its normalised time first passes a mark. It also keeps
+/// the game time since it was entered, for states that count seconds while their animation is held.
+/// </summary>
 public abstract class BossTimedState<TBoss> : StateMachineBehaviour where TBoss : BossBase
 {
     public TBoss? boss;
     public bool isFirst = true;
+    public float startTime;
 
     /// <summary>Normalised time of the state past which <see cref="Act"/> runs; below 0, never.</summary>
     protected virtual float Mark => -1f;
 
+    /// <summary>Seconds of game time since the state was entered, scaled like everything else.</summary>
+    protected float Elapsed => Time.time - startTime;
+
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo)
     {
+        startTime = Time.time;
         boss ??= animator.GetComponentInParent<TBoss>();
         isFirst = true;
         if (boss is not null && !boss.IsDied) Enter(boss);
@@ -124,4 +132,30 @@ public abstract class BossTimedState<TBoss> : StateMachineBehaviour where TBoss 
     protected virtual void Enter(TBoss boss) { }
     protected virtual void Act(TBoss boss) { }
     protected virtual void Exit(TBoss boss) { }
+}
+
+/// <summary>
+/// A skill state: the cast starts as the state is entered (so nothing else is chosen meanwhile),
+/// acts once at the mark, and ends as the state is left, which starts the skill cool-down.
+/// <paramref name="start"/> runs just after the cast starts, <paramref name="act"/> at the mark
+/// (below 0: never) and <paramref name="end"/> just after the cast ends.
+/// </summary>
+public abstract class BossCastState<TBoss>(float mark = -1f, Action<TBoss>? start = null, Action<TBoss>? act = null, Action<TBoss>? end = null)
+    : BossTimedState<TBoss> where TBoss : BossBase
+{
+    protected override float Mark => mark;
+
+    protected override void Enter(TBoss boss)
+    {
+        boss.CastSkill();
+        start?.Invoke(boss);
+    }
+
+    protected override void Act(TBoss boss) => act?.Invoke(boss);
+
+    protected override void Exit(TBoss boss)
+    {
+        boss.OnEndCastSkill();
+        end?.Invoke(boss);
+    }
 }

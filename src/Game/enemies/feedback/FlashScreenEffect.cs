@@ -1,5 +1,6 @@
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.UI;
+using GlimmerVigil.Persistence;
 
 namespace GlimmerVigil.Enemies;
 
@@ -12,6 +13,9 @@ public sealed class FlashScreenEffect : Component
 {
     public Image? flashImage;
     public float fadeTime = 0.2f;
+
+    /// <summary>With reduced flashes: a faint tint that comes and goes slowly instead of the white flash.</summary>
+    public float softFadeTime = 0.6f, softPeak = 0.3f;
 
     private float _elapsed = -1f;
 
@@ -30,14 +34,16 @@ public sealed class FlashScreenEffect : Component
         if (_elapsed < 0f || flashImage is null) return;
         _elapsed += Time.unscaledDeltaTime;
         float t = _elapsed;
-        if (t >= 2f * fadeTime)
+        bool soft = AccessibilitySettings.Current.ReducedFlashes;
+        float fade = soft ? softFadeTime : fadeTime, peak = soft ? softPeak : 1f;
+        if (t >= 2f * fade)
         {
             _elapsed = -1f;
             SetAlpha(0f);
             flashImage.GameObject.SetActive(false);
             return;
         }
-        SetAlpha(t < fadeTime ? t / fadeTime : 2f - t / fadeTime);
+        SetAlpha(peak * (t < fade ? t / fade : 2f - t / fade));
     }
 
     private void SetAlpha(float a)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GlimmerVigil.Core;
+using GlimmerVigil.Persistence;
 using GlimmerVigil.Spawning;
 
 namespace GlimmerVigil.Enemies;
@@ -16,6 +17,7 @@ public sealed class ShowDamage : Singleton_One_Scene<ShowDamage>
     /// <summary>Shows <paramref name="damageNumber"/> at <paramref name="position"/>; skipped when the run has no number pool.</summary>
     public void Show(int damageNumber, Vector3 position)
     {
+        if (!AccessibilitySettings.Current.DamageNumbers) return;
         var pool = Spawner.Instance?.DamagePopupPool;
         if (pool is not { IsInitialised: true } || pool.Template is null) return;
         damagePopupTmp = pool.Get() as DamagePopup;

@@ -1,6 +1,7 @@
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Tweening;
 using GlimmerVigil.Host.UI;
+using GlimmerVigil.Persistence;
 
 namespace GlimmerVigil.Enemies;
 
@@ -48,6 +49,9 @@ public sealed class WarningScreen : Component
     /// <summary>One frame of the pulse.</summary>
     public void Step(float dt)
     {
+        // Reduced flashes: the red glow breathes at half the speed and never past half strength.
+        bool soft = AccessibilitySettings.Current.ReducedFlashes;
+        if (soft) dt *= 0.5f;
         if (isIncrease)
         {
             runTime += dt;
@@ -66,8 +70,11 @@ public sealed class WarningScreen : Component
                 isIncrease = true;
             }
         }
-        WriteAlpha(Math.Clamp(runTime, 0f, 1f));
+        WriteAlpha(Math.Clamp(runTime, 0f, 1f) * (soft ? SoftPeak : 1f));
     }
+
+    /// <summary>The strongest the glow gets with reduced flashes.</summary>
+    public const float SoftPeak = 0.45f;
 
     /// <summary>A single pulse: from clear up to the maximum over a second and back over a second.</summary>
     public void ShowEffect()
@@ -75,10 +82,14 @@ public sealed class WarningScreen : Component
         _pulse.Kill();
         _pulsing = true;
         WriteAlpha(0f);
-        _pulse = Tweens.Float(0f, alphaValueMax, 1f, _write!).SetTarget(this).OnComplete(_down);
+        _pulse = Tweens.Float(0f, PeakNow(), PulseTime(), _write!).SetTarget(this).OnComplete(_down);
     }
 
-    private void PulseDown() => _pulse = Tweens.Float(alphaValueMax, 0f, 1f, _write!).SetTarget(this).OnComplete(_done);
+    private void PulseDown() => _pulse = Tweens.Float(PeakNow(), 0f, PulseTime(), _write!).SetTarget(this).OnComplete(_done);
+
+    private float PeakNow() => AccessibilitySettings.Current.ReducedFlashes ? alphaValueMax * SoftPeak : alphaValueMax;
+
+    private static float PulseTime() => AccessibilitySettings.Current.ReducedFlashes ? 2f : 1f;
 
     private void WriteAlpha(float value)
     {

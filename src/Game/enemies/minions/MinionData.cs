@@ -42,26 +42,16 @@ public sealed class MinionDataByLevel
 
     internal void Validate(string entry, List<string> problems)
     {
-        if (!(sizeMinion > 0f) || !float.IsFinite(sizeMinion)) problems.Add($"{entry}.sizeMinion must be positive, not {F(sizeMinion)}");
+        ContentChecks.Positive(problems, $"{entry}.sizeMinion", sizeMinion);
         if (bulletDamage < 1) problems.Add($"{entry}.bulletDamage must be at least 1, not {bulletDamage}");
-        if (!(cd > 0f) || !float.IsFinite(cd)) problems.Add($"{entry}.cd must be positive, not {F(cd)}");
-        if (!(bulletSpeed > 0f) || !float.IsFinite(bulletSpeed)) problems.Add($"{entry}.bulletSpeed must be positive, not {F(bulletSpeed)}");
+        ContentChecks.Positive(problems, $"{entry}.cd", cd);
+        ContentChecks.Positive(problems, $"{entry}.bulletSpeed", bulletSpeed);
         if (bulletNumber < 2) problems.Add($"{entry}.bulletNumber must be at least 2, not {bulletNumber}");
         if (!float.IsFinite(bulletRate) || bulletRate < 0f) problems.Add($"{entry}.bulletRate must be 0 or more, not {F(bulletRate)}");
         if (string.IsNullOrWhiteSpace(idleAnimationName)) problems.Add($"{entry}.idleAnimationName is empty");
         if (!Enum.IsDefined(bulletType)) problems.Add($"{entry}.bulletType {(int)bulletType} is not a bullet type");
-        if (TryHex(minionColor, out var c)) MinionColor = c;
+        if (Color.TryFromHex(minionColor, out var c)) MinionColor = c;
         else problems.Add($"{entry}.minionColor '{minionColor}' is not a colour like \"#A0E0FF\"");
-    }
-
-    private static bool TryHex(string? hex, out Color color)
-    {
-        color = Color.white;
-        if (hex is null) return false;
-        var s = hex.AsSpan().TrimStart('#');
-        if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _)) return false;
-        color = Color.FromHex(hex);
-        return true;
     }
 
     private static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
@@ -83,8 +73,8 @@ public sealed class MinionData : IValidatable
 
     public void Validate(List<string> problems)
     {
-        if (!(attackRange > 0f) || !float.IsFinite(attackRange)) problems.Add($"attackRange must be positive, not {attackRange.ToString(CultureInfo.InvariantCulture)}");
-        if (!(moveSpeed > 0f) || !float.IsFinite(moveSpeed)) problems.Add($"moveSpeed must be positive, not {moveSpeed.ToString(CultureInfo.InvariantCulture)}");
+        ContentChecks.Positive(problems, nameof(attackRange), attackRange);
+        ContentChecks.Positive(problems, nameof(moveSpeed), moveSpeed);
         if (levels.Length == 0) problems.Add("levels: at least one level is needed");
         for (int i = 0; i < levels.Length; i++)
         {
@@ -93,19 +83,10 @@ public sealed class MinionData : IValidatable
         }
     }
 
-    private static MinionData? _loaded;
+    private static readonly ContentSlot<MinionData> Slot = new(FileName, "Minion data not loaded, minions use the built-in table", BuiltIn);
 
     /// <summary>The table of the game; a bad file is logged and the built-in table is used instead.</summary>
-    public static MinionData Load()
-    {
-        if (_loaded is not null) return _loaded;
-        try { return _loaded = DataFiles.Load<MinionData>(FileName); }
-        catch (ContentException e)
-        {
-            Log.Error($"The minion data could not be loaded; minions use the built-in table. {e.Message}");
-            return _loaded = BuiltIn();
-        }
-    }
+    public static MinionData Load() => Slot.Value;
 
     /// <summary>A small table that works: two levels of three, then four bullets.</summary>
     public static MinionData BuiltIn()

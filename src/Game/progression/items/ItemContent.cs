@@ -117,7 +117,9 @@ public sealed class ItemsData : IValidatable
 
     public void Validate(List<string> problems)
     {
-        if (coinAmount < 0 || threeCoinAmount < 0 || goldBagAmount < 0) problems.Add("coin amounts must be 0 or more");
+        ContentChecks.Range(problems, nameof(coinAmount), coinAmount, 0, 100_000);
+        ContentChecks.Range(problems, nameof(threeCoinAmount), threeCoinAmount, 0, 100_000);
+        ContentChecks.Range(problems, nameof(goldBagAmount), goldBagAmount, 0, 100_000);
         if (!(hpHealPercent >= 0f && hpHealPercent <= 1f)) problems.Add($"hpHealPercent must be a fraction from 0 to 1, not {hpHealPercent}");
         for (int i = 0; i < droplets.Length; i++)
         {
@@ -145,23 +147,10 @@ public sealed class ItemsData : IValidatable
 /// <summary>Loads the pickup content once, falling back to safe defaults (and an error line) when a file is broken.</summary>
 public static class ItemContent
 {
-    private static ItemsData? _items;
-    private static DropTables? _drops;
+    private static readonly ContentSlot<ItemsData> ItemsSlot = new(ItemsData.FileName, "Pickup numbers not loaded, pickups use built-in numbers", () => new ItemsData());
+    private static readonly ContentSlot<DropTables> DropsSlot = new(DropTables.FileName, "Drop tables not loaded, nothing drops anything", () => new DropTables());
 
-    public static ItemsData Items => _items ??= Load<ItemsData>(ItemsData.FileName, () => new ItemsData(), "pickups use built-in numbers");
+    public static ItemsData Items => ItemsSlot.Value;
 
-    public static DropTables Drops => _drops ??= Load<DropTables>(DropTables.FileName, () => new DropTables(), "nothing drops anything");
-
-    private static T Load<T>(string file, Func<T> fallback, string consequence) where T : class
-    {
-        try
-        {
-            return DataFiles.Load<T>(file);
-        }
-        catch (ContentException e)
-        {
-            Log.Error($"{e.Message}; {consequence}");
-            return fallback();
-        }
-    }
+    public static DropTables Drops => DropsSlot.Value;
 }

@@ -142,15 +142,7 @@ public static class XPContent
     /// </summary>
     public static DataXPReceive Load(string file)
     {
-        try
-        {
-            return DataFiles.Load<XPReceiveRecord>(file).ToAsset();
-        }
-        catch (ContentException e)
-        {
-            Log.Error($"{e.Message}; the character levels on the built-in fallback curve instead");
-            return Fallback();
-        }
+        return DataFiles.TryLoad<XPReceiveRecord>(file, "XP curve not loaded, the character levels on the built-in fallback curve")?.ToAsset() ?? Fallback();
     }
 
     /// <summary>

@@ -13,46 +13,29 @@ public static class SkillCatalogue
     public const string LevelFileName = "skills/skill_levels.json";
     public const string TextFileName = "skills/skill_texts.json";
 
-    private static SkillLevelFile? _levels;
-    private static Data_Manager_Skill? _texts;
+    private static readonly ContentSlot<SkillLevelFile> LevelSlot =
+        new(LevelFileName, "Skill levels not loaded, no skill can be used", () => new SkillLevelFile());
+    private static readonly ContentSlot<Data_Manager_Skill> TextSlot =
+        new(TextFileName, "Skill texts not loaded, skills show their identifiers", Data_Manager_Skill.Create_Identifiers_Only, texts => texts.Compose());
 
-    public static SkillLevelFile Levels => _levels ??= LoadLevels();
+    public static SkillLevelFile Levels => LevelSlot.Value;
 
     /// <summary>The display catalogue the scene's look-up pool hands to the screens.</summary>
-    public static Data_Manager_Skill Texts => _texts ??= LoadTexts();
+    public static Data_Manager_Skill Texts => TextSlot.Value;
 
     /// <summary>The level records of a skill, or null when the data has none.</summary>
     public static SkillData? Get_Skill_Data(string skillID) => Levels.Get_Skill_Data(skillID);
 
-    public static SkillLevelFile LoadLevels()
-    {
-        try { return DataFiles.Load<SkillLevelFile>(LevelFileName); }
-        catch (ContentException e)
-        {
-            Log.Error($"Skill levels not loaded, no skill can be used: {e.Message}");
-            return new SkillLevelFile();
-        }
-    }
+    /// <summary>Reads the level file now (logged, and no levels, when it cannot be used), without keeping it.</summary>
+    public static SkillLevelFile LoadLevels() => LevelSlot.Load();
 
-    public static Data_Manager_Skill LoadTexts()
-    {
-        try
-        {
-            var texts = DataFiles.Load<Data_Manager_Skill>(TextFileName);
-            texts.Compose();
-            return texts;
-        }
-        catch (ContentException e)
-        {
-            Log.Error($"Skill texts not loaded, skills show their identifiers: {e.Message}");
-            return Data_Manager_Skill.Create_Identifiers_Only();
-        }
-    }
+    /// <summary>Reads the text file now (logged, and the identifiers, when it cannot be used), without keeping it.</summary>
+    public static Data_Manager_Skill LoadTexts() => TextSlot.Load();
 
     /// <summary>Forgets what was read (tests that write their own files).</summary>
     internal static void Reset()
     {
-        _levels = null;
-        _texts = null;
+        LevelSlot.Forget();
+        TextSlot.Forget();
     }
 }

@@ -39,15 +39,8 @@ public sealed class SkillPools : IValidatable
     }
 
     /// <summary>The shipped pools; a bad file is logged and leaves both pools empty (every offer is then coin and heal).</summary>
-    public static SkillPools Load()
-    {
-        try { return DataFiles.Load<SkillPools>(FileName); }
-        catch (ContentException e)
-        {
-            Log.Error($"Level-up pools not loaded, level-ups offer coins and healing only: {e.Message}");
-            return new SkillPools();
-        }
-    }
+    public static SkillPools Load() =>
+        DataFiles.LoadOr(FileName, "Level-up pools not loaded, level-ups offer coins and healing only", () => new SkillPools());
 
     public void Validate(List<string> problems)
     {

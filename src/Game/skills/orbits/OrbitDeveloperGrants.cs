@@ -1,28 +1,22 @@
 using GlimmerVigil.Core;
+using GlimmerVigil.Developer;
 using GlimmerVigil.Host;
 
 namespace GlimmerVigil.Skills;
 
 /// <summary>
-/// Developer shortcuts: Shift+1 to Shift+7 take (or upgrade) the chaos orb, boomerang, spinner
-/// ring and their super spells, and the blood river. A super spell taken this way joins its spell
-/// instead of replacing it, so that both can be watched side by side.
+/// Developer keys (Shift and a digit, see DeveloperKeys): each takes (or upgrades) the chaos orb,
+/// boomerang, spinner ring, one of their super spells or the blood river. A super spell taken this
+/// way joins its spell instead of replacing it, so that both can be watched side by side.
 /// </summary>
 public sealed class OrbitDeveloperGrants : Component
 {
-    private static readonly Type_Skill[] Grants =
-    {
-        Type_Skill.SA005, Type_Skill.SA006, Type_Skill.SA007,
-        Type_Skill.SSA05, Type_Skill.SSA06, Type_Skill.SSA07, Type_Skill.SSA08,
-    };
-
     protected override void Update()
     {
         if (!Application.isDeveloperMode) return;
-        if (!Input.GetKey(Key.LeftShift) && !Input.GetKey(Key.RightShift)) return;
-        for (int i = 0; i < Grants.Length; i++)
+        foreach (var row in DeveloperKeys.Of(DeveloperAction.TakeOrbit))
         {
-            if (Input.GetKeyDown(Key.D1 + i)) Grant(Grants[i]);
+            if (DeveloperKeys.Pressed(row)) Grant((Type_Skill)row.Arg);
         }
     }
 

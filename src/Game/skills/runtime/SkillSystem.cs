@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using GlimmerVigil.Core;
+using GlimmerVigil.Developer;
 using GlimmerVigil.Host;
 using GlimmerVigil.Player;
 
@@ -71,21 +72,15 @@ public sealed class SkillSystem : Singleton_One_Scene<SkillSystem>, ISkillRegist
 
     private static JsonNode? SkillsOwnedFigure() => OwnedNow() ?? _lastOwned?.DeepClone() ?? new JsonObject();
 
-    // Developer shortcuts: F1–F8 take (or upgrade) a skill. A super spell taken this way joins its
-    // spell instead of replacing it, so that every projectile spell can be watched at once.
-    private static readonly (Key key, Type_Skill skill)[] DeveloperGrants =
-    {
-        (Key.F1, Type_Skill.SA002), (Key.F2, Type_Skill.SA008), (Key.F3, Type_Skill.SSA03), (Key.F4, Type_Skill.SB005),
-        (Key.F5, Type_Skill.SB004), (Key.F6, Type_Skill.SB002), (Key.F7, Type_Skill.SB001), (Key.F8, Type_Skill.SB008),
-    };
-
+    // The developer keys that take skills (see DeveloperKeys). A super spell taken this way joins
+    // its spell instead of replacing it, so that every projectile spell can be watched at once.
     protected override void Update()
     {
         if (!Application.isDeveloperMode) return;
-        for (int i = 0; i < DeveloperGrants.Length; i++)
+        foreach (var row in DeveloperKeys.Of(DeveloperAction.TakeSkill))
         {
-            if (!Input.GetKeyDown(DeveloperGrants[i].key)) continue;
-            var skill = DeveloperGrants[i].skill;
+            if (!DeveloperKeys.Pressed(row)) continue;
+            var skill = (Type_Skill)row.Arg;
             var p = Character;
             if (p is not null && Utils.Check_Is_Super(skill) && !p.CheckPlayerHasSkill(skill.ToString())) AddSkill(skill.ToString(), p);
             else Upgrade_Skill(skill);

@@ -104,25 +104,13 @@ public sealed class HomeContent : IValidatable
         if (noticeCoinReward <= 0) problems.Add($"noticeCoinReward must be positive, not {noticeCoinReward}");
     }
 
-    private static HomeContent? _loaded;
+    private static readonly ContentSlot<HomeContent> Slot = new(FileName, "Home screen content not loaded, every map is open and every skin free", Fallback);
 
     /// <summary>
     /// The home content. A file that cannot be read or fails its checks is logged and replaced by
     /// one open entry per map of the map table and free skins, so the home screen still works.
     /// </summary>
-    public static HomeContent Load()
-    {
-        if (_loaded is not null) return _loaded;
-        try
-        {
-            return _loaded = DataFiles.Load<HomeContent>(FileName);
-        }
-        catch (ContentException e)
-        {
-            Log.Error($"The home screen's content could not be loaded; every map open and every skin free instead. {e.Message}");
-            return _loaded = Fallback();
-        }
-    }
+    public static HomeContent Load() => Slot.Value;
 
     public static HomeContent Fallback()
     {

@@ -24,6 +24,8 @@ public sealed class UI_Home : Component, ICancelHandler
     public int currentSelectLayoutIndex;
     /// <summary>The tab buttons, one per tab, in a toggle group.</summary>
     public Toggle?[] tabToggles = [];
+    /// <summary>The Runs tab: the history of runs.</summary>
+    public Layout_Runs? m_Layout_Runs;
     public Button? settingButton;
     public Button? reviveButton;
     public float tabFadeTime = 0.2f;
@@ -31,6 +33,8 @@ public sealed class UI_Home : Component, ICancelHandler
     public SkinUI? m_SkinUI;
     /// <summary>The skins tab's icon, drawn in the worn skin's look.</summary>
     public Image? m_Icon_Tab_Skin;
+    /// <summary>"Quit the game?", for Esc on the maps with nothing else open.</summary>
+    public UI_Confirm_Quit? m_UI_Confirm_Quit;
 
     private Action<int>? _onSkin;
 
@@ -113,16 +117,23 @@ public sealed class UI_Home : Component, ICancelHandler
     {
         // Shoulder buttons and Tab flip between the tabs, as the bottom bar would.
         var input = GameHost.Current.Input;
+        if (input.GetKeyDown(Key.Tab) && !IsCovered() && !IsAsking) UiSystem.Current.TakeTab();
         if (input.GetPadButtonDown(PadButton.RightShoulder) || input.GetKeyDown(Key.Tab)) Step_Tab(1);
         else if (input.GetPadButtonDown(PadButton.LeftShoulder)) Step_Tab(-1);
     }
 
     private void Step_Tab(int by)
     {
-        if (layoutGroups.Length == 0 || IsCovered()) return;
+        if (layoutGroups.Length == 0 || IsCovered() || IsAsking) return;
         int next = ((currentSelectLayoutIndex + by) % layoutGroups.Length + layoutGroups.Length) % layoutGroups.Length;
-        if (next < tabToggles.Length && tabToggles[next] is { } t) t.isOn = true;
-        else ChangeLayout(next);
+        // Flipped by a key or the pad: the focus goes into the new tab even on the first press.
+        _tabByKeys = true;
+        try
+        {
+            if (next < tabToggles.Length && tabToggles[next] is { } t) t.isOn = true;
+            else ChangeLayout(next);
+        }
+        finally { _tabByKeys = false; }
     }
 
     /// <summary>A notice or the settings are open over the tabs.</summary>
@@ -132,6 +143,10 @@ public sealed class UI_Home : Component, ICancelHandler
         var setting = Canvas_Home.Instance?.Get_UI_Setting();
         return (notice is not null && notice.IsShown) || (setting is not null && setting.IsShown);
     }
+
+    private bool IsAsking => m_UI_Confirm_Quit is { IsShown: true };
+
+    private bool _tabByKeys;
 
     public void ChangeLayout(int index)
     {
@@ -149,13 +164,13 @@ public sealed class UI_Home : Component, ICancelHandler
     // The keyboard follows the tab: the start button on the maps, the skin on show in the shop.
     private void Focus_Tab(int index)
     {
-        if (!GameHost.HasCurrent || !UiSystem.Current.HighlightVisible) return;
+        if (!GameHost.HasCurrent || !(UiSystem.Current.HighlightVisible || _tabByKeys)) return;
         if (index == 0 && m_Tab_Home_Controller?.m_Layout_Map is { } maps)
         {
             if (maps.m_Start_Button is { } start && start.GameObject.ActiveInHierarchy) start.Select();
             else maps.m_Obj_Btn_Next?.GetComponent<Button>()?.Select();
         }
-        else if (m_SkinUI is { } shop && shop.currentSelectSkinID < shop.skinItemToggles.Length)
+        else if (index == 1 && m_SkinUI is { } shop && shop.currentSelectSkinID < shop.skinItemToggles.Length)
             shop.skinItemToggles[shop.currentSelectSkinID]?.Select();
     }
 
@@ -170,10 +185,17 @@ public sealed class UI_Home : Component, ICancelHandler
         Tweens.To(() => group.alpha, a => group.alpha = a, to, tabFadeTime).SetUpdate(true).SetTarget(group);
     }
 
-    // Esc on another tab goes back to the maps; on the maps it is left to whoever else wants it.
+    // Esc on another tab goes back to the maps; on the maps it asks before quitting.
     public bool OnCancel()
     {
-        if (currentSelectLayoutIndex == 0 || IsCovered()) return false;
+        if (IsCovered() || IsAsking) return false;
+        if (currentSelectLayoutIndex == 0)
+        {
+            if (m_UI_Confirm_Quit is null) return false;
+            ScreenServices.Play_Sound_Click();
+            m_UI_Confirm_Quit.Open_UI();
+            return true;
+        }
         if (tabToggles.Length > 0 && tabToggles[0] is { } maps) maps.isOn = true;
         else ChangeLayout(0);
         return true;

@@ -55,6 +55,8 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
     public Text? m_Txt_Revives;
     /// <summary>The boss and wave warnings together; hidden while a screen holds the run.</summary>
     public CanvasGroup? warningsGroup;
+    /// <summary>Where the run's screens go: the reference column in the middle of the window.</summary>
+    public Transform? screensRoot;
     private int _revivesShown = -1;
 
     private XPReceiver? _xp;
@@ -159,9 +161,18 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
             _revivesShown = run.playerReviveTimeLeft;
             m_Txt_Revives.SetTerm("Hud_Revives", Math.Max(0, _revivesShown));
         }
-        if (GameHost.Current.Input.GetPadButtonDown(PadButton.Start))
+        var input = GameHost.Current.Input;
+        // A pad pulled out mid-run leaves the hero unsteered: hold the run until the player is back.
+        bool padGone = _padWasConnected && !input.GamepadConnected;
+        _padWasConnected = input.GamepadConnected;
+        if (padGone && Request_Pause()) Log.Info("The gamepad was unplugged: the run is paused.");
+        _bindings ??= KeyBindings.Current;
+        if (input.GetPadButtonDown(PadButton.Start) || input.GetKeyDown(_bindings[BoundAction.Pause]))
         {
-            if (m_UI_Pause is { isShowPauseUI: true } pause) pause._Btn_Continue_OnClick();
+            if (m_UI_Pause is { isShowPauseUI: true } pause)
+            {
+                if (!pause.IsCoveredBySettings && !(pause.m_UI_Confirm_Back_Home is { IsShown: true })) pause._Btn_Continue_OnClick();
+            }
             else Request_Pause();
         }
     }
@@ -171,6 +182,9 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
         // The player can keep the run going behind other windows (the display settings).
         if (!hasFocus && DisplaySettings.Current.PauseWhenUnfocused) Request_Pause();
     }
+
+    private bool _padWasConnected;
+    private KeyBindings? _bindings;
 
     private void OnCancelUnhandled() => Request_Pause();
 

@@ -21,6 +21,9 @@ public abstract class Base_UI : Component
     public bool isUIOpening;
     public bool isStart;
 
+    /// <summary>Where the keyboard's focus goes back to when this screen closes (the button that opened it).</summary>
+    public Selectable? returnFocus;
+
     /// <summary>Called after the first activation.</summary>
     public virtual void OnThemeChange() { }
 
@@ -87,6 +90,7 @@ public abstract class Base_UI : Component
     {
         Perpare_Before_Close_UI();
         GameObject.SetActive(false);
+        if (returnFocus is { IsAlive: true } back && back.GameObject.ActiveInHierarchy) back.Select();
     }
 
     /// <summary>Whether the screen is on show now.</summary>

@@ -71,6 +71,8 @@ public sealed class UI_Pause : Base_UI, ICancelHandler
     public bool isShowPauseUI;
 
     public Button? continueButton;
+    public Button? settingsButton;
+    public UI_Setting? m_UI_Setting;
     public Button? soundButton;
     public Button? homeButton;
     public UiAnimator? m_Animator;
@@ -81,6 +83,7 @@ public sealed class UI_Pause : Base_UI, ICancelHandler
     protected override void Awake()
     {
         continueButton?.onClick.AddListener(_Btn_Continue_OnClick);
+        settingsButton?.onClick.AddListener(_Btn_Settings_OnClick);
         soundButton?.onClick.AddListener(_Btn_Sound_Click);
         homeButton?.onClick.AddListener(_Btn_Home_OnClick);
     }
@@ -143,6 +146,17 @@ public sealed class UI_Pause : Base_UI, ICancelHandler
         m_Icon_Sound_Off?.SetActive(!on);
     }
 
+    /// <summary>The settings, or one of their own screens, are open over the pause screen.</summary>
+    public bool IsCoveredBySettings =>
+        m_UI_Setting is { } s && (s.IsShown || s.m_UI_Display_Setting is { IsShown: true } || s.m_UI_Controls_Setting is { IsShown: true }
+            || s.m_UI_Accessibility_Setting is { IsShown: true } || s.m_UI_Credits is { IsShown: true });
+
+    public void _Btn_Settings_OnClick()
+    {
+        ScreenServices.Play_Sound_Click();
+        m_UI_Setting?.Open_UI();
+    }
+
     public void _Btn_Continue_OnClick()
     {
         ScreenServices.Play_Sound_Click();
@@ -177,6 +191,12 @@ public sealed class UI_Pause : Base_UI, ICancelHandler
     }
 
     public override void Perpare_Before_Close_UI() => isShowPauseUI = false;
+
+    protected override void Update()
+    {
+        // The settings may switch music or sound while they are open over this screen.
+        if (m_UI_Setting is { IsShown: true }) Refresh_Sound_Icons();
+    }
 
     public bool OnCancel()
     {

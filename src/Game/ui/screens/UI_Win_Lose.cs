@@ -82,10 +82,35 @@ public sealed class UI_Win_Lose : Base_UI, ICancelHandler
     public Text? m_Txt_Time_Play;
     public Text? m_Txt_Highest_Score;
     public Button? okButton;
+    /// <summary>Opens <see cref="breakdown"/>; so do Tab and the gamepad's Y.</summary>
+    public Button? breakdownButton;
+    public UI_Run_Breakdown? breakdown;
 
     private Coroutine? _titleIdle;
 
-    protected override void Awake() => okButton?.onClick.AddListener(_Btn_Ok_OnClick);
+    protected override void Awake()
+    {
+        okButton?.onClick.AddListener(_Btn_Ok_OnClick);
+        breakdownButton?.onClick.AddListener(_Btn_Breakdown_OnClick);
+    }
+
+    public void _Btn_Breakdown_OnClick()
+    {
+        if (breakdown is null || breakdown.GameObject.ActiveSelf) return;
+        ScreenServices.Play_Sound_Click();
+        breakdown.Open_UI();
+    }
+
+    protected override void Update()
+    {
+        var input = GameHost.Current.Input;
+        if (isUIOpening && (input.GetKeyDown(Key.Tab) || input.GetPadButtonDown(PadButton.Y)))
+        {
+            // Tab is this screen's: it must not also step the focus.
+            if (input.GetKeyDown(Key.Tab)) UiSystem.Current.TakeTab();
+            _Btn_Breakdown_OnClick();
+        }
+    }
 
     public override void Open_UI(Status_Complete status_Complete)
     {
@@ -177,6 +202,7 @@ public sealed class UI_Win_Lose : Base_UI, ICancelHandler
 
     public void _Btn_Ok_OnClick()
     {
+        if (breakdown is { IsAlive: true }) breakdown.GameObject.SetActive(false);
         ScreenServices.Play_Sound_Click();
         GameplayTime.UnPauseGame();
         ScreenServices.Load_Previous_Scene();
@@ -188,5 +214,10 @@ public sealed class UI_Win_Lose : Base_UI, ICancelHandler
         GameplayTime.UnPauseGame();
     }
 
-    public bool OnCancel() => true;
+    /// <summary>Esc / B goes back home, as OK does; the breakdown over this screen takes it first.</summary>
+    public bool OnCancel()
+    {
+        if (isUIOpening && okButton is { } ok && ok.IsInteractable() && ok.GameObject.ActiveInHierarchy) ok.Click();
+        return true;
+    }
 }

@@ -57,13 +57,9 @@ public sealed class Data_Sprite_Icon : IValidatable
 
     public static Data_Sprite_Icon Load(Data_Manager_Skill catalogue)
     {
-        Data_Sprite_Icon icons;
-        try { icons = DataFiles.Parse<Data_Sprite_Icon>(File.ReadAllText(Path.Combine(ContentPaths.Data, FileName)), FileName); }
-        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Skill icons not loaded, cards show no pictures: {e.Message}");
-            icons = new Data_Sprite_Icon();
-        }
+        // Read anew each time: the catalogue's icons are filled into the record, and another
+        // catalogue must not find them already there.
+        var icons = DataFiles.TryLoad<Data_Sprite_Icon>(FileName, "Skill icons not loaded, cards show no pictures", fresh: true) ?? new Data_Sprite_Icon();
         icons.Fill_From_Catalogue(catalogue);
         return icons;
     }
@@ -189,8 +185,7 @@ public sealed class Data_Sprite_Icon : IValidatable
     {
         foreach (var (field, hex) in colors)
         {
-            var s = (hex ?? "").TrimStart('#');
-            if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, null, out _))
+            if (!Color.TryFromHex(hex, out _))
                 problems.Add($"{field}: '{hex}' is not a colour (#RRGGBB or #RRGGBBAA)");
         }
     }

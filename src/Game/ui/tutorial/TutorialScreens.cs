@@ -102,7 +102,7 @@ public static class TutorialScreens
 {
     public static void Build(GameplayUI ui)
     {
-        var root = ui.Transform;
+        var root = ui.screensRoot ?? ui.Transform;
         ui.m_UI_Tutorial_MoveAround = Hint<UI_Tutorial_MoveAround>(root, "UI_Tutorial_MoveAround",
             "Tutorial_Move_Title", "Tutorial_Move_Text", "Tutorial_Tap", null, 1180f);
         ui.m_UI_Tutorial_UpgradeSpell = Hint<UI_Tutorial_UpgradeSpell>(root, "UI_Tutorial_UpgradeSpell",

@@ -62,20 +62,13 @@ public sealed class LuckyWheelData : IValidatable
     /// <summary>Speed step between the flying prizes, by chest kind.</summary>
     public float[] m_Data_Delta_Speed = [0f, 200f, 150f];
 
-    private static LuckyWheelData? _shipped;
+    private static readonly ContentSlot<LuckyWheelData> Slot = new(FileName, "Lucky wheel numbers not loaded, using the built-in ones", () => new LuckyWheelData());
 
     /// <summary>The shipped numbers, read once per process.</summary>
-    public static LuckyWheelData Shipped => _shipped ??= Load();
+    public static LuckyWheelData Shipped => Slot.Value;
 
-    public static LuckyWheelData Load()
-    {
-        try { return DataFiles.Load<LuckyWheelData>(FileName); }
-        catch (ContentException e)
-        {
-            Log.Error($"Lucky wheel numbers not loaded, using the built-in ones: {e.Message}");
-            return new LuckyWheelData();
-        }
-    }
+    /// <summary>Reads the file now (logged and the built-in numbers when it cannot be used), without keeping it.</summary>
+    public static LuckyWheelData Load() => Slot.Load();
 
     /// <summary>A copy of the chest kinds for one run controller to own.</summary>
     public ChestData[] Copy_Chest_Datas() => (ChestData[])m_Chest_Datas.Clone();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GlimmerVigil.Developer;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Localization;
 using GlimmerVigil.Host.Tweening;
@@ -284,17 +285,17 @@ public static class LuckyWheelScreen
 }
 
 /// <summary>
-/// Developer shortcut for watching the wheel: F12 queues three gold chests as if collected
+/// Developer key for watching the wheel (see DeveloperKeys): it queues three gold chests as if collected
 /// together, a one-prize, a three-prize and a five-prize one, opened in that order. Nothing
 /// outside developer mode.
 /// </summary>
 public sealed class LuckyWheelDeveloperKeys : Component
 {
+    private static readonly DeveloperKey ChestsKey = DeveloperKeys.One(DeveloperAction.GoldChests, DeveloperScene.Run);
+
     protected override void Update()
     {
-        var input = GameHost.Current.Input;
-        if (!Application.isDeveloperMode || !input.GetKeyDown(Key.F12)) return;
-        if (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift)) return; // Shift+F12 places a minion cage
+        if (!Application.isDeveloperMode || !DeveloperKeys.Pressed(ChestsKey)) return;
 
         var ui = GameplayUI.Instance;
         if (ui?.m_UI_Lucky_Wheel is not UI_Lucky_Wheel wheel) return;

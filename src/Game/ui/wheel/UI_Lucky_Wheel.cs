@@ -20,10 +20,7 @@ namespace GlimmerVigil.UI;
 /// </summary>
 public sealed class UI_Lucky_Wheel : Base_UI, ICancelHandler, IAutoplayChoice
 {
-    public const int Slots = 16;
-
-    // The selectors step round the first fifteen slots; trails and the super-spell search use all sixteen.
-    private const int Head_Ring = 15;
+    public const int Slots = LuckyWheelDraw.Slots;
 
     public int m_Total_Chest = 1;
     public bool m_Is_Spin_Clicked;
@@ -58,11 +55,13 @@ public sealed class UI_Lucky_Wheel : Base_UI, ICancelHandler, IAutoplayChoice
     public readonly List<Status_Highlight> m_Status_Highlight = new();
 
     public int m_Tottal_Item_Spin;
-    public readonly List<Skills.Model_Item_Skill> m_All_Item_Skill = new();
+    /// <summary>The ring and the selectors' places: the prize draw this screen shows.</summary>
+    public readonly LuckyWheelDraw Draw = new();
+    public List<Skills.Model_Item_Skill> m_All_Item_Skill => Draw.Ring;
     public readonly List<int> m_Count_Item_Highlighted = new();
-    public readonly List<int> m_Id_Item_Wheel_Selected = new();
+    public List<int> m_Id_Item_Wheel_Selected => Draw.Heads;
     public float currentCoinRewardPercent;
-    public readonly List<Type_Skill> m_All_Skill_Supers = new();
+    public List<Type_Skill> m_All_Skill_Supers => Draw.Supers;
     public UI_Reward_Lucky_Wheel? m_UI_Reward_Lucky_Wheel;
 
     /// <summary>Buttons and texts the builder wires; each is optional.</summary>
@@ -75,7 +74,6 @@ public sealed class UI_Lucky_Wheel : Base_UI, ICancelHandler, IAutoplayChoice
     // Chest kinds to use before drawing from the bag (the developer's chest of each kind).
     private readonly Queue<Type_Total_Item_Spin> _forcedKinds = new();
     private Action? _onSpin, _onStop, _closeAfterReward;
-    private int _openedFrame = -1;
     private int _shownCoin = -1;
 
     private static float Now => GameHost.Current.Time.unscaledTime;
@@ -127,7 +125,6 @@ public sealed class UI_Lucky_Wheel : Base_UI, ICancelHandler, IAutoplayChoice
     public override void OnReadyOpenUI()
     {
         GameplayTime.PauseGame();
-        _openedFrame = Time.frameCount;
         m_Type_Total_Item_Spin = Draw_Kind();
         Animations.Play_Animation_Play(m_Animator);
         _shownCoin = -1;
@@ -158,14 +155,10 @@ public sealed class UI_Lucky_Wheel : Base_UI, ICancelHandler, IAutoplayChoice
         // A wheel without trail colours would spin unseen; the head at least is lit.
         if (m_Status_Highlight.Count == 0) m_Status_Highlight.Add(Status_Highlight.Status_1);
 
-        m_Id_Item_Wheel_Selected.Clear();
-        m_Count_Item_Highlighted.Clear();
         m_Tottal_Item_Spin = 2 * kind + 1;
-        for (int i = 0; i < m_Tottal_Item_Spin; i++)
-        {
-            m_Id_Item_Wheel_Selected.Add(0);
-            m_Count_Item_Highlighted.Add(0);
-        }
+        Draw.Reset(m_Tottal_Item_Spin);
+        m_Count_Item_Highlighted.Clear();
+        for (int i = 0; i < m_Tottal_Item_Spin; i++) m_Count_Item_Highlighted.Add(0);
 
         Fill_Ring();
         for (int i = 0; i < m_All_Item_Wheels.Length && i < m_All_Item_Skill.Count; i++)
@@ -201,57 +194,8 @@ public sealed class UI_Lucky_Wheel : Base_UI, ICancelHandler, IAutoplayChoice
 
     private static ISkillRegistry? Registry => RunSeams.Find<ISkillRegistry>();
 
-    /// <summary>
-    /// The sixteen slots: every owned spell or buff still below five stars, and the super spell of
-    /// every five-star spell whose buff is owned, repeated round the ring and shuffled. With
-    /// nothing left to grow the ring is all coins.
-    /// </summary>
-    public void Fill_Ring()
-    {
-        m_All_Item_Skill.Clear();
-        m_All_Skill_Supers.Clear();
-        var registry = Registry;
-        var owned = registry is null ? new List<Type_Skill>() : Skill_System_Not_Include_Super(registry);
-        if (Utils.Check_Is_Full_Star_Skill() || owned.Count == 0)
-        {
-            for (int i = 0; i < Slots; i++) m_All_Item_Skill.Add(new Skills.Model_Item_Skill(Type_Skill.Coin, 0));
-            return;
-        }
-        var all = registry!.Get_All_Type_Skill_Player();
-        var candidates = new List<Skills.Model_Item_Skill>();
-        for (int i = 0; i < owned.Count; i++)
-        {
-            var t = owned[i];
-            int stars = registry.Get_Current_Level_Skill(t.ToString());
-            if (stars <= Utils.Max_Star - 1)
-            {
-                candidates.Add(new Skills.Model_Item_Skill(t, stars));
-                continue;
-            }
-            if (!Utils.Check_Is_Skill_Spells(t) || stars != Utils.Max_Star) continue;
-            var super = Utils.Get_Super_Skill(t);
-            if (super == Type_Skill.None || !all.Contains(Utils.Get_TypeBuff_Connect_With_Spell(t)) || !Can_Create(super)) continue;
-            candidates.Add(new Skills.Model_Item_Skill(super, stars));
-            m_All_Skill_Supers.Add(super);
-        }
-        if (candidates.Count == 0) candidates.Add(new Skills.Model_Item_Skill(Type_Skill.Coin, 0));
-        for (int i = 0; i < Slots; i++)
-        {
-            var c = candidates[i % candidates.Count];
-            m_All_Item_Skill.Add(new Skills.Model_Item_Skill(c.type_Skill, c.level));
-        }
-        m_All_Item_Skill.Shuffle();
-    }
-
-    private static List<Type_Skill> Skill_System_Not_Include_Super(ISkillRegistry registry)
-    {
-        if (registry is SkillSystem system) return system.Get_All_Type_Skill_Player_Not_Include_Super();
-        var all = registry.Get_All_Type_Skill_Player();
-        var kept = new List<Type_Skill>(all.Count);
-        for (int i = 0; i < all.Count; i++)
-            if (Utils.Check_Is_Skill_Spells(all[i]) || Utils.Check_Is_Skill_Buffs(all[i])) kept.Add(all[i]);
-        return kept;
-    }
+    /// <summary>Draws the ring for the character as it is now (see <see cref="LuckyWheelDraw.Fill"/>).</summary>
+    public void Fill_Ring() => Draw.Fill(Registry, Utils.Check_Is_Full_Star_Skill, Can_Create);
 
     // A super spell no template makes would be a prize that does nothing; without a registry of
     // templates every skill counts as makeable.
@@ -275,9 +219,7 @@ public sealed class UI_Lucky_Wheel : Base_UI, ICancelHandler, IAutoplayChoice
         m_Prev_Time_Spinning = Now;
         m_Start_Time_Auto_Stop_Spin = Now;
 
-        int a = Rng.Range(0, Head_Ring);
-        int n = m_Tottal_Item_Spin;
-        for (int i = 0; i < n; i++) m_Id_Item_Wheel_Selected[i] = (int)MathF.Floor((float)Slots / n * i + a) % Head_Ring;
+        Draw.Place(Rng.Range(0, LuckyWheelDraw.HeadRing));
         m_Is_Auto_Stop_Spin = true;
         m_Coin_Reward = Rng.Range(50, 150);
     }
@@ -333,14 +275,11 @@ public sealed class UI_Lucky_Wheel : Base_UI, ICancelHandler, IAutoplayChoice
             m_Prev_Time_Hide_Tail_Spin = now;
             if (m_Tottal_Item_Spin == 0 || m_Count_Item_Highlighted[m_Tottal_Item_Spin - 1] <= 0) m_Is_Start_Hide_Tail_Spin = false;
         }
-        if (Time.frameCount != _openedFrame && !m_Is_Spin_Clicked && GameHost.Current.Input.GetKeyDown(Key.Space)) _Btn_Spin_OnClick();
-        else if (Time.frameCount != _openedFrame && m_Is_Spinning && !m_Is_Stop_Spin && GameHost.Current.Input.GetKeyDown(Key.Space)) _Btn_Stop_Spin_OnClick();
     }
 
     private void Advance(int k)
     {
-        int head = (m_Id_Item_Wheel_Selected[k] + 1) % Head_Ring;
-        m_Id_Item_Wheel_Selected[k] = head;
+        int head = Draw.Step(k);
         int colours = m_Status_Highlight.Count;
         int length = Math.Min(m_Count_Item_Highlighted[k] + 1, colours);
         m_Count_Item_Highlighted[k] = length;
@@ -383,19 +322,7 @@ public sealed class UI_Lucky_Wheel : Base_UI, ICancelHandler, IAutoplayChoice
         m_Is_Start_Hide_Tail_Spin = false;
         Set_All(Status_Highlight.None);
 
-        int supers = m_All_Skill_Supers.Count;
-        for (int k = 0; k < m_Tottal_Item_Spin && supers > 0; k++)
-        {
-            int head = m_Id_Item_Wheel_Selected[k];
-            for (int step = 1; step <= Slots; step++)
-            {
-                int slot = (head + step) % Slots;
-                if (slot >= m_All_Item_Skill.Count || !Utils.Check_Is_Super(m_All_Item_Skill[slot].type_Skill)) continue;
-                m_Id_Item_Wheel_Selected[k] = slot;
-                supers--;
-                break;
-            }
-        }
+        Draw.Stand();
         for (int k = 0; k < m_Tottal_Item_Spin; k++)
         {
             int slot = m_Id_Item_Wheel_Selected[k];
@@ -423,16 +350,7 @@ public sealed class UI_Lucky_Wheel : Base_UI, ICancelHandler, IAutoplayChoice
     public Type_Total_Item_Spin Get_Type_Total_Item_Spin() => m_Type_Total_Item_Spin;
 
     /// <summary>The contents under the selectors, in selector order.</summary>
-    public List<Skills.Model_Item_Skill> Get_All_Reward()
-    {
-        var list = new List<Skills.Model_Item_Skill>(m_Id_Item_Wheel_Selected.Count);
-        for (int k = 0; k < m_Id_Item_Wheel_Selected.Count; k++)
-        {
-            int slot = m_Id_Item_Wheel_Selected[k];
-            list.Add(slot < m_All_Item_Skill.Count ? m_All_Item_Skill[slot] : new Skills.Model_Item_Skill(Type_Skill.Coin, 0));
-        }
-        return list;
-    }
+    public List<Skills.Model_Item_Skill> Get_All_Reward() => Draw.Prizes();
 
     /// <summary>Where those slots are on the canvas (reference pixels), in the same order.</summary>
     public List<System.Numerics.Vector3> Get_Pos_Start_All_Reward()

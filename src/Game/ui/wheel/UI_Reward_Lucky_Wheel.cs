@@ -44,7 +44,6 @@ public sealed class UI_Reward_Lucky_Wheel : Base_UI, ICancelHandler
     public Transform? m_Flight_Layer;
 
     private Action? _onContinue;
-    private int _openedFrame = -1;
     private int _flying;
     private bool _closing;
     private readonly List<Item_Wheel> _flights = new();
@@ -68,7 +67,6 @@ public sealed class UI_Reward_Lucky_Wheel : Base_UI, ICancelHandler
 
     public override void OnReadyOpenUI()
     {
-        _openedFrame = Time.frameCount;
         _closing = false;
         m_Is_Play_Anim_Center = true;
         m_Data_Rewards.Clear();
@@ -235,12 +233,6 @@ public sealed class UI_Reward_Lucky_Wheel : Base_UI, ICancelHandler
         SkillSystem.Instance?.Upgrade_Skill(t);
         RunSeams.Find<ISkillOffer>()?.Remove_Skill_From_Pool(t);
         wheel?.Raise_Skill_Granted(t);
-    }
-
-    protected override void Update()
-    {
-        if (!isUIOpening || _closing || Time.frameCount == _openedFrame) return;
-        if (GameHost.Current.Input.GetKeyDown(Key.Space)) _Btn_Continue_OnClick();
     }
 
     public void _Btn_Continue_OnClick()

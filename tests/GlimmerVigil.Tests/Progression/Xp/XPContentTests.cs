@@ -10,11 +10,13 @@ public class XPContentTests
           "selectedXPFormula": { "name": "Steps", "kind": "DnD", "expData": { "expLevels": [0, 10, 20, 30, 40] } } }
         """;
 
-    [Fact]
-    public void A_good_record_builds_the_asset_it_describes()
+    [Theory]
+    [InlineData(XPAccounting.Alternative, typeof(DataXPReceiveAlternative))]
+    [InlineData(XPAccounting.Normal, typeof(DataXPReceiveNormal))]
+    public void A_good_record_builds_the_asset_it_describes(XPAccounting accounting, Type built)
     {
-        var asset = DataFiles.Parse<XPReceiveRecord>(Good, "xp/hero.json").ToAsset();
-        Assert.IsType<DataXPReceiveAlternative>(asset);
+        var asset = DataFiles.Parse<XPReceiveRecord>(Good.Replace("\"Alternative\"", $"\"{accounting}\""), "xp/hero.json").ToAsset();
+        Assert.IsType(built, asset);
         Assert.Equal(("Hero", 5, 1f), (asset.name, asset.maxLevel, asset.difficultyMultiplier));
         var curve = Assert.IsType<DataXPFormulaDnD>(asset.selectedXPFormula);
         Assert.Equal(40, curve.Formula(4));
@@ -33,6 +35,25 @@ public class XPContentTests
         var e = Assert.Throws<ContentException>(() => DataFiles.Parse<XPReceiveRecord>(Good.Replace(from, to), "xp/hero.json"));
         Assert.StartsWith("xp/hero.json", e.Message);
         Assert.Contains(expected, e.Message);
+    }
+
+    [Theory]
+    // A cumulative curve must climb at every level; a per-level one must not need more in all than the counter holds.
+    [InlineData("Normal", 5, "\"kind\": \"DnD\", \"expData\": { \"expLevels\": [0, 10, 10, 30, 40] }", "curve Steps: level 2 is left at 10 XP, not above level 1 (10); the curve must climb up to maxLevel 5")]
+    [InlineData("Normal", 5, "\"kind\": \"DnD\", \"expData\": { \"expLevels\": [0, 10, 20, 30, 40] }", null)]
+    [InlineData("Alternative", 3000, "\"kind\": \"Flat\", \"xpPerLevel\": 1000", "curve Steps: reaching maxLevel 3000 takes 4498500000 XP, more than a counter holds")]
+    [InlineData("Alternative", 2000, "\"kind\": \"Flat\", \"xpPerLevel\": 1000", null)]
+    [InlineData("Normal", 3000, "\"kind\": \"Flat\", \"xpPerLevel\": 1000", null)]
+    public void A_curve_is_checked_over_every_level_up_to_the_maximum(string accounting, int maxLevel, string curve, string? problem)
+    {
+        string json = $$"""{ "name": "Hero", "accounting": "{{accounting}}", "maxLevel": {{maxLevel}}, "selectedXPFormula": { "name": "Steps", {{curve}} } }""";
+        if (problem is null)
+        {
+            Assert.Equal(maxLevel, DataFiles.Parse<XPReceiveRecord>(json, "xp/hero.json").maxLevel);
+            return;
+        }
+        var e = Assert.Throws<ContentException>(() => DataFiles.Parse<XPReceiveRecord>(json, "xp/hero.json"));
+        Assert.Contains(problem, e.Message);
     }
 
     [Fact]

@@ -55,6 +55,7 @@ public class XPReceiveTests
 
     [Theory]
     // MaxXP of maxLevel 3 on a flat 100: 200 cumulative (normal), 100 + 200 (alternative); CurrentXP ends at the last threshold.
+    // At the top the threshold stays the one that was reached (200), so nothing is missing.
     [InlineData(XPAccounting.Normal, false, 200, 200, 1f)]
     [InlineData(XPAccounting.Alternative, false, 300, 200, 1f)]
     [InlineData(XPAccounting.Normal, true, 200, 200, 0f)]
@@ -70,6 +71,7 @@ public class XPReceiveTests
         Assert.Equal(["up", "up", "max", "changed"], rig.Events);
         Assert.Equal((3, current, maxXP), (r.Level, r.CurrentXP, r.AcquiredXP));
         Assert.Equal(maxXP, r.MaxXP);
+        Assert.Equal((200, 0), (r.RequiredXP, r.MissingXP));
         Assert.Equal((shown, shown), (r.Progress, r.ProgressOverall));
 
         rig.Events.Clear();

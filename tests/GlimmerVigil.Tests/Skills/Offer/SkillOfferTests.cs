@@ -37,7 +37,7 @@ internal sealed class FakeRegistry : ISkillRegistry
     }
 }
 
-public class SkillOfferTests : IDisposable
+public sealed class SkillOfferTests : IDisposable
 {
     private readonly Random _saved = MyExtensions.Generator;
 
@@ -215,14 +215,75 @@ public class SkillOfferTests : IDisposable
         Assert.Equal(Pool("SA007"), offer.m_Skill_A_Pool);
     }
 
-    [Fact]
-    public void The_six_buff_cap_cuts_the_buff_pool_to_owned_buffs()
+    [Theory]
+    [InlineData("SB001x4 SB007x5 SB008x5 SB006x4", "SB001x4 SB006x4")]
+    [InlineData("SB007 SB001x4 SB008x5 SB006x4", "SB001x4 SB006x4")]   // the first entry is cut like any other
+    public void The_six_buff_cap_cuts_the_buff_pool_to_owned_buffs(string pool, string kept)
     {
         var reg = new FakeRegistry("SA003:2 SB001:1 SB002:1 SB003:1 SB004:1 SB005:1 SB006:1");
-        var offer = Offer(reg, "SA003x3", "SB001x4 SB007x5 SB008x5 SB006x4");
+        var offer = Offer(reg, "SA003x3", pool);
         Build(offer);
         Assert.True(offer.isCleanedDontUseBuff);
-        Assert.Equal(Pool("SB001x4 SB006x4"), offer.m_Skill_B_Pool);
+        Assert.Equal(Pool(kept), offer.m_Skill_B_Pool);
+    }
+
+    [Theory]
+    [InlineData("SA001:1 SA002:1 SA003:1 SA004:1 SA005:1", "SA001x4 SA006x5", "SB001x5")]
+    [InlineData("SB001:1 SB002:1 SB003:1 SB004:1 SB005:1", "SA001x5", "SB001x4 SB006x5")]
+    public void Five_owned_stay_five_however_many_offers_are_made(string owned, string poolA, string poolB)
+    {
+        var offer = Offer(new FakeRegistry(owned), poolA, poolB);
+        for (int i = 0; i < 4; i++) Build(offer);
+        Assert.False(offer.isCleanedDontUseSpell || offer.isCleanedDontUseBuff);
+        Assert.Equal(Pool(poolA), offer.m_Skill_A_Pool);
+        Assert.Equal(Pool(poolB), offer.m_Skill_B_Pool);
+    }
+
+    [Theory]
+    [InlineData("SA002 SA003 SA004 SA008", "", 0)]
+    [InlineData("", "SB001 SB002 SB003 SB004", 7)]
+    public void A_candidate_left_over_from_the_offer_before_whose_entries_are_taken_since_is_not_offered(string poolA, string poolB, int row)
+    {
+        var offer = Offer(new FakeRegistry(), poolA, poolB, row);
+        Assert.Equal(3, Build(offer).Count);
+        foreach (var t in Pool(poolA + " " + poolB)) offer.Remove_Skill_From_Pool(t);
+        offer.skillLearnTreeIndex = row;
+        Assert.Equal([Type_Skill.Coin, Type_Skill.Restore_HP], Build(offer).Select(c => c.type_Skill));
+    }
+
+    [Fact]
+    public void A_super_left_over_from_the_offer_before_is_not_offered_once_it_is_no_longer_ready()
+    {
+        var offer = Offer(new FakeRegistry("SA001:5 SB007:1 SA002:5 SB008:1 SA003:5 SB002:1 SA004:5 SB005:1"), "", "");
+        Assert.All(Build(offer), c => Assert.True(Utils.Check_Is_Super(c.type_Skill)));
+        offer.registry = new FakeRegistry("SA001:4");
+        Assert.Equal([Type_Skill.Coin, Type_Skill.Restore_HP], Build(offer).Select(c => c.type_Skill));
+    }
+
+    [Theory]
+    [InlineData("SA001x5 SA002x5 SA003x5 SA004x5 SA005x5 SA006x5", "", 0)]
+    [InlineData("", "SB001x5 SB002x5 SB003x5 SB004x5 SB005x5 SB006x5", 7)]
+    public void Over_many_offers_every_candidate_is_drawn_not_only_the_last_of_the_pool(string poolA, string poolB, int row)
+    {
+        var seen = new HashSet<Type_Skill>();
+        var offer = Offer(new FakeRegistry(), poolA, poolB, row);
+        for (int i = 0; i < 20; i++)
+        {
+            offer.skillLearnTreeIndex = row;
+            foreach (var card in Build(offer)) seen.Add(card.type_Skill);
+        }
+        Assert.Equal(6, seen.Count);
+    }
+
+    [Fact]
+    public void Over_many_offers_every_super_that_is_ready_is_drawn()
+    {
+        // Four supers ready and three places: each of them comes up.
+        var reg = new FakeRegistry("SA001:5 SB007:1 SA002:5 SB008:1 SA003:5 SB002:1 SA004:5 SB005:1");
+        var seen = new HashSet<Type_Skill>();
+        var offer = Offer(reg, "", "");
+        for (int i = 0; i < 20; i++) foreach (var card in Build(offer)) seen.Add(card.type_Skill);
+        Assert.Equal(4, seen.Count(Utils.Check_Is_Super));
     }
 
     [Fact]

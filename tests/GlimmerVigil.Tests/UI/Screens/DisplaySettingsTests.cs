@@ -71,14 +71,16 @@ public sealed class DisplaySettingsTests : IDisposable
     }
 
     [Theory]
-    // a stored place, window size, display size -> where the window opens
-    [InlineData(100, 80, 540, 960, 1920, 1080, 100, 80)]
-    [InlineData(3000, 200, 540, 960, 1920, 1080, 1800, 200)]   // from a second monitor now gone
-    [InlineData(-900, -50, 540, 960, 1920, 1080, -420, 0)]     // title bar above the top
-    [InlineData(500, 5000, 1280, 720, 1280, 720, 500, 600)]
-    public void A_stored_window_place_off_the_display_comes_back_into_view(int x, int y, int w, int h, int dw, int dh, int ex, int ey)
+    // a stored place, window size, desktop (x, y, width, height) -> where the window opens
+    [InlineData(100, 80, 540, 960, 0, 0, 1920, 1080, 100, 80)]
+    [InlineData(3000, 200, 540, 960, 0, 0, 1920, 1080, 1800, 200)]     // from a second monitor now gone
+    [InlineData(3000, 200, 540, 960, 0, 0, 3840, 1080, 3000, 200)]     // on the second monitor, still there
+    [InlineData(-900, -50, 540, 960, 0, 0, 1920, 1080, -420, 0)]       // title bar above the top
+    [InlineData(500, 5000, 1280, 720, 0, 0, 1280, 720, 500, 600)]
+    [InlineData(-1500, 100, 540, 960, -1920, 0, 3840, 1080, -1500, 100)] // a monitor left of the main one
+    public void A_stored_window_place_off_the_desktop_comes_back_into_view(int x, int y, int w, int h, int dx, int dy, int dw, int dh, int ex, int ey)
     {
-        Assert.Equal(new Point(ex, ey), DesktopGame.KeepOnScreen(new Point(x, y), w, h, dw, dh));
+        Assert.Equal(new Point(ex, ey), DesktopGame.KeepOnScreen(new Point(x, y), w, h, new Rectangle(dx, dy, dw, dh)));
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using Canvas = GlimmerVigil.Host.UI.Canvas;
 using RectTransform = GlimmerVigil.Host.UI.RectTransform;
+using Image = GlimmerVigil.Host.UI.Image;
 using GlimmerVigil.Spawning;
 using GlimmerVigil.Enemies;
 using System.Numerics;
@@ -251,6 +252,27 @@ public sealed class HudTests
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(400, 900)]
+    public void A_click_on_the_pause_button_in_the_window_corner_opens_the_pause_screen(int width, int height)
+    {
+        using var f = new ScreensFixture();
+        var input = f.W.Host.Input;
+        input.ScreenWidth = width;
+        input.ScreenHeight = height;
+        f.Step();
+        f.W.Host.Render.BuildOverlay();
+        // The button's centre as the window draws it: 24 + 60 reference pixels in from the top-right corner.
+        float s = Canvas.ReferenceScale(width, height);
+        input.SetMousePosition(new Vector2(width - 84f * s, 84f * s));
+        input.SetMouseButton(GlimmerVigil.Host.MouseButton.Left, true);
+        f.Step();
+        input.SetMouseButton(GlimmerVigil.Host.MouseButton.Left, false);
+        f.Step();
+        Assert.True(f.Pause.IsShown);
+    }
+
+    [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
@@ -276,11 +298,20 @@ public sealed class HudTests
         var pause = f.Ui.pauseButton!.rectTransform.WorldRect;
         Assert.Equal(area.X + area.Width - 24f, pause.X + pause.Width, 1);
 
-        var dim = f.Pause.GameObject.GetComponent<RectTransform>()!.WorldRect;
-        Assert.Equal(area.X, dim.X, 1);
-        Assert.Equal(area.Y, dim.Y, 1);
-        Assert.Equal(area.Width, dim.Width, 1);
-        Assert.Equal(area.Height, dim.Height, 1);
+        // The screen's own dim over the reference column and bars of the same dim round it: one
+        // sheet over the whole window, with nothing left undimmed.
+        var dimImage = f.Pause.GameObject.GetComponent<Image>()!;
+        var dim = dimImage.rectTransform.WorldRect;
+        Assert.Equal(new RectF(0, 0, OverlayList.ReferenceWidth, OverlayList.ReferenceHeight), dim);
+        var bars = f.Ui.GetComponentInChildren<ScreenColumn>()!.bars.Where(b => b!.GameObject.ActiveInHierarchy).Select(b => b!).ToList();
+        Assert.All(bars, b => Assert.Equal(dimImage.color, b.color));
+        float covered = dim.Width * dim.Height + bars.Sum(b => b.rectTransform.WorldRect.Width * b.rectTransform.WorldRect.Height);
+        Assert.Equal(area.Width * area.Height, covered, 0);
+        foreach (var b in bars)
+        {
+            var r = b.rectTransform.WorldRect;
+            Assert.True(r.X >= area.X - 0.5f && r.X + r.Width <= area.X + area.Width + 0.5f && r.Y >= area.Y - 0.5f && r.Y + r.Height <= area.Y + area.Height + 0.5f, $"bar {r} leaves the window {area}");
+        }
         var window = f.Pause.m_Animator!.GameObject.GetComponent<RectTransform>()!.WorldRect;
         Assert.Equal(OverlayList.ReferenceWidth / 2f, window.X + window.Width / 2f, 1);
         Assert.True(window.Y >= 0f && window.Y + window.Height <= OverlayList.ReferenceHeight);
