@@ -59,7 +59,7 @@ case $walk in
     k Escape; shot pause
     k Down; shot focus-settings
     k Return; shot settings
-    k Down Down; shot focus-language
+    k Down Down Down Down; shot focus-language
     k Return; shot language-list
     k Down; shot focus-vietnamese
     k Return; shot vietnamese
@@ -77,7 +77,7 @@ case $walk in
   controls)
     k Up Right; shot focus-settings-button
     k Return; shot settings
-    k Down Down Down Down Down; shot focus-controls
+    k Down Down Down Down Down Down Down; shot focus-controls
     k Return; shot controls
     k Return; shot waiting-for-move-up
     k p; shot refused-p-is-pause

@@ -24,7 +24,6 @@ public class DataSavedBench
     private string _folder = "";
     private GameHost _host = null!;
     private SecurePrefs _prefs = null!;
-    private int _heard;
     private readonly Random _night = new(1);
     private long _minutes, _minuteBytes, _minuteCommits;
 
@@ -53,7 +52,8 @@ public class DataSavedBench
         _host.Step(1f / 60f);
     }
 
-    private void Heard() => _heard++;
+    // A listener like the interface's: the call is the cost measured, not what it does.
+    private static void Heard() { }
 
     /// <summary>The call a kill makes; its write reaches the disk with the frame.</summary>
     [Benchmark]

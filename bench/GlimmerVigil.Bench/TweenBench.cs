@@ -26,7 +26,6 @@ public class TweenBench
     private Action<float>[] _setFlash = null!;
     private Action _onComplete = null!;
     private int _next;
-    private int _completed;
 
     [GlobalSetup]
     public void Setup()
@@ -46,7 +45,7 @@ public class TweenBench
             int k = i;
             _setFlash[i] = v => _flash[k] = v;
         }
-        _onComplete = () => _completed++;
+        _onComplete = static () => { };
         _system = Tweens.System;
         for (int i = 0; i < Count; i++) Start(i);
         for (int i = 0; i < 120; i++) Churn();

@@ -2,7 +2,6 @@ using System.Runtime.InteropServices;
 using GlimmerVigil.Authoring;
 using GlimmerVigil.Autoplay;
 using GlimmerVigil.Host;
-using GlimmerVigil.Host.Services;
 using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Services;

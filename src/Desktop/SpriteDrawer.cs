@@ -132,12 +132,6 @@ public sealed class SpriteDrawer : IDisposable
         return _silhouettes[page] = tex;
     }
 
-    private void UploadReadySilhouettes()
-    {
-        for (int p = 0; p < _silhouetteWork.Length; p++)
-            if (_silhouetteWork[p] is { IsCompleted: true }) Silhouette(p);
-    }
-
     public void BeginCapture(int w, int h)
     {
         if (_capture is null || _capture.Width != w || _capture.Height != h)

@@ -2,7 +2,6 @@ using System.Numerics;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Animation;
-using GlimmerVigil.Progression;
 using GlimmerVigil.Spawning;
 using GlimmerVigil.World;
 

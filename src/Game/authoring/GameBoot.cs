@@ -95,6 +95,8 @@ public static class GameBoot
         Configure(host, options);
         // The player's keys (settings file) hold from the first frame of whatever scene comes first.
         _ = Persistence.KeyBindings.Current;
+        // So are the player's volumes, before the first note of music.
+        Persistence.VolumeSettings.Current.Apply(host.Audio);
         // The sound controller lives for the whole application; later copies remove themselves.
         SoundTemplates.SoundController().Instantiate();
         // The build switches and the stored language apply to every first scene, a run started

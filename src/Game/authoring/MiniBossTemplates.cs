@@ -1,6 +1,5 @@
 using System.Numerics;
 using GlimmerVigil.Core;
-using GlimmerVigil.Host.Tweening;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Animation;

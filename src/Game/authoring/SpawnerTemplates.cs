@@ -1,4 +1,3 @@
-using System.Numerics;
 using GlimmerVigil.Core;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;

@@ -3,7 +3,6 @@ using GlimmerVigil.Authoring;
 using GlimmerVigil.Core;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
-using GlimmerVigil.Persistence;
 using GlimmerVigil.Player;
 using GlimmerVigil.UI;
 using GlimmerVigil.World;

@@ -86,7 +86,7 @@ public sealed class RunFigures : Component
     }
 
     /// <summary>Seconds of play at each level-up, to a tenth (the pacing of the choice screens).</summary>
-    private JsonNode LevelUpSeconds()
+    private JsonArray LevelUpSeconds()
     {
         var a = new JsonArray();
         for (int i = 0; i < _levelUpCount; i++) a.Add(Math.Round(_levelUps[i], 1));

@@ -2,7 +2,6 @@ using GlimmerVigil.Autoplay;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Persistence;
-using GlimmerVigil.Skills;
 
 namespace GlimmerVigil.Core;
 
@@ -132,7 +131,12 @@ public sealed class RunRecorder : Singleton_One_Scene<RunRecorder>
     protected override void LateUpdate()
     {
         if (!Written && RunFigures.IsRunOver()) Write(RunFigures.CurrentResult());
-        if (_playback is not null && _firstFrame >= 0) _playback.Feed(RunFrame + 1, GameHost.Current.Input);
+        if (_playback is null || _firstFrame < 0) return;
+        // A recording that ended with its program is compared on its last frame; a headless replay
+        // stops there itself (its frames are counted to it), a window goes on for whoever watches.
+        if (!Written && _playback.File.End is { Result: "quit" } end && RunFrame >= end.Frame && !GameHost.Current.Application.isHeadless)
+            Write("quit");
+        _playback.Feed(RunFrame + 1, GameHost.Current.Input);
     }
 
     protected override void OnApplicationQuit()

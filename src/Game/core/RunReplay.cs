@@ -295,6 +295,13 @@ public sealed class ReplayPlayback
             Log.Warning($"Replay {Path}: the recording has no end to compare with; the replay ended {actual.Describe()}.");
             return;
         }
+        // Stopped early (its frames ran out, or the window was closed): that is not the run going its own way.
+        if (actual.Result == "quit" && actual.Frame < recorded.Frame)
+        {
+            Differences = new List<string> { $"stopped at frame {actual.Frame}, before the recorded end at frame {recorded.Frame}" };
+            Log.Warning($"Replay {System.IO.Path.GetFileName(Path)} stopped at frame {actual.Frame} before its run's end (frame {recorded.Frame}); nothing to compare.");
+            return;
+        }
         Differences = recorded.Differences(actual);
         if (Differences.Count == 0) Log.Notice($"Replay {System.IO.Path.GetFileName(Path)} matched the recorded run: {actual.Describe()}.");
         else Log.Warning($"Replay {System.IO.Path.GetFileName(Path)} DIVERGED from the recorded run ({string.Join("; ", Differences)}): recorded {recorded.Describe()}, replayed {actual.Describe()}.");

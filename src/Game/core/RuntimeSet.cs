@@ -19,7 +19,7 @@ public class RuntimeSet<T>
     /// <summary>Removes <paramref name="thing"/> if it is a member.</summary>
     public void Remove(T thing)
     {
-        if (Items.Contains(thing)) Items.Remove(thing);
+        Items.Remove(thing);
     }
 
     public void ClearAll()

@@ -186,7 +186,7 @@ public sealed class DataSaved : Singleton<DataSaved>
     public static bool Is_Vietnamese_Lang()
     {
         if (!GameHost.HasCurrent) return false;
-        return LocalizationTable.Current.CurrentLanguage.ToLowerInvariant() == "vietnamese";
+        return string.Equals(LocalizationTable.Current.CurrentLanguage, "vietnamese", StringComparison.OrdinalIgnoreCase);
     }
 
     // ---- notifications

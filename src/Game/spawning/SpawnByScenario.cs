@@ -1,6 +1,5 @@
 using GlimmerVigil.Audio;
 using GlimmerVigil.Core;
-using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.UI;

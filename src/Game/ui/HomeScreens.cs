@@ -48,7 +48,7 @@ public static class HomeScreens
         var runsTab = Ui.Element("TabRuns", tabs.Transform).Stretch();
         var runsGroup = runsTab.GameObject.AddComponent<CanvasGroup>();
 
-        var layout = BuildMaps(mapsTab.Transform, content, player);
+        var layout = BuildMaps(mapsTab.Transform, player);
         var shop = BuildSkins(skinsTab.Transform, content, player);
         var runs = RunsTab.Build(runsTab.Transform);
 
@@ -195,7 +195,7 @@ public static class HomeScreens
 
     // ---- the map carousel
 
-    private static Layout_Map BuildMaps(Transform tab, HomeContent content, PlayerData player)
+    private static Layout_Map BuildMaps(Transform tab, PlayerData player)
     {
         var layout = tab.GameObject.AddComponent<Layout_Map>();
         ScreenKit.Label(tab, "Heading", "Home_Choose_Map", 44f, "semibold", new Vector2(0f, 290f), new Vector2(900f, 60f), ScreenKit.Muted);

@@ -97,7 +97,32 @@ public sealed class AudioSystem
         }
     }
 
-    private void ApplyMusicVolume() => Backend.SetMusicVolume(_suspended ? 0f : MusicVolume * Mixer.Gain(AudioMixer.MusicParam));
+    private void ApplyMusicVolume() => Backend.SetMusicVolume(_suspended ? 0f : Math.Clamp(MusicVolume * _musicLevel * Mixer.Gain(AudioMixer.MusicParam), 0f, 1f));
+
+    private float _musicLevel = 1f, _effectsLevel = 1f;
+
+    /// <summary>
+    /// The player's music volume, 0 … 1, on top of the mixer: while the mixer holds music at
+    /// −80 dB it stays silent whatever this says, and it plays at this level again once let back in.
+    /// </summary>
+    public float MusicLevel
+    {
+        get => _musicLevel;
+        set
+        {
+            _musicLevel = Level(value);
+            ApplyMusicVolume();
+        }
+    }
+
+    /// <summary>The player's effect volume, 0 … 1, on top of the mixer's sound channel in the same way.</summary>
+    public float EffectsLevel
+    {
+        get => _effectsLevel;
+        set => _effectsLevel = Level(value);
+    }
+
+    private static float Level(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 
     public IAudioBackend Backend { get; }
     public AudioMixer Mixer { get; } = new();
@@ -119,7 +144,7 @@ public sealed class AudioSystem
     public void PlayOneShot(AudioClip? clip, float volume = 1f, float pitch = 0f)
     {
         if (clip is null || _suspended) return;
-        float gain = volume * Mixer.Gain(AudioMixer.SoundParam);
+        float gain = volume * _effectsLevel * Mixer.Gain(AudioMixer.SoundParam);
         if (gain <= 0f) return;
         Backend.PlayOneShot(clip, Math.Clamp(gain, 0f, 1f), float.IsFinite(pitch) ? Math.Clamp(pitch, -1f, 1f) : 0f);
     }
@@ -128,7 +153,7 @@ public sealed class AudioSystem
     {
         if (clip is null) return;
         MusicVolume = volume;
-        Backend.PlayMusic(clip, _suspended ? 0f : Math.Clamp(volume * Mixer.Gain(AudioMixer.MusicParam), 0f, 1f), loop);
+        Backend.PlayMusic(clip, _suspended ? 0f : Math.Clamp(volume * _musicLevel * Mixer.Gain(AudioMixer.MusicParam), 0f, 1f), loop);
     }
 
     public void StopMusic() => Backend.StopMusic();

@@ -88,7 +88,7 @@ public static class ContentChecks
     public static string? PathProblem(string? path, string folder)
     {
         if (string.IsNullOrWhiteSpace(path)) return "is empty";
-        if (path.IndexOf('\0') >= 0) return "holds a NUL character";
+        if (path.Contains('\0')) return "holds a NUL character";
         if (Path.IsPathRooted(path) || path.StartsWith('/') || path.StartsWith('\\') || (path.Length >= 2 && path[1] == ':'))
             return "must be relative to content/, not an absolute path";
         foreach (var part in path.Split('/', '\\'))

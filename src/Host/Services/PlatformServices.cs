@@ -143,6 +143,7 @@ public sealed class LocalAttribution : IAttributionService
 /// </summary>
 public sealed class PlannedNotifications : ILocalNotifications
 {
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private readonly string? _path;
     private readonly SortedDictionary<int, (DateTime at, string title, string text)> _plan = new();
 
@@ -189,7 +190,7 @@ public sealed class PlannedNotifications : ILocalNotifications
             foreach (var (id, n) in _plan)
                 list.Add(new() { ["id"] = id, ["at"] = n.at.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), ["title"] = n.title, ["text"] = n.text });
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            PrivateFile.Replace(_path, stream => JsonSerializer.Serialize(stream, list, new JsonSerializerOptions { WriteIndented = true }));
+            PrivateFile.Replace(_path, stream => JsonSerializer.Serialize(stream, list, Indented));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -79,6 +79,7 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
     private bool _warnedClosed;
 
     /// <param name="databasePath">The database file; the key file, when used, sits beside it.</param>
+    /// <param name="options">How the store is kept; the defaults when none are given.</param>
     public SecurePrefs(string databasePath, SecurePrefsOptions? options = null)
     {
         DatabasePath = FullPathOrSame(databasePath);

@@ -487,6 +487,8 @@ public class AnimatorTests
     internal sealed class EventTarget : Component
     {
         public readonly List<string> Log = new();
+        // Private on purpose: an animation event reaches a handler by name whatever its access.
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "called by name from an animation event")]
         private void TriggerAnimation(int id) => Log.Add("trigger " + id);
         public void ChangeColliderState(bool state) => Log.Add("collider " + state);
     }

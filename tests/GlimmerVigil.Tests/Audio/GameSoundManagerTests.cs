@@ -1,5 +1,4 @@
 using GlimmerVigil.Audio;
-using GlimmerVigil.Host;
 using GlimmerVigil.Persistence;
 
 namespace GlimmerVigil.Tests.Audio;

@@ -58,11 +58,13 @@ internal sealed class RecordingAudio : IAudioBackend
 {
     public readonly List<(string clip, float volume, float pitch)> Shots = new();
     public string? Music { get; private set; }
+    /// <summary>The volume the music stream plays at now (as started, then as changed).</summary>
+    public float MusicVolume { get; private set; }
     public bool IsAvailable => true;
     public bool IsMusicPlaying => Music is not null;
     public AudioClip? LoadClip(string path) => new(path, 0.2f, null);
     public void PlayOneShot(AudioClip clip, float volume, float pitch = 0f) => Shots.Add((clip.Name, volume, pitch));
-    public void PlayMusic(AudioClip clip, float volume, bool loop) => Music = clip.Name;
+    public void PlayMusic(AudioClip clip, float volume, bool loop) => (Music, MusicVolume) = (clip.Name, volume);
     public void StopMusic() => Music = null;
-    public void SetMusicVolume(float volume) { }
+    public void SetMusicVolume(float volume) => MusicVolume = volume;
 }

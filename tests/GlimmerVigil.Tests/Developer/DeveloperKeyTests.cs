@@ -2,8 +2,6 @@ using GlimmerVigil.Core;
 using GlimmerVigil.Developer;
 using GlimmerVigil.Host;
 using GlimmerVigil.Tests.Journal;
-using GlimmerVigil.UI;
-using Xunit;
 
 namespace GlimmerVigil.Tests.Developer;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using GlimmerVigil.Authoring;
 using GlimmerVigil.Core;
 using GlimmerVigil.Enemies;

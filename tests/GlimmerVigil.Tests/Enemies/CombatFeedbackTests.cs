@@ -1,5 +1,4 @@
 using System.Numerics;
-using GlimmerVigil.Core;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.UI;
@@ -11,7 +10,7 @@ public sealed class CombatFeedbackTests
     private static ShowDamage AddShowDamage(CreepWorld w) =>
         w.World.Build(() => new GameObject("ShowDamage").AddComponent<ShowDamage>());
 
-    private static List<DamagePopup> ShownPopups(CreepWorld w) =>
+    private static List<DamagePopup> ShownPopups() =>
         DamagePopup.ShownNumbers.Where(p => p.GameObject.ActiveSelf).ToList();
 
     // The text renderers of the numbers, in the order the world is drawn this frame.
@@ -36,7 +35,7 @@ public sealed class CombatFeedbackTests
         int[] hits = { 99, 100, 199, 200, 5 };
         foreach (int h in hits) creep.DealDamage(h);
 
-        var popups = ShownPopups(w);
+        var popups = ShownPopups();
         Assert.Equal(hits.Length, popups.Count);
         var byText = popups.ToDictionary(p => p.damageText!.text);
         var white = new Color(1f, 1f, 1f, 1f);
@@ -60,7 +59,7 @@ public sealed class CombatFeedbackTests
         using var w = new CreepWorld();
         var show = AddShowDamage(w);
         show.Show(42, new Vector3(2f, 3f, 0f));
-        var popup = ShownPopups(w).Single();
+        var popup = ShownPopups().Single();
         Assert.Equal(DamagePopup.defaultScale, popup.Transform.LocalScale);
         w.StepSeconds(0.24f);
         float mid = popup.Transform.LocalScale.X;
@@ -72,7 +71,7 @@ public sealed class CombatFeedbackTests
 
         // Taken again, it starts small with its next number.
         show.Show(7, Vector3.Zero);
-        var again = ShownPopups(w).Single();
+        var again = ShownPopups().Single();
         Assert.Equal(DamagePopup.defaultScale, again.Transform.LocalScale);
         Assert.Equal("7", again.damageText!.text);
     }
@@ -86,7 +85,7 @@ public sealed class CombatFeedbackTests
         DamagePopup.sortingOrder = short.MaxValue - 4;
         for (int i = 1; i <= 10; i++) show.Show(i, Vector3.Zero);
 
-        var orders = ShownPopups(w).Select(p => (text: p.damageText!.text, order: p.damageText.sortingOrder)).OrderBy(x => int.Parse(x.text)).ToList();
+        var orders = ShownPopups().Select(p => (text: p.damageText!.text, order: p.damageText.sortingOrder)).OrderBy(x => int.Parse(x.text)).ToList();
         for (int i = 1; i < orders.Count; i++) Assert.True(orders[i].order > orders[i - 1].order);
         Assert.All(orders, o => Assert.InRange(o.order, short.MinValue, short.MaxValue));
         Assert.Equal(Enumerable.Range(1, 10).Select(i => i.ToString()), DrawnNumbers(w).Select(t => t.text));

@@ -1,8 +1,6 @@
 using System.Numerics;
 using GlimmerVigil.Enemies;
-using GlimmerVigil.Host;
 using GlimmerVigil.Persistence;
-using GlimmerVigil.Player;
 
 namespace GlimmerVigil.Tests.Enemies;
 

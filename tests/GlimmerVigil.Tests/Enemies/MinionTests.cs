@@ -3,7 +3,6 @@ using GlimmerVigil.Authoring;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Localization;
-using GlimmerVigil.Skills;
 using GlimmerVigil.Tests.Run;
 using GlimmerVigil.Tests.Skills.Runtime;
 

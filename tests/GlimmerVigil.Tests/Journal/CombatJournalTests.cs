@@ -10,9 +10,6 @@ namespace GlimmerVigil.Tests.Journal;
 /// <summary>The first map played by the bot: what a fight sounds and looks like from outside.</summary>
 public class CombatJournalTests
 {
-    private static double OpenedAt(GameRig rig, string screen) =>
-        rig.Journal.Of(JournalKind.Screen, screen).First(e => e.Detail == "open").Time;
-
     [Fact]
     public void A_warned_wave_shows_its_warning_and_the_red_overlay_for_three_seconds_and_sounds_once()
     {

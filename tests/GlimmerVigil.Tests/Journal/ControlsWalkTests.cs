@@ -32,8 +32,9 @@ public sealed class ControlsWalkTests
         // F7 (developer) opens map 2 by ten minutes of play.
         { "the next map, then Down to Start", "home", ["dev", "key F7", "key Right", "key Enter", "key Down"], ["key_loading_map_index=1"], "Start", [] },
         // The settings and their own screens: arrows and Tab move, Esc goes back one screen at a time.
-        { "settings Down", "home", ["click settings", "key Down"], ["UI_Setting open"], "Sound", [] },
-        { "settings Tab", "home", ["click settings", "key Tab", "key Tab"], ["UI_Setting open"], "Language", [] },
+        { "settings Down reaches the music volume", "home", ["click settings", "key Down"], ["UI_Setting open"], "MusicVolume", [] },
+        { "settings Down, Down past a volume", "home", ["click settings", "key Down", "key Down"], ["UI_Setting open"], "Sound", [] },
+        { "settings Tab", "home", ["click settings", "key Tab", "key Tab", "key Tab", "key Tab"], ["UI_Setting open"], "Language", [] },
         { "settings Esc", "home", ["click settings", "key Escape"], ["UI_Setting open", "UI_Setting close"], "Settings", ["UI_Confirm_Quit open"] },
         { "language list Esc", "home", ["click settings", "click language", "key Escape"], ["Language_Dropdown open", "Language_Dropdown close"], "Language", ["UI_Setting close"] },
         { "controls Esc", "home", ["click settings", "click controls", "key Escape"], ["UI_Controls_Setting open", "UI_Controls_Setting close"], "Controls", ["UI_Setting close"] },

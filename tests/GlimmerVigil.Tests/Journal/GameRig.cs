@@ -6,7 +6,6 @@ using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Host.UI;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Services;
-using GlimmerVigil.UI;
 
 namespace GlimmerVigil.Tests.Journal;
 
@@ -19,6 +18,12 @@ internal sealed class GameRig : IDisposable
 {
     private readonly IDisposable _services;
 
+    /// <param name="seed">Seed of the shared random source and of the shuffles.</param>
+    /// <param name="tutorialDone">Whether the saves count the tutorial as done.</param>
+    /// <param name="autoplay">Whether the bot plays.</param>
+    /// <param name="takeRevives">Whether the bot takes the revives it is offered.</param>
+    /// <param name="width">Screen width in pixels.</param>
+    /// <param name="height">Screen height in pixels.</param>
     /// <param name="prefs">Saves to start from (a second run on the same saves passes the first rig's).</param>
     /// <param name="secure">A store to save into instead of <paramref name="prefs"/> (a real file store).</param>
     /// <param name="plain">The plain settings file to start from (a restart passes the first rig's <see cref="Plain"/>).</param>

@@ -1,5 +1,4 @@
 using GlimmerVigil.Core;
-using GlimmerVigil.Host;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Progression;
 using GlimmerVigil.Skills;

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using GlimmerVigil.Host;
 using GlimmerVigil.Host.Localization;
 
 namespace GlimmerVigil.Tests.Localization;

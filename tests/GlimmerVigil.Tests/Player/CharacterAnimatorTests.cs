@@ -1,5 +1,4 @@
 using GlimmerVigil.Authoring;
-using GlimmerVigil.Host;
 using GlimmerVigil.Player;
 using GlimmerVigil.Tests.Run;
 

@@ -5,7 +5,6 @@ using GlimmerVigil.Authoring;
 using GlimmerVigil.Core;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
-using GlimmerVigil.Player;
 using GlimmerVigil.Spawning;
 using GlimmerVigil.World;
 

@@ -6,7 +6,6 @@ using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Services;
 using GlimmerVigil.Tests.UI.Screens;
-using GlimmerVigil.UI;
 
 namespace GlimmerVigil.Tests.Services;
 

@@ -291,7 +291,7 @@ public class WaveTests
         {
             var c = new GameObject("Waves").AddComponent<SpawnByScenario>();
             c.spawnData = data;
-            c.mapScenario = i => throw new IndexOutOfRangeException($"no map {i}");
+            c.mapScenario = i => throw new ArgumentOutOfRangeException(nameof(i), $"no map {i}");
             return c;
         });
         cw.Step();

@@ -1,6 +1,5 @@
 using GlimmerVigil.Host.Tweening;
 using System.Numerics;
-using GlimmerVigil.Host;
 using GlimmerVigil.Host.UI;
 
 namespace GlimmerVigil.Tests.UI;

@@ -2,7 +2,6 @@ using System.Numerics;
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Animation;
-using GlimmerVigil.Persistence;
 using GlimmerVigil.Player;
 using GlimmerVigil.Progression;
 using GlimmerVigil.Spawning;

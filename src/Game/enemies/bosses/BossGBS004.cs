@@ -1,7 +1,6 @@
 using System.Numerics;
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;
-using GlimmerVigil.Host.Animation;
 using GlimmerVigil.Host.Tweening;
 using GlimmerVigil.Skills;
 using GlimmerVigil.Spawning;

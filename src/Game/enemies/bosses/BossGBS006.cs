@@ -5,7 +5,6 @@ using GlimmerVigil.Host.Animation;
 using GlimmerVigil.Host.Tweening;
 using GlimmerVigil.Skills;
 using GlimmerVigil.Spawning;
-using GlimmerVigil.World;
 
 namespace GlimmerVigil.Enemies;
 

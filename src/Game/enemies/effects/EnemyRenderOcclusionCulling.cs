@@ -1,6 +1,3 @@
-using GlimmerVigil.Host;
-using GlimmerVigil.World;
-
 namespace GlimmerVigil.Enemies;
 
 /// <summary>

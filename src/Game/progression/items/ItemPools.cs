@@ -1,5 +1,4 @@
 using GlimmerVigil.Core;
-using GlimmerVigil.Host;
 using GlimmerVigil.Spawning;
 
 namespace GlimmerVigil.Progression;

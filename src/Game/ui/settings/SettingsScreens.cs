@@ -1,6 +1,7 @@
 using System.Numerics;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.UI;
+using GlimmerVigil.Persistence;
 
 namespace GlimmerVigil.UI;
 
@@ -12,25 +13,29 @@ public static class SettingsScreens
         var (go, w, anim) = ScreenKit.Screen(root, "UI_Setting", new Vector2(900f, 1330f));
         var s = go.AddComponent<UI_Setting>();
         s.m_Animator = anim;
-        ScreenKit.Title(w.Transform, "Settings_Title", 40f, size: 88f);
+        ScreenKit.Title(w.Transform, "Settings_Title", 30f, size: 88f);
 
-        s.musicButton = Switch(w.Transform, "Music", "Settings_Music", 180f, out var musicOn, out var musicOff);
+        // Each switch has its volume under it; the rows are a little lower than the buttons of
+        // other screens so the whole list still clears the banner at the bottom.
+        s.musicButton = Switch(w.Transform, "Music", "Settings_Music", 156f, out var musicOn, out var musicOff);
         s.m_Ic_On_Music = musicOn;
         s.m_Ic_Off_Music = musicOff;
-        s.soundButton = Switch(w.Transform, "Sound", "Settings_Sound", 310f, out var soundOn, out var soundOff);
+        s.musicVolumeSlider = Volume(w.Transform, "MusicVolume", 262f, out s.m_Txt_Music_Volume);
+        s.soundButton = Switch(w.Transform, "Sound", "Settings_Sound", 366f, out var soundOn, out var soundOff);
         s.m_Ic_On_Sound = soundOn;
         s.m_Ic_Off_Sound = soundOff;
+        s.soundVolumeSlider = Volume(w.Transform, "SoundVolume", 472f, out s.m_Txt_Sound_Volume);
 
-        ScreenKit.Label(w.Transform, "LanguageLabel", "Language", 44f, "semibold", new Vector2(0f, 438f), new Vector2(700f, 60f), ScreenKit.Muted);
-        var lang = ScreenKit.Btn(w.Transform, "Language", "", false, new Vector2(0f, 500f), new Vector2(640f, 120f));
+        ScreenKit.Label(w.Transform, "LanguageLabel", "Language", 38f, "semibold", new Vector2(0f, 576f), new Vector2(700f, 42f), ScreenKit.Muted);
+        var lang = ScreenKit.Btn(w.Transform, "Language", "", false, new Vector2(0f, 618f), new Vector2(640f, 100f));
         s.m_Txt_Language = lang.GetComponentInChildren<Text>(includeInactive: true);
         s.languageButton = lang;
 
-        s.displayButton = ScreenKit.Btn(w.Transform, "Display", "Settings_Display", false, new Vector2(0f, 640f), new Vector2(640f, 116f));
-        s.accessibilityButton = ScreenKit.Btn(w.Transform, "Accessibility", "Settings_Accessibility", false, new Vector2(0f, 768f), new Vector2(640f, 116f));
-        s.controlsButton = ScreenKit.Btn(w.Transform, "Controls", "Settings_Controls", false, new Vector2(0f, 896f), new Vector2(640f, 116f));
-        s.creditsButton = ScreenKit.Btn(w.Transform, "Credits", "Settings_Credits", false, new Vector2(0f, 1024f), new Vector2(640f, 116f));
-        s.closeButton = ScreenKit.Btn(w.Transform, "Close", "Settings_Close", true, new Vector2(0f, 1170f), new Vector2(640f, 120f));
+        s.displayButton = ScreenKit.Btn(w.Transform, "Display", "Settings_Display", false, new Vector2(0f, 732f), new Vector2(640f, 96f));
+        s.accessibilityButton = ScreenKit.Btn(w.Transform, "Accessibility", "Settings_Accessibility", false, new Vector2(0f, 840f), new Vector2(640f, 96f));
+        s.controlsButton = ScreenKit.Btn(w.Transform, "Controls", "Settings_Controls", false, new Vector2(0f, 948f), new Vector2(640f, 96f));
+        s.creditsButton = ScreenKit.Btn(w.Transform, "Credits", "Settings_Credits", false, new Vector2(0f, 1056f), new Vector2(640f, 96f));
+        s.closeButton = ScreenKit.Btn(w.Transform, "Close", "Settings_Close", true, new Vector2(0f, 1176f), new Vector2(640f, 110f));
         s.m_Language_Dropdown = BuildDropdown(w.Transform, s);
         go.SetActive(false);
         s.m_UI_Display_Setting = UI_Display_Setting.Build(root);
@@ -46,7 +51,7 @@ public static class SettingsScreens
 
     private static Button Switch(Transform parent, string name, string term, float y, out GameObject on, out GameObject off)
     {
-        var b = ScreenKit.Btn(parent, name, term, false, new Vector2(0f, y), new Vector2(640f, 120f));
+        var b = ScreenKit.Btn(parent, name, term, false, new Vector2(0f, y), new Vector2(640f, 100f));
         var label = b.GetComponentInChildren<Text>(includeInactive: true)!;
         label.rectTransform.Stretch(120f, 0f, 24f, 0f);
         var box = ScreenKit.Icon(b.Transform, name + "Box", "gui/checkbox", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(70f, 70f));
@@ -55,11 +60,37 @@ public static class SettingsScreens
         return b;
     }
 
+    /// <summary>
+    /// A volume: its name and percentage over a bar from 0 to 100 % with a round handle. A click or
+    /// a drag on the bar sets it; Left and Right (keys, pad or stick) step it by 5 % while it has
+    /// the focus, and Up and Down move on as from any button.
+    /// </summary>
+    private static Slider Volume(Transform parent, string name, float y, out Text? label)
+    {
+        label = ScreenKit.Label(parent, name + "Label", "", 34f, "semibold", new Vector2(0f, y), new Vector2(640f, 40f), ScreenKit.Paper);
+        var s = Ui.Slider(parent, name, null, null, ScreenKit.Sprite("builtin/disc"), new Vector2(56f, 56f));
+        s.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, y + 44f), new Vector2(600f, 40f));
+        s.GetComponent<Image>()!.color = new Color(0.05f, 0.05f, 0.08f, 0.85f);
+        s.fillRect?.Transform.Parent?.GameObject.GetComponent<RectTransform>()?.Stretch(4, 4, 4, 4);
+        if (s.fillRect?.GameObject.GetComponent<Image>() is { } fill) fill.color = ScreenKit.Gold;
+        if (s.handleRect?.GameObject.GetComponent<Image>() is { } handle)
+        {
+            handle.color = ScreenKit.Paper;
+            handle.raycastTarget = false;
+        }
+        s.minValue = 0f;
+        s.maxValue = VolumeSettings.Full;
+        s.wholeNumbers = true;
+        s.keyboardStep = 5f;
+        s.SetValueWithoutNotify(VolumeSettings.Full);
+        return s;
+    }
+
     /// <summary>Two choices over the lower half of the settings, the chosen one rimmed in gold.</summary>
     private static Language_Dropdown BuildDropdown(Transform window, UI_Setting owner)
     {
         var panel = Ui.Image(window, "Language_Dropdown", null, ScreenKit.Rim);
-        panel.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 630f), new Vector2(680f, 300f));
+        panel.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 728f), new Vector2(680f, 300f));
         var inner = Ui.Image(panel.Transform, "Panel", null, ScreenKit.PanelColor);
         inner.rectTransform.Stretch(6, 6, 6, 6);
         inner.raycastTarget = false;

@@ -5,7 +5,10 @@ using GlimmerVigil.Persistence;
 
 namespace GlimmerVigil.UI;
 
-/// <summary>The settings: music, sound and the interface language, kept across launches.</summary>
+/// <summary>
+/// The settings: music and sound on or off with a volume for each, and the interface language,
+/// kept across launches.
+/// </summary>
 public sealed class UI_Setting : Base_UI, ICancelHandler
 {
     /// <summary>Raised when the settings close through their close button.</summary>
@@ -17,6 +20,13 @@ public sealed class UI_Setting : Base_UI, ICancelHandler
     public GameObject? m_Ic_On_Sound, m_Ic_Off_Sound;
     public Language_Dropdown? m_Language_Dropdown;
     public Text? m_Txt_Language;
+    public Slider? musicVolumeSlider, soundVolumeSlider;
+    public Text? m_Txt_Music_Volume, m_Txt_Sound_Volume;
+
+    /// <summary>Real seconds between two clicks that let the player hear a new effect volume while dragging.</summary>
+    public const float VolumePreviewGap = 0.15f;
+    private float _lastVolumePreview = float.NegativeInfinity;
+    private bool _volumePreviewDue;
 
     public Button? musicButton, soundButton, languageButton, closeButton, displayButton, creditsButton, accessibilityButton, controlsButton;
     public UI_Display_Setting? m_UI_Display_Setting;
@@ -35,6 +45,8 @@ public sealed class UI_Setting : Base_UI, ICancelHandler
         creditsButton?.onClick.AddListener(_Btn_Credits_OnClick);
         controlsButton?.onClick.AddListener(_Btn_Controls_OnClick);
         accessibilityButton?.onClick.AddListener(_Btn_Accessibility_OnClick);
+        musicVolumeSlider?.onValueChanged.AddListener(v => Change_Volume(music: true, v));
+        soundVolumeSlider?.onValueChanged.AddListener(v => Change_Volume(music: false, v));
     }
 
     public void _Btn_Controls_OnClick()
@@ -66,6 +78,7 @@ public sealed class UI_Setting : Base_UI, ICancelHandler
         Update_Label_Language();
         Update_UI_Music();
         Update_UI_Sound();
+        Update_UI_Volume();
         m_Is_Show_Dropdown_Lang = false;
         Update_UI_Dropdown_Lang();
         Animations.Play_Animation(m_Animator, Animations.Open);
@@ -93,6 +106,47 @@ public sealed class UI_Setting : Base_UI, ICancelHandler
         bool on = DataSaved.Get_Status_Sound();
         m_Ic_On_Sound?.SetActive(on);
         m_Ic_Off_Sound?.SetActive(!on);
+    }
+
+    public void Update_UI_Volume()
+    {
+        var v = VolumeSettings.Current;
+        musicVolumeSlider?.SetValueWithoutNotify(v.Music);
+        soundVolumeSlider?.SetValueWithoutNotify(v.Effects);
+        m_Txt_Music_Volume?.SetTerm("Settings_Music_Volume", v.Music);
+        m_Txt_Sound_Volume?.SetTerm("Settings_Sound_Volume", v.Effects);
+    }
+
+    /// <summary>
+    /// A volume slider moved: saved and heard at once. The effects one plays a click at its new
+    /// level (not more often than every <see cref="VolumePreviewGap"/>), so the player can judge it.
+    /// </summary>
+    public void Change_Volume(bool music, float percent)
+    {
+        var v = VolumeSettings.Current;
+        int p = Math.Clamp((int)MathF.Round(percent), 0, VolumeSettings.Full);
+        if (music) v.Music = p;
+        else v.Effects = p;
+        v.Save();
+        Update_UI_Volume();
+        if (music) return;
+        _volumePreviewDue = true;
+        Preview_Volume();
+    }
+
+    // A drag moves the level every frame; the last level it stops at is still heard, once the gap has passed.
+    protected override void Update()
+    {
+        if (_volumePreviewDue) Preview_Volume();
+    }
+
+    private void Preview_Volume()
+    {
+        float now = Time.unscaledTime;
+        if (now - _lastVolumePreview < VolumePreviewGap) return;
+        _lastVolumePreview = now;
+        _volumePreviewDue = false;
+        ScreenServices.Play_Sound_Click();
     }
 
     public void Update_UI_Dropdown_Lang()

@@ -1,4 +1,3 @@
-using GlimmerVigil.Core;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Skills;
 

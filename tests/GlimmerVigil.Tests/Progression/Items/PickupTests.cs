@@ -1,5 +1,4 @@
 using System.Numerics;
-using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Player;

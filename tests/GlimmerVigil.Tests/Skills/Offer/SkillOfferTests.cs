@@ -37,7 +37,7 @@ internal sealed class FakeRegistry : ISkillRegistry
     }
 }
 
-public class SkillOfferTests : IDisposable
+public sealed class SkillOfferTests : IDisposable
 {
     private readonly Random _saved = MyExtensions.Generator;
 

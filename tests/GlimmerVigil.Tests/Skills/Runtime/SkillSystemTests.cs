@@ -1,8 +1,5 @@
-using System.Numerics;
-using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.UI;
-using GlimmerVigil.Player;
 using GlimmerVigil.Skills;
 
 namespace GlimmerVigil.Tests.Skills.Runtime;

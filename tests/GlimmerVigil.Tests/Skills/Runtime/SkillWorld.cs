@@ -5,7 +5,6 @@ using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Persistence;
-using GlimmerVigil.Player;
 using GlimmerVigil.Skills;
 using GlimmerVigil.Spawning;
 using GlimmerVigil.Tests.Enemies;

@@ -1,6 +1,5 @@
 using GlimmerVigil.Autoplay;
 using GlimmerVigil.Core;
-using GlimmerVigil.Host;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Services;
 using GlimmerVigil.Skills;

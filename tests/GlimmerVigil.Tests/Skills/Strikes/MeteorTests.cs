@@ -1,8 +1,6 @@
 using System.Numerics;
-using GlimmerVigil.Host;
 using GlimmerVigil.Player;
 using GlimmerVigil.Skills;
-using GlimmerVigil.Tests.Skills.Runtime;
 
 namespace GlimmerVigil.Tests.Skills.Strikes;
 

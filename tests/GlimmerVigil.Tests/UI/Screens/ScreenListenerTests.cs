@@ -6,7 +6,6 @@ using GlimmerVigil.Host.UI;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Progression;
 using GlimmerVigil.Tests.Run;
-using GlimmerVigil.UI;
 
 namespace GlimmerVigil.Tests.UI.Screens;
 

@@ -1,10 +1,8 @@
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;
-using GlimmerVigil.Persistence;
 using GlimmerVigil.Skills;
 using GlimmerVigil.Tests.Run;
 using GlimmerVigil.UI;
-using GlimmerVigil.World;
 
 namespace GlimmerVigil.Tests.UI.Screens;
 

@@ -6,7 +6,6 @@ using GlimmerVigil.Persistence;
 using GlimmerVigil.Skills;
 using GlimmerVigil.Tests.Skills.Offer;
 using GlimmerVigil.UI;
-using Model_Item_Skill = GlimmerVigil.Skills.Model_Item_Skill;
 
 namespace GlimmerVigil.Tests.UI.SelectSkill;
 

@@ -1,7 +1,6 @@
 using GlimmerVigil.Skills;
 using GlimmerVigil.Tests.Skills.Catalogue;
 using GlimmerVigil.UI;
-using Xunit;
 using Prize = GlimmerVigil.Skills.Model_Item_Skill;
 
 namespace GlimmerVigil.Tests.UI.Wheel;
