@@ -180,7 +180,8 @@ public static class HomeScreens
     private static Toggle TabToggle(Transform bar, ToggleGroup group, string name, string term, string icon, float x)
     {
         var img = Ui.Image(bar, name, null, ScreenKit.Steel);
-        img.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(340f, 140f));
+        // The tabs sit high in the bar so the key hints along the bottom edge never cover them.
+        img.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, -29f), new Vector2(340f, 120f));
         img.rectTransform.pivot = new Vector2(0.5f);
         var toggle = img.GameObject.AddComponent<Toggle>();
         toggle.group = group;

@@ -13,7 +13,12 @@ public sealed class BreakdownTests
     private static (GameRig rig, UI_Win_Lose result) LostRun()
     {
         var rig = new GameRig(autoplay: true, takeRevives: false).Run(0);
-        rig.Seconds(40f);
+        // Two level-ups early, so the run has more than its first skill to break down.
+        rig.Seconds(2f);
+        GameplayManager.playerCharacter!.LevelUpPlayer();
+        rig.Seconds(3f);
+        GameplayManager.playerCharacter!.LevelUpPlayer();
+        rig.Seconds(35f);
         GameplayManager.playerCharacter!.DealDamage(1_000_000);
         Assert.True(rig.Until(() => GameplayUI.Instance?.m_UI_Win_Lose is { IsShown: true }, 30f), "the lose screen did not open");
         rig.CloseAdvertisements();

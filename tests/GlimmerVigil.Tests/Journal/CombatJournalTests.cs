@@ -35,7 +35,9 @@ public class CombatJournalTests
         using var rig = new GameRig(4, autoplay: true);
         GlimmerVigil.Persistence.DataSaved.Set_Status_Sound(false);
         rig.Run(0);
-        rig.Seconds(30f);
+        rig.Seconds(15f);
+        GameplayManager.Instance!.player!.LevelUpPlayer();
+        rig.Seconds(15f);
 
         // The music has its own switch, still on.
         var asked = rig.Journal.Of(JournalKind.Sound).Where(e => e.Name != "Music").ToList();

@@ -49,6 +49,8 @@ public sealed class RunEndTests
     {
         using var rig = new GameRig(autoplay: true, takeRevives: false).Run(0);
         rig.Seconds(61f);
+        // Not in the middle of a level-up choice: the skills are the ones the character holds.
+        Assert.True(rig.Until(() => GlimmerVigil.UI.GameplayUI.Instance?.m_UI_Select_Skill is not { } s || !(s.isUIOpening && s.GameObject.ActiveInHierarchy), 10f));
         var player = GameplayManager.playerCharacter!;
         // A buff the character holds is kept out of the skill reports.
         player.Upgrade_Skill(GlimmerVigil.Skills.Type_Skill.SB001);

@@ -30,9 +30,9 @@ public sealed class ScreenWalkTests
             ["ad video request", "HouseAd_Rewarded open", "HouseAd_Rewarded close"], ["key_coin=", "Notice_Not_Enough_Coin close"] },
         { "skins tab", 0, ["tab 1", "tab 0"], ["TabMaps close", "TabSkins open", "TabSkins close", "TabMaps open"], [] },
         { "next map", 0, ["next", "wait 1.5"], ["sound Click 1/1", "key_loading_map_index=1"], [] },
-        { "skin bought and worn", 1000, ["tab 1", "skin 1", "buy", "wear"],
-            ["key_buy_skin_1=true", "key_coin=700", "Toast_Start_Pack open", "sound Click 1/1", "key_selecting_skin=1"], [] },
-        { "skin too dear", 299, ["tab 1", "skin 1", "buy"], [], ["key_buy_skin_1=", "key_coin="] },
+        { "skin bought and worn", 9000, ["tab 1", "skin 1", "buy", "wear"],
+            ["key_buy_skin_1=true", "key_coin=1000", "Toast_Start_Pack open", "sound Click 1/1", "key_selecting_skin=1"], [] },
+        { "skin too dear", 7999, ["tab 1", "skin 1", "buy"], [], ["key_buy_skin_1=", "key_coin="] },
         { "start", 0, ["start"], ["sound Click 1/1", "key_loading_map_index=0", "TabMaps close", "UI_Home close", "UI_Navigation open"], [] },
         // The settings: music and sound switch and are kept; the click of the sound switch is
         // asked after the switch, so it is heard only when sound comes on.
@@ -256,6 +256,9 @@ public sealed class LaunchAndTutorialWalkTests
     {
         // The bot breaks the first cage of the night and takes the notice.
         using var rig = new GameRig(autoplay: true).Run(0);
+        // The first cage comes with level 5.
+        rig.Seconds(1f);
+        for (int i = 0; i < 4; i++) GameplayManager.Instance!.player!.LevelUpPlayer();
         Assert.True(rig.Until(() => rig.Journal.Count(JournalKind.Screen, "UI_Minion") >= 2, 60f), "a cage is broken");
         // The edge arrow points the way while the cage is off screen and goes once it is in view.
         GameRig.InOrder(rig.Lines(), "CageArrow open", "CageArrow close", "UI_Minion open", "sound Click 1/1", "UI_Minion close");

@@ -15,6 +15,11 @@ public class SpawnExpByTime : Component
 {
     public const int StartDroplets = 40;
     public const float StartRange = 7f;
+    /// <summary>
+    /// No start droplet lies nearer than this: one inside the pickup radius was collected on the
+    /// first frame, and enough of them opened the run on a level-up choice before anything moved.
+    /// </summary>
+    public const float StartClearRange = 4f;
 
     public PlayerBase? player;
     public float timeStopSpawn = 60f;
@@ -29,18 +34,25 @@ public class SpawnExpByTime : Component
         ExpDroplet.ResetCollected();
         DropItem.ResetDropped();
         RegisterRunFigures();
-        SpawnExpAroundPlayer(StartRange, StartDroplets);
+        SpawnExpAroundPlayer(StartRange, StartDroplets, StartClearRange);
         if (spawnRate != 0f) InvokeRepeating(nameof(SpawnExpAroundPlayerScreen), spawnRate, spawnRate);
     }
 
-    public void SpawnExpAroundPlayer(float range, int numberExp)
+    /// <summary>
+    /// Lays <paramref name="numberExp"/> small droplets spread evenly over the ring from
+    /// <paramref name="clearRange"/> to <paramref name="range"/> around the character.
+    /// </summary>
+    public void SpawnExpAroundPlayer(float range, int numberExp, float clearRange = 0f)
     {
         var pool = Spawner.Instance?.ItemGreenExpSPool;
         if (player is null || pool is null) return;
         var center = player.Transform.Position;
         for (int i = 0; i < numberExp; i++)
         {
-            var offset = Rng.insideUnitCircle * range;
+            // Even over the ring's area: the square of the distance is drawn uniformly.
+            float r = MathF.Sqrt(Rng.Range(clearRange * clearRange, range * range));
+            float a = Rng.Range(0f, MathF.PI * 2f);
+            var offset = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
             ItemPools.Spawn(pool, new Vector3(center.X + offset.X, center.Y + offset.Y, 0f));
         }
     }

@@ -145,7 +145,7 @@ public class DropletTests
     }
 
     [Fact]
-    public void The_start_ring_lays_forty_small_droplets_and_no_more_without_a_rate()
+    public void The_start_ring_lays_forty_small_droplets_out_of_reach_and_no_more_without_a_rate()
     {
         using var rig = new ItemRig();
         rig.Player.Transform.Position = new Vector3(100f, 100f, 0f);
@@ -155,5 +155,9 @@ public class DropletTests
         rig.W.Step();
         Assert.Equal(SpawnExpByTime.StartDroplets, ActiveGreenS(rig) + ItemFlights.Current.Count);
         Assert.False(spawner.IsInvoking());
+        // A character that stands still picks none of them up: the run does not open on a level-up.
+        rig.W.StepSeconds(0.5f);
+        Assert.Equal(0, ItemFlights.Current.Count);
+        Assert.Equal(SpawnExpByTime.StartDroplets, ActiveGreenS(rig));
     }
 }

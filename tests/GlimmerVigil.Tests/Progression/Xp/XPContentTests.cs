@@ -75,33 +75,48 @@ public class XPContentTests
 
     /// <summary>
     /// The character's shipped curve against the income it was tuned for (see the file's notes):
-    /// 0.3 XP/s at the start rising to 3 XP/s at 20 minutes.
+    /// what a player who goes for the gems collects over a night, measured by tools/balance.
     /// </summary>
     [Fact]
-    public void The_shipped_character_curve_levels_quickly_at_first_and_reaches_20_to_30_in_a_full_run()
+    public void The_shipped_character_curve_paces_the_choices_and_ends_a_night_below_the_cap()
     {
         var asset = XPContent.Load(XPContent.PlayerFile);
         Assert.Equal("PlayerXP", asset.name);
         asset.ResetXP();
+        // (second, XP collected so far), linear between.
+        (float t, double xp)[] income = { (0, 0), (30, 70), (60, 160), (120, 320), (180, 560), (225, 800), (300, 1300), (400, 2200), (600, 4400), (900, 7000), (1200, 10000) };
         var levelTimes = new List<float>();
-        double owed = 0;
+        int level600 = 0, granted = 0;
         const float dt = 0.1f;
         for (float t = 0; t < 1200f; t += dt)
         {
-            owed += (0.3 + 2.7 * t / 1200) * dt;
-            int whole = (int)owed;
-            if (whole < 1) continue;
-            owed -= whole;
-            int before = asset.Level;
-            asset.ReceiveXP(whole, null);
-            for (int l = before; l < asset.Level; l++) levelTimes.Add(t);
+            int k = 1;
+            while (income[k].t < t) k++;
+            var (t0, x0) = income[k - 1];
+            var (t1, x1) = income[k];
+            int owed = (int)(x0 + (x1 - x0) * (t - t0) / (t1 - t0)) - granted;
+            if (owed >= 1)
+            {
+                granted += owed;
+                int before = asset.Level;
+                asset.ReceiveXP(owed, null);
+                for (int l = before; l < asset.Level; l++) levelTimes.Add(t);
+            }
+            if (level600 == 0 && t >= 600f) level600 = asset.Level;
         }
 
-        Assert.InRange(levelTimes[0], 0f, 15f);
-        Assert.InRange(levelTimes[13], 300f, 600f); // level 15 within the first ten minutes
-        Assert.InRange(asset.Level, 22, 34);
+        static float MedianGap(List<float> times, float from, float to)
+        {
+            var gaps = new List<float>();
+            for (int i = 1; i < times.Count; i++)
+                if (times[i] >= from && times[i] < to) gaps.Add(times[i] - times[i - 1]);
+            gaps.Sort();
+            return gaps[gaps.Count / 2];
+        }
+        Assert.True(levelTimes[0] > 5f, $"first level-up at {levelTimes[0]} s");
+        Assert.InRange(level600, 15, 30);
+        Assert.True(MedianGap(levelTimes, 0f, 300f) >= 15f, "a choice every 15 s or more in the first five minutes");
+        Assert.True(MedianGap(levelTimes, 300f, 1200f) >= 25f, "and every 25 s or more after");
         Assert.True(asset.Level < asset.MaxLevel, "a full run must not reach the cap");
-        float early = levelTimes[1] - levelTimes[0], late = levelTimes[^1] - levelTimes[^2];
-        Assert.True(late > 3f * early, $"level-ups should slow down: {early} s apart early, {late} s late");
     }
 }

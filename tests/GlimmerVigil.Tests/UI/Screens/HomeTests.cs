@@ -137,16 +137,16 @@ public class HomeTests
     [Fact]
     public void Buying_a_skin_needs_its_whole_price_and_a_bought_skin_is_worn_on_the_cards()
     {
-        using var f = new HomeFixture(before: () => DataSaved.Set_Coin(299, false));
+        using var f = new HomeFixture(before: () => DataSaved.Set_Coin(7999, false));
         int price = f.Shop.Price_Of(1);
-        Assert.Equal(300, price);
+        Assert.Equal(8000, price);
         f.Shop.OnSkinItemChange(1);
         Assert.True(HomeFixture.Shown(f.Shop.buyButton));
         Assert.False(f.Shop.buyButton!.interactable);
-        Assert.Equal("300", f.Shop.buyButtonText!.text);
+        Assert.Equal("8000", f.Shop.buyButtonText!.text);
 
         f.Shop.BuySkin();
-        Assert.Equal(299, DataSaved.Get_Sum_Coin());
+        Assert.Equal(7999, DataSaved.Get_Sum_Coin());
         Assert.False(DataSaved.Check_Buy_Skin(1));
 
         DataSaved.Increase_Coin(1, true);
@@ -234,7 +234,7 @@ public class HomeTests
         try
         {
             using (var prefs = new SecurePrefs(db))
-            using (var f = new HomeFixture(prefs, () => { DataSaved.Set_Coin(1000, false); DataSaved.Set_Play_Game_Time(600); }))
+            using (var f = new HomeFixture(prefs, () => { DataSaved.Set_Coin(20000, false); DataSaved.Set_Play_Game_Time(600); }))
             {
                 f.Shop.OnSkinItemChange(2);
                 f.Shop.BuySkin();
@@ -246,7 +246,7 @@ public class HomeTests
             using (var prefs = new SecurePrefs(db))
             using (var f = new HomeFixture(prefs))
             {
-                Assert.Equal(1000 - f.Shop.Price_Of(2), DataSaved.Get_Sum_Coin());
+                Assert.Equal(20000 - f.Shop.Price_Of(2), DataSaved.Get_Sum_Coin());
                 Assert.Equal(1, f.Maps.m_Id_Map_Selected);
                 Assert.Equal(2, f.Shop.currentSelectSkinID);
                 Assert.True(HomeFixture.Shown(f.Shop.usingButton));
