@@ -201,14 +201,12 @@ public sealed class BossGBS001_Skill1_FireBall : Poolable
 }
 
 /// <summary>One flame of the flame stream: flies straight, swelling, and burns what it touches for a second.</summary>
-public sealed class BossGBS001_Skill2_Fire : Poolable
+public sealed class BossGBS001_Skill2_Fire : BossShot
 {
     public const float LifeTime = 1f;
     public const float GrowTime = 0.5f;
     public const float GrownScale = 3f;
 
-    public int damage;
-    public int targetLayer;
     public float moveSpeed = 10f;
     private Vector3 _direction = Vector3.UnitX;
     private float _age;
@@ -239,13 +237,6 @@ public sealed class BossGBS001_Skill2_Fire : Poolable
         float s = 1f + (GrownScale - 1f) * MathF.Min(_age / GrowTime, 1f);
         Transform.LocalScale = new Vector3(s, s, 1f);
         Transform.Position += _direction * (moveSpeed * dt);
-    }
-
-    protected override void OnTriggerEnter2D(Collider2D other)
-    {
-        if ((targetLayer & (1 << other.GameObject.Layer)) == 0) return;
-        RunTally.Hurter = RunTally.HurtBoss;
-        other.GetComponent<IDamageable>()?.DealDamage(damage);
     }
 
     public void DestroyByPool()

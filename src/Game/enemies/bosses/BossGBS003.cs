@@ -259,10 +259,8 @@ public sealed class BulletPatternEmitter : Component
 }
 
 /// <summary>One shot of the cyclops's laser: straight and fast, it burns what it touches once and goes on.</summary>
-public sealed class BossGBS003_Skill3_Laser : Poolable
+public sealed class BossGBS003_Skill3_Laser : BossShot
 {
-    public int damage;
-    public int targetLayer;
     private Vector3 _velocity;
     private float _life, _age;
     private BossBase? _owner;
@@ -293,13 +291,6 @@ public sealed class BossGBS003_Skill3_Laser : Poolable
             return;
         }
         Transform.Position += _velocity * dt;
-    }
-
-    protected override void OnTriggerEnter2D(Collider2D other)
-    {
-        if ((targetLayer & (1 << other.GameObject.Layer)) == 0) return;
-        RunTally.Hurter = RunTally.HurtBoss;
-        other.GetComponent<IDamageable>()?.DealDamage(damage);
     }
 
     public void DestroyByPool()

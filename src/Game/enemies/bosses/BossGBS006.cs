@@ -181,11 +181,9 @@ public sealed class BossGBS006 : BossBase
 }
 
 /// <summary>The shockwave: runs along its up axis and hurts everything of its target layer it passes; hits do not spend it.</summary>
-public sealed class BossGBS006_Skill3_Effect : Poolable
+public sealed class BossGBS006_Skill3_Effect : BossShot
 {
-    public int damage;
     public float moveSpeed;
-    public int targetLayer;
 
     public override void Init() { }
 
@@ -204,13 +202,6 @@ public sealed class BossGBS006_Skill3_Effect : Poolable
         Transform.Position += new Vector3(up.X, up.Y, 0f) * (moveSpeed * Time.deltaTime);
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other)
-    {
-        if ((targetLayer & (1 << other.GameObject.Layer)) == 0) return;
-        RunTally.Hurter = RunTally.HurtBoss;
-        other.GetComponent<IDamageable>()?.DealDamage(damage);
-    }
-
     public void DestroyByPool()
     {
         if (!GameObject.ActiveSelf) return;
@@ -223,17 +214,7 @@ public sealed class BossGBS006_Skill3_Effect : Poolable
 /// <summary>Decides only: the wyrm moves by sinking and rising, never by walking.</summary>
 public sealed class BossGBS006_Idle : BossIdleState
 {
-    public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo)
-    {
-        var b = boss;
-        if (b is null || b.IsDied) return;
-        if (b.IsReadyForSkill && !isHadMadeDecision && !b.PlayerIsDied)
-        {
-            tmpRandomChoice = Rng.Range(1, ChoiceUpperBound);
-            isHadMadeDecision = true;
-            SetSkillTrigger(animator, tmpRandomChoice);
-        }
-    }
+    protected override bool Walks => false;
 }
 
 /// <summary>

@@ -17,6 +17,9 @@ public abstract class BossIdleState : StateMachineBehaviour
     /// <summary>The skills drawn from: 1 up to but not including this.</summary>
     protected virtual int ChoiceUpperBound => 4;
 
+    /// <summary>Whether the boss walks to the character when no skill is ready.</summary>
+    protected virtual bool Walks => true;
+
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo)
     {
         boss ??= animator.GetComponentInParent<BossBase>();
@@ -34,7 +37,7 @@ public abstract class BossIdleState : StateMachineBehaviour
             if (OverrideChoice(animator, b)) return;
             SetSkillTrigger(animator, tmpRandomChoice);
         }
-        else if (!isHadMadeDecision && !b.PlayerIsDied && b.GetDistanceToPlayer() >= b.StopDistance)
+        else if (Walks && !isHadMadeDecision && !b.PlayerIsDied && b.GetDistanceToPlayer() >= b.StopDistance)
         {
             animator.SetBool(BossBase.IsMovingParameter, true);
         }
