@@ -313,7 +313,10 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 Log.Warning($"Save store {_name} runs in journal mode {mode} instead of WAL; writes will be slower");
             Execute("PRAGMA synchronous=NORMAL");
-            string? check = Scalar("PRAGMA quick_check");
+            // Only our own table decides: the run history shares the file, and damage in its pages is
+            // its own to set aside, never a reason to move every record of progress out of the way.
+            bool ours = Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'") != "0";
+            string? check = Scalar(ours ? "PRAGMA quick_check(prefs)" : "PRAGMA quick_check");
             if (!string.Equals(check, "ok", StringComparison.Ordinal))
                 throw new DamagedStoreException("integrity check: " + check);
             Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, value BLOB NOT NULL) WITHOUT ROWID");

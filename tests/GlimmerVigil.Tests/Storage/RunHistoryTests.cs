@@ -96,6 +96,44 @@ public sealed class RunHistoryTests : IDisposable
     }
 
     [Fact]
+    public void Broken_pages_of_the_history_set_aside_the_history_and_leave_every_record_of_progress()
+    {
+        using (var prefs = new SecurePrefs(_folder.Db))
+        {
+            prefs.SetInt(DataSaved.KEY_COIN, 4321);
+            prefs.Save();
+            using var history = RunHistory.Open(_folder.Db)!;
+            for (int n = 1; n <= RunHistory.Keep; n++) history.Add(Run(n) with { TopSkills = new string('S', 300) });
+        }
+        long root, pageSize;
+        using (var raw = new SqliteConnection($"Data Source={_folder.Db};Pooling=False"))
+        {
+            raw.Open();
+            using var cmd = raw.CreateCommand();
+            cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            cmd.ExecuteNonQuery();
+            cmd.CommandText = "SELECT rootpage FROM sqlite_master WHERE name = 'run_history'";
+            root = (long)cmd.ExecuteScalar()!;
+            cmd.CommandText = "PRAGMA page_size";
+            pageSize = (long)cmd.ExecuteScalar()!;
+        }
+        // Scribble over the history's root page, as a bad sector would.
+        using (var file = new FileStream(_folder.Db, FileMode.Open, FileAccess.ReadWrite))
+        {
+            file.Position = (root - 1) * pageSize;
+            file.Write(Enumerable.Repeat((byte)0xA5, (int)pageSize).ToArray());
+        }
+
+        using var again = new SecurePrefs(_folder.Db);
+        Assert.Equal(4321, again.GetInt(DataSaved.KEY_COIN));
+        Assert.Empty(_folder.FilesMatching("*.corrupt-*"));
+        using var reopened = RunHistory.Open(_folder.Db)!;
+        Assert.StartsWith("run_history_damaged_", reopened.SetAsideAs);
+        reopened.Add(Run(1));
+        Assert.Single(reopened.Recent());
+    }
+
+    [Fact]
     public void A_lost_run_is_written_once_when_the_result_opens_with_its_figures()
     {
         using var history = RunHistory.Open(_folder.Db)!;
