@@ -108,6 +108,70 @@ public sealed class LateBossTests
     }
 
     [Fact]
+    public void Through_its_state_the_summon_comes_as_the_state_ends_and_the_cool_down_starts_with_it()
+    {
+        using var world = new BossWorld();
+        var boss = Fight<BossGBS004>(world, BossType.GBS004);
+        world.Run.Player.Transform.Position = boss.Transform.Position + new Vector3(1f, 0f, 0f);
+        var pool = world.Run.Spawner.EnemySCR004Pool!;
+        int before = pool.GetActiveCount();
+        boss.CancelInvoke(nameof(BossBase.MakeCastSkillReady));
+        boss.animator!.SetTrigger(BossBase.Skill3Trigger);
+        bool inState = false, cooledInState = false;
+        for (int i = 0; i < 60 * 3; i++)
+        {
+            world.W.Step();
+            string name = boss.animator.GetCurrentStateInfo().Name!;
+            if (name == "Skill3")
+            {
+                inState = true;
+                Assert.Equal(before, pool.GetActiveCount());
+                cooledInState |= boss.IsInvoking(nameof(BossBase.MakeCastSkillReady));
+            }
+            else if (inState) break;
+        }
+        Assert.True(inState);
+        Assert.False(cooledInState);
+        Assert.Equal(before + 8, pool.GetActiveCount());
+        Assert.True(boss.IsInvoking(nameof(BossBase.MakeCastSkillReady)));
+    }
+
+    [Fact]
+    public void A_boss_with_no_skill_ready_walks_to_the_character_and_stands_again_within_reach_or_after_five_seconds()
+    {
+        using var world = new BossWorld();
+        var boss = Fight<BossGBS004>(world, BossType.GBS004);
+        var player = world.Run.Player;
+        player.Transform.Position = boss.Transform.Position + new Vector3(0f, 6f, 0f);
+        var states = Watch(world, boss, seconds: 7f);
+        // It walks until within its stop distance, then stands.
+        Assert.Equal("Run", states[1].name);
+        Assert.Equal("Idle", states[2].name);
+        Assert.InRange(boss.GetDistanceToPlayer(), 0f, boss.StopDistance);
+
+        // Held in place, it gives up after five seconds of walking and stands to decide again.
+        player.Transform.Position = boss.Transform.Position + new Vector3(0f, 6f, 0f);
+        boss.moveSpeed.BaseValue = 0f;
+        states = Watch(world, boss, seconds: 7f);
+        int run = states.FindIndex(s => s.name == "Run");
+        Assert.True(run >= 0 && run + 1 < states.Count && states[run + 1].name == "Idle", string.Join(", ", states));
+        Assert.True(states[run + 1].at - states[run].at is > 4.9f and < 5.3f, string.Join(", ", states));
+    }
+
+    /// <summary>The boss's animator states over a few seconds, each with the second it was entered.</summary>
+    private static List<(string name, float at)> Watch(BossWorld world, BossBase boss, float seconds)
+    {
+        var states = new List<(string name, float at)> { (boss.animator!.GetCurrentStateInfo().Name!, 0f) };
+        for (int i = 1; i <= (int)(seconds * 60); i++)
+        {
+            world.W.Step();
+            string name = boss.animator.GetCurrentStateInfo().Name!;
+            if (states[^1].name != name) states.Add((name, i / 60f));
+        }
+        return states;
+    }
+
+    [Fact]
     public void The_summon_brings_eight_creeps_within_four_units_as_the_state_ends()
     {
         using var world = new BossWorld();

@@ -66,6 +66,44 @@ public class WaveTests
     }
 
     [Fact]
+    public void A_new_wave_drops_what_the_wave_before_had_queued_and_a_zooming_wave_asks_for_its_camera_size()
+    {
+        using var cw = new CreepWorld();
+        cw.Spawner.ChangeSpawnState(true);   // hold the queue so it can be read
+        var zoom = Wave(20, Kind(EnemyType.SCR002, 2));
+        zoom.isZoomInOutCamera = true;
+        zoom.cameraSize = 12f;
+        var waves = Waves(cw, Scenario(SpawnType.MinMax, -1, Wave(10, Kind(EnemyType.SCR001, 4)), zoom));
+        var sizes = new List<float>();
+        Action<float> onSize = sizes.Add;
+        SpawnByScenario.OnChangeCameraSize += onSize;
+        try
+        {
+            for (int t = 0; t <= 10; t++) waves.OnTimeChangeBySecondHandle(t);
+            Assert.True(cw.Spawner.GetEnemyCountInStack(EnemyType.SCR001) > 0);
+            Assert.Empty(sizes);
+            waves.OnTimeChangeBySecondHandle(11);
+        }
+        finally { SpawnByScenario.OnChangeCameraSize -= onSize; }
+        Assert.Equal(0, cw.Spawner.GetEnemyCountInStack(EnemyType.SCR001));
+        Assert.True(cw.Spawner.GetEnemyCountInStack(EnemyType.SCR002) > 0);
+        Assert.Equal([12f], sizes);
+    }
+
+    [Fact]
+    public void TurnByTime_batches_stop_when_the_last_wave_is_over()
+    {
+        using var cw = new CreepWorld();
+        var waves = Waves(cw, Scenario(SpawnType.TurnByTime, -1, Wave(3, Kind(EnemyType.SCR001, 50, rate: 1f, each: 1))));
+        var pool = cw.Spawner.EnemySCR001Pool!;
+        Announce(cw, waves, 0, 5);
+        int atEnd = pool.GetActiveCount();
+        Assert.InRange(atEnd, 4, 6);
+        Announce(cw, waves, 6, 10);
+        Assert.Equal(atEnd, pool.GetActiveCount());
+    }
+
+    [Fact]
     public void A_warned_wave_is_announced_three_seconds_before_the_wave_before_it_ends()
     {
         using var cw = new CreepWorld();

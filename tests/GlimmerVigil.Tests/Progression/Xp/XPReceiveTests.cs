@@ -59,6 +59,7 @@ public class XPReceiveTests
     [InlineData(XPAccounting.Normal, false, 200, 200, 1f)]
     [InlineData(XPAccounting.Alternative, false, 300, 200, 1f)]
     [InlineData(XPAccounting.Normal, true, 200, 200, 0f)]
+    [InlineData(XPAccounting.Alternative, true, 300, 200, 0f)]
     public void One_big_grant_levels_up_then_reaches_the_maximum_and_the_next_grant_is_refused(XPAccounting accounting, bool zeroAtMax, int maxXP, int current, float shown)
     {
         var asset = XPRig.Flat(accounting, maxLevel: 3);
@@ -78,6 +79,17 @@ public class XPReceiveTests
         Assert.False(r.ReceiveXP(10, null));
         Assert.Empty(rig.Events);
         Assert.Equal(3, r.Level);
+    }
+
+    [Fact]
+    public void Per_level_XP_past_the_last_threshold_is_held_at_it_when_the_top_is_reached()
+    {
+        using var rig = new XPRig(XPRig.Flat(XPAccounting.Alternative, maxLevel: 3));
+        var r = rig.Receiver;
+        r.ReceiveXP(150);
+        Assert.Equal((2, 50), (r.Level, r.CurrentXP));
+        r.ReceiveXP(1000);
+        Assert.Equal((3, 200, 200, 0), (r.Level, r.CurrentXP, r.RequiredXP, r.MissingXP));
     }
 
     [Fact]

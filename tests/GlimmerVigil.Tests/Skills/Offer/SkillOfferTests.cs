@@ -89,7 +89,13 @@ public sealed class SkillOfferTests : IDisposable
         // situation, owned, spell pool, buff pool, row, expected cards
         { "first offer: row 0 wants three spells", "SA003:1", "SA003x4", Buffs, 0, "SA003@2 B B" },
         { "first offer of the shipped pools", "SA003:1", Start, Buffs, 0, "T T T" },
+        { "row 1 prefers two spells then a buff", "SA003:2", Start, Buffs, 1, "T T B" },
+        { "row 2 wants three spells", "SA003:2", Start, Buffs, 2, "T T T" },
+        { "row 3 prefers two spells then a buff", "SA003:2", Start, Buffs, 3, "T T B" },
         { "row 4 prefers a spell then two buffs", "SA003:2", Start, Buffs, 4, "T B B" },
+        { "row 5 wants three spells", "SA003:2", Start, Buffs, 5, "T T T" },
+        { "row 6 prefers two spells then a buff", "SA003:2", Start, Buffs, 6, "T T B" },
+        { "a row past the table starts it again", "SA003:2", Start, Buffs, 8, "T T T" },
         { "row 7 prefers three buffs", "SA003:2", Start, Buffs, 7, "B B B" },
         { "two supers on row 4: super, super, then a buff", "SA002:5 SB008:1 SA003:5 SB002:2", "SA008x5", Buffs, 4, "S S B" },
         { "a super takes a buff-preferring position", "SA003:5 SB002:1", Start, Buffs, 7, "SSA03@0 B B" },
@@ -110,7 +116,7 @@ public sealed class SkillOfferTests : IDisposable
         for (int i = 0; i < want.Length; i++)
             Assert.True(Matches(want[i], cards[i]), $"{situation}: card {i} is {cards[i].type_Skill}@{cards[i].level}, wanted {want[i]}");
         Assert.Equal(cards.Count, cards.Select(c => c.type_Skill).Distinct().Count());
-        Assert.Equal(row == 7 ? 0 : row + 1, offer.skillLearnTreeIndex);
+        Assert.Equal(row % 8 == 7 ? 0 : row % 8 + 1, offer.skillLearnTreeIndex);
     }
 
     [Fact]
@@ -213,6 +219,20 @@ public sealed class SkillOfferTests : IDisposable
         offer.m_Skill_A_Pool.Add(Type_Skill.SA007);
         Build(offer);
         Assert.Equal(Pool("SA007"), offer.m_Skill_A_Pool);
+    }
+
+    [Fact]
+    public void A_spell_its_super_replaced_since_the_offer_before_goes_when_the_cap_cuts_the_pool()
+    {
+        var reg = new FakeRegistry("SA001:4 SA002:5 SA004:5 SA005:5 SA003:5 SB002:1");
+        var offer = Offer(reg, "SA001 SA003x2 SA006x2 SA007x5", "SB002x4");
+        Build(offer);
+        Assert.False(offer.isCleanedDontUseSpell);
+        reg.Take(Type_Skill.SSA03);
+        reg.Take(Type_Skill.SA006);
+        Build(offer);
+        Assert.True(offer.isCleanedDontUseSpell);
+        Assert.Equal(Pool("SA001 SA006x2"), offer.m_Skill_A_Pool);
     }
 
     [Theory]
