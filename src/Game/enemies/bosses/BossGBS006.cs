@@ -1,5 +1,4 @@
 using System.Numerics;
-using GlimmerVigil.Core;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Animation;
 using GlimmerVigil.Host.Tweening;
