@@ -98,7 +98,7 @@ public static class HomeScreens
         canvasHome.m_UI_Setting.returnFocus = home.settingButton;
         home.m_UI_Confirm_Quit = UI_Confirm_Quit.Build(root);
         home.m_UI_Confirm_Quit.returnFocus = layout.m_Start_Button;
-        Last_Crash_Notice.Build(root);
+        home.m_Last_Crash_Notice = Last_Crash_Notice.Build(root);
         EnsureGlobalCanvas();
         return home;
     }

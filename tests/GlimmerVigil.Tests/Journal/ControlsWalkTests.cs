@@ -26,6 +26,7 @@ public sealed class ControlsWalkTests
         { "asking, Tab stays in the question", "home", ["key Escape", "key Tab"], ["UI_Confirm_Quit open"], "Quit", ["TabSkins open"] },
         { "home Tab flips to the heroes", "home", ["key Tab"], ["TabMaps close", "TabSkins open"], "Skin0", [] },
         { "RB flips to the heroes", "home", ["pad RightShoulder"], ["TabMaps close", "TabSkins open"], "Skin0", [] },
+        { "Tab twice to the runs, with none yet", "home", ["key Tab", "key Tab"], ["TabSkins close", "TabRuns open"], "TabRunsButton", [] },
         { "heroes, Right to the next hero", "home", ["key Tab", "key Right"], ["TabSkins open"], "Skin1", [] },
         { "heroes, Esc back to the maps", "home", ["key Tab", "key Escape"], ["TabSkins open", "TabSkins close", "TabMaps open"], "Start", ["UI_Confirm_Quit open"] },
         { "home Up reaches the revive coin", "home", ["key Up"], [], "BuyReviveCoin", [] },
@@ -121,6 +122,29 @@ public sealed class ControlsWalkTests
         Assert.Equal(focus, rig.Focus);
         Assert.Empty(rig.W.Errors);
         _ = why;
+    }
+
+    [Fact]
+    public void The_last_crash_notice_holds_Tab_and_the_shoulder_buttons_until_it_is_closed()
+    {
+        using var rig = new GameRig();
+        rig.Host.RegisterService(new LastSessionCrash("/tmp/crash-report.txt"));
+        rig.Boot(HomeScene.BuildIndex);
+        rig.Seconds(0.5f);
+        rig.CloseAdvertisements();
+        rig.Seconds(0.2f);
+        int mark = rig.Mark();
+        rig.Tap(Key.Tab);
+        rig.Tap(PadButton.RightShoulder);
+        rig.Seconds(0.4f);
+        Assert.DoesNotContain("TabSkins open", rig.Lines(mark));
+        Assert.Equal("Close", rig.Focus);
+
+        rig.Tap(Key.Escape);
+        rig.Seconds(0.4f);
+        rig.Tap(Key.Tab);
+        rig.Seconds(0.4f);
+        GameRig.InOrder(rig.Lines(mark), ["Last_Crash_Notice close", "TabSkins open"]);
     }
 
     [Fact]

@@ -26,6 +26,8 @@ public sealed class UI_Home : Component, ICancelHandler
     public Toggle?[] tabToggles = [];
     /// <summary>The Runs tab: the history of runs.</summary>
     public Layout_Runs? m_Layout_Runs;
+    /// <summary>The notice that the last session crashed, when this launch has one to tell.</summary>
+    public Last_Crash_Notice? m_Last_Crash_Notice;
     public Button? settingButton;
     public Button? reviveButton;
     public float tabFadeTime = 0.2f;
@@ -137,11 +139,11 @@ public sealed class UI_Home : Component, ICancelHandler
     }
 
     /// <summary>A notice or the settings are open over the tabs.</summary>
-    private static bool IsCovered()
+    private bool IsCovered()
     {
         var notice = UI_Notice_In_Home.Instance?.Get_Notice_Not_Enough_Coin();
         var setting = Canvas_Home.Instance?.Get_UI_Setting();
-        return (notice is not null && notice.IsShown) || (setting is not null && setting.IsShown);
+        return (notice is not null && notice.IsShown) || (setting is not null && setting.IsShown) || m_Last_Crash_Notice is { IsShown: true };
     }
 
     private bool IsAsking => m_UI_Confirm_Quit is { IsShown: true };
@@ -172,6 +174,18 @@ public sealed class UI_Home : Component, ICancelHandler
         }
         else if (index == 1 && m_SkinUI is { } shop && shop.currentSelectSkinID < shop.skinItemToggles.Length)
             shop.skinItemToggles[shop.currentSelectSkinID]?.Select();
+        else if (index == 2 && m_Layout_Runs is { } runs)
+        {
+            // The newest run that can be watched; with none the tab's own button holds the focus, never a hidden control.
+            Selectable? first = null;
+            foreach (var line in runs.lines)
+            {
+                if (!line.Root.ActiveSelf || !line.Watch.GameObject.ActiveSelf) continue;
+                first = line.Watch;
+                break;
+            }
+            (first ?? (index < tabToggles.Length ? tabToggles[index] : null))?.Select();
+        }
     }
 
     private void Show(CanvasGroup? group, bool visible, bool animate)
