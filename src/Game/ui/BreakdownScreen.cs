@@ -14,12 +14,13 @@ public static class BreakdownScreen
     // Columns: left edge and width, in window pixels from the window's left.
     private static readonly (float x, float w, TextAlign align)[] Columns =
     {
-        (100f, 330f, TextAlign.Left),   // name
-        (430f, 70f, TextAlign.Center),  // level
-        (500f, 160f, TextAlign.Right),  // damage
-        (670f, 100f, TextAlign.Right),  // share
-        (780f, 100f, TextAlign.Right),  // kills
-        (880f, 100f, TextAlign.Right),  // per second
+        (100f, 300f, TextAlign.Left),   // name
+        (400f, 60f, TextAlign.Center),  // level
+        (460f, 160f, TextAlign.Right),  // damage
+        (630f, 90f, TextAlign.Right),   // share
+        (730f, 95f, TextAlign.Right),   // kills
+        // The widest heading ("ST/giây") needs the room of two digits more than its numbers.
+        (845f, 135f, TextAlign.Right),  // per second
     };
 
     private static readonly string[] Heads = { "Breakdown_Skill", "Breakdown_Level", "Breakdown_Damage", "Breakdown_Share", "Breakdown_Kills", "Breakdown_Dps" };
