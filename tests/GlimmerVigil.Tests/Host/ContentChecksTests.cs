@@ -103,6 +103,9 @@ public class ContentChecksTests
     public void A_broken_creep_scenario_is_an_error_of_the_run_naming_file_field_and_line()
     {
         string root = ContentPaths.Root;
+        // The atlas is made once per process and remembers where its sprites came from: made here
+        // for the first time it would point every later test at this folder after it is gone.
+        GameBoot.LoadAtlas();
         string temp = Directory.CreateTempSubdirectory("gv-content-").FullName;
         try
         {
