@@ -375,10 +375,9 @@ public static class GameplayScreens
         s.continueButton = ScreenKit.Btn(w.Transform, "Continue", "Pause_Continue", true, new Vector2(0f, 700f), new Vector2(600f, 112f));
         s.settingsButton = ScreenKit.Btn(w.Transform, "Settings", "Pause_Settings", false, new Vector2(0f, 832f), new Vector2(600f, 112f));
         var sound = ScreenKit.Btn(w.Transform, "Sound", "Pause_Sound", false, new Vector2(0f, 964f), new Vector2(600f, 112f));
-        var box = ScreenKit.Icon(sound.Transform, "SoundBox", "gui/checkbox", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(70f, 70f));
-        var on = ScreenKit.Icon(box.Transform, "SoundOn", "gui/checkbox_check", new Vector2(0.5f), Vector2.Zero, new Vector2(70f, 70f));
+        var box = ScreenKit.CheckBox(sound.Transform, "Sound", out var on);
         var off = ScreenKit.Icon(box.Transform, "SoundOff", "gui/prompt_no", new Vector2(0.5f), Vector2.Zero, new Vector2(50f, 50f));
-        s.m_Icon_Sound_On = on.GameObject;
+        s.m_Icon_Sound_On = on;
         s.m_Icon_Sound_Off = off.GameObject;
         s.soundButton = sound;
         s.homeButton = ScreenKit.Btn(w.Transform, "Home", "Pause_Home", false, new Vector2(0f, 1096f), new Vector2(600f, 112f));

@@ -107,6 +107,26 @@ public static class ScreenKit
         img.rectTransform.Place(anchor, pos, size);
         return img;
     }
+
+    /// <summary>A tick box at the left of a button; <paramref name="tick"/> is shown while its setting is on.</summary>
+    public static Image CheckBox(Transform button, string name, out GameObject tick)
+    {
+        var box = Icon(button, name + "Box", "gui/checkbox", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(70f, 70f));
+        tick = Icon(box.Transform, name + "On", "gui/checkbox_check", new Vector2(0.5f), Vector2.Zero, new Vector2(70f, 70f)).GameObject;
+        return box;
+    }
+
+    /// <summary>A settings row that switches one thing: the label left of centre, its tick box at the left edge.</summary>
+    public static Button SwitchRow(Transform parent, string name, string term, float y, out GameObject? on)
+    {
+        var b = Btn(parent, name, term, false, new Vector2(0f, y), new Vector2(720f, 120f));
+        var label = b.GetComponentInChildren<Text>(includeInactive: true)!;
+        label.rectTransform.Stretch(120f, 0f, 24f, 0f);
+        label.alignment = TextAlign.Left;
+        CheckBox(b.Transform, name, out var tick);
+        on = tick;
+        return b;
+    }
 }
 
 /// <summary>Canvas orders of the advertisement layers: above every screen of the game.</summary>

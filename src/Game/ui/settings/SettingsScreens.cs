@@ -54,8 +54,7 @@ public static class SettingsScreens
         var b = ScreenKit.Btn(parent, name, term, false, new Vector2(0f, y), new Vector2(640f, 100f));
         var label = b.GetComponentInChildren<Text>(includeInactive: true)!;
         label.rectTransform.Stretch(120f, 0f, 24f, 0f);
-        var box = ScreenKit.Icon(b.Transform, name + "Box", "gui/checkbox", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(70f, 70f));
-        on = ScreenKit.Icon(box.Transform, name + "On", "gui/checkbox_check", new Vector2(0.5f), Vector2.Zero, new Vector2(70f, 70f)).GameObject;
+        var box = ScreenKit.CheckBox(b.Transform, name, out on);
         off = ScreenKit.Icon(box.Transform, name + "Off", "gui/prompt_no", new Vector2(0.5f), Vector2.Zero, new Vector2(50f, 50f)).GameObject;
         return b;
     }

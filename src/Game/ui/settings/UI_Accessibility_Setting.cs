@@ -69,24 +69,12 @@ public sealed class UI_Accessibility_Setting : Base_UI, ICancelHandler
         ScreenKit.Title(w.Transform, "Access_Title", 40f, size: 72f);
         s.shakeButton = ScreenKit.Btn(w.Transform, "Shake", "", false, new Vector2(0f, 190f), new Vector2(720f, 120f));
         s.m_Txt_Shake = s.shakeButton.GetComponentInChildren<Text>(includeInactive: true);
-        s.flashesButton = Toggle(w.Transform, "Flashes", "Access_Reduced_Flashes", 330f, out s.m_Ic_Flashes);
-        s.numbersButton = Toggle(w.Transform, "Numbers", "Access_Damage_Numbers", 470f, out s.m_Ic_Numbers);
-        s.colourBlindButton = Toggle(w.Transform, "ColourBlind", "Access_Colour_Blind", 610f, out s.m_Ic_ColourBlind);
-        s.largeTextButton = Toggle(w.Transform, "LargeText", "Access_Large_Hud", 750f, out s.m_Ic_LargeText);
+        s.flashesButton = ScreenKit.SwitchRow(w.Transform, "Flashes", "Access_Reduced_Flashes", 330f, out s.m_Ic_Flashes);
+        s.numbersButton = ScreenKit.SwitchRow(w.Transform, "Numbers", "Access_Damage_Numbers", 470f, out s.m_Ic_Numbers);
+        s.colourBlindButton = ScreenKit.SwitchRow(w.Transform, "ColourBlind", "Access_Colour_Blind", 610f, out s.m_Ic_ColourBlind);
+        s.largeTextButton = ScreenKit.SwitchRow(w.Transform, "LargeText", "Access_Large_Hud", 750f, out s.m_Ic_LargeText);
         s.closeButton = ScreenKit.Btn(w.Transform, "Close", "Settings_Close", true, new Vector2(0f, 910f), new Vector2(640f, 120f));
         go.SetActive(false);
         return s;
-    }
-
-    /// <summary>A switch: the label and a box that holds a tick while the setting is on.</summary>
-    private static Button Toggle(Transform parent, string name, string term, float y, out GameObject? on)
-    {
-        var b = ScreenKit.Btn(parent, name, term, false, new Vector2(0f, y), new Vector2(720f, 120f));
-        var label = b.GetComponentInChildren<Text>(includeInactive: true)!;
-        label.rectTransform.Stretch(120f, 0f, 24f, 0f);
-        label.alignment = TextAlign.Left;
-        var box = ScreenKit.Icon(b.Transform, name + "Box", "gui/checkbox", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(70f, 70f));
-        on = ScreenKit.Icon(box.Transform, name + "On", "gui/checkbox_check", new Vector2(0.5f), Vector2.Zero, new Vector2(70f, 70f)).GameObject;
-        return b;
     }
 }

@@ -70,26 +70,14 @@ public sealed class UI_Display_Setting : Base_UI, ICancelHandler
         var s = go.AddComponent<UI_Display_Setting>();
         s.m_Animator = anim;
         ScreenKit.Title(w.Transform, "Display_Title", 40f, size: 72f);
-        s.fullScreenButton = Toggle(w.Transform, "FullScreen", "Display_Full_Screen", 190f, out s.m_Ic_FullScreen);
-        s.vsyncButton = Toggle(w.Transform, "VSync", "Display_VSync", 330f, out s.m_Ic_VSync);
+        s.fullScreenButton = ScreenKit.SwitchRow(w.Transform, "FullScreen", "Display_Full_Screen", 190f, out s.m_Ic_FullScreen);
+        s.vsyncButton = ScreenKit.SwitchRow(w.Transform, "VSync", "Display_VSync", 330f, out s.m_Ic_VSync);
         s.frameCapButton = ScreenKit.Btn(w.Transform, "FrameCap", "", false, new Vector2(0f, 470f), new Vector2(720f, 120f));
         s.m_Txt_Frame_Cap = s.frameCapButton.GetComponentInChildren<Text>(includeInactive: true);
-        s.wholePixelButton = Toggle(w.Transform, "WholePixel", "Display_Whole_Pixels", 610f, out s.m_Ic_WholePixel);
-        s.focusButton = Toggle(w.Transform, "Focus", "Display_Pause_Unfocused", 750f, out s.m_Ic_Focus);
+        s.wholePixelButton = ScreenKit.SwitchRow(w.Transform, "WholePixel", "Display_Whole_Pixels", 610f, out s.m_Ic_WholePixel);
+        s.focusButton = ScreenKit.SwitchRow(w.Transform, "Focus", "Display_Pause_Unfocused", 750f, out s.m_Ic_Focus);
         s.closeButton = ScreenKit.Btn(w.Transform, "Close", "Settings_Close", true, new Vector2(0f, 910f), new Vector2(640f, 120f));
         go.SetActive(false);
         return s;
-    }
-
-    /// <summary>A switch: the label and a box that holds a tick while the setting is on.</summary>
-    private static Button Toggle(Transform parent, string name, string term, float y, out GameObject? on)
-    {
-        var b = ScreenKit.Btn(parent, name, term, false, new Vector2(0f, y), new Vector2(720f, 120f));
-        var label = b.GetComponentInChildren<Text>(includeInactive: true)!;
-        label.rectTransform.Stretch(120f, 0f, 24f, 0f);
-        label.alignment = TextAlign.Left;
-        var box = ScreenKit.Icon(b.Transform, name + "Box", "gui/checkbox", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(70f, 70f));
-        on = ScreenKit.Icon(box.Transform, name + "On", "gui/checkbox_check", new Vector2(0.5f), Vector2.Zero, new Vector2(70f, 70f)).GameObject;
-        return b;
     }
 }
