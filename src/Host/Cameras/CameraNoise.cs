@@ -17,12 +17,11 @@ public sealed class CameraNoise : Component
     private float _frequency = 0.2f;
     private float _phase;
     private readonly float _seedX, _seedY;
-    private static int _instances;
-
     public CameraNoise()
     {
         // Each axis reads its own stretch of the noise, far apart, so x and y never move in step.
-        int n = Interlocked.Increment(ref _instances);
+        // Counted per host, so a run's shake does not depend on how many runs came before it.
+        int n = GameHost.HasCurrent ? GameHost.Current.NextCameraNoise() : 1;
         _seedX = (n * 397) % 1024 + 0.37f;
         _seedY = (n * 397 + 512) % 1024 + 0.71f;
     }

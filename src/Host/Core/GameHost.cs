@@ -89,6 +89,11 @@ public sealed class GameHost : IDisposable
     /// <summary>Seconds since the host started, from the wall clock.</summary>
     public double WallSeconds => _clock.Elapsed.TotalSeconds;
 
+    private int _cameraNoises;
+
+    /// <summary>Numbers the camera noises made in this host, from 1.</summary>
+    internal int NextCameraNoise() => ++_cameraNoises;
+
     public void AddSystem(HostPhase phase, IHostSystem system) => _systems.Add((phase, system));
 
     public void RemoveSystem(IHostSystem system) => _systems.RemoveAll(s => s.system == system);
