@@ -22,17 +22,13 @@ public static class CreepTemplates
         EnemyType.RCR01, EnemyType.RCR02, EnemyType.RCR03, EnemyType.RCR04,
     };
 
-    private static readonly Dictionary<EnemyType, Template> Cache = new();
+    private static readonly TemplateCache<EnemyType> Cache = new("Creep", Build);
 
     /// <summary>The template of a creep kind; null for the kinds that are not ordinary creeps.</summary>
     public static Template? For(EnemyType type)
     {
         if (Array.IndexOf(Kinds, type) < 0) return null;
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(type, out var t)) Cache[type] = t = new Template($"Creep {type}", () => Build(type));
-            return t;
-        }
+        return Cache.For(type);
     }
 
     private static EnemyBase AddCreep(GameObject go, EnemyType type) => type switch

@@ -21,17 +21,13 @@ public static class SwarmTemplates
     /// <summary>What a solid swarm enemy bounces off: the crowd and the breakable crates.</summary>
     public static int CheckHitLayer => LayerSetup.EnemyMask | LayerSetup.WoodChestMask;
 
-    private static readonly Dictionary<EnemyType, Template> Cache = new();
+    private static readonly TemplateCache<EnemyType> Cache = new("Swarm", Build);
 
     /// <summary>The template of a swarm kind; null for every other kind.</summary>
     public static Template? For(EnemyType type)
     {
         if (Array.IndexOf(Kinds, type) < 0) return null;
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(type, out var t)) Cache[type] = t = new Template($"Swarm {type}", () => Build(type));
-            return t;
-        }
+        return Cache.For(type);
     }
 
     private static EnemySwarmBase AddSwarm(GameObject go, EnemyType type) => type switch
