@@ -79,20 +79,7 @@ public static class OrbitTemplates
     private static void Glow(Transform parent, Color color, float diameter) =>
         Figure(parent, Art("builtin/softdisc"), diameter / 2f, 0, color);
 
-    private static TrailRenderer Trail(GameObject go, Color color, float time, float width)
-    {
-        var trail = go.AddComponent<TrailRenderer>();
-        trail.time = time;
-        trail.startWidth = width;
-        trail.endWidth = 0f;
-        trail.startColor = color;
-        trail.endColor = color.WithAlpha(0f);
-        trail.minVertexDistance = 0.08f;
-        trail.maxPoints = 32;
-        trail.sortingLayerName = BodyLayer;
-        trail.sortingOrder = -1;
-        return trail;
-    }
+    private static TrailRenderer Trail(GameObject go, Color color, float time, float width) => SkillTemplates.Trail(go, color, time, width);
 
     // ---- the bodies
 

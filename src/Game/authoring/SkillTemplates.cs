@@ -111,7 +111,8 @@ public static class SkillTemplates
         return r;
     }
 
-    private static TrailRenderer Trail(GameObject go, Color color, float time, float width)
+    /// <summary>A fading trail behind a body, drawn just under it.</summary>
+    internal static TrailRenderer Trail(GameObject go, Color color, float time, float width)
     {
         var trail = go.AddComponent<TrailRenderer>();
         trail.time = time;
