@@ -122,7 +122,7 @@ public sealed class RunFigures : Component
         if (manager is not null)
         {
             _second = manager.currentGameTime;
-            if (manager.player is { IsAlive: true } p)
+            if (manager.Player is { IsAlive: true } p)
             {
                 _level = p.Level;
                 WatchLevelAndRevives(p);
