@@ -126,7 +126,7 @@ public sealed class RunFigures : Component
         {
             _second = manager.currentGameTime;
             if (_stats is not null) _stats.RunSecond = _second;
-            if (manager.player is { IsAlive: true } p)
+            if (manager.Player is { IsAlive: true } p)
             {
                 _level = p.Level;
                 WatchLevelAndRevives(p);

@@ -158,8 +158,8 @@ public abstract class EnemyBase : Poolable, IDamageable
 
     private static void SpawnBloodEffect(Vector3 position)
     {
-        var pool = Spawner.Instance?.HitBloodEffect;
-        if (pool is not { IsInitialised: true } || pool.Template is null) return;
+        var pool = Spawner.Instance?.hitBloodEffect;
+        if (pool is not { IsInitialised: true } || pool.template is null) return;
         pool.Get().Transform.Position = position;
     }
 
