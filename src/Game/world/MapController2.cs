@@ -66,7 +66,6 @@ public class MapController2 : Poolable
 
     private bool _listening;
 
-    public BoxCollider2D? MapCollider => mapCollider;
 
     public override void Init()
     {
