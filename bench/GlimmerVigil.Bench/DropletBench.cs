@@ -58,7 +58,7 @@ public class DropletBench
             GameplayManager.playerCharacter = go.AddComponent<BenchCharacter>();
             return 0;
         });
-        _pool = spawner.ItemGreenExpSPool!;
+        _pool = spawner.itemGreenExpSPool!;
         while (FieldDroplets.Count < Droplets) Drop();
         // Two seconds: every droplet has had its merge and its first lifetime checks.
         for (int i = 0; i < 120; i++) Refill(0);

@@ -68,7 +68,7 @@ public class MinionBench
             if (_host.Time.timeScale == 0f) GameplayTime.UnPauseGame();
         }
         if (_host.Time.timeScale == 0f) throw new InvalidOperationException("the run is paused; the step would measure nothing");
-        Console.WriteLine($"// fixed time {_host.Time.fixedTime:F1} s, {EnemyManager.Instance?.LiveEnemyCount} creeps, {minions.minions.Count} minions at level {minions.minions[0].CurrentLevel}, {spawner.ButterFlyBullet!.GetActiveCount()} of {spawner.ButterFlyBullet.GetAllCount()} bullets out");
+        Console.WriteLine($"// fixed time {_host.Time.fixedTime:F1} s, {EnemyManager.Instance?.LiveEnemyCount} creeps, {minions.minions.Count} minions at level {minions.minions[0].currentLevel}, {spawner.butterFlyBullet!.GetActiveCount()} of {spawner.butterFlyBullet.GetAllCount()} bullets out");
     }
 
     /// <summary>Exactly one fixed step (0.02 s) with its frame around it.</summary>

@@ -245,7 +245,7 @@ public sealed class AutoplayBot : Component
         int second = GameplayManager.Instance?.currentGameTime ?? 0;
         if (second == _reportedSecond || second % 30 != 0) return;
         _reportedSecond = second;
-        Log.Info($"Autoplay: second {second}, health {player.currentHp}/{player.MaxHp.Value:F0}, level {player.Level}, {_lastThreats} creeps within {dangerRadius + lookAhead:F0} units.");
+        Log.Info($"Autoplay: second {second}, health {player.currentHp}/{player.maxHp.Value:F0}, level {player.Level}, {_lastThreats} creeps within {dangerRadius + lookAhead:F0} units.");
     }
 
     // ---- screens

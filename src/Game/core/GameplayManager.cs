@@ -34,7 +34,7 @@ public partial class GameplayManager : Singleton_One_Scene<GameplayManager>
     /// <summary>How the last run ended when no result screen took over ("won", "lost", "tutorial death"), else null.</summary>
     public static string? LastRunEnding { get; private set; }
 
-    public PlayerBase? player;
+    private PlayerBase? player;
     public Camera? mainCamera;
     public int playerCanReviveTimeMax = 3;
     public int playerReviveTimeLeft;
@@ -66,10 +66,6 @@ public partial class GameplayManager : Singleton_One_Scene<GameplayManager>
         set { player = value; playerCharacter = value; }
     }
 
-    public Camera? MainCamera => mainCamera;
-    public float WinTime => winTime;
-    public int CurrentGameTime => currentGameTime;
-    public SpawnEnemyScreen? SpawnScreen => spawnScreen;
 
     /// <summary>The map record of this run (the empty record for an index outside the table).</summary>
     public Map CurrentMap => _map;
@@ -160,7 +156,7 @@ public partial class GameplayManager : Singleton_One_Scene<GameplayManager>
         {
             Invoke(nameof(ShowWinUI), 3f);
             // The character's pickup trigger touches the bomb at once; collecting it bombs the screen.
-            var bomb = Spawner.Instance?.BombItemPool;
+            var bomb = Spawner.Instance?.bombItemPool;
             if (bomb is not null && player is not null) bomb.Get().Transform.Position = player.Transform.Position;
             isGameOver = true;
         }
@@ -188,7 +184,7 @@ public partial class GameplayManager : Singleton_One_Scene<GameplayManager>
             case 0: SpawnCoinReward(5, bossPosition); break;
             case 1: SpawnCoinReward(10, bossPosition); break;
             case 2:
-                var coins = Spawner.Instance?.ReviveCoinItemPool;
+                var coins = Spawner.Instance?.reviveCoinItemPool;
                 if (coins is not null) coins.Get().Transform.Position = bossPosition;
                 break;
         }
@@ -196,7 +192,7 @@ public partial class GameplayManager : Singleton_One_Scene<GameplayManager>
 
     public void SpawnCoinReward(int number, Vector3 bossPosition)
     {
-        var bags = Spawner.Instance?.GoldenBagItemPool;
+        var bags = Spawner.Instance?.goldenBagItemPool;
         if (bags is null) return;
         for (int i = 0; i < number; i++)
         {

@@ -18,7 +18,6 @@ public class Pool : PoolerBase<Poolable>
     /// <summary>Most inactive objects kept after a burst; must be greater than 0.</summary>
     public int maxSize = 100;
 
-    public Template? Template => template;
 
     protected override void Awake()
     {

@@ -157,7 +157,7 @@ public sealed class RunRecorder : Singleton_One_Scene<RunRecorder>
         Written = true;
         if (!Keep) return false;
         var end = new ReplayEnd(Math.Max(0, RunFrame), result, GameplayManager.Instance?.currentGameTime ?? 0, DataSaved.Get_Sum_Enemy_Die(),
-            GameplayManager.Instance?.player?.Level ?? 1, DataSaved.Get_Coin_In_Game(), RunTally.Instance?.EnemiesTook ?? 0);
+            GameplayManager.Instance?.Player?.Level ?? 1, DataSaved.Get_Coin_In_Game(), RunTally.Instance?.EnemiesTook ?? 0);
         _playback?.Ended(end);
         string replay = FinishReplay(end);
         var history = GameHost.Current.GetService<RunHistory>();
@@ -170,7 +170,7 @@ public sealed class RunRecorder : Singleton_One_Scene<RunRecorder>
             Seed = Seed,
             Result = result,
             RunSecond = manager?.currentGameTime ?? 0,
-            Level = manager?.player?.Level ?? 1,
+            Level = manager?.Player?.Level ?? 1,
             Kills = DataSaved.Get_Sum_Enemy_Die(),
             Coins = DataSaved.Get_Coin_In_Game(),
             TopSkills = TopSkills(RunTally.Instance),

@@ -252,7 +252,7 @@ public sealed class RunTally : Singleton_One_Scene<RunTally>
     private void TakeSample(int second)
     {
         if (_sampleCount == _samples.Length) Array.Resize(ref _samples, _samples.Length * 2);
-        int level = GameplayManager.Instance?.player is { } p ? p.Level : 1;
+        int level = GameplayManager.Instance?.Player is { } p ? p.Level : 1;
         int live = EnemyManager.Instance?.LiveEnemyCount ?? 0;
         // Kills of the last minute, or of the time so far when the run is younger than that.
         int back = 60 / SampleEvery;

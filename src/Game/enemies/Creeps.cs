@@ -7,7 +7,7 @@ namespace GlimmerVigil.Enemies;
 
 public sealed class SCR001Enemy : EnemyBase
 {
-    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemySCR001Pool);
+    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.enemySCR001Pool);
 
     public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
@@ -20,7 +20,7 @@ public sealed class SCR001Enemy : EnemyBase
 
 public sealed class SCR002Enemy : EnemyBase
 {
-    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemySCR002Pool);
+    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.enemySCR002Pool);
 
     public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
@@ -33,7 +33,7 @@ public sealed class SCR002Enemy : EnemyBase
 
 public sealed class SCR003Enemy : EnemyBase
 {
-    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemySCR003Pool);
+    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.enemySCR003Pool);
 
     public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
@@ -46,7 +46,7 @@ public sealed class SCR003Enemy : EnemyBase
 
 public sealed class SCR004Enemy : EnemyBase
 {
-    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemySCR004Pool);
+    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.enemySCR004Pool);
 
     public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
@@ -59,7 +59,7 @@ public sealed class SCR004Enemy : EnemyBase
 
 public sealed class SCR005Enemy : EnemyBase
 {
-    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemySCR005Pool);
+    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.enemySCR005Pool);
 
     public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
@@ -72,7 +72,7 @@ public sealed class SCR005Enemy : EnemyBase
 
 public sealed class SCR006Enemy : EnemyBase
 {
-    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemySCR006Pool);
+    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.enemySCR006Pool);
 
     public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
@@ -85,7 +85,7 @@ public sealed class SCR006Enemy : EnemyBase
 
 public sealed class SCR007Enemy : EnemyBase
 {
-    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemySCR007Pool);
+    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.enemySCR007Pool);
 
     public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
@@ -98,7 +98,7 @@ public sealed class SCR007Enemy : EnemyBase
 
 public sealed class SCR008Enemy : EnemyBase
 {
-    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemySCR008Pool);
+    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.enemySCR008Pool);
 
     public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
@@ -111,7 +111,7 @@ public sealed class SCR008Enemy : EnemyBase
 
 public sealed class RCR01Enemy : EnemyBase
 {
-    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemyRCR01Pool);
+    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.enemyRCR01Pool);
 
     public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
@@ -124,7 +124,7 @@ public sealed class RCR01Enemy : EnemyBase
 
 public sealed class RCR02Enemy : EnemyBase
 {
-    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemyRCR02Pool);
+    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.enemyRCR02Pool);
 
     public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
@@ -137,7 +137,7 @@ public sealed class RCR02Enemy : EnemyBase
 
 public sealed class RCR03Enemy : EnemyBase
 {
-    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemyRCR03Pool);
+    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.enemyRCR03Pool);
 
     public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 
@@ -150,7 +150,7 @@ public sealed class RCR03Enemy : EnemyBase
 
 public sealed class RCR04Enemy : EnemyBase
 {
-    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemyRCR04Pool);
+    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.enemyRCR04Pool);
 
     public override void OnBossPrepareSpawnHandle() => ClearForBossFight();
 

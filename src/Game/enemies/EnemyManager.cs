@@ -40,7 +40,7 @@ public class EnemyManager : Singleton<EnemyManager>
 
     protected override void Start()
     {
-        player = GameplayManager.Instance?.player;
+        player = GameplayManager.Instance?.Player;
     }
 
     public void AddEnemyToList(EnemyBase enemy)

@@ -145,15 +145,15 @@ public abstract class EnemySwarmBase : EnemyBase
 
 public sealed class SCR009Enemy : EnemySwarmBase
 {
-    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemySCR009Pool);
+    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.enemySCR009Pool);
 }
 
 public sealed class SCR011Enemy : EnemySwarmBase
 {
-    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemySCR011Pool);
+    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.enemySCR011Pool);
 }
 
 public sealed class SCR012Enemy : EnemySwarmBase
 {
-    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.EnemySCR012Pool);
+    public override void DestroyByPool() => ReleaseTo(Spawner.Instance?.enemySCR012Pool);
 }

@@ -36,7 +36,7 @@ public abstract class MiniBossBase : EnemyBase
     /// <summary>Health from the character's level, then the reset every enemy gets.</summary>
     public override void Init()
     {
-        player ??= GameplayManager.Instance?.player ?? GameplayManager.playerCharacter;
+        player ??= GameplayManager.Instance?.Player ?? GameplayManager.playerCharacter;
         maxHp.BaseValue = hpScaleValue * (player?.Level ?? 1);
         if (skeletonAnimation is not null)
         {

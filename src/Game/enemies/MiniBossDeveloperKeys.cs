@@ -30,7 +30,7 @@ public sealed class MiniBossDeveloperKeys : Component
     {
         var p = GameplayManager.playerCharacter;
         var pool = Spawner.Instance?.GetMiniBossPool(type);
-        if (p is not { IsAlive: true } || pool is not { IsInitialised: true } || pool.Template is null) return null;
+        if (p is not { IsAlive: true } || pool is not { IsInitialised: true } || pool.template is null) return null;
         if (pool.Get() is not MiniBossBase boss) return null;
         float angle = Rng.Range(0f, MathF.PI * 2f);
         var at = p.Transform.Position + new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f) * distance;

@@ -71,8 +71,8 @@ public sealed class MBS002Skill1Bullet : Poolable
         if (_burst || !GameObject.ActiveSelf) return;
         _burst = true;
         CancelInvoke(nameof(Burst));
-        var pool = Spawner.Instance?.EnemyMBS002Skill1ToxicPuddlePool;
-        if (pool is { IsInitialised: true } && pool.Template is not null && pool.Get() is MBS002Skill1ToxicPuddle puddle)
+        var pool = Spawner.Instance?.enemyMBS002Skill1ToxicPuddlePool;
+        if (pool is { IsInitialised: true } && pool.template is not null && pool.Get() is MBS002Skill1ToxicPuddle puddle)
         {
             var at = Transform.Position;
             puddle.Transform.Position = new Vector3(at.X, at.Y, 0f);
@@ -82,7 +82,7 @@ public sealed class MBS002Skill1Bullet : Poolable
         DestroyByPool();
     }
 
-    public void DestroyByPool() => MiniBossPools.Release(this, Spawner.Instance?.EnemyMBS002Skill1BulletPool);
+    public void DestroyByPool() => MiniBossPools.Release(this, Spawner.Instance?.enemyMBS002Skill1BulletPool);
 }
 
 /// <summary>A pool of poison on the ground: everything of its target layer inside takes damage every half second.</summary>
@@ -126,7 +126,7 @@ public sealed class MBS002Skill1ToxicPuddle : Poolable
     public void DestroyByPool()
     {
         CancelInvoke(nameof(DealDamageLoop));
-        MiniBossPools.Release(this, Spawner.Instance?.EnemyMBS002Skill1ToxicPuddlePool);
+        MiniBossPools.Release(this, Spawner.Instance?.enemyMBS002Skill1ToxicPuddlePool);
     }
 }
 
@@ -147,7 +147,7 @@ public sealed class MBS003_Skill_Effect : Poolable
         Invoke(nameof(DestroyByPool), life);
     }
 
-    public void DestroyByPool() => MiniBossPools.Release(this, Spawner.Instance?.EnemyMBS003SkillEffectPool);
+    public void DestroyByPool() => MiniBossPools.Release(this, Spawner.Instance?.enemyMBS003SkillEffectPool);
 }
 
 /// <summary>One flame of MBS005's fan: grows as it flies along its right axis and dies out after 0.6 s.</summary>
@@ -190,7 +190,7 @@ public sealed class MBS005_Fire : Poolable
     public void DestroyByPool()
     {
         Transform.DOKill();
-        MiniBossPools.Release(this, Spawner.Instance?.EnemyMBS005FirePool);
+        MiniBossPools.Release(this, Spawner.Instance?.enemyMBS005FirePool);
     }
 }
 
@@ -266,7 +266,7 @@ public sealed class MBS007Bullet : Poolable
     public void DestroyByPool()
     {
         _flying = false;
-        MiniBossPools.Release(this, Spawner.Instance?.EnemyMBS007BulletPool);
+        MiniBossPools.Release(this, Spawner.Instance?.enemyMBS007BulletPool);
     }
 }
 
@@ -304,7 +304,7 @@ public sealed class MBS008_SnowBall : Poolable
     public void DestroyByPool()
     {
         Transform.DOKill();
-        MiniBossPools.Release(this, Spawner.Instance?.EnemyMBS008SnowBallPool);
+        MiniBossPools.Release(this, Spawner.Instance?.enemyMBS008SnowBallPool);
     }
 }
 
@@ -353,6 +353,6 @@ public sealed class MBS010_WoodLog : Poolable
     public void DestroyByPool()
     {
         Transform.DOKill();
-        MiniBossPools.Release(this, Spawner.Instance?.EnemyMBS010WoodLogPool);
+        MiniBossPools.Release(this, Spawner.Instance?.enemyMBS010WoodLogPool);
     }
 }

@@ -13,7 +13,7 @@ namespace GlimmerVigil.Enemies;
 /// <summary>Stamps in place: while it casts it plays its attack and does not hurt by touch.</summary>
 public sealed class EnemyMBS001 : MiniBossBase
 {
-    public override void DestroyByPool() => ReleaseToPool(Spawner.Instance?.EnemyMBS001Pool);
+    public override void DestroyByPool() => ReleaseToPool(Spawner.Instance?.enemyMBS001Pool);
 
     public override void StartSkill()
     {
@@ -29,14 +29,14 @@ public sealed class EnemyMBS001 : MiniBossBase
 /// <summary>Spits a toxic ball at where the character stands; it bursts into a puddle that hurts for a while.</summary>
 public sealed class EnemyMBS002 : MiniBossBase
 {
-    public override void DestroyByPool() => ReleaseToPool(Spawner.Instance?.EnemyMBS002Pool);
+    public override void DestroyByPool() => ReleaseToPool(Spawner.Instance?.enemyMBS002Pool);
 
     public override void StartSkill()
     {
         PlayOnce(skillAnimationName);
         var p = player;
-        var pool = Spawner.Instance?.EnemyMBS002Skill1BulletPool;
-        if (p is null || pool is not { IsInitialised: true } || pool.Template is null) return;
+        var pool = Spawner.Instance?.enemyMBS002Skill1BulletPool;
+        if (p is null || pool is not { IsInitialised: true } || pool.template is null) return;
         if (pool.Get() is not MBS002Skill1Bullet bullet) return;
         bullet.Transform.Position = Transform.Position;
         bullet.SetData(skillBulletSpeed, skill1Damage, p.Transform.Position, skill1TargetLayer);
@@ -56,7 +56,7 @@ public sealed class EnemyMBS003 : MiniBossBase
 
     private readonly Collider2D[] _hits = new Collider2D[1];
 
-    public override void DestroyByPool() => ReleaseToPool(Spawner.Instance?.EnemyMBS003Pool);
+    public override void DestroyByPool() => ReleaseToPool(Spawner.Instance?.enemyMBS003Pool);
 
     public override void Init()
     {
@@ -67,8 +67,8 @@ public sealed class EnemyMBS003 : MiniBossBase
     public override void StartSkill()
     {
         PlayOnce(skillAnimationName);
-        var marker = Spawner.Instance?.DangerArea3;
-        if (marker is { IsInitialised: true } && marker.Template is not null)
+        var marker = Spawner.Instance?.dangerArea3;
+        if (marker is { IsInitialised: true } && marker.template is not null)
         {
             var area = marker.Get();
             area.Transform.Position = Transform.Position;
@@ -96,8 +96,8 @@ public sealed class EnemyMBS003 : MiniBossBase
     public void DealDamage()
     {
         HideRing();
-        var effects = Spawner.Instance?.EnemyMBS003SkillEffectPool;
-        if (effects is { IsInitialised: true } && effects.Template is not null)
+        var effects = Spawner.Instance?.enemyMBS003SkillEffectPool;
+        if (effects is { IsInitialised: true } && effects.template is not null)
             effects.Get().Transform.Position = Transform.Position;
         var at = Transform.Position;
         int n = Physics2D.OverlapCircleNonAlloc(new Vector2(at.X, at.Y), BlastRadius, _hits, playerLayer);
@@ -134,7 +134,7 @@ public sealed class EnemyMBS004 : MiniBossBase
 
     protected override void Awake() => _clamp = ClampDashPosition;
 
-    public override void DestroyByPool() => ReleaseToPool(Spawner.Instance?.EnemyMBS004Pool);
+    public override void DestroyByPool() => ReleaseToPool(Spawner.Instance?.enemyMBS004Pool);
 
     public override void Init()
     {
@@ -243,7 +243,7 @@ public sealed class EnemyMBS005 : MiniBossBase
     public Vector3 startDirection;
     public float fireAngle = 30f;
 
-    public override void DestroyByPool() => ReleaseToPool(Spawner.Instance?.EnemyMBS005Pool);
+    public override void DestroyByPool() => ReleaseToPool(Spawner.Instance?.enemyMBS005Pool);
 
     public override void StartSkill()
     {
@@ -255,8 +255,8 @@ public sealed class EnemyMBS005 : MiniBossBase
 
     public void Fire()
     {
-        var pool = Spawner.Instance?.EnemyMBS005FirePool;
-        if (pool is { IsInitialised: true } && pool.Template is not null && pool.Get() is MBS005_Fire fire)
+        var pool = Spawner.Instance?.enemyMBS005FirePool;
+        if (pool is { IsInitialised: true } && pool.template is not null && pool.Get() is MBS005_Fire fire)
         {
             float step = fireNumberMax > 1 ? fireAngle / (fireNumberMax - 1) : 0f;
             var dir = Rotate(startDirection, -step * currentFireNumber);
@@ -292,7 +292,7 @@ public sealed class EnemyMBS006 : MiniBossBase
 
     protected override void Awake() => _clamp = ClampDashPosition;
 
-    public override void DestroyByPool() => ReleaseToPool(Spawner.Instance?.EnemyMBS006Pool);
+    public override void DestroyByPool() => ReleaseToPool(Spawner.Instance?.enemyMBS006Pool);
 
     public override void Init()
     {
@@ -356,7 +356,7 @@ public sealed class EnemyMBS007 : MiniBossBase
     public string skillStr = "attack";
     public MBS007Bullet? tmpBullet;
 
-    public override void DestroyByPool() => ReleaseToPool(Spawner.Instance?.EnemyMBS007Pool);
+    public override void DestroyByPool() => ReleaseToPool(Spawner.Instance?.enemyMBS007Pool);
 
     public override void StartSkill()
     {
@@ -383,8 +383,8 @@ public sealed class EnemyMBS007 : MiniBossBase
     public void SpawnBullet()
     {
         var p = player;
-        var pool = Spawner.Instance?.EnemyMBS007BulletPool;
-        if (p is null || pool is not { IsInitialised: true } || pool.Template is null) return;
+        var pool = Spawner.Instance?.enemyMBS007BulletPool;
+        if (p is null || pool is not { IsInitialised: true } || pool.template is null) return;
         if (pool.Get() is not MBS007Bullet bullet) return;
         tmpBullet = bullet;
         var at = Transform.Position;
@@ -412,7 +412,7 @@ public sealed class EnemyMBS008 : MiniBossBase
     public string attackAnimString = "attack";
     public MBS008_SnowBall? tmpSnowBall;
 
-    public override void DestroyByPool() => ReleaseToPool(Spawner.Instance?.EnemyMBS008Pool);
+    public override void DestroyByPool() => ReleaseToPool(Spawner.Instance?.enemyMBS008Pool);
 
     public override void StartSkill()
     {
@@ -428,8 +428,8 @@ public sealed class EnemyMBS008 : MiniBossBase
     public void SpawnSnowBall()
     {
         var p = player;
-        var pool = Spawner.Instance?.EnemyMBS008SnowBallPool;
-        if (p is null || pool is not { IsInitialised: true } || pool.Template is null) return;
+        var pool = Spawner.Instance?.enemyMBS008SnowBallPool;
+        if (p is null || pool is not { IsInitialised: true } || pool.template is null) return;
         if (pool.Get() is not MBS008_SnowBall ball) return;
         tmpSnowBall = ball;
         var at = Transform.Position;
@@ -441,7 +441,7 @@ public sealed class EnemyMBS008 : MiniBossBase
 /// <summary>No attack of its own: it only halts now and then, and hurts by touch.</summary>
 public sealed class EnemyMBS009 : MiniBossBase
 {
-    public override void DestroyByPool() => ReleaseToPool(Spawner.Instance?.EnemyMBS009Pool);
+    public override void DestroyByPool() => ReleaseToPool(Spawner.Instance?.enemyMBS009Pool);
 
     public override void StartSkill() => PlayLoop(idleAnimationName);
 }
@@ -453,7 +453,7 @@ public sealed class EnemyMBS010 : MiniBossBase
     public Vector3 defaultAimTranformScale = new(2f, 0f, 2f);
     public MBS010_WoodLog? tmpWoodLog;
 
-    public override void DestroyByPool() => ReleaseToPool(Spawner.Instance?.EnemyMBS010Pool);
+    public override void DestroyByPool() => ReleaseToPool(Spawner.Instance?.enemyMBS010Pool);
 
     public override void Init()
     {
@@ -473,8 +473,8 @@ public sealed class EnemyMBS010 : MiniBossBase
     public void ThrowWoodLog()
     {
         var p = player;
-        var pool = Spawner.Instance?.EnemyMBS010WoodLogPool;
-        if (p is null || pool is not { IsInitialised: true } || pool.Template is null) return;
+        var pool = Spawner.Instance?.enemyMBS010WoodLogPool;
+        if (p is null || pool is not { IsInitialised: true } || pool.template is null) return;
         if (pool.Get() is not MBS010_WoodLog log) return;
         tmpWoodLog = log;
         log.Transform.Position = Transform.Position;

@@ -54,13 +54,6 @@ public partial class PlayerBase : Component, IDamageable
 
     public Vector2 MoveDirection => moveDirection;
     public bool IsDied => isDied;
-    public CharacterStat Speed => speed;
-    public CharacterStat Damage => damage;
-    public CharacterStat MaxHp => maxHp;
-    public CharacterStat SkillCountDown => skillCountDown;
-    public CharacterStat SkillDuration => skillDuration;
-    public CharacterStat SkillSizeA => skillSizeA;
-    public ItemPicker? ItemPicker => itemPicker;
     public Collider2D? Collider => _collider;
 
     /// <summary>A multiplier damage skills apply; the character has no such bonus.</summary>
@@ -290,7 +283,7 @@ public partial class PlayerBase : Component, IDamageable
     /// <summary>The world rectangle the run's camera shows.</summary>
     private void GetScreenRect(out Vector2 min, out Vector2 max)
     {
-        var cam = GameplayManager.Instance?.MainCamera ?? Camera.main;
+        var cam = GameplayManager.Instance?.mainCamera ?? Camera.main;
         if (cam is null)
         {
             min = max = Transform.Position2;

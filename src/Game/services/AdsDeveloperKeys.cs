@@ -16,7 +16,7 @@ public sealed class AdsDeveloperKeys : Component
     protected override void Update()
     {
         if (!Application.isDeveloperMode) return;
-        if (DeveloperKeys.Pressed(DieKey) && GameplayManager.Instance?.player is { IsDied: false } player)
+        if (DeveloperKeys.Pressed(DieKey) && GameplayManager.Instance?.Player is { IsDied: false } player)
         {
             Log.Info("Developer: the character dies.");
             player.DealDamage(1_000_000);

@@ -33,7 +33,7 @@ public sealed class CrowdKeeper : Component
         var cam = Camera.main;
         if (manager is null || spawner is null || player is null || cam is null || target <= 0) return;
         if (!player.IsAlive || player.IsDied) return;
-        if (player.CurrentHp < player.MaxHp.Value) player.CurrentHp = int.MaxValue;
+        if (player.CurrentHp < player.maxHp.Value) player.CurrentHp = int.MaxValue;
         if (!ReferenceEquals(_held, player) || _heldSkills != player.skills.Count)
         {
             foreach (var skill in player.skills.Values) skill.DeactiveSkill();

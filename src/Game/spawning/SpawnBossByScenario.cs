@@ -154,8 +154,8 @@ public sealed class SpawnBossByScenario : Component
         var player = GameplayManager.playerCharacter;
         var landing = (player is not null ? player.Transform.Position : centre) + new Vector3(0f, 2f, 0f);
         landing.Z = 0f;
-        var pool = Spawner.Instance?.BossSpawnDanger;
-        if (pool is { IsInitialised: true } && pool.Template is not null)
+        var pool = Spawner.Instance?.bossSpawnDanger;
+        if (pool is { IsInitialised: true } && pool.template is not null)
         {
             var marker = pool.Get();
             marker.Transform.Position = landing;

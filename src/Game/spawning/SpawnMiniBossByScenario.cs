@@ -86,7 +86,7 @@ public sealed class SpawnMiniBossByScenario : Component
         journal.Event(isPauseSpawn ? "MiniBossWaveUsedUp" : "MiniBossWave", journal.WantsLines ? $"{wave.miniBossType} x{wave.numberSpawn}" : null);
         if (isPauseSpawn) return;
         var pool = PoolOf(wave.miniBossType);
-        if (pool is not { IsInitialised: true } || pool.Template is null) return;
+        if (pool is not { IsInitialised: true } || pool.template is null) return;
         for (int i = 0; i < wave.numberSpawn; i++)
         {
             var body = pool.Get();
@@ -109,16 +109,16 @@ public sealed class SpawnMiniBossByScenario : Component
         if (s is null) return null;
         return type switch
         {
-            MiniBossType.MBS001 => s.EnemyMBS001Pool,
-            MiniBossType.MBS002 => s.EnemyMBS002Pool,
-            MiniBossType.MBS003 => s.EnemyMBS003Pool,
-            MiniBossType.MBS004 => s.EnemyMBS004Pool,
-            MiniBossType.MBS005 => s.EnemyMBS005Pool,
-            MiniBossType.MBS006 => s.EnemyMBS006Pool,
-            MiniBossType.MBS007 => s.EnemyMBS007Pool,
-            MiniBossType.MBS008 => s.EnemyMBS008Pool,
-            MiniBossType.MBS009 => s.EnemyMBS009Pool,
-            MiniBossType.MBS010 => s.EnemyMBS010Pool,
+            MiniBossType.MBS001 => s.enemyMBS001Pool,
+            MiniBossType.MBS002 => s.enemyMBS002Pool,
+            MiniBossType.MBS003 => s.enemyMBS003Pool,
+            MiniBossType.MBS004 => s.enemyMBS004Pool,
+            MiniBossType.MBS005 => s.enemyMBS005Pool,
+            MiniBossType.MBS006 => s.enemyMBS006Pool,
+            MiniBossType.MBS007 => s.enemyMBS007Pool,
+            MiniBossType.MBS008 => s.enemyMBS008Pool,
+            MiniBossType.MBS009 => s.enemyMBS009Pool,
+            MiniBossType.MBS010 => s.enemyMBS010Pool,
             _ => null,
         };
     }

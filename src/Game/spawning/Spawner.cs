@@ -147,84 +147,6 @@ public class Spawner : Singleton_One_Scene<Spawner>
     /// <summary>Pools of map tiles, one per tile template.</summary>
     public Pool[] mapPools = Array.Empty<Pool>();
 
-    public CreepPool? EnemySCR001Pool => enemySCR001Pool;
-    public CreepPool? EnemySCR002Pool => enemySCR002Pool;
-    public CreepPool? EnemySCR003Pool => enemySCR003Pool;
-    public CreepPool? EnemySCR004Pool => enemySCR004Pool;
-    public CreepPool? EnemySCR005Pool => enemySCR005Pool;
-    public CreepPool? EnemySCR006Pool => enemySCR006Pool;
-    public CreepPool? EnemySCR007Pool => enemySCR007Pool;
-    public CreepPool? EnemySCR008Pool => enemySCR008Pool;
-    public CreepPool? EnemySCR009Pool => enemySCR009Pool;
-    public CreepPool? EnemySCR011Pool => enemySCR011Pool;
-    public CreepPool? EnemySCR012Pool => enemySCR012Pool;
-    public CreepPool? EnemyRCR01Pool => enemyRCR01Pool;
-    public CreepPool? EnemyRCR02Pool => enemyRCR02Pool;
-    public CreepPool? EnemyRCR03Pool => enemyRCR03Pool;
-    public CreepPool? EnemyRCR04Pool => enemyRCR04Pool;
-    public Pool? EnemyMBS001Pool => enemyMBS001Pool;
-    public Pool? EnemyMBS002Pool => enemyMBS002Pool;
-    public Pool? EnemyMBS003Pool => enemyMBS003Pool;
-    public Pool? EnemyMBS004Pool => enemyMBS004Pool;
-    public Pool? EnemyMBS005Pool => enemyMBS005Pool;
-    public Pool? EnemyMBS006Pool => enemyMBS006Pool;
-    public Pool? EnemyMBS007Pool => enemyMBS007Pool;
-    public Pool? EnemyMBS008Pool => enemyMBS008Pool;
-    public Pool? EnemyMBS009Pool => enemyMBS009Pool;
-    public Pool? EnemyMBS010Pool => enemyMBS010Pool;
-    public Pool? EnemyMBS002Skill1BulletPool => enemyMBS002Skill1BulletPool;
-    public Pool? EnemyMBS002Skill1ToxicPuddlePool => enemyMBS002Skill1ToxicPuddlePool;
-    public Pool? EnemyMBS003SkillEffectPool => enemyMBS003SkillEffectPool;
-    public Pool? EnemyMBS005FirePool => enemyMBS005FirePool;
-    public Pool? EnemyMBS007BulletPool => enemyMBS007BulletPool;
-    public Pool? EnemyMBS008SnowBallPool => enemyMBS008SnowBallPool;
-    public Pool? EnemyMBS010WoodLogPool => enemyMBS010WoodLogPool;
-    public Pool? GBS001_Skill1_FireBall_Pool1 => GBS001_Skill1_FireBall_Pool;
-    public Pool? GBS001_Skill2_Fire_Pool1 => GBS001_Skill2_Fire_Pool;
-    public Pool? Gb002_Skill2_LightBall_Pool => gb002_Skill2_LightBall_Pool;
-    public Pool? Gb004_Skill1_Bullet_Pool => gb004_Skill1_Bullet_Pool;
-    public Pool? Gb004_Skill2_Bullet_Pool => gb004_Skill2_Bullet_Pool;
-    public Pool? Gb005_Skill1_Bullet_Pool => gb005_Skill1_Bullet_Pool;
-    public Pool? Gb005_Skill3_Effect2_Pool => gb005_Skill3_Effect2_Pool;
-    public Pool? Gb006_Skill3_Effect_Pool => gb006_Skill3_Effect_Pool;
-    public Pool? Gb003_Skill3_Laser_Pool => gb003_Skill3_Laser_Pool;
-    public Pool? DangerArea => dangerArea;
-    public Pool? DangerArea2 => dangerArea2;
-    public Pool? DangerArea3 => dangerArea3;
-    public Pool? BossSpawnDanger => bossSpawnDanger;
-    public Pool? HitBloodEffect => hitBloodEffect;
-    public Pool? BossDieEffectPool => bossDieEffectPool;
-    public Pool? BombExplosionEffect => bombExplosionEffect;
-    public Pool? DamagePopupPool => damagePopupPool;
-    public Pool? StraightBulletPool => straightBulletPool;
-    public Pool? ThunderEffectPool => thunderEffectPool;
-    public Pool? RocketPool => fireBallPool;
-    public Pool? RocketFXPool => fireBallExplosionFXPool;
-    public Pool? ChaosOrbPool => chaosOrbPool;
-    public Pool? BoomerangPool => boomerangPool;
-    public Pool? SpinnerPool => spinnerPool;
-    public Pool? MagicBladePool => magicBladePool;
-    public Pool? ThorsHandEffectPool => thorsHandEffectPool;
-    public Pool? MeteorEffectPool => meteorEffectPool;
-    public Pool? SageBeamPool => sageBeamPool;
-    public Pool? OrbOfMadnessPool => orbOfMadnessPool;
-    public Pool? KinSlayerSpinPool => kinSlayerSpinPool;
-    public Pool? BloodBladePool => bloodBladePool;
-    public Pool? DeadStarBoomerangPool => deadStarBoomerangPool;
-    public Pool? ButterFlyBullet => butterFlyBullet;
-    public ExpPool? ItemGreenExpSPool => itemGreenExpSPool;
-    public ExpPool? ItemGreenExpMPool => itemGreenExpMPool;
-    public ExpPool? ItemOrangeExpPool => itemOrangeExpPool;
-    public ExpPool? ItemVioletExpPool => itemVioletExpPool;
-    public Pool? ItemGoldChestPool => itemGoldChestPool;
-    public Pool? MagnetItemPool => magnetItemPool;
-    public Pool? BombItemPool => bombItemPool;
-    public Pool? HealItemPool => healItemPool;
-    public Pool? GoldenBagItemPool => goldenBagItemPool;
-    public Pool? WoodChestItemPool => woodChestItemPool;
-    public Pool? CoinItemPool => coinItemPool;
-    public Pool? ThreeCoinItemPool => threeCoinItemPool;
-    public Pool? ReviveCoinItemPool => reviveCoinItemPool;
     /// <summary>Entries waiting in the queue.</summary>
     public int QueuedCount => enemyForSpawns.Count;
 
@@ -243,7 +165,7 @@ public class Spawner : Singleton_One_Scene<Spawner>
     {
         // Makes the first damage number before combat, so the first hit does not pay for it.
         var popups = damagePopupPool;
-        if (popups is { IsInitialised: true } && popups.Template is not null)
+        if (popups is { IsInitialised: true } && popups.template is not null)
         {
             var popup = popups.Get();
             popup.Transform.Position = Vector3.Zero;
@@ -295,7 +217,7 @@ public class Spawner : Singleton_One_Scene<Spawner>
     }
 
     /// <summary>The run controller's spawn-position service (or the one given here when there is no run controller).</summary>
-    internal SpawnEnemyScreen? SpawnScreen => GameplayManager.Instance?.SpawnScreen ?? spawnScreenOverride;
+    internal SpawnEnemyScreen? SpawnScreen => GameplayManager.Instance?.spawnScreen ?? spawnScreenOverride;
 
     /// <summary>Spawn positions for a spawner working without a run controller (tests, tools).</summary>
     public SpawnEnemyScreen? spawnScreenOverride;

@@ -65,7 +65,6 @@ public class MapController2 : Poolable
 
     private bool _listening;
 
-    public BoxCollider2D? MapCollider => mapCollider;
 
     public override void Init()
     {

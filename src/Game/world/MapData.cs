@@ -85,6 +85,19 @@ public sealed class MapData : IValidatable
 
     public bool IsValidMapIndex(int index) => index >= 0 && index < maps.Length;
 
+    /// <summary>
+    /// "3. Frostbite Glacier": the map's number, then its name in the player's language (a map's
+    /// name is a localisation term; a name the table lacks is shown as written). An index outside
+    /// the table shows just its number.
+    /// </summary>
+    public string Title(int index)
+    {
+        string number = (index + 1).ToString(CultureInfo.InvariantCulture);
+        if (!IsValidMapIndex(index)) return number;
+        string name = maps[index].mapName;
+        return number + ". " + (GlimmerVigil.Host.Localization.LocalizationTable.Current.TryGet(name, out var text) ? text : name);
+    }
+
     /// <summary>The saved index limited to the table, for the things that must have some map (the first tile, the camera).</summary>
     public int ClampMapIndex(int index) => maps.Length == 0 ? 0 : Math.Clamp(index, 0, maps.Length - 1);
 

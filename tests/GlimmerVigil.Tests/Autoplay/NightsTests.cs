@@ -46,7 +46,7 @@ public sealed class NightsTests
         var firstNight = new List<WeakReference>();
         for (int f = 0; f < 60 * 60 * 3 && ending == "frames"; f++)
         {
-            if (GameplayManager.Instance is { currentGameTime: >= 20, player: { IsDied: false } p })
+            if (GameplayManager.Instance is { currentGameTime: >= 20, Player: { IsDied: false } p })
             {
                 if (firstNight.Count == 0) KeepTrackOf(firstNight);
                 p.DealDamage(1_000_000);

@@ -40,7 +40,7 @@ public sealed class DeveloperKeyTests
         using var rig = new GameRig().Run(0);
         rig.Seconds(0.5f);
         rig.CloseAdvertisements();
-        var player = GameplayManager.Instance!.player!;
+        var player = GameplayManager.Instance!.Player!;
         var before = player.skills.Keys.ToHashSet();
         rig.Host.Application.isDeveloperMode = true;
         if (held != Key.None) rig.Host.Input.SetKey(held, true);

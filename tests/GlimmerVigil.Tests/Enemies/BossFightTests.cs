@@ -34,7 +34,7 @@ public sealed class BossFightTests
             Assert.Equal(new[] { 295, 296, 297, 298 }, warnings);
             Assert.Equal(1, prepared);
             Assert.True(world.Run.Spawner.isPauseSpawn);
-            var marker = world.Run.Spawner.BossSpawnDanger!;
+            var marker = world.Run.Spawner.bossSpawnDanger!;
             Assert.Equal(1, marker.GetActiveCount());
             world.W.Step();
             var barrier = world.Barrier()!;
@@ -131,8 +131,8 @@ public sealed class BossFightTests
     {
         using var world = new BossWorld();
         world.Build(BossWorld.Schedule((1f, new[] { BossType.GBS001 }), (2f, new[] { BossType.GBS001 }), (3f, new[] { BossType.GBS001 }), (4f, new[] { BossType.GBS001 })), withClock: false);
-        var bags = world.Run.Spawner.GoldenBagItemPool!;
-        var coins = world.Run.Spawner.ReviveCoinItemPool!;
+        var bags = world.Run.Spawner.goldenBagItemPool!;
+        var coins = world.Run.Spawner.reviveCoinItemPool!;
         int[] expectedBags = { 5, 15, 15, 15 };
         int[] expectedCoins = { 0, 0, 1, 1 };
         for (int fight = 0; fight < 4; fight++)
@@ -297,7 +297,7 @@ public sealed class BossFightTests
         world.Bosses.OnTimeChangeBySecondHandle(0);
         world.W.StepSeconds(2.05f);
         var boss = (BossGBS001)Assert.Single(world.LiveBosses());
-        var flames = world.Run.Spawner.GBS001_Skill2_Fire_Pool1!;
+        var flames = world.Run.Spawner.GBS001_Skill2_Fire_Pool!;
         var player = world.Run.Player;
         player.Transform.Position = boss.Transform.Position + new Vector3(6f, 0f, 0f);
         boss.Skill2Fire();
@@ -339,7 +339,7 @@ public sealed class BossFightTests
         boss.Transform.Position = player.Transform.Position + new Vector3(20f, 0f, 0f);
         world.W.Step();
         int damage = (int)boss.skill1Damage.Value;
-        var markers = world.Run.Spawner.DangerArea2!;
+        var markers = world.Run.Spawner.dangerArea2!;
 
         Poolable Marker(Vector3 offset)
         {
@@ -373,7 +373,7 @@ public sealed class BossFightTests
             // Far away: only the tutorial blast reaches the character there.
             boss.Transform.Position = player.Transform.Position + new Vector3(0f, 9f, 0f);
             boss.moveSpeed = new GlimmerVigil.Player.CharacterStat(0f);
-            boss.CurrentHp = (int)(boss.MaxHP.Value * 0.15f);
+            boss.CurrentHp = (int)(boss.maxHP.Value * 0.15f);
             // It may first walk its five seconds (it cannot move) before it stands and decides.
             world.W.StepSeconds(8f);
             if (tutorialDone) Assert.True(player.CurrentHp > 0);

@@ -67,7 +67,7 @@ public sealed class CombatFeedbackTests
         Assert.Equal(new Vector3(2f, 3f, 0f), popup.Transform.Position);
         w.StepSeconds(0.3f);
         Assert.False(popup.GameObject.ActiveSelf);
-        Assert.Equal(0, w.Spawner.DamagePopupPool!.GetActiveCount());
+        Assert.Equal(0, w.Spawner.damagePopupPool!.GetActiveCount());
 
         // Taken again, it starts small with its next number.
         show.Show(7, Vector3.Zero);
@@ -105,7 +105,7 @@ public sealed class CombatFeedbackTests
     public void A_blood_splash_bursts_and_goes_back_to_its_pool_when_its_burst_is_over()
     {
         using var w = new CreepWorld();
-        var pool = w.Spawner.HitBloodEffect!;
+        var pool = w.Spawner.hitBloodEffect!;
         var splash = (HitEffect)pool.Get();
         splash.Transform.Position = new Vector3(1f, 0f, 0f);
         w.Step();

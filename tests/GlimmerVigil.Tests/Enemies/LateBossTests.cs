@@ -44,7 +44,7 @@ public sealed class LateBossTests
         // Between the boss and the fence, a few units short of it.
         player.Transform.Position = new Vector3(wallX - 3f, boss.Transform.Position.Y - 4f, 0f);
         world.W.Step();
-        var bullet = world.Run.Spawner.Gb004_Skill1_Bullet_Pool!.Get() as GBS004_Skill1_Bullet;
+        var bullet = world.Run.Spawner.gb004_Skill1_Bullet_Pool!.Get() as GBS004_Skill1_Bullet;
         Assert.NotNull(bullet);
         bullet!.Transform.Position = player.Transform.Position - new Vector3(2f, 0f, 0f);
         int hp = player.CurrentHp;
@@ -113,7 +113,7 @@ public sealed class LateBossTests
         using var world = new BossWorld();
         var boss = Fight<BossGBS004>(world, BossType.GBS004);
         world.Run.Player.Transform.Position = boss.Transform.Position + new Vector3(1f, 0f, 0f);
-        var pool = world.Run.Spawner.EnemySCR004Pool!;
+        var pool = world.Run.Spawner.enemySCR004Pool!;
         int before = pool.GetActiveCount();
         boss.CancelInvoke(nameof(BossBase.MakeCastSkillReady));
         boss.animator!.SetTrigger(BossBase.Skill3Trigger);
@@ -147,7 +147,7 @@ public sealed class LateBossTests
         // It walks until within its stop distance, then stands.
         Assert.Equal("Run", states[1].name);
         Assert.Equal("Idle", states[2].name);
-        Assert.InRange(boss.GetDistanceToPlayer(), 0f, boss.StopDistance);
+        Assert.InRange(boss.GetDistanceToPlayer(), 0f, boss.stopDistance);
 
         // Held in place, it gives up after five seconds of walking and stands to decide again.
         player.Transform.Position = boss.Transform.Position + new Vector3(0f, 6f, 0f);
@@ -176,7 +176,7 @@ public sealed class LateBossTests
     {
         using var world = new BossWorld();
         var boss = Fight<BossGBS004>(world, BossType.GBS004);
-        var pool = world.Run.Spawner.EnemySCR004Pool!;
+        var pool = world.Run.Spawner.enemySCR004Pool!;
         int before = pool.GetActiveCount();
         boss.Skill3_Spawn();
         Assert.Equal(before + 8, pool.GetActiveCount());

@@ -150,12 +150,12 @@ public class MiniBossTests
             b.skillBulletSpeed = 10f;
         });
         cw.Step();
-        Assert.Equal(1, Active(cw.Spawner.EnemyMBS002Skill1BulletPool));
+        Assert.Equal(1, Active(cw.Spawner.enemyMBS002Skill1BulletPool));
         cw.StepSeconds(0.5f);   // 4 units at 10 a second: there in 0.4 s
-        Assert.Equal(0, Active(cw.Spawner.EnemyMBS002Skill1BulletPool));
-        Assert.Equal(1, Active(cw.Spawner.EnemyMBS002Skill1ToxicPuddlePool));
+        Assert.Equal(0, Active(cw.Spawner.enemyMBS002Skill1BulletPool));
+        Assert.Equal(1, Active(cw.Spawner.enemyMBS002Skill1ToxicPuddlePool));
         cw.StepSeconds(5f);
-        Assert.Equal(0, Active(cw.Spawner.EnemyMBS002Skill1ToxicPuddlePool));
+        Assert.Equal(0, Active(cw.Spawner.enemyMBS002Skill1ToxicPuddlePool));
         var hits = cw.Player!.Hits;
         Assert.InRange(hits.Count, 10, 11);
         Assert.All(hits, h => Assert.Equal(3, h.damage));
@@ -166,14 +166,14 @@ public class MiniBossTests
     public void A_toxic_ball_that_never_arrives_bursts_after_one_second_and_only_once()
     {
         using var cw = new CreepWorld();
-        var ball = (MBS002Skill1Bullet)cw.Spawner.EnemyMBS002Skill1BulletPool!.Get();
+        var ball = (MBS002Skill1Bullet)cw.Spawner.enemyMBS002Skill1BulletPool!.Get();
         ball.Transform.Position = new Vector3(0f, 20f, 0f);
         ball.SetData(1f, 2, new Vector3(0f, 40f, 0f), LayerSetup.PlayerMask);
         cw.StepSeconds(0.9f);
-        Assert.Equal(0, Active(cw.Spawner.EnemyMBS002Skill1ToxicPuddlePool));
+        Assert.Equal(0, Active(cw.Spawner.enemyMBS002Skill1ToxicPuddlePool));
         cw.StepSeconds(0.2f);
         ball.Burst();
-        Assert.Equal(1, Active(cw.Spawner.EnemyMBS002Skill1ToxicPuddlePool));
+        Assert.Equal(1, Active(cw.Spawner.enemyMBS002Skill1ToxicPuddlePool));
         Assert.False(ball.GameObject.ActiveSelf);
     }
 
@@ -181,7 +181,7 @@ public class MiniBossTests
     public void A_pooled_puddle_comes_back_at_its_own_scale_and_stops_hurting_when_returned()
     {
         using var cw = new CreepWorld();
-        var pool = cw.Spawner.EnemyMBS002Skill1ToxicPuddlePool!;
+        var pool = cw.Spawner.enemyMBS002Skill1ToxicPuddlePool!;
         var puddle = (MBS002Skill1ToxicPuddle)pool.Get();
         puddle.Transform.Position = Vector3.Zero;
         puddle.SetData(1, 5f, LayerSetup.PlayerMask);
@@ -340,11 +340,11 @@ public class MiniBossTests
             b.skillBulletSpeed = 10f;
         });
         cw.StepSeconds(0.6f);
-        Assert.Equal(0, Active(cw.Spawner.EnemyMBS008SnowBallPool));
+        Assert.Equal(0, Active(cw.Spawner.enemyMBS008SnowBallPool));
         cw.StepSeconds(0.2f);
-        Assert.Equal(1, Active(cw.Spawner.EnemyMBS008SnowBallPool));
+        Assert.Equal(1, Active(cw.Spawner.enemyMBS008SnowBallPool));
         cw.StepSeconds(1f);
-        Assert.Equal(0, Active(cw.Spawner.EnemyMBS008SnowBallPool));
+        Assert.Equal(0, Active(cw.Spawner.enemyMBS008SnowBallPool));
         Assert.Single(cw.Player!.Hits, h => h.damage == 6);
     }
 
@@ -373,7 +373,7 @@ public class MiniBossTests
         cw.StepSeconds(3f);
         Assert.Single(cw.Player!.Hits, h => h.damage == 8);
         Assert.Equal(new[] { 8 }, second.Hits);
-        Assert.Equal(0, Active(cw.Spawner.EnemyMBS010WoodLogPool));
+        Assert.Equal(0, Active(cw.Spawner.enemyMBS010WoodLogPool));
     }
 
     [Fact]
@@ -391,7 +391,7 @@ public class MiniBossTests
         Assert.Single(cw.Player!.Hits, h => h.damage == 5);
         cw.StepSeconds(1.7f);
         Assert.Equal(2, cw.Player.Hits.Count(h => h.damage == 5));
-        Assert.Equal(0, Active(cw.Spawner.EnemyMBS007BulletPool));
+        Assert.Equal(0, Active(cw.Spawner.enemyMBS007BulletPool));
     }
 
     [Fact]

@@ -77,7 +77,7 @@ public sealed class MinionTests
             int count = Math.Min(k, 2);
             int level = k <= 2 ? 1 : Math.Min(k - 1, levels);
             Assert.Equal(count, c.Spawn.minions.Count);
-            Assert.All(c.Spawn.minions, m => Assert.Equal(level, m.CurrentLevel));
+            Assert.All(c.Spawn.minions, m => Assert.Equal(level, m.currentLevel));
             Assert.Equal((level, count, k <= 2 ? found : stronger), c.Upgrades[^1]);
             Assert.Empty(CageController.Live);
             if (k == 6) break;
@@ -172,9 +172,9 @@ public sealed class MinionTests
 
         // Level 2: the fan widens to four, still from +30° to −30°.
         minion.UpgradeMinion();
-        Assert.Equal(2, minion.CurrentLevel);
+        Assert.Equal(2, minion.currentLevel);
         minion.UpgradeMinion();
-        Assert.Equal(2, minion.CurrentLevel);
+        Assert.Equal(2, minion.currentLevel);
         Objects.DestroyImmediate(enemy.GameObject);
         sw.StepSeconds(4.1f);
         Assert.Empty(Flying());
@@ -191,7 +191,7 @@ public sealed class MinionTests
     public void A_bullet_goes_back_after_its_life_or_its_flight(float speed, float flying, float gone)
     {
         using var sw = new SkillWorld();
-        var pool = sw.Spawner.ButterFlyBullet;
+        var pool = sw.Spawner.butterFlyBullet;
         var bullet = ButterFlyBullet.Take(pool)!;
         bullet.SetData(5, speed, new Vector3(0f, 3f, 0f), GlimmerVigil.World.LayerSetup.EnemyMask, 4f, Color.white, ButterFlyBulletType.Blue);
         Assert.Same(bullet.blueSprite, bullet.spriteRenderer!.sprite);

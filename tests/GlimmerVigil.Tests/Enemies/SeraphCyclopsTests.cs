@@ -91,10 +91,10 @@ public sealed class SeraphCyclopsTests
         using var world = new BossWorld();
         var boss = Land<BossGBS002>(world, BossType.GBS002, cd: 100f);
         var player = world.Run.Player;
-        var archers = world.Run.Spawner.EnemyRCR02Pool!;
+        var archers = world.Run.Spawner.enemyRCR02Pool!;
         int before = archers.GetActiveCount();
         boss.StartSkill3();
-        Assert.Equal(6, world.Run.Spawner.DangerArea!.GetActiveCount());
+        Assert.Equal(6, world.Run.Spawner.dangerArea!.GetActiveCount());
         foreach (var spot in boss.skill3SummonPositions)
             Assert.InRange(Vector2.Distance(new Vector2(spot.X, spot.Y), new Vector2(player.Transform.Position.X, player.Transform.Position.Y)), 1.999f, 3.001f);
         if (diesMidSkill) boss.DealDamage(10_000_000);
@@ -102,7 +102,7 @@ public sealed class SeraphCyclopsTests
         Assert.Equal(before, archers.GetActiveCount());
         world.W.StepSeconds(0.2f);
         Assert.Equal(diesMidSkill ? before : before + 6, archers.GetActiveCount());
-        Assert.Equal(0, world.Run.Spawner.DangerArea!.GetActiveCount());
+        Assert.Equal(0, world.Run.Spawner.dangerArea!.GetActiveCount());
     }
 
     [Theory]
@@ -122,7 +122,7 @@ public sealed class SeraphCyclopsTests
         Assert.True(boss._collider!.isTrigger);
         Assert.Equal(start.X + MathF.Min(away, 10f), boss.skill1TargetPoint.X, 2);
         Assert.Equal(start.Y, boss.skill1TargetPoint.Y, 2);
-        Assert.Equal(1, world.Run.Spawner.DangerArea3!.GetActiveCount());
+        Assert.Equal(1, world.Run.Spawner.dangerArea3!.GetActiveCount());
         world.W.StepSeconds(0.45f);
         Assert.Equal(start.X, boss.Transform.Position.X, 1);
 
@@ -178,7 +178,7 @@ public sealed class SeraphCyclopsTests
         using var world = new BossWorld();
         var boss = Land<BossGBS003>(world, BossType.GBS003, cd: 100f);
         var centre = world.Run.Player.Transform.Position;
-        var brutes = world.Run.Spawner.EnemySCR005Pool!;
+        var brutes = world.Run.Spawner.enemySCR005Pool!;
         int before = brutes.GetActiveCount();
         boss.StartSkill2();
         var offsets = boss.skill2SummonPositions.Select(p => new Vector2(p.X - centre.X, p.Y - centre.Y)).ToArray();
@@ -206,7 +206,7 @@ public sealed class SeraphCyclopsTests
         Assert.InRange(emitter.shotsFired, 8, 12);
         Assert.True(player.CurrentHp < hp);
 
-        var shots = world.Run.Spawner.Gb003_Skill3_Laser_Pool!;
+        var shots = world.Run.Spawner.gb003_Skill3_Laser_Pool!;
         Assert.True(shots.GetActiveCount() > 0);
         boss.DealDamage(10_000_000);
         world.W.Step(2);

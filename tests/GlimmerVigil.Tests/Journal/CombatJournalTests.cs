@@ -36,7 +36,7 @@ public class CombatJournalTests
         GlimmerVigil.Persistence.DataSaved.Set_Status_Sound(false);
         rig.Run(0);
         rig.Seconds(15f);
-        GameplayManager.Instance!.player!.LevelUpPlayer();
+        GameplayManager.Instance!.Player!.LevelUpPlayer();
         rig.Seconds(15f);
 
         // The music has its own switch, still on.
@@ -56,13 +56,13 @@ public class CombatJournalTests
         var crowd = new List<EnemyBase>();
         for (int i = 0; i < 170; i++)
         {
-            var e = (EnemyBase)spawner.EnemySCR001Pool!.Get();
+            var e = (EnemyBase)spawner.enemySCR001Pool!.Get();
             e.SetHpBonus(1000f);   // they must outlive the hits
             e.Transform.Position = player.Transform.Position + new Vector3(6f + i % 10 * 0.3f, i / 10 * 0.3f - 2.5f, 0f);
             crowd.Add(e);
         }
         // Twenty coins on one spot beside the character: collected together, they land in one frame.
-        for (int i = 0; i < 20; i++) spawner.CoinItemPool!.Get().Transform.Position = player.Transform.Position + new Vector3(0.3f, 0f, 0f);
+        for (int i = 0; i < 20; i++) spawner.coinItemPool!.Get().Transform.Position = player.Transform.Position + new Vector3(0.3f, 0f, 0f);
 
         int firstHitFrame = rig.Host.Time.frameCount;
         const int frames = 60;
@@ -142,7 +142,7 @@ public class BossFightJournalTests
         Assert.True(rig.Until(() => rig.Find<BossBase>() is not null, 5f));
         var boss = rig.Find<BossBase>()!;
         // Tough enough to stand through the bot's skills while it casts.
-        boss.MaxHP.BaseValue = 10_000_000f;
+        boss.maxHP.BaseValue = 10_000_000f;
         boss.CurrentHp = 10_000_000;
 
         Assert.True(rig.Until(() => rig.Journal.SoundsPlayed(sound) > 0 && (other is null || rig.Journal.SoundsPlayed(other) > 0), 90f));

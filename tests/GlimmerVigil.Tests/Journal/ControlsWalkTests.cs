@@ -99,7 +99,7 @@ public sealed class ControlsWalkTests
                 case "click" when words[1] == "controls": rig.Press(settings!.controlsButton!); break;
                 case "click" when words[1] == "display": rig.Press(settings!.displayButton!); break;
                 case "xp":
-                    for (int i = 0; i < 6; i++) ItemPools.Spawn(ItemType.EXP_Violet, GameplayManager.Instance!.player!.Transform.Position);
+                    for (int i = 0; i < 6; i++) ItemPools.Spawn(ItemType.EXP_Violet, GameplayManager.Instance!.Player!.Transform.Position);
                     Assert.True(rig.Until(() => rig.Journal.Count(JournalKind.Screen, "UI_Select_Skill") > 0, 3f), "the level-up screen opens");
                     break;
                 case "dev": rig.Host.Application.isDeveloperMode = true; break;

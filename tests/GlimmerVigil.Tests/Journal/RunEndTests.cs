@@ -226,4 +226,21 @@ public sealed class RunEndTests
         Assert.True(rig.W.Errors.Count == 0, string.Join("\n", rig.W.Errors.Take(2)));
         _ = why;
     }
+
+    [Fact]
+    public void The_result_names_the_map_in_the_players_language()
+    {
+        using var rig = new GameRig();
+        DataSaved.Set_Current_Language("Vietnamese");
+        rig.Run(2);
+        rig.Seconds(0.5f);
+        rig.CloseAdvertisements();
+        var ui = GameplayUI.Instance!;
+        GameplayManager.playerCharacter!.DealDamage(1_000_000);
+        rig.Seconds(2.5f);
+        rig.CloseAdvertisements();
+        rig.Press(ui.m_UI_Revive!.cancelButton!);
+        rig.Frames(2);
+        Assert.Equal("3. Sông Băng Buốt Giá", ui.m_UI_Win_Lose!.m_Txt_Title_Map!.text);
+    }
 }

@@ -173,13 +173,13 @@ public sealed class RunScreenWalkTests
                 case "pause": rig.Press(ui.pauseButton!); break;
                 case "chest":
                     // Put down where the character stands: its picker collects it as any chest.
-                    ItemPools.Spawn(ItemType.Chest_Gold, GameplayManager.Instance!.player!.Transform.Position);
+                    ItemPools.Spawn(ItemType.Chest_Gold, GameplayManager.Instance!.Player!.Transform.Position);
                     break;
                 case "xp":
-                    for (int i = 0; i < 6; i++) ItemPools.Spawn(ItemType.EXP_Violet, GameplayManager.Instance!.player!.Transform.Position);
+                    for (int i = 0; i < 6; i++) ItemPools.Spawn(ItemType.EXP_Violet, GameplayManager.Instance!.Player!.Transform.Position);
                     break;
                 case "far":
-                    ItemPools.Spawn(ItemType.Chest_Gold, GameplayManager.Instance!.player!.Transform.Position + new System.Numerics.Vector3(20f, 0f, 0f));
+                    ItemPools.Spawn(ItemType.Chest_Gold, GameplayManager.Instance!.Player!.Transform.Position + new System.Numerics.Vector3(20f, 0f, 0f));
                     break;
                 case "spin": rig.Press(wheel.m_Btn_Spin!); break;
                 case "stop": rig.Press(wheel.m_Btn_Stop_Spin!); break;
@@ -213,7 +213,7 @@ public sealed class WheelWalkTests
         rig.CloseAdvertisements();
         var wheel = (UI_Lucky_Wheel)GameplayUI.Instance!.m_UI_Lucky_Wheel!;
         int mark = rig.Mark();
-        for (int i = 0; i < chests; i++) ItemPools.Spawn(ItemType.Chest_Gold, GameplayManager.Instance!.player!.Transform.Position);
+        for (int i = 0; i < chests; i++) ItemPools.Spawn(ItemType.Chest_Gold, GameplayManager.Instance!.Player!.Transform.Position);
         Assert.True(rig.Until(() => wheel.IsShown, 3f), "the wheel opens");
         for (int i = 0; i < chests; i++)
         {
@@ -243,7 +243,7 @@ public sealed class BotWalkTests
         using var rig = new GameRig(autoplay: true).Run(0);
         rig.Seconds(1f);
         int mark = rig.Mark();
-        ItemPools.Spawn(ItemType.Chest_Gold, GameplayManager.Instance!.player!.Transform.Position + new System.Numerics.Vector3(14f, 0f, 0f));
+        ItemPools.Spawn(ItemType.Chest_Gold, GameplayManager.Instance!.Player!.Transform.Position + new System.Numerics.Vector3(14f, 0f, 0f));
         Assert.True(rig.Until(() => rig.Journal.Count(JournalKind.Screen, "UI_Reward_Lucky_Wheel") >= 2, 40f), "the chest's wheel is spun and its prizes taken");
         GameRig.InOrder(rig.Lines(mark), "ChestArrow open", "ChestArrow close", "sound Open_Gold_Chest 1/1", "UI_Lucky_Wheel open", "UI_Reward_Lucky_Wheel close");
     }
@@ -258,7 +258,7 @@ public sealed class LaunchAndTutorialWalkTests
         using var rig = new GameRig(autoplay: true).Run(0);
         // The first cage comes with level 5.
         rig.Seconds(1f);
-        for (int i = 0; i < 4; i++) GameplayManager.Instance!.player!.LevelUpPlayer();
+        for (int i = 0; i < 4; i++) GameplayManager.Instance!.Player!.LevelUpPlayer();
         Assert.True(rig.Until(() => rig.Journal.Count(JournalKind.Screen, "UI_Minion") >= 2, 60f), "a cage is broken");
         // The edge arrow points the way while the cage is off screen and goes once it is in view.
         GameRig.InOrder(rig.Lines(), "CageArrow open", "CageArrow close", "UI_Minion open", "sound Click 1/1", "UI_Minion close");
@@ -322,10 +322,10 @@ public sealed class LaunchAndTutorialWalkTests
             ItemType.EXP_Violet => setting.expVioletBonusValue,
             _ => 0,
         };
-        var xp = GameplayManager.Instance!.player!.xPReceiver!;
+        var xp = GameplayManager.Instance!.Player!.xPReceiver!;
         int before = xp.AcquiredXP;
         long dropletsBefore = ExpDroplet.XpCollected;
-        ItemPools.Spawn(kind, GameplayManager.Instance.player.Transform.Position);
+        ItemPools.Spawn(kind, GameplayManager.Instance.Player.Transform.Position);
         Assert.True(rig.Until(() => ExpDroplet.XpCollected > dropletsBefore, 2f), "the droplet is collected");
         rig.Frames();
         // What the receiver got beyond the droplets' own XP is the tutorial's bonus.

@@ -87,7 +87,7 @@ public sealed class ServicesJournalTests
         using var rig = new GameRig(unattended: true).Run(0);
         // A character standing still levels slowly (and does not last long): its first choice is given here.
         rig.Seconds(5f);
-        GameplayManager.Instance!.player!.LevelUpPlayer();
+        GameplayManager.Instance!.Player!.LevelUpPlayer();
         rig.Seconds(30f);
 
         Assert.Equal(0, rig.Journal.Of(JournalKind.Ad).Count(e => e.Detail == "shown"));

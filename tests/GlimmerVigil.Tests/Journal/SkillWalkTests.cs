@@ -45,7 +45,7 @@ public sealed class SkillWalkTests
         using var rig = StartRun();
         var player = GameplayManager.playerCharacter!;
         // Nothing picked up: a level-up choice would hold the run before the skill is heard.
-        player.ItemPicker!.GameObject.SetActive(false);
+        player.itemPicker!.GameObject.SetActive(false);
         var type = Utils.Get_Type_Skill_By_Id(id);
         int mark = rig.Mark();
         if (id != "SA003") SkillSystem.Instance!.Upgrade_Skill(type); // a super replaces its spell, SSA03 the starting flare

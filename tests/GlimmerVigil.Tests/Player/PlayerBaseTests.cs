@@ -185,7 +185,7 @@ public sealed class PlayerBaseTests
 
         p.IncreaseExpPickRange(0.5f);
         p.IncreaseExpPickRange(0.2f);
-        Assert.Equal(new Vector3(1.2f, 1.2f, 1.2f), p.ItemPicker!.Transform.LocalScale);
+        Assert.Equal(new Vector3(1.2f, 1.2f, 1.2f), p.itemPicker!.Transform.LocalScale);
     }
 
     [Fact]

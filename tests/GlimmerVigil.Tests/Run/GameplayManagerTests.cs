@@ -20,7 +20,7 @@ public sealed class GameplayManagerTests
         run.W.Host.RegisterService<IRunScreens>(screens);
         run.BuildRun(RunFixture.OneMap(winTime: 1200f));
         var m = run.Manager;
-        var bombs = run.Spawner.BombItemPool!;
+        var bombs = run.Spawner.bombItemPool!;
         run.Spawner.AddEnemyToQueue(EnemyType.SCR001, 0f, 0f);
         WinRaised = 0;
         GameplayManager.OnWinGame += CountWin;
@@ -76,7 +76,7 @@ public sealed class GameplayManagerTests
         using var run = new RunFixture();
         DataSaved.Set_Loading_Map_Index(5);
         run.BuildRun(RunFixture.OneMap());
-        Assert.Equal(0f, run.Manager.WinTime);
+        Assert.Equal(0f, run.Manager.winTime);
         run.Manager.OnTimeChangeBySecondHandle(0);
         Assert.True(run.Manager.isGameOver);
     }
@@ -89,7 +89,7 @@ public sealed class GameplayManagerTests
         var table = RunFixture.OneMap();
         table.winGameTimeTest = 600;
         run.BuildRun(table);
-        Assert.Equal(600f, run.Manager.WinTime);
+        Assert.Equal(600f, run.Manager.winTime);
     }
 
     [Theory]
@@ -107,8 +107,8 @@ public sealed class GameplayManagerTests
         run.Manager.OnBossDieHandle(at);
 
         Assert.Equal(earlierKills + 1, run.Manager.bossDieTime);
-        Assert.Equal(bags, run.Spawner.GoldenBagItemPool!.GetActiveCount());
-        Assert.Equal(reviveCoins, run.Spawner.ReviveCoinItemPool!.GetActiveCount());
+        Assert.Equal(bags, run.Spawner.goldenBagItemPool!.GetActiveCount());
+        Assert.Equal(reviveCoins, run.Spawner.reviveCoinItemPool!.GetActiveCount());
         foreach (var token in ActiveTokens(run, "goldenBagItemPool"))
         {
             var p = token.Transform.Position;

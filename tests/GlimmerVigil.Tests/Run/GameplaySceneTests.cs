@@ -49,7 +49,7 @@ public sealed class GameplaySceneTests
         Assert.True(enemies.LiveEnemyCount >= 600, $"{enemies.LiveEnemyCount} creeps");
         Assert.Contains(enemies.enemies, e => Vector2.Distance(e.Transform.Position2, player.Transform.Position2) < 1.5f);
         Assert.False(player.IsDied);
-        Assert.Equal((int)MathF.Ceiling(player.MaxHp.Value), player.CurrentHp);
+        Assert.Equal((int)MathF.Ceiling(player.maxHp.Value), player.CurrentHp);
         Assert.Empty(run.W.Errors);
     }
 
@@ -64,7 +64,7 @@ public sealed class GameplaySceneTests
         var manager = GameplayManager.Instance!;
         var player = manager.Player!;
         Assert.Same(player, GameplayManager.playerCharacter);
-        Assert.Equal(1200f, manager.WinTime);
+        Assert.Equal(1200f, manager.winTime);
         Assert.NotNull(player.healthBar);
         var cam = Camera.main!;
         // The first creeps may already be shoving the character about inside the camera's dead zone.
@@ -125,7 +125,7 @@ public sealed class GameplaySceneTests
         foreach (var r in roots)
         {
             var tile = r.GetComponent<MapController2>();
-            if (tile is not null && r.ActiveSelf && tile.MapCollider!.OverlapPoint(GameplayManager.playerCharacter!.Transform.Position2)) return r.Name;
+            if (tile is not null && r.ActiveSelf && tile.mapCollider!.OverlapPoint(GameplayManager.playerCharacter!.Transform.Position2)) return r.Name;
         }
         return "";
     }

@@ -14,7 +14,7 @@ public sealed class RunTallyTests
     {
         var rig = new GameRig(unattended: true).Run(0);
         rig.Frames(1);
-        GameplayManager.playerCharacter!.ItemPicker!.GameObject.SetActive(false);
+        GameplayManager.playerCharacter!.itemPicker!.GameObject.SetActive(false);
         return rig;
     }
 

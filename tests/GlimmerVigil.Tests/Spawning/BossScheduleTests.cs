@@ -48,8 +48,8 @@ public sealed class BossScheduleTests
             s.enemyMBS001Pool = MiniBossPool("enemyMBS001Pool");
             s.enemyMBS002Pool = MiniBossPool("enemyMBS002Pool");
         });
-        var first = world.Run.Spawner.EnemyMBS001Pool!;
-        var second = world.Run.Spawner.EnemyMBS002Pool!;
+        var first = world.Run.Spawner.enemyMBS001Pool!;
+        var second = world.Run.Spawner.enemyMBS002Pool!;
         var m = world.MiniBosses;
 
         m.OnTimeChangeBySecondHandle(4);
@@ -83,7 +83,7 @@ public sealed class BossScheduleTests
             pools: s => s.enemyMBS003Pool = Run.RunFixture.MakePool("enemyMBS003Pool"));
         world.MiniBosses.OnTimeChangeBySecondHandle(0);
         Assert.Equal(0, world.MiniBosses.currentSpawnIndex);
-        Assert.Equal(0, world.Run.Spawner.EnemyMBS003Pool!.GetActiveCount());
+        Assert.Equal(0, world.Run.Spawner.enemyMBS003Pool!.GetActiveCount());
     }
 
     [Theory]
@@ -135,7 +135,7 @@ public sealed class BossScheduleTests
         Assert.Equal(1, drops[0].Drops);
         // Already back in its pool: it hears the fight coming but has nothing to leave.
         Assert.Equal(0, drops[1].Drops);
-        Assert.Equal(0, world.Spawner.EnemySCR001Pool!.GetActiveCount());
+        Assert.Equal(0, world.Spawner.enemySCR001Pool!.GetActiveCount());
         Assert.Empty(world.World.Errors);
     }
 

@@ -115,18 +115,18 @@ public class SpawnerQueueTests
         var s = cw.Spawner;
         Pool?[] all =
         {
-            s.EnemySCR001Pool, s.EnemySCR009Pool, s.EnemySCR011Pool, s.EnemyRCR04Pool, s.EnemyMBS001Pool,
-            s.EnemyMBS010WoodLogPool, s.GBS001_Skill1_FireBall_Pool1, s.GBS001_Skill2_Fire_Pool1, s.Gb006_Skill3_Effect_Pool,
-            s.DangerArea3, s.BossSpawnDanger, s.HitBloodEffect, s.DamagePopupPool, s.RocketPool, s.RocketFXPool,
-            s.DeadStarBoomerangPool, s.ButterFlyBullet, s.ItemVioletExpPool, s.ReviveCoinItemPool, s.BombItemPool,
+            s.enemySCR001Pool, s.enemySCR009Pool, s.enemySCR011Pool, s.enemyRCR04Pool, s.enemyMBS001Pool,
+            s.enemyMBS010WoodLogPool, s.GBS001_Skill1_FireBall_Pool, s.GBS001_Skill2_Fire_Pool, s.gb006_Skill3_Effect_Pool,
+            s.dangerArea3, s.bossSpawnDanger, s.hitBloodEffect, s.damagePopupPool, s.fireBallPool, s.fireBallExplosionFXPool,
+            s.deadStarBoomerangPool, s.butterFlyBullet, s.itemVioletExpPool, s.reviveCoinItemPool, s.bombItemPool,
         };
         foreach (var pool in all)
         {
             Assert.NotNull(pool);
             Assert.NotNull(pool!.Get());
         }
-        Assert.IsType<ExpPool>(s.ItemGreenExpSPool);
-        Assert.Same(s.fireBallPool, s.RocketPool);
+        Assert.IsType<ExpPool>(s.itemGreenExpSPool);
+        Assert.Same(s.fireBallPool, s.fireBallPool);
         Assert.Empty(cw.World.Errors);
     }
 
@@ -153,7 +153,7 @@ public class SpawnerQueueTests
         spawner.OnLoadDataComplete += () => raised++;
         w.Step(3);
         Assert.Equal(1, raised);
-        Assert.Equal(1, spawner.DamagePopupPool!.GetAllCount());
-        Assert.Equal(0, spawner.DamagePopupPool.GetActiveCount());
+        Assert.Equal(1, spawner.damagePopupPool!.GetAllCount());
+        Assert.Equal(0, spawner.damagePopupPool.GetActiveCount());
     }
 }

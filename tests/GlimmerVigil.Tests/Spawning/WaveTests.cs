@@ -95,7 +95,7 @@ public class WaveTests
     {
         using var cw = new CreepWorld();
         var waves = Waves(cw, Scenario(SpawnType.TurnByTime, -1, Wave(3, Kind(EnemyType.SCR001, 50, rate: 1f, each: 1))));
-        var pool = cw.Spawner.EnemySCR001Pool!;
+        var pool = cw.Spawner.enemySCR001Pool!;
         Announce(cw, waves, 0, 5);
         int atEnd = pool.GetActiveCount();
         Assert.InRange(atEnd, 4, 6);
@@ -221,7 +221,7 @@ public class WaveTests
     {
         using var cw = new CreepWorld();
         var waves = Waves(cw, Scenario(SpawnType.TurnByTime, -1, Wave(100, Kind(EnemyType.SCR001, 50, rate: 5f, each: 2))));
-        var pool = cw.Spawner.EnemySCR001Pool!;
+        var pool = cw.Spawner.enemySCR001Pool!;
         waves.OnTimeChangeBySecondHandle(0);
         var released = new List<int>();
         int active = 0;
@@ -257,7 +257,7 @@ public class WaveTests
         Assert.Equal(3, cw.Manager.enemies.Count);
         Assert.All(cw.Manager.enemies, e => Assert.True(e.Transform.Position.Y > view.Y + view.Height, $"released at {e.Transform.Position}"));
         cw.StepSeconds(4f);
-        Assert.Equal(5, cw.Spawner.EnemySCR002Pool!.GetActiveCount());
+        Assert.Equal(5, cw.Spawner.enemySCR002Pool!.GetActiveCount());
         Assert.All(cw.Manager.enemies, e => Assert.Equal(e.maxHp.BaseValue, e.maxHp.Value, 3));
         Assert.Equal(0, cw.Spawner.QueuedCount);
     }

@@ -222,7 +222,7 @@ public sealed class RunHistoryTests : IDisposable
         Assert.Equal("WON", line.Result.Shown);
         Assert.Equal("20:00", line.Time.text);
         Assert.Equal("5,000", line.Kills.text);
-        Assert.StartsWith("1. ", line.Map.text);
+        Assert.Equal("1. Whispering Meadow", line.Map.text);
         Assert.All(line.Skills, icon => Assert.True(icon.GameObject.ActiveSelf && icon.sprite is not null));
         // No replay was kept of these: the line says so in place of "watch".
         Assert.False(line.Watch.GameObject.ActiveSelf);

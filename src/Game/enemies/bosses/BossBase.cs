@@ -92,13 +92,6 @@ public abstract class BossBase : Component, IDamageable, IBombImmune
     private Vector3 _modelRest;
 
     public BossBarrier? BossBarrier { get => bossBarrier; set => bossBarrier = value; }
-    public CharacterStat MaxHP => maxHP;
-    public CharacterStat AttackDamage => attackDamage;
-    public CharacterStat MoveSpeed => moveSpeed;
-    public CharacterStat Skill1Damage => skill1Damage;
-    public CharacterStat Skill2Damage => skill2Damage;
-    public CharacterStat Skill3Damage => skill3Damage;
-    public float StopDistance => stopDistance;
     public bool IsReadyForSkill => isReadyForSkill;
     public bool IsImmuneWithBomb => isImmuneWithBomb;
     public bool IsDied => isDied;
@@ -156,8 +149,8 @@ public abstract class BossBase : Component, IDamageable, IBombImmune
 
     public void ShowHitEffect()
     {
-        var pool = Spawner.Instance?.HitBloodEffect;
-        if (pool is { IsInitialised: true } && pool.Template is not null) pool.Get().Transform.Position = Transform.Position;
+        var pool = Spawner.Instance?.hitBloodEffect;
+        if (pool is { IsInitialised: true } && pool.template is not null) pool.Get().Transform.Position = Transform.Position;
         hitEffectValue = 0f;
         _hitEffectElapsed = 0f;
         UpdateHitEffectBlend();
@@ -246,8 +239,8 @@ public abstract class BossBase : Component, IDamageable, IBombImmune
         var at = Transform.Position;
         OnBossDie?.Invoke(at);
         for (int i = 0; i < dropItems.Length; i++) dropItems[i]?.Drop();
-        var pool = Spawner.Instance?.BossDieEffectPool;
-        if (pool is { IsInitialised: true } && pool.Template is not null) pool.Get().Transform.Position = Center;
+        var pool = Spawner.Instance?.bossDieEffectPool;
+        if (pool is { IsInitialised: true } && pool.template is not null) pool.Get().Transform.Position = Center;
         CancelInvoke(nameof(MakeCastSkillReady));
         Objects.Destroy(GameObject, DestroyDelay);
     }
@@ -295,7 +288,7 @@ public abstract class BossBase : Component, IDamageable, IBombImmune
     /// <summary>A danger marker from <paramref name="pool"/> at <paramref name="position"/>, of a size and a life.</summary>
     protected static DangerAreaBase? ShowDanger(Pool? pool, Vector3 position, float scale, float life)
     {
-        if (pool is not { IsInitialised: true } || pool.Template is null) return null;
+        if (pool is not { IsInitialised: true } || pool.template is null) return null;
         var body = pool.Get();
         body.Transform.Position = new Vector3(position.X, position.Y, 0f);
         body.Transform.LocalScale = new Vector3(scale, scale, scale);

@@ -63,7 +63,7 @@ public sealed class BossGBS001 : BossBase
     {
         var p = player;
         if (p is null) return;
-        var pool = Spawner.Instance?.DangerArea2;
+        var pool = Spawner.Instance?.dangerArea2;
         for (int i = 0; i < dangerAreas.Length; i++)
         {
             var spot = p.Transform.Position + new Vector3(Rng.insideUnitCircle * Skill1MarkerRadius, 0f);
@@ -74,8 +74,8 @@ public sealed class BossGBS001 : BossBase
 
     public void Skill1Fire()
     {
-        var pool = Spawner.Instance?.GBS001_Skill1_FireBall_Pool1;
-        if (pool is not { IsInitialised: true } || pool.Template is null) return;
+        var pool = Spawner.Instance?.GBS001_Skill1_FireBall_Pool;
+        if (pool is not { IsInitialised: true } || pool.template is null) return;
         var from = SkillOrigin(firePoint);
         for (int i = 0; i < dangerAreas.Length; i++)
         {
@@ -89,14 +89,14 @@ public sealed class BossGBS001 : BossBase
 
     public void Skill1SpawnBombs()
     {
-        var fx = Spawner.Instance?.RocketFXPool;
+        var fx = Spawner.Instance?.fireBallExplosionFXPool;
         int damage = (int)skill1Damage.Value;
         for (int i = 0; i < dangerAreas.Length; i++)
         {
             var marker = dangerAreas[i];
             if (marker is null) continue;
             var at = marker.Transform.Position;
-            if (fx is { IsInitialised: true } && fx.Template is not null && fx.Get() is FireBallExplosionEffect burst) burst.Show(at, Skill1BombRadius);
+            if (fx is { IsInitialised: true } && fx.template is not null && fx.Get() is FireBallExplosionEffect burst) burst.Show(at, Skill1BombRadius);
             HurtFirstIn(at, Skill1BombRadius, skill1TargetLayer, damage);
             dangerAreas[i] = null;
         }
@@ -115,9 +115,9 @@ public sealed class BossGBS001 : BossBase
     public void SpawnSkill2Fire()
     {
         if (isDied) return;
-        var pool = Spawner.Instance?.GBS001_Skill2_Fire_Pool1;
+        var pool = Spawner.Instance?.GBS001_Skill2_Fire_Pool;
         var p = player;
-        if (pool is { IsInitialised: true } && pool.Template is not null && p is not null)
+        if (pool is { IsInitialised: true } && pool.template is not null && p is not null)
         {
             var body = pool.Get();
             body.Transform.Position = SkillOrigin(firePointSkill2);
@@ -137,7 +137,7 @@ public sealed class BossGBS001 : BossBase
 
     private void GrowDanger(float size)
     {
-        var marker = ShowDanger(Spawner.Instance?.DangerArea2, BlastCentre, 0f, 2f);
+        var marker = ShowDanger(Spawner.Instance?.dangerArea2, BlastCentre, 0f, 2f);
         marker?.Transform.DOScale(new Vector3(size, size, size), 1f);
     }
 
@@ -196,7 +196,7 @@ public sealed class BossGBS001_Skill1_FireBall : Poolable
     public void DestroyByPool()
     {
         if (!GameObject.ActiveSelf) return;
-        SkillBodies.Release(Spawner.Instance?.GBS001_Skill1_FireBall_Pool1, this);
+        SkillBodies.Release(Spawner.Instance?.GBS001_Skill1_FireBall_Pool, this);
     }
 }
 
@@ -242,7 +242,7 @@ public sealed class BossGBS001_Skill2_Fire : BossShot
     public void DestroyByPool()
     {
         if (!GameObject.ActiveSelf) return;
-        SkillBodies.Release(Spawner.Instance?.GBS001_Skill2_Fire_Pool1, this);
+        SkillBodies.Release(Spawner.Instance?.GBS001_Skill2_Fire_Pool, this);
     }
 }
 

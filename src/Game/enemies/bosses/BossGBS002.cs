@@ -136,7 +136,7 @@ public sealed class BossGBS002 : BossBase
     public void Skill2CreateLightBall()
     {
         var p = player;
-        var ball = SkillBodies.Take<BossGBS002_Skill2_Effect>(Spawner.Instance?.Gb002_Skill2_LightBall_Pool);
+        var ball = SkillBodies.Take<BossGBS002_Skill2_Effect>(Spawner.Instance?.gb002_Skill2_LightBall_Pool);
         if (ball is null || p is null) return;
         var from = skill2FirePoint is not null ? skill2FirePoint.Position : Center;
         ball.Transform.Position = new Vector3(from.X, from.Y, 0f);
@@ -151,7 +151,7 @@ public sealed class BossGBS002 : BossBase
     {
         var p = player;
         if (p is null) return;
-        var pool = Spawner.Instance?.DangerArea;
+        var pool = Spawner.Instance?.dangerArea;
         var centre = p.Transform.Position;
         for (int i = 0; i < skill3SummonPositions.Length; i++)
         {
@@ -168,8 +168,8 @@ public sealed class BossGBS002 : BossBase
     public void SkillSpawnCreep()
     {
         if (isDied) return;
-        var pool = Spawner.Instance?.EnemyRCR02Pool;
-        if (pool is not { IsInitialised: true } || pool.Template is null) return;
+        var pool = Spawner.Instance?.enemyRCR02Pool;
+        if (pool is not { IsInitialised: true } || pool.template is null) return;
         for (int i = 0; i < skill3SummonPositions.Length; i++) pool.Get().Transform.Position = skill3SummonPositions[i];
     }
 
@@ -277,7 +277,7 @@ public sealed class BossGBS002_Skill2_Effect : Poolable
     {
         if (!GameObject.ActiveSelf) return;
         owner = null;
-        SkillBodies.Release(Spawner.Instance?.Gb002_Skill2_LightBall_Pool, this);
+        SkillBodies.Release(Spawner.Instance?.gb002_Skill2_LightBall_Pool, this);
     }
 }
 

@@ -47,7 +47,7 @@ public sealed class BossGBS003 : BossBase
         base.Start();
         if (laserFire is not null)
         {
-            laserFire.pool = Spawner.Instance?.Gb003_Skill3_Laser_Pool;
+            laserFire.pool = Spawner.Instance?.gb003_Skill3_Laser_Pool;
             laserFire.owner = this;
             laserFire.target = player?.Transform;
             laserFire.targetLayer = playerLayer;
@@ -74,7 +74,7 @@ public sealed class BossGBS003 : BossBase
     }
 
     public void Skill1Warning(Vector3 position) =>
-        tempDangerArea = ShowDanger(Spawner.Instance?.DangerArea3, position, Skill1MarkerScale, Skill1MarkerLife);
+        tempDangerArea = ShowDanger(Spawner.Instance?.dangerArea3, position, Skill1MarkerScale, Skill1MarkerLife);
 
     /// <summary>Flies to one unit above the landing point in a second.</summary>
     public void Skill1MoveToPlayer()
@@ -128,7 +128,7 @@ public sealed class BossGBS003 : BossBase
         d = length < 1e-5f ? Vector2.Zero : d / length;
         skill2TempVector = new Vector3(d * Skill2Offset, 0f);
         var centre = p.Transform.Position;
-        var pool = Spawner.Instance?.DangerArea;
+        var pool = Spawner.Instance?.dangerArea;
         var o = skill2TempVector;
         for (int i = 0; i < skill2SummonPositions.Length; i++)
         {
@@ -143,8 +143,8 @@ public sealed class BossGBS003 : BossBase
     public void Skill2SpawnCreep()
     {
         if (isDied) return;
-        var pool = Spawner.Instance?.EnemySCR005Pool;
-        if (pool is not { IsInitialised: true } || pool.Template is null) return;
+        var pool = Spawner.Instance?.enemySCR005Pool;
+        if (pool is not { IsInitialised: true } || pool.template is null) return;
         for (int i = 0; i < skill2SummonPositions.Length; i++) pool.Get().Transform.Position = skill2SummonPositions[i];
     }
 
@@ -297,7 +297,7 @@ public sealed class BossGBS003_Skill3_Laser : BossShot
     {
         if (!GameObject.ActiveSelf) return;
         _owner = null;
-        SkillBodies.Release(_home ?? Spawner.Instance?.Gb003_Skill3_Laser_Pool, this);
+        SkillBodies.Release(_home ?? Spawner.Instance?.gb003_Skill3_Laser_Pool, this);
     }
 }
 

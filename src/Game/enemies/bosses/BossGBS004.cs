@@ -57,7 +57,7 @@ public sealed class BossGBS004 : BossBase
         if (p is null || isDied) return;
         var from = FirePoint;
         skill1Direction = Rotate(SkillBodies.Normalised(p.Transform.Position - from), Skill1FanHalf);
-        var pool = Spawner.Instance?.Gb004_Skill1_Bullet_Pool;
+        var pool = Spawner.Instance?.gb004_Skill1_Bullet_Pool;
         int damage = (int)MathF.Ceiling(skill1Damage.Value);
         for (int n = 0; n > -Skill1BulletCount; n--)
         {
@@ -78,7 +78,7 @@ public sealed class BossGBS004 : BossBase
         var m = SkillBodies.Normalised(new Vector3(p.MoveDirection, 0f));
         var b = Rotate(m, 90f);
         var at = p.Transform.Position;
-        var pool = Spawner.Instance?.DangerArea;
+        var pool = Spawner.Instance?.dangerArea;
         for (int i = 0; i < Skill2ShellCount; i++)
         {
             var off = Rotate(b, -36f * i) * Skill2Radius + m * Skill2Ahead;
@@ -92,7 +92,7 @@ public sealed class BossGBS004 : BossBase
         if (isDied) return;
         bulletCount = 0;
         _shellLanded ??= Skill2_BulletLanded;
-        var pool = Spawner.Instance?.Gb004_Skill2_Bullet_Pool;
+        var pool = Spawner.Instance?.gb004_Skill2_Bullet_Pool;
         var from = Transform.Position;
         for (int i = 0; i < Skill2ShellCount; i++)
         {
@@ -118,7 +118,7 @@ public sealed class BossGBS004 : BossBase
         if (bulletCount > Skill2ShellCount - 1) ReleaseShells();
         int index = bulletCount - 1;
         if (index < 0 || index >= Skill2ShellCount) return;
-        var pool = Spawner.Instance?.EnemyMBS002Skill1ToxicPuddlePool;
+        var pool = Spawner.Instance?.enemyMBS002Skill1ToxicPuddlePool;
         if (SkillBodies.Take<MBS002Skill1ToxicPuddle>(pool) is not { } puddle) return;
         var t = skill2Targets[index];
         puddle.Transform.Position = new Vector3(t.X, t.Y, 0f);
@@ -143,8 +143,8 @@ public sealed class BossGBS004 : BossBase
     public void Skill3_Spawn()
     {
         if (isDied) return;
-        var pool = Spawner.Instance?.EnemySCR004Pool;
-        if (pool is not { IsInitialised: true } || pool.Template is null) return;
+        var pool = Spawner.Instance?.enemySCR004Pool;
+        if (pool is not { IsInitialised: true } || pool.template is null) return;
         var at = Transform.Position;
         for (int i = 0; i < Skill3CreepCount; i++)
         {
@@ -214,7 +214,7 @@ public sealed class GBS004_Skill1_Bullet : Poolable
     public void DestroyByPool()
     {
         if (!GameObject.ActiveSelf) return;
-        SkillBodies.Release(Spawner.Instance?.Gb004_Skill1_Bullet_Pool, this);
+        SkillBodies.Release(Spawner.Instance?.gb004_Skill1_Bullet_Pool, this);
     }
 }
 
@@ -226,7 +226,7 @@ public sealed class GBS004_Skill2_Bullet : Poolable
     public void DestroyByPool()
     {
         if (!GameObject.ActiveSelf) return;
-        SkillBodies.Release(Spawner.Instance?.Gb004_Skill2_Bullet_Pool, this);
+        SkillBodies.Release(Spawner.Instance?.gb004_Skill2_Bullet_Pool, this);
     }
 }
 

@@ -60,7 +60,7 @@ public sealed class BossGBS005 : BossBase
         var p = player;
         if (p is null || isDied) return;
         var from = FirePoint;
-        tmpBullet = SkillBodies.Take<BossGBS005_Skill1_Bullet>(Spawner.Instance?.Gb005_Skill1_Bullet_Pool);
+        tmpBullet = SkillBodies.Take<BossGBS005_Skill1_Bullet>(Spawner.Instance?.gb005_Skill1_Bullet_Pool);
         if (tmpBullet is null) return;
         tmpBullet.Transform.Position = new Vector3(from.X, from.Y, 0f);
         tmpBullet.SetData((int)MathF.Ceiling(skill1Damage.Value), Skill1Speed, p.Transform.Position - from, playerLayer, Skill1Life);
@@ -82,7 +82,7 @@ public sealed class BossGBS005 : BossBase
         if (p is null || isDied) return;
         var at = p.Transform.Position;
         skill2BombTargetPosition = new Vector3(at.X, at.Y, 0f);
-        var marker = ShowDanger(Spawner.Instance?.DangerArea2, skill2BombTargetPosition, 0f, Skill2GrowTime);
+        var marker = ShowDanger(Spawner.Instance?.dangerArea2, skill2BombTargetPosition, 0f, Skill2GrowTime);
         _bombFalls ??= Skill2BombFalls;
         if (marker is not null) marker.Transform.DOScale(Vector3.One, Skill2GrowTime).OnComplete(_bombFalls);
         else Invoke(nameof(Skill2BombFalls), Skill2GrowTime);
@@ -99,8 +99,8 @@ public sealed class BossGBS005 : BossBase
     {
         if (isDied) return;
         var at = skill2BombTargetPosition;
-        var fx = Spawner.Instance?.BombExplosionEffect;
-        if (fx is { IsInitialised: true } && fx.Template is not null) fx.Get().Transform.Position = at;
+        var fx = Spawner.Instance?.bombExplosionEffect;
+        if (fx is { IsInitialised: true } && fx.template is not null) fx.Get().Transform.Position = at;
         Skill2DealDamage(at, Skill2Range);
         SoundController.Play_Sounds(Type_Sound.Skill_SSA02_Bombard);
     }
@@ -124,7 +124,7 @@ public sealed class BossGBS005 : BossBase
         skill3Effect?.Play();
         var at = p.Transform.Position;
         targetPoint = new Vector3(at.X, at.Y, 0f);
-        dangerArea = ShowDanger(Spawner.Instance?.DangerArea, targetPoint, 0f, 1f);
+        dangerArea = ShowDanger(Spawner.Instance?.dangerArea, targetPoint, 0f, 1f);
         dangerArea?.Transform.DOScale(new Vector3(Skill3Radius, Skill3Radius, Skill3Radius), 1f);
     }
 
@@ -149,7 +149,7 @@ public sealed class BossGBS005 : BossBase
     public void Skill3DealDamge()
     {
         if (isDied) return;
-        if (SkillBodies.Take<BossGBS005_Skill3_Effect2>(Spawner.Instance?.Gb005_Skill3_Effect2_Pool) is { } burst)
+        if (SkillBodies.Take<BossGBS005_Skill3_Effect2>(Spawner.Instance?.gb005_Skill3_Effect2_Pool) is { } burst)
         {
             burst.Transform.Position = targetPoint;
             burst.SetTimeLife(Skill3Effect2Life);
@@ -218,7 +218,7 @@ public sealed class BossGBS005_Skill1_Bullet : Poolable
     {
         if (!GameObject.ActiveSelf) return;
         CancelInvoke(nameof(DestroyByPool));
-        SkillBodies.Release(Spawner.Instance?.Gb005_Skill1_Bullet_Pool, this);
+        SkillBodies.Release(Spawner.Instance?.gb005_Skill1_Bullet_Pool, this);
     }
 }
 
@@ -242,7 +242,7 @@ public sealed class BossGBS005_Skill3_Effect2 : Poolable
     public void DestroyByPool()
     {
         if (!GameObject.ActiveSelf) return;
-        SkillBodies.Release(Spawner.Instance?.Gb005_Skill3_Effect2_Pool, this);
+        SkillBodies.Release(Spawner.Instance?.gb005_Skill3_Effect2_Pool, this);
     }
 }
 

@@ -94,7 +94,7 @@ public sealed class BossGBS006 : BossBase
         if (isDied || _burstBulletsLeft <= 0) return;
         _burstBulletsLeft--;
         var from = FirePoint;
-        tmpBullet = SkillBodies.Take<GBS004_Skill1_Bullet>(Spawner.Instance?.Gb004_Skill1_Bullet_Pool);
+        tmpBullet = SkillBodies.Take<GBS004_Skill1_Bullet>(Spawner.Instance?.gb004_Skill1_Bullet_Pool);
         if (tmpBullet is not null)
         {
             tmpBullet.Transform.Position = new Vector3(from.X, from.Y, 0f);
@@ -113,7 +113,7 @@ public sealed class BossGBS006 : BossBase
         var from = FirePoint;
         var v = BossGBS004.Rotate(p.Transform.Position - from, 75f);
         v.Z = 0f;
-        var pool = Spawner.Instance?.EnemyMBS002Skill1BulletPool;
+        var pool = Spawner.Instance?.enemyMBS002Skill1BulletPool;
         int damage = (int)MathF.Ceiling(skill2Damage.Value);
         for (int i = 0; i < Skill2BulletCount; i++)
         {
@@ -149,7 +149,7 @@ public sealed class BossGBS006 : BossBase
     {
         ResetStrip();
         if (isDied) return;
-        skill3TmpEffect = SkillBodies.Take<BossGBS006_Skill3_Effect>(Spawner.Instance?.Gb006_Skill3_Effect_Pool);
+        skill3TmpEffect = SkillBodies.Take<BossGBS006_Skill3_Effect>(Spawner.Instance?.gb006_Skill3_Effect_Pool);
         if (skill3TmpEffect is null) return;
         var at = Transform.Position;
         skill3TmpEffect.Transform.Position = new Vector3(at.X, at.Y, 0f);
@@ -204,7 +204,7 @@ public sealed class BossGBS006_Skill3_Effect : BossShot
     public void DestroyByPool()
     {
         if (!GameObject.ActiveSelf) return;
-        SkillBodies.Release(Spawner.Instance?.Gb006_Skill3_Effect_Pool, this);
+        SkillBodies.Release(Spawner.Instance?.gb006_Skill3_Effect_Pool, this);
     }
 }
 
@@ -230,8 +230,8 @@ public sealed class BossGBS006_StartMove : BossTimedState<BossGBS006>
 
     private static void ShowRing(Vector3 at)
     {
-        var pool = Spawner.Instance?.DangerArea3;
-        if (pool is not { IsInitialised: true } || pool.Template is null) return;
+        var pool = Spawner.Instance?.dangerArea3;
+        if (pool is not { IsInitialised: true } || pool.template is null) return;
         var ring = pool.Get();
         ring.Transform.Position = new Vector3(at.X, at.Y, 0f);
         ring.Transform.LocalScale = Vector3.One;

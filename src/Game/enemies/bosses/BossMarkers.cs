@@ -32,25 +32,25 @@ public abstract class DangerAreaBase : Poolable
 /// <summary>The small marker (summons).</summary>
 public sealed class DangerArea : DangerAreaBase
 {
-    protected override Pool? OwnPool => Spawner.Instance?.DangerArea;
+    protected override Pool? OwnPool => Spawner.Instance?.dangerArea;
 }
 
 /// <summary>The blast marker (fire rain, ground blast).</summary>
 public sealed class DangerArea2 : DangerAreaBase
 {
-    protected override Pool? OwnPool => Spawner.Instance?.DangerArea2;
+    protected override Pool? OwnPool => Spawner.Instance?.dangerArea2;
 }
 
 /// <summary>The landing marker (leaps).</summary>
 public sealed class DangerArea3 : DangerAreaBase
 {
-    protected override Pool? OwnPool => Spawner.Instance?.DangerArea3;
+    protected override Pool? OwnPool => Spawner.Instance?.dangerArea3;
 }
 
 /// <summary>Where the bosses of a fight will land.</summary>
 public sealed class BossSpawnDanger : DangerAreaBase
 {
-    protected override Pool? OwnPool => Spawner.Instance?.BossSpawnDanger;
+    protected override Pool? OwnPool => Spawner.Instance?.bossSpawnDanger;
 }
 
 /// <summary>The burst a boss leaves as it dies: plays once and goes back when its particles are done.</summary>
@@ -70,7 +70,7 @@ public sealed class BossDieEffect : Poolable
     public void DestroyByPool()
     {
         if (!GameObject.ActiveSelf) return;
-        var pool = Spawner.Instance?.BossDieEffectPool;
+        var pool = Spawner.Instance?.bossDieEffectPool;
         if (pool is { IsInitialised: true }) pool.Release(this);
         else GameObject.SetActive(false);
     }

@@ -37,7 +37,7 @@ public abstract class BossIdleState : StateMachineBehaviour
             if (OverrideChoice(animator, b)) return;
             SetSkillTrigger(animator, tmpRandomChoice);
         }
-        else if (Walks && !isHadMadeDecision && !b.PlayerIsDied && b.GetDistanceToPlayer() >= b.StopDistance)
+        else if (Walks && !isHadMadeDecision && !b.PlayerIsDied && b.GetDistanceToPlayer() >= b.stopDistance)
         {
             animator.SetBool(BossBase.IsMovingParameter, true);
         }
@@ -82,7 +82,7 @@ public abstract class BossRunState : StateMachineBehaviour
     {
         var b = boss;
         if (b is null || b.IsDied) return;
-        if (b.GetDistanceToPlayer() <= b.StopDistance || movingTime > movingTimeMax || b.PlayerIsDied)
+        if (b.GetDistanceToPlayer() <= b.stopDistance || movingTime > movingTimeMax || b.PlayerIsDied)
         {
             animator.SetBool(BossBase.IsMovingParameter, false);
             return;

@@ -86,7 +86,7 @@ public sealed class DamagePopup : Poolable
     public void DestroyByPool()
     {
         if (!GameObject.ActiveSelf) return;
-        var target = pool ?? Spawner.Instance?.DamagePopupPool;
+        var target = pool ?? Spawner.Instance?.damagePopupPool;
         if (target is { IsInitialised: true }) target.Release(this);
         else GameObject.SetActive(false);
     }

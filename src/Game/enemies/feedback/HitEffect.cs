@@ -27,7 +27,7 @@ public sealed class HitEffect : Poolable
     public void DestroyByPool()
     {
         if (!GameObject.ActiveSelf) return;
-        var target = pool ?? Spawner.Instance?.HitBloodEffect;
+        var target = pool ?? Spawner.Instance?.hitBloodEffect;
         if (target is { IsInitialised: true }) target.Release(this);
         else GameObject.SetActive(false);
     }

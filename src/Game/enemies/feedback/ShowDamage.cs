@@ -18,8 +18,8 @@ public sealed class ShowDamage : Singleton_One_Scene<ShowDamage>
     public void Show(int damageNumber, Vector3 position)
     {
         if (!AccessibilitySettings.Current.DamageNumbers) return;
-        var pool = Spawner.Instance?.DamagePopupPool;
-        if (pool is not { IsInitialised: true } || pool.Template is null) return;
+        var pool = Spawner.Instance?.damagePopupPool;
+        if (pool is not { IsInitialised: true } || pool.template is null) return;
         damagePopupTmp = pool.Get() as DamagePopup;
         if (damagePopupTmp is null) return;
         damagePopupTmp.Transform.Position = position;

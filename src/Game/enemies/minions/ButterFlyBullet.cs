@@ -112,6 +112,6 @@ public sealed class ButterFlyBullet : Poolable
         CancelInvoke();
         Transform.DOKill();
         trailRenderer?.Clear();
-        SkillBodies.Release(pool ?? Spawner.Instance?.ButterFlyBullet, this);
+        SkillBodies.Release(pool ?? Spawner.Instance?.butterFlyBullet, this);
     }
 }

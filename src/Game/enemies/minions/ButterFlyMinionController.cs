@@ -26,7 +26,7 @@ public sealed class ButterFlyMinionController : MinionBase
         aim = Rotate(aim, HalfFan);
         int n = (int)bulletNumber;
         float step = n > 1 ? -2f * HalfFan / (n - 1) : 0f;
-        var pool = Spawner.Instance?.ButterFlyBullet;
+        var pool = Spawner.Instance?.butterFlyBullet;
         int damage = (int)MathF.Ceiling(attackDamage);
         for (bulletCount = 0; bulletCount < n; bulletCount++)
         {

@@ -39,11 +39,10 @@ public class MinionBase : Component
     protected MinionDataByLevel? levelData;
 
     /// <summary>0 before the first upgrade, then 1 up to the number of levels.</summary>
-    public int CurrentLevel => currentLevel;
 
     protected override void Start()
     {
-        player ??= GameplayManager.Instance?.player ?? GameplayManager.playerCharacter;
+        player ??= GameplayManager.Instance?.Player ?? GameplayManager.playerCharacter;
         minionState = MinionState.Idle;
         if (player is null || !player.IsAlive) return;
         followTransform = player.GetFollowTransform();

@@ -51,7 +51,7 @@ public sealed class SpawnMinion : Component
         if (stats is null) return;
         stats.GameFigures["cagesBroken"] = () => spawnCageTime;
         stats.GameFigures["minions"] = () => minions.Count;
-        stats.GameFigures["minionLevel"] = () => minions.Count > 0 ? minions[0].CurrentLevel : 0;
+        stats.GameFigures["minionLevel"] = () => minions.Count > 0 ? minions[0].currentLevel : 0;
     }
 
     protected override void Start() => FindPlayer();
@@ -64,18 +64,18 @@ public sealed class SpawnMinion : Component
 
     protected override void OnDestroy()
     {
-        if (_xp is not null && _onLevelUp is not null) _xp.onLevelUp.RemoveListener(_onLevelUp);
+        if (_xp is not null && _onLevelUp is not null) _xp.OnLevelUp.RemoveListener(_onLevelUp);
         _xp = null;
     }
 
     private void FindPlayer()
     {
         if (_xp is not null) return;
-        player ??= GameplayManager.Instance?.player ?? GameplayManager.playerCharacter;
+        player ??= GameplayManager.Instance?.Player ?? GameplayManager.playerCharacter;
         var xp = player?.xPReceiver ?? player?.GetComponent<XPReceiver>();
         if (xp is null) return;
         _xp = xp;
-        xp.onLevelUp.AddListener(_onLevelUp!);
+        xp.OnLevelUp.AddListener(_onLevelUp!);
     }
 
     public void OnPlayerLevelUpHandle()
@@ -89,7 +89,7 @@ public sealed class SpawnMinion : Component
     public void SpawnCage()
     {
         if (GameplayManager.Instance is { isGameOver: true }) return;
-        var screen = spawnScreen ?? GameplayManager.Instance?.SpawnScreen;
+        var screen = spawnScreen ?? GameplayManager.Instance?.spawnScreen;
         var at = screen is not null ? screen.GetRandomPointFarFromPlayer(CageDistance) : FallbackPoint();
         SpawnCageAt(at);
     }
@@ -133,7 +133,7 @@ public sealed class SpawnMinion : Component
             for (int i = 0; i < minions.Count; i++) minions[i].UpgradeMinion();
             key = upgradeAllMinionStr;
         }
-        int level = minions.Count > 0 ? minions[0].CurrentLevel : 0;
+        int level = minions.Count > 0 ? minions[0].currentLevel : 0;
         Log.Info($"Minion cage {spawnCageTime + 1} broken: {minions.Count} minions, level {level}.");
         OnUpgradeMinion?.Invoke(level, minions.Count, LocalizationTable.Translate(key));
         spawnCageTime++;

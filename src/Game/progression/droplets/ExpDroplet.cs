@@ -44,7 +44,6 @@ public abstract class ExpDroplet : ItemBase
     // Slot in the list of droplets on the field, -1 while pooled.
     internal int fieldSlot = -1;
 
-    public int XpValue => xpValue;
 
     public override void Init()
     {
@@ -129,7 +128,7 @@ public abstract class ExpDroplet : ItemBase
         {
             _rectHost = host;
             _rectFrame = frame;
-            var cam = GameplayManager.Instance?.MainCamera ?? Camera.main;
+            var cam = GameplayManager.Instance?.mainCamera ?? Camera.main;
             _rectValid = cam is not null;
             if (cam is not null)
             {
@@ -189,23 +188,23 @@ public abstract class ExpDroplet : ItemBase
 /// <summary>The small green droplet: the common drop and the start ring.</summary>
 public class EXPGreenS : ExpDroplet
 {
-    public override void DestroyItem() => ReleaseTo(Spawner.Instance?.ItemGreenExpSPool);
+    public override void DestroyItem() => ReleaseTo(Spawner.Instance?.itemGreenExpSPool);
 }
 
 public class EXPGreenM : ExpDroplet
 {
     protected override int ExpUseKind => 1;
-    public override void DestroyItem() => ReleaseTo(Spawner.Instance?.ItemGreenExpMPool);
+    public override void DestroyItem() => ReleaseTo(Spawner.Instance?.itemGreenExpMPool);
 }
 
 public class EXPOrange : ExpDroplet
 {
     protected override int ExpUseKind => 2;
-    public override void DestroyItem() => ReleaseTo(Spawner.Instance?.ItemOrangeExpPool);
+    public override void DestroyItem() => ReleaseTo(Spawner.Instance?.itemOrangeExpPool);
 }
 
 public class EXPViolet : ExpDroplet
 {
     protected override int ExpUseKind => 3;
-    public override void DestroyItem() => ReleaseTo(Spawner.Instance?.ItemVioletExpPool);
+    public override void DestroyItem() => ReleaseTo(Spawner.Instance?.itemVioletExpPool);
 }

@@ -44,7 +44,7 @@ public class SpawnExpByTime : Component
     /// </summary>
     public void SpawnExpAroundPlayer(float range, int numberExp, float clearRange = 0f)
     {
-        var pool = Spawner.Instance?.ItemGreenExpSPool;
+        var pool = Spawner.Instance?.itemGreenExpSPool;
         if (player is null || pool is null) return;
         var center = player.Transform.Position;
         for (int i = 0; i < numberExp; i++)
@@ -65,7 +65,7 @@ public class SpawnExpByTime : Component
             return;
         }
         if (player is null) return;
-        ItemPools.Spawn(Spawner.Instance?.ItemGreenExpSPool, player.GetRandomPositionOnScreen());
+        ItemPools.Spawn(Spawner.Instance?.itemGreenExpSPool, player.GetRandomPositionOnScreen());
     }
 
     /// <summary>The run summary of a headless run shows how far droplets carried the character.</summary>

@@ -25,7 +25,6 @@ public class SpawnExpOnMap : Component
     private readonly List<Collider2D> _found = new(64);
     private bool _listening;
 
-    public int ExpLayer => expLayer;
 
     protected override void OnEnable()
     {
@@ -58,13 +57,13 @@ public class SpawnExpOnMap : Component
         var map = mapQueue.Dequeue();
         if (!map.Exists() || GetNumberOfExpOnMap(map) > 0) return;
         randomNumberExp = Rng.Range(minExpOnMap, maxExpOnMap);
-        var pool = Spawner.Instance?.ItemGreenExpSPool;
+        var pool = Spawner.Instance?.itemGreenExpSPool;
         for (int i = 0; i < randomNumberExp; i++) ItemPools.Spawn(pool, map.GetRandomPointOnMap());
     }
 
     public int GetNumberOfExpOnMap(MapController2 map)
     {
-        var box = map.MapCollider;
+        var box = map.mapCollider;
         var size = box is null ? Vector2.Zero : box.size * new Vector2(MathF.Abs(map.Transform.LossyScale.X), MathF.Abs(map.Transform.LossyScale.Y));
         return Physics2D.OverlapBoxAll(map.Transform.Position2, size, _found, expLayer);
     }

@@ -70,5 +70,5 @@ public class BombExplosionEffect : Poolable
         Array.Clear(colliders, 0, n);
     }
 
-    public void DestroyByPool() => ItemPools.Release(Spawner.Instance?.BombExplosionEffect, this);
+    public void DestroyByPool() => ItemPools.Release(Spawner.Instance?.bombExplosionEffect, this);
 }

@@ -13,19 +13,19 @@ public static class ItemPools
         if (s is null) return null;
         return type switch
         {
-            ItemType.EXP_Green_S => s.ItemGreenExpSPool,
-            ItemType.EXP_Green_M => s.ItemGreenExpMPool,
-            ItemType.EXP_Orange => s.ItemOrangeExpPool,
-            ItemType.EXP_Violet => s.ItemVioletExpPool,
-            ItemType.Coin => s.CoinItemPool,
-            ItemType.CoinThree => s.ThreeCoinItemPool,
-            ItemType.CoinBag => s.GoldenBagItemPool,
-            ItemType.Chest_Wood => s.WoodChestItemPool,
-            ItemType.Chest_Gold => s.ItemGoldChestPool,
-            ItemType.Bomb => s.BombItemPool,
-            ItemType.Blood => s.HealItemPool,
-            ItemType.Magnet => s.MagnetItemPool,
-            ItemType.ReviveCoin => s.ReviveCoinItemPool,
+            ItemType.EXP_Green_S => s.itemGreenExpSPool,
+            ItemType.EXP_Green_M => s.itemGreenExpMPool,
+            ItemType.EXP_Orange => s.itemOrangeExpPool,
+            ItemType.EXP_Violet => s.itemVioletExpPool,
+            ItemType.Coin => s.coinItemPool,
+            ItemType.CoinThree => s.threeCoinItemPool,
+            ItemType.CoinBag => s.goldenBagItemPool,
+            ItemType.Chest_Wood => s.woodChestItemPool,
+            ItemType.Chest_Gold => s.itemGoldChestPool,
+            ItemType.Bomb => s.bombItemPool,
+            ItemType.Blood => s.healItemPool,
+            ItemType.Magnet => s.magnetItemPool,
+            ItemType.ReviveCoin => s.reviveCoinItemPool,
             _ => null,
         };
     }
@@ -35,7 +35,7 @@ public static class ItemPools
 
     public static Poolable? Spawn(Pool? pool, System.Numerics.Vector3 position)
     {
-        if (pool is not { IsInitialised: true } || pool.Template is null) return null;
+        if (pool is not { IsInitialised: true } || pool.template is null) return null;
         var item = pool.Get();
         item.Transform.Position = position;
         return item;

@@ -24,7 +24,7 @@ public class CoinItem : ItemBase
         ItemSounds.Play("Collect_Coin");
     }
 
-    public override void DestroyItem() => ReleaseTo(Spawner.Instance?.CoinItemPool);
+    public override void DestroyItem() => ReleaseTo(Spawner.Instance?.coinItemPool);
 }
 
 /// <summary>A small heap of coins.</summary>
@@ -38,7 +38,7 @@ public class ThreeCoinItem : ItemBase
         ItemSounds.Play("Collect_Coin");
     }
 
-    public override void DestroyItem() => ReleaseTo(Spawner.Instance?.ThreeCoinItemPool);
+    public override void DestroyItem() => ReleaseTo(Spawner.Instance?.threeCoinItemPool);
 }
 
 /// <summary>A bag of gold, mostly what bosses pay.</summary>
@@ -52,7 +52,7 @@ public class GoldBagItem : ItemBase
         ItemSounds.Play("Collect_Coin");
     }
 
-    public override void DestroyItem() => ReleaseTo(Spawner.Instance?.GoldenBagItemPool);
+    public override void DestroyItem() => ReleaseTo(Spawner.Instance?.goldenBagItemPool);
 }
 
 /// <summary>Restores a share of the character's maximum health, rounded up.</summary>
@@ -65,14 +65,14 @@ public class HealItem : ItemBase
     {
         var p = player;
         if (p is null || !p.IsAlive) return;
-        p.CurrentHp = p.CurrentHp + HealAmount(hpHealPercent, p.MaxHp.Value);
+        p.CurrentHp = p.CurrentHp + HealAmount(hpHealPercent, p.maxHp.Value);
         p.ShowHealEffect();
     }
 
     /// <summary>The health a heal restores: the share of the maximum, rounded up (0.2 of 101 is 21).</summary>
     public static int HealAmount(float percent, float maxHp) => (int)MathF.Ceiling(percent * maxHp);
 
-    public override void DestroyItem() => ReleaseTo(Spawner.Instance?.HealItemPool);
+    public override void DestroyItem() => ReleaseTo(Spawner.Instance?.healItemPool);
 }
 
 /// <summary>Pulls every droplet on the field in.</summary>
@@ -87,7 +87,7 @@ public class MagnetItem : ItemBase
         ItemSounds.Play("Use_Magnet");
     }
 
-    public override void DestroyItem() => ReleaseTo(Spawner.Instance?.MagnetItemPool);
+    public override void DestroyItem() => ReleaseTo(Spawner.Instance?.magnetItemPool);
 }
 
 /// <summary>One revive coin, kept in the saves at once (a coin found in a lost run still counts).</summary>
@@ -97,7 +97,7 @@ public class ReviveCoinItem : ItemBase
 
     public override void DestroyItem()
     {
-        if (GameObject.ActiveSelf) ReleaseTo(Spawner.Instance?.ReviveCoinItemPool);
+        if (GameObject.ActiveSelf) ReleaseTo(Spawner.Instance?.reviveCoinItemPool);
     }
 }
 
@@ -116,7 +116,7 @@ public class BombItem : ItemBase
         ItemSounds.Play("Use_Bomb_Item");
     }
 
-    public override void DestroyItem() => ReleaseTo(Spawner.Instance?.BombItemPool);
+    public override void DestroyItem() => ReleaseTo(Spawner.Instance?.bombItemPool);
 }
 
 /// <summary>
@@ -166,7 +166,7 @@ public class GoldenChestItem : ItemBase
     public override void DestroyItem()
     {
         if (!GameObject.ActiveSelf) return;
-        ReleaseTo(Spawner.Instance?.ItemGoldChestPool);
+        ReleaseTo(Spawner.Instance?.itemGoldChestPool);
         OnDestroyChest?.Invoke(this);
     }
 

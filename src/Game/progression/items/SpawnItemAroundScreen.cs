@@ -33,7 +33,7 @@ public sealed class SpawnItemAroundScreen : Component
     protected override void Start()
     {
         player = GameplayManager.playerCharacter;
-        spawnScreen ??= GameplayManager.Instance?.SpawnScreen;
+        spawnScreen ??= GameplayManager.Instance?.spawnScreen;
         Invoke(nameof(SpawnItem), Rng.Range(minTime, maxTime));
         if (!_listening)
         {

@@ -28,5 +28,5 @@ public class WoodenChestItem : Poolable, IDamageable, IMapBoundItem
 
     public virtual void KnockBack(float strength, float time) { }
 
-    public void DestroyByPool() => ItemPools.Release(Spawner.Instance?.WoodChestItemPool, this);
+    public void DestroyByPool() => ItemPools.Release(Spawner.Instance?.woodChestItemPool, this);
 }

@@ -15,13 +15,13 @@ public abstract class DataXPReceive
     /// <summary>The asset's name, used in messages and on the developer display.</summary>
     public string name = "";
 
-    /// <summary>Highest level; read through <see cref="MaxLevel"/>.</summary>
+    /// <summary>Highest level.</summary>
     public int maxLevel = 10;
 
     /// <summary>Every granted amount is multiplied by it.</summary>
     public float difficultyMultiplier = 1f;
 
-    /// <summary>The curve; read through <see cref="SelectedXPFormula"/>.</summary>
+    /// <summary>The curve.</summary>
     public DataXPFormula? selectedXPFormula;
 
     /// <summary>Progress bars show 0 instead of 1 at the maximum.</summary>
@@ -50,7 +50,6 @@ public abstract class DataXPReceive
     /// <summary>Current level, 1 after a reset.</summary>
     public int Level { get; protected set; }
 
-    public int MaxLevel => maxLevel;
 
     /// <summary>Fraction 0–1 of the current level.</summary>
     public float Progress { get; protected set; }
@@ -61,7 +60,6 @@ public abstract class DataXPReceive
     /// <summary>Fraction 0–1 of all XP up to the maximum level.</summary>
     public float ProgressOverall { get; protected set; }
 
-    public DataXPFormula? SelectedXPFormula => selectedXPFormula;
 
     /// <summary>The load-time problems of this asset, in the words the log uses; empty when it is usable.</summary>
     public void CollectProblems(List<string> problems)
@@ -106,7 +104,7 @@ public abstract class DataXPReceive
         MissingXP = RequiredXP - CurrentXP;
         MaxXP = formula.MaxLevelAcquiredXP(maxLevel, this);
         SetProgress();
-        caller?.onXPReset.Invoke();
+        caller?.OnXPReset.Invoke();
     }
 
     /// <summary>The checks every grant passes first; logs why a grant is refused.</summary>
@@ -134,11 +132,11 @@ public abstract class DataXPReceive
     }
 
     /// <summary>Raised once per level gained, before the rest of the update: listeners see the new level only.</summary>
-    protected void RaiseLevelUp() => caller?.onLevelUp.Invoke();
+    protected void RaiseLevelUp() => caller?.OnLevelUp.Invoke();
 
-    protected void RaiseLevelMaxReached() => caller?.onLevelMaxReached.Invoke();
+    protected void RaiseLevelMaxReached() => caller?.OnLevelMaxReached.Invoke();
 
-    protected void RaiseXPChanged() => caller?.onXPChanged.Invoke();
+    protected void RaiseXPChanged() => caller?.OnXPChanged.Invoke();
 
     /// <summary>Shared tail of <see cref="SetProgress"/>: the values shown at the maximum.</summary>
     protected void SetProgressValues(float progress, float overall)

@@ -59,7 +59,7 @@ public sealed class UIDisplayXP : Component, IOverlayDrawer
     protected override void Awake()
     {
         _receiver = player?.GetComponent<XPReceiver>();
-        playerSavedXP = _receiver?.XPCalculationMethod;
+        playerSavedXP = _receiver?.xpCalculationMethod;
         _onValues = UpdateValues;
         _onLevel = UpdateLevel;
         _onMax = ShowMaxLevelReached;
@@ -92,7 +92,7 @@ public sealed class UIDisplayXP : Component, IOverlayDrawer
     protected override void Start()
     {
         maxLevelReached = false;
-        xpMethodName = playerSavedXP is null ? "(no receive method)" : $"{playerSavedXP.name} ({playerSavedXP.GetType().Name}, {playerSavedXP.SelectedXPFormula?.GetType().Name ?? "no curve"})";
+        xpMethodName = playerSavedXP is null ? "(no receive method)" : $"{playerSavedXP.name} ({playerSavedXP.GetType().Name}, {playerSavedXP.selectedXPFormula?.GetType().Name ?? "no curve"})";
         UpdateValues();
         BuildRows();
     }
@@ -101,11 +101,11 @@ public sealed class UIDisplayXP : Component, IOverlayDrawer
     {
         listContainer.Clear();
         var asset = playerSavedXP;
-        var curve = asset?.SelectedXPFormula;
+        var curve = asset?.selectedXPFormula;
         if (asset is null || curve is null) return;
-        for (int l = 1; l <= asset.MaxLevel; l++)
+        for (int l = 1; l <= asset.maxLevel; l++)
         {
-            bool last = l == asset.MaxLevel;
+            bool last = l == asset.maxLevel;
             listContainer.Add(new UITextSetter
             {
                 backgroundImage = l % 2 == 0 ? listBackgroundColorEven : listBackgroundColorOdd,
@@ -129,9 +129,9 @@ public sealed class UIDisplayXP : Component, IOverlayDrawer
         previouslyRequiredXP = "Previously required " + Num(a.PreviouslyRequiredXP);
         progress = a.Progress;
         progressOverall = a.ProgressOverall;
-        maxLevel = "Max level " + Num(a.MaxLevel);
+        maxLevel = "Max level " + Num(a.maxLevel);
         UpdateLevel();
-        if (a.Level < a.MaxLevel) maxLevelReached = false;
+        if (a.Level < a.maxLevel) maxLevelReached = false;
     }
 
     private void UpdateLevel()
@@ -139,7 +139,7 @@ public sealed class UIDisplayXP : Component, IOverlayDrawer
         var a = playerSavedXP;
         if (a is null) return;
         level = "Level " + Num(a.Level);
-        if (a.Level >= a.MaxLevel) maxLevelReached = true;
+        if (a.Level >= a.maxLevel) maxLevelReached = true;
     }
 
     private void ShowMaxLevelReached() => maxLevelReached = true;

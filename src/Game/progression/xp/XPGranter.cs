@@ -66,6 +66,7 @@ public sealed class XPGranter : Component, IXPGrant
     public DataXPGrant? xpGrantMethod;
     public Coroutine? routine;
 
+    // IXPGrant's read side; content and tests set the fields above.
     public int Experience => experience;
     public float Interval => interval;
     public DataXPGrant? XPGrantMethod => xpGrantMethod;

@@ -41,12 +41,11 @@ public sealed class XPReceiver : Component, IXPReceive
 
     public DataXPReceive? xpCalculationMethod;
 
-    public readonly UiEvent onXPChanged = new();
-    public readonly UiEvent onLevelUp = new();
-    public readonly UiEvent onLevelMaxReached = new();
-    public readonly UiEvent onXPReset = new();
+    private readonly UiEvent onXPChanged = new();
+    private readonly UiEvent onLevelUp = new();
+    private readonly UiEvent onLevelMaxReached = new();
+    private readonly UiEvent onXPReset = new();
 
-    public DataXPReceive? XPCalculationMethod => xpCalculationMethod;
     public UiEvent OnXPChanged => onXPChanged;
     public UiEvent OnLevelUp => onLevelUp;
     public UiEvent OnLevelMaxReached => onLevelMaxReached;
@@ -59,7 +58,7 @@ public sealed class XPReceiver : Component, IXPReceive
     public int PreviouslyRequiredXP => xpCalculationMethod?.PreviouslyRequiredXP ?? 0;
     public int MissingXP => xpCalculationMethod?.MissingXP ?? 0;
     public int Level => xpCalculationMethod?.Level ?? 0;
-    public int MaxLevel => xpCalculationMethod?.MaxLevel ?? 0;
+    public int MaxLevel => xpCalculationMethod?.maxLevel ?? 0;
     public float Progress => xpCalculationMethod?.Progress ?? 0f;
     public float ProgressPrevious => xpCalculationMethod?.ProgressPrevious ?? 0f;
     public float ProgressOverall => xpCalculationMethod?.ProgressOverall ?? 0f;
@@ -82,7 +81,25 @@ public sealed class XPReceiver : Component, IXPReceive
     public void ReceiveXP(int _amount)
     {
         if (xpCalculationMethod is null) return;
-        if (xpCalculationMethod.ReceiveXP(_amount, null) && Log.Enabled) Log.Info($"{Name} is granted {_amount} XP.");
+        if (xpCalculationMethod.ReceiveXP(_amount, null) && Log.Enabled) Log.Info(GrantLine(_amount));
+    }
+
+    // Every droplet collected writes this line, thousands a night: the lines of the usual amounts
+    // are made once per receiver name and kept.
+    private const int KeptGrantLines = 2048;
+    private string?[]? _grantLines;
+    private string? _grantLinesName;
+
+    private string GrantLine(int amount)
+    {
+        string name = Name;
+        if ((uint)amount >= KeptGrantLines) return $"{name} is granted {amount} XP.";
+        if (_grantLines is null || !ReferenceEquals(_grantLinesName, name))
+        {
+            _grantLines = new string?[KeptGrantLines];
+            _grantLinesName = name;
+        }
+        return _grantLines[amount] ??= $"{name} is granted {amount} XP.";
     }
 
     public bool ReceiveXP(int _amount, object? _granter)

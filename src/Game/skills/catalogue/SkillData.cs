@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace GlimmerVigil.Skills;
 
 /// <summary>
@@ -36,16 +34,6 @@ public struct SkillLevelData
     /// <summary>Strength of the push given to a hit enemy.</summary>
     public float knockBackForce;
 
-    [JsonIgnore] public float SizeA { readonly get => sizeA; set => sizeA = value; }
-    [JsonIgnore] public float SizeB { readonly get => sizeB; set => sizeB = value; }
-    [JsonIgnore] public float DamagePercent { readonly get => damagePercent; set => damagePercent = value; }
-    [JsonIgnore] public TargetType TargetType { readonly get => targetType; set => targetType = value; }
-    [JsonIgnore] public float CoolDown { readonly get => coolDown; set => coolDown = value; }
-    [JsonIgnore] public float BulletSpeed { readonly get => bulletSpeed; set => bulletSpeed = value; }
-    [JsonIgnore] public float BulletRate { readonly get => bulletRate; set => bulletRate = value; }
-    [JsonIgnore] public int BulletNumber { readonly get => bulletNumber; set => bulletNumber = value; }
-    [JsonIgnore] public float Duration { readonly get => duration; set => duration = value; }
-    [JsonIgnore] public float KnockBackForce { readonly get => knockBackForce; set => knockBackForce = value; }
 }
 
 /// <summary>One skill's level records; the level number (0 for one star) indexes them.</summary>
@@ -62,10 +50,6 @@ public sealed class SkillData
 
     public SkillLevelData[] skillLevelDatas = [];
 
-    [JsonIgnore] public string SkillName { get => skillName; set => skillName = value; }
-    [JsonIgnore] public string SkillID { get => skillID; set => skillID = value; }
-    [JsonIgnore] public string SkillDescription { get => skillDescription; set => skillDescription = value; }
-    [JsonIgnore] public SkillLevelData[] SkillLevelDatas { get => skillLevelDatas; set => skillLevelDatas = value; }
 
     /// <summary>
     /// The record of <paramref name="levelNumber"/>, or an all-zero record outside the levels: a skill

@@ -79,7 +79,7 @@ public sealed class BloodriverSkill : SkillBase
         float facing = SkillBodies.RightTowards(p.MoveDirection);
         for (int i = 0; i < Blades; i++)
         {
-            bloodBlade = SkillBodies.Take<BloodBladeController>(Spawner.Instance?.BloodBladePool);
+            bloodBlade = SkillBodies.Take<BloodBladeController>(Spawner.Instance?.bloodBladePool);
             if (bloodBlade is null) continue;
             bloodBlade.SetData(hit, targetLayer, p, knockBackForce.Value);
             var t = bloodBlade.Transform;
@@ -150,6 +150,6 @@ public sealed class BloodBladeController : Poolable
         if (!GameObject.ActiveInHierarchy) return;
         CancelInvoke();
         Transform.DOKill();
-        SkillBodies.Release(Spawner.Instance?.BloodBladePool, this);
+        SkillBodies.Release(Spawner.Instance?.bloodBladePool, this);
     }
 }

@@ -28,7 +28,7 @@ public sealed class BoomerangSkill : VolleySkill
     protected override void MakeBody(PlayerBase p, int index)
     {
         SoundController.Play_Sounds(Type_Sound.Skill_SA006_Boomerang);
-        var boomerang = SkillBodies.Take<BoomerangController>(Spawner.Instance?.BoomerangPool);
+        var boomerang = SkillBodies.Take<BoomerangController>(Spawner.Instance?.boomerangPool);
         if (boomerang is null) return;
         var t = boomerang.Transform;
         t.Position = p.Transform.Position;
@@ -116,6 +116,6 @@ public sealed class BoomerangController : Poolable
         if (!GameObject.ActiveInHierarchy) return;
         movePhase = MovePhase.None;
         tween.Kill();
-        SkillBodies.Release(Spawner.Instance?.BoomerangPool, this);
+        SkillBodies.Release(Spawner.Instance?.boomerangPool, this);
     }
 }

@@ -22,7 +22,7 @@ public sealed class ChaosOrbSkill : VolleySkill
 
     protected override void MakeBody(PlayerBase p, int index)
     {
-        var orb = SkillBodies.Take<ChaosOrbController>(Spawner.Instance?.ChaosOrbPool);
+        var orb = SkillBodies.Take<ChaosOrbController>(Spawner.Instance?.chaosOrbPool);
         if (orb is null) return;
         orb.Transform.Position = p.Transform.Position;
         orb.SetData(p.GetRanddomDirection(), bulletSpeed.Value, (int)HitDamage(withXDamage: false), Lifetime,
@@ -73,6 +73,6 @@ public sealed class ChaosOrbController : Poolable
     {
         if (!GameObject.ActiveInHierarchy) return;
         CancelInvoke();
-        SkillBodies.Release(Spawner.Instance?.ChaosOrbPool, this);
+        SkillBodies.Release(Spawner.Instance?.chaosOrbPool, this);
     }
 }

@@ -38,7 +38,7 @@ public sealed class DeadStarSkill : VolleySkill
 
     private DeadStarBoomerangController? Launch(PlayerBase p, float angle)
     {
-        var star = SkillBodies.Take<DeadStarBoomerangController>(Spawner.Instance?.DeadStarBoomerangPool);
+        var star = SkillBodies.Take<DeadStarBoomerangController>(Spawner.Instance?.deadStarBoomerangPool);
         if (star is null) return null;
         var t = star.Transform;
         t.Position = p.Transform.Position;
@@ -110,6 +110,6 @@ public sealed class DeadStarBoomerangController : Poolable
         if (!GameObject.ActiveInHierarchy) return;
         CancelInvoke();
         tween.Kill();
-        SkillBodies.Release(Spawner.Instance?.DeadStarBoomerangPool, this);
+        SkillBodies.Release(Spawner.Instance?.deadStarBoomerangPool, this);
     }
 }

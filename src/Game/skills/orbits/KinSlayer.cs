@@ -46,7 +46,7 @@ public sealed class KinSlayerSkill : SkillBase
     {
         float lifetime = Lifetime, period = Period;
         RaiseSkillStartCD(type_Skill, lifetime + period);
-        tmpDirection = Rings.Place(this, spinners, Spawner.Instance?.KinSlayerSpinPool, RingRadius);
+        tmpDirection = Rings.Place(this, spinners, Spawner.Instance?.kinSlayerSpinPool, RingRadius);
         Invoke(RemoveOperation, lifetime);
         Invoke(SpawnOperation, lifetime + period);
     }
@@ -56,7 +56,7 @@ public sealed class KinSlayerController : RingMember
 {
     private static readonly Color Spark = new(1f, 0.6f, 0.25f);
     protected override float SecondsPerTurn => 0.5f;
-    protected override Pool? HomePool => Spawner.Instance?.KinSlayerSpinPool;
+    protected override Pool? HomePool => Spawner.Instance?.kinSlayerSpinPool;
     protected override int TallySource => RunTally.SkillSource(Type_Skill.SSA07);
     protected override Color SparkColor => Spark;
 }

@@ -37,7 +37,7 @@ public sealed class OrbOfMadnessSkill : VolleySkill
 
     protected override void MakeBody(PlayerBase p, int index)
     {
-        var orb = SkillBodies.Take<OrbOfMadnessController>(Spawner.Instance?.OrbOfMadnessPool);
+        var orb = SkillBodies.Take<OrbOfMadnessController>(Spawner.Instance?.orbOfMadnessPool);
         if (orb is null) return;
         orb.Transform.Position = p.Transform.Position;
         orb.Transform.LocalScale = defaultScale * Size;
@@ -90,6 +90,6 @@ public sealed class OrbOfMadnessController : Poolable
     {
         if (!GameObject.ActiveInHierarchy) return;
         CancelInvoke();
-        SkillBodies.Release(Spawner.Instance?.OrbOfMadnessPool, this);
+        SkillBodies.Release(Spawner.Instance?.orbOfMadnessPool, this);
     }
 }

@@ -56,7 +56,7 @@ public sealed class SpinSkill : SkillBase
 
     public void SpawnSpinner()
     {
-        tmpDirection = Rings.Place(this, spinners, Spawner.Instance?.SpinnerPool, sizeB.Value);
+        tmpDirection = Rings.Place(this, spinners, Spawner.Instance?.spinnerPool, sizeB.Value);
         SoundController.Play_Sounds(Type_Sound.Skill_SA007_Spinner);
         float lifetime = Lifetime;
         Invoke(RemoveOperation, lifetime);
@@ -113,7 +113,7 @@ public sealed class SpinnerController : RingMember
 {
     private static readonly Color Spark = new(0.7f, 0.95f, 1f);
     protected override float SecondsPerTurn => 0.6f;
-    protected override Pool? HomePool => Spawner.Instance?.SpinnerPool;
+    protected override Pool? HomePool => Spawner.Instance?.spinnerPool;
     protected override int TallySource => RunTally.SkillSource(Type_Skill.SA007);
     protected override Color SparkColor => Spark;
 }

@@ -65,7 +65,7 @@ public static class SkillBodies
     /// <summary>A body of type <typeparamref name="T"/> from <paramref name="pool"/>, or null when the run has no such pool.</summary>
     public static T? Take<T>(Pool? pool) where T : Poolable
     {
-        if (pool is not { IsInitialised: true } || pool.Template is null) return null;
+        if (pool is not { IsInitialised: true } || pool.template is null) return null;
         return (T)pool.Get();
     }
 }

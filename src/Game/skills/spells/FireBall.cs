@@ -24,7 +24,7 @@ public sealed class FireBallSkill : VolleySkill
 
     protected override void MakeBody(PlayerBase p, int index)
     {
-        var ball = SkillBodies.Take<FireballController>(Spawner.Instance?.RocketPool);
+        var ball = SkillBodies.Take<FireballController>(Spawner.Instance?.fireBallPool);
         if (ball is null) return;
         ball.Transform.Position = p.Transform.Position;
         var direction = p.GetClosestDirection(targetLayer, Range);
@@ -89,11 +89,11 @@ public sealed class FireballController : Poolable
     {
         if (!isActive || !GameObject.ActiveInHierarchy) return;
         var spawner = Spawner.Instance;
-        var burst = SkillBodies.Take<FireBallExplosionEffect>(spawner?.RocketFXPool);
+        var burst = SkillBodies.Take<FireBallExplosionEffect>(spawner?.fireBallExplosionFXPool);
         if (burst is not null) burst.Show(Transform.Position, sizeB);
         isActive = false;
         Transform.DOKill();
-        SkillBodies.Release(spawner?.RocketPool, this);
+        SkillBodies.Release(spawner?.fireBallPool, this);
     }
 }
 
@@ -120,6 +120,6 @@ public sealed class FireBallExplosionEffect : Poolable
     public void DestroyEffect()
     {
         if (!GameObject.ActiveInHierarchy) return;
-        SkillBodies.Release(Spawner.Instance?.RocketFXPool, this);
+        SkillBodies.Release(Spawner.Instance?.fireBallExplosionFXPool, this);
     }
 }

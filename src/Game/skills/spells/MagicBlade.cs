@@ -29,7 +29,7 @@ public sealed class MagicBladeSkill : VolleySkill
     protected override void MakeBody(PlayerBase p, int index)
     {
         SoundController.Play_Sounds(Type_Sound.Skill_SA008_Blade);
-        magicBlade = SkillBodies.Take<MagicBladeController>(Spawner.Instance?.MagicBladePool);
+        magicBlade = SkillBodies.Take<MagicBladeController>(Spawner.Instance?.magicBladePool);
         if (magicBlade is null) return;
         magicBlade.SetData((int)HitDamage(withXDamage: false), targetLayer, knockBackForce.Value);
         var t = magicBlade.Transform;
@@ -95,6 +95,6 @@ public sealed class MagicBladeController : Poolable
     {
         if (!GameObject.ActiveInHierarchy) return;
         Transform.DOKill();
-        SkillBodies.Release(Spawner.Instance?.MagicBladePool, this);
+        SkillBodies.Release(Spawner.Instance?.magicBladePool, this);
     }
 }

@@ -30,7 +30,7 @@ public sealed class MagicFlareSkill : VolleySkill
     {
         SoundController.Play_Sounds(Type_Sound.Skill_SA003_Dan_Thang);
         int hit = (int)MathF.Ceiling(HitDamage(withXDamage: true));
-        straightBulletTmp = SkillBodies.Take<MagicFlareController>(Spawner.Instance?.StraightBulletPool);
+        straightBulletTmp = SkillBodies.Take<MagicFlareController>(Spawner.Instance?.straightBulletPool);
         if (straightBulletTmp is null) return;
         straightBulletTmp.Transform.Position = p.Transform.Position;
         var direction = p.GetClosestDirection(targetLayer, Range);
@@ -90,6 +90,6 @@ public sealed class MagicFlareController : Poolable
         isDestroyed = true;
         Transform.DOKill();
         trailRenderer?.Clear();
-        SkillBodies.Release(Spawner.Instance?.StraightBulletPool, this);
+        SkillBodies.Release(Spawner.Instance?.straightBulletPool, this);
     }
 }

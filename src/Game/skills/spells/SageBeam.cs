@@ -43,7 +43,7 @@ public sealed class SageBeamSkill : SkillBase
         if (p is null) return;
         fireDirection = p.GetClosestDirection(Range);
         if (fireDirection.LengthSquared() < 0.0000000001f) return;
-        tempSageBeam = SkillBodies.Take<SageBeamController>(Spawner.Instance?.SageBeamPool);
+        tempSageBeam = SkillBodies.Take<SageBeamController>(Spawner.Instance?.sageBeamPool);
         if (tempSageBeam is null) return;
         tempSageBeam.Transform.Position = p.Transform.Position;
         tempSageBeam.Transform.LocalScale = defaultSizeScale * Size;
@@ -110,6 +110,6 @@ public sealed class SageBeamController : Poolable
             trailRenderer.Clear();
         }
         Transform.DOKill();
-        SkillBodies.Release(Spawner.Instance?.SageBeamPool, this);
+        SkillBodies.Release(Spawner.Instance?.sageBeamPool, this);
     }
 }

@@ -33,7 +33,7 @@ public sealed class InfernalSkill : VolleySkill
 
     protected override void MakeBody(PlayerBase p, int index)
     {
-        var meteor = SkillBodies.Take<MeteorController>(Spawner.Instance?.MeteorEffectPool);
+        var meteor = SkillBodies.Take<MeteorController>(Spawner.Instance?.meteorEffectPool);
         if (meteor is null) return;
         meteor.Transform.LocalScale = defaultScale * Size;
         var target = p.GetRamdomTargetPositionOnScreen();
@@ -44,10 +44,10 @@ public sealed class InfernalSkill : VolleySkill
     public void Land(MeteorController meteor, Vector3 target)
     {
         var spawner = Spawner.Instance;
-        var burst = SkillBodies.Take<Poolable>(spawner?.RocketFXPool);
+        var burst = SkillBodies.Take<Poolable>(spawner?.fireBallExplosionFXPool);
         if (burst is FireBallExplosionEffect fire) fire.Show(target, sizeB.Value);
         else if (burst is not null) burst.Transform.Position = target;
-        SkillBodies.Release(spawner?.MeteorEffectPool, meteor);
+        SkillBodies.Release(spawner?.meteorEffectPool, meteor);
         SoundController.Play_Sounds(Type_Sound.Skill_SSA02_Bombard);
         StrikeArea.Hit(RunTally.SkillSource(Type_Skill.SSA02), target, sizeB.Value, targetLayer, (int)HitDamage(withXDamage: false), SparkColor);
     }
@@ -128,6 +128,6 @@ public sealed class MeteorController : Poolable
     {
         if (!GameObject.ActiveInHierarchy) return;
         Transform.DOKill();
-        SkillBodies.Release(Spawner.Instance?.MeteorEffectPool, this);
+        SkillBodies.Release(Spawner.Instance?.meteorEffectPool, this);
     }
 }

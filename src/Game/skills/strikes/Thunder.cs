@@ -29,7 +29,7 @@ public sealed class ThunderSkill : VolleySkill
     {
         var at = index == 0 ? p.GetClosestTarget() : p.GetRamdomTargetPositionOnScreen();
         thunderDamage = HitDamage(withXDamage: true);
-        ThunderEffect.Strike(Spawner.Instance?.ThunderEffectPool, at, sizeB.Value);
+        ThunderEffect.Strike(Spawner.Instance?.thunderEffectPool, at, sizeB.Value);
         SoundController.Play_Sounds(Type_Sound.Skill_SA001_Lightning);
         StrikeArea.Hit(RunTally.SkillSource(Type_Skill.SA001), at, sizeB.Value, targetLayer, (int)thunderDamage, SparkColor);
     }
@@ -57,7 +57,7 @@ public sealed class ThorsHandSkill : VolleySkill
     {
         var at = p.GetRamdomTargetPositionOnScreen();
         thunderDamage = HitDamage(withXDamage: true);
-        ThunderEffect.Strike(Spawner.Instance?.ThorsHandEffectPool, at, sizeB.Value);
+        ThunderEffect.Strike(Spawner.Instance?.thorsHandEffectPool, at, sizeB.Value);
         SoundController.Play_Sounds(Type_Sound.Skill_SSA01_Lightning_Super);
         StrikeArea.Hit(RunTally.SkillSource(Type_Skill.SSA01), at, sizeB.Value, targetLayer, (int)thunderDamage, SparkColor);
     }
@@ -91,7 +91,7 @@ public sealed class ThunderEffect : Poolable
     /// <summary>Shows a strike from <paramref name="pool"/> at <paramref name="at"/>; nothing when the run has no such effect.</summary>
     public static void Strike(Pool? pool, Vector3 at, float radius)
     {
-        if (pool is not { IsInitialised: true } || pool.Template is null) return;
+        if (pool is not { IsInitialised: true } || pool.template is null) return;
         var body = pool.Get();
         body.Transform.Position = new Vector3(at.X, at.Y, 0f);
         if (body is ThunderEffect effect) effect.Show(radius);
@@ -120,6 +120,6 @@ public sealed class ThunderEffect : Poolable
     public void DestroyByPool()
     {
         if (!GameObject.ActiveInHierarchy) return;
-        SkillBodies.Release(home ?? Spawner.Instance?.ThunderEffectPool, this);
+        SkillBodies.Release(home ?? Spawner.Instance?.thunderEffectPool, this);
     }
 }

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using GlimmerVigil.Core;
 using GlimmerVigil.Host;
-using GlimmerVigil.Host.Localization;
 using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Host.UI;
 using GlimmerVigil.Persistence;
@@ -105,15 +104,7 @@ public sealed class Layout_Runs : Component
         });
     }
 
-    private string MapTitle(int index)
-    {
-        var data = maps ??= MapData.Load();
-        if (!data.IsValidMapIndex(index)) return (index + 1).ToString(CultureInfo.InvariantCulture);
-        string name = data.maps[index].mapName;
-        var table = LocalizationTable.Current;
-        if (table.Contains(name)) name = table.Get(name);
-        return (index + 1).ToString(CultureInfo.InvariantCulture) + ". " + name;
-    }
+    private string MapTitle(int index) => (maps ??= MapData.Load()).Title(index);
 }
 
 /// <summary>Builds the Runs tab.</summary>

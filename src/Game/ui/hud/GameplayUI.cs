@@ -132,8 +132,8 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
         }
         if (_xp is not null)
         {
-            _xp.onXPChanged.RemoveListener(_onXP!);
-            _xp.onLevelUp.RemoveListener(_onLevel!);
+            _xp.OnXPChanged.RemoveListener(_onXP!);
+            _xp.OnLevelUp.RemoveListener(_onLevel!);
             _xp = null;
         }
     }
@@ -142,13 +142,13 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
     private void FindReceiver()
     {
         if (_xp is not null) return;
-        var player = GameplayManager.Instance?.player ?? GameplayManager.playerCharacter;
+        var player = GameplayManager.Instance?.Player ?? GameplayManager.playerCharacter;
         var xp = player?.GetComponent<XPReceiver>();
         if (xp is null) return;
         _xp = xp;
-        xp.onXPChanged.AddListener(_onXP!);
-        xp.onLevelUp.AddListener(_onLevel!);
-        xp.onXPReset.AddListener(_onXP!);
+        xp.OnXPChanged.AddListener(_onXP!);
+        xp.OnLevelUp.AddListener(_onLevel!);
+        xp.OnXPReset.AddListener(_onXP!);
     }
 
     protected override void Update()
@@ -193,7 +193,7 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
     {
         if (m_UI_Pause is null || m_UI_Pause.IsShown || GameplayTime.isPausing) return false;
         var manager = GameplayManager.Instance;
-        if (manager is not null && manager.player is { IsDied: true }) return false;
+        if (manager is not null && manager.Player is { IsDied: true }) return false;
         m_UI_Pause.Open_UI();
         return true;
     }
@@ -233,7 +233,7 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
     public void UpdateExpBar()
     {
         FindReceiver();
-        int level = _xp?.Level ?? GameplayManager.Instance?.player?.Level ?? 1;
+        int level = _xp?.Level ?? GameplayManager.Instance?.Player?.Level ?? 1;
         if (levelNumberText is not null) levelNumberText.text = level.ToString(CultureInfo.InvariantCulture);
         if (xpSlider is not null) xpSlider.value = _xp?.Progress ?? 0f;
     }
@@ -300,7 +300,7 @@ public sealed class GameplayUI : Singleton_One_Scene<GameplayUI>, IRunScreens
 
     private static bool IsCharacterDead()
     {
-        var player = GameplayManager.Instance?.player ?? GameplayManager.playerCharacter;
+        var player = GameplayManager.Instance?.Player ?? GameplayManager.playerCharacter;
         return player is { IsAlive: true, IsDied: true };
     }
 

@@ -66,7 +66,7 @@ public sealed class UI_Navigation : Base_UI
 
     protected override void LateUpdate()
     {
-        player ??= GameplayManager.Instance?.player ?? GameplayManager.playerCharacter;
+        player ??= GameplayManager.Instance?.Player ?? GameplayManager.playerCharacter;
         Point(minionCages, minionArrow, CageMargin, CageLower, CageUpper);
         Point(goldenChests, goldenChestArrow, ChestMargin, ChestLower, ChestUpper);
     }

@@ -180,15 +180,7 @@ public sealed class UI_Win_Lose : Base_UI, ICancelHandler
     }
 
     /// <summary>"3. Frozen Lake": the map's number, then its localised name.</summary>
-    public string MapTitle(int mapIndex)
-    {
-        var data = m_Data_Map;
-        if (data is null || !data.IsValidMapIndex(mapIndex)) return (mapIndex + 1).ToString(CultureInfo.InvariantCulture);
-        string name = data.maps[mapIndex].mapName;
-        var table = GlimmerVigil.Host.Localization.LocalizationTable.Current;
-        if (table.Contains(name)) name = table.Get(name);
-        return (mapIndex + 1).ToString(CultureInfo.InvariantCulture) + ". " + name;
-    }
+    public string MapTitle(int mapIndex) => m_Data_Map is { } data ? data.Title(mapIndex) : (mapIndex + 1).ToString(CultureInfo.InvariantCulture);
 
     // The title waits on real time: the run stays paused behind the result.
     private IEnumerator Play_Anim_Title_Idle_After(float seconds)

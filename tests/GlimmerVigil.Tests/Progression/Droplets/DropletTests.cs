@@ -9,7 +9,7 @@ public class DropletTests
     // Far from the character, so its pickup trigger touches nothing unless a test says so.
     private static readonly Vector3 Spot = new(4f, 6f, 0f);
 
-    private static int ActiveGreenS(ItemRig rig) => ItemRig.Active(rig.Spawner.ItemGreenExpSPool);
+    private static int ActiveGreenS(ItemRig rig) => ItemRig.Active(rig.Spawner.itemGreenExpSPool);
 
     [Fact]
     public void Three_equal_droplets_on_one_spot_merge_into_one_and_a_later_one_stays_apart()
@@ -21,13 +21,13 @@ public class DropletTests
         rig.W.StepSeconds(1.1f);
         Assert.Equal(1, ActiveGreenS(rig));
         Assert.True(first.GameObject.ActiveSelf);
-        Assert.Equal(3, first.XpValue);
+        Assert.Equal(3, first.xpValue);
 
         var fourth = rig.Spawn<ExpDroplet>(ItemType.EXP_Green_S, Spot);
         rig.W.StepSeconds(1.1f);
         Assert.Equal(2, ActiveGreenS(rig));
-        Assert.Equal(3, first.XpValue);
-        Assert.Equal(1, fourth.XpValue);
+        Assert.Equal(3, first.xpValue);
+        Assert.Equal(1, fourth.xpValue);
     }
 
     [Fact]
@@ -42,8 +42,8 @@ public class DropletTests
         Assert.IsType<EXPGreenM>(m);
         Assert.True(m.GameObject.ActiveSelf);
         Assert.False(s.GameObject.ActiveSelf);
-        Assert.Equal(2, m.XpValue);
-        Assert.Equal(1, ItemRig.Active(rig.Spawner.ItemGreenExpMPool));
+        Assert.Equal(2, m.xpValue);
+        Assert.Equal(1, ItemRig.Active(rig.Spawner.itemGreenExpMPool));
         Assert.Equal(0, ActiveGreenS(rig));
     }
 
@@ -59,7 +59,7 @@ public class DropletTests
         flying.PickUp(rig.Player);
         rig.W.StepSeconds(0.15f);
         Assert.Equal(ItemBase.MovePhase.MoveOut, flying.movePhase);
-        Assert.Equal(1, absorber.XpValue);
+        Assert.Equal(1, absorber.xpValue);
         Assert.True(flying.GameObject.ActiveSelf);
     }
 
@@ -85,7 +85,7 @@ public class DropletTests
         using var rig = new ItemRig();
         var far = rig.Spawn<ExpDroplet>(ItemType.EXP_Orange, new Vector3(61f, 0f, 0f));
         var near = rig.Spawn<ExpDroplet>(ItemType.EXP_Green_M, new Vector3(0f, 10f, 0f));
-        int farValue = far.XpValue, nearValue = near.XpValue;
+        int farValue = far.xpValue, nearValue = near.xpValue;
         rig.W.Step();
         var magnet = rig.Spawn<MagnetItem>(ItemType.Magnet, new Vector3(30f, 30f, 0f));
         magnet.UseItem();
@@ -136,11 +136,11 @@ public class DropletTests
         Assert.Same(d, again);
         rig.W.StepSeconds(0.5f);
         Assert.True(neighbour.GameObject.ActiveSelf);
-        Assert.Equal(1, again.XpValue);
-        Assert.Equal(1, neighbour.XpValue);
+        Assert.Equal(1, again.xpValue);
+        Assert.Equal(1, neighbour.xpValue);
         rig.W.StepSeconds(0.6f);
         // Its own merge, a second after its latest take, absorbed the neighbour.
-        Assert.Equal(2, again.XpValue);
+        Assert.Equal(2, again.xpValue);
         Assert.False(neighbour.GameObject.ActiveSelf);
     }
 

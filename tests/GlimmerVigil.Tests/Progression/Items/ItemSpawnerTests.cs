@@ -35,7 +35,7 @@ public class ItemSpawnerTests
         rig.W.Step();
         points.DelaySpawnItems(tile);
         rig.W.StepSeconds(0.6f);
-        Assert.Equal(2, ItemRig.Active(rig.Spawner.ThreeCoinItemPool));
+        Assert.Equal(2, ItemRig.Active(rig.Spawner.threeCoinItemPool));
     }
 
     [Theory]
@@ -61,10 +61,10 @@ public class ItemSpawnerTests
         spawner.OnBossSpawnHandle();
         spawner.OnWaveStartFilterHandle();
         rig.W.StepSeconds(2.1f);
-        Assert.Equal(drops, ItemRig.Active(rig.Spawner.HealItemPool));
+        Assert.Equal(drops, ItemRig.Active(rig.Spawner.healItemPool));
         spawner.OnBossDieHandle(Vector3.Zero);
         rig.W.StepSeconds(1f);
-        Assert.Equal(drops + 1, ItemRig.Active(rig.Spawner.HealItemPool));
+        Assert.Equal(drops + 1, ItemRig.Active(rig.Spawner.healItemPool));
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public class ItemSpawnerTests
         rig.W.Step();
         for (int i = 0; i < 2; i++)
         {
-            var blast = (BombExplosionEffect)rig.Spawner.BombExplosionEffect!.Get();
+            var blast = (BombExplosionEffect)rig.Spawner.bombExplosionEffect!.Get();
             blast.Transform.Position = new Vector3(20f, 0f, 0f);
             blast.SetData(40, LayerSetup.EnemyMask);
             rig.W.StepSeconds(0.15f);
@@ -104,7 +104,7 @@ public class ItemSpawnerTests
     public void An_explosion_taken_without_arming_only_shows_and_goes_back()
     {
         using var rig = new ItemRig();
-        var blast = (BombExplosionEffect)rig.Spawner.BombExplosionEffect!.Get();
+        var blast = (BombExplosionEffect)rig.Spawner.bombExplosionEffect!.Get();
         Assert.True(blast.effect!.isPlaying);
         rig.W.StepSeconds(blast.effect.duration + 0.1f);
         Assert.False(blast.GameObject.ActiveSelf);

@@ -36,7 +36,7 @@ public class PickupTests
             return d;
         });
         for (int i = 0; i < 20; i++) owner.Drop();
-        Assert.Equal(20, ItemRig.Active(rig.Spawner.CoinItemPool));
+        Assert.Equal(20, ItemRig.Active(rig.Spawner.coinItemPool));
         var p = owner.randomPosition;
         Assert.InRange(p.X, 19f, 21f);
         Assert.InRange(p.Y, 19f, 21f);
@@ -121,7 +121,7 @@ public class PickupTests
         coin.DestroyItem();
         coin.DestroyItem();
         Assert.Equal(3, DataSaved.Get_Revive_Coin());
-        Assert.Equal(0, ItemRig.Active(rig.Spawner.ReviveCoinItemPool));
+        Assert.Equal(0, ItemRig.Active(rig.Spawner.reviveCoinItemPool));
         Assert.Empty(rig.W.Warnings);
     }
 
@@ -160,7 +160,7 @@ public class PickupTests
         crate.DealDamage(1);
         crate.DealDamage(1);
         Assert.False(crate.GameObject.ActiveSelf);
-        Assert.Equal(1, ItemRig.Active(rig.Spawner.CoinItemPool));
-        Assert.Equal(0, ItemRig.Active(rig.Spawner.WoodChestItemPool));
+        Assert.Equal(1, ItemRig.Active(rig.Spawner.coinItemPool));
+        Assert.Equal(0, ItemRig.Active(rig.Spawner.woodChestItemPool));
     }
 }

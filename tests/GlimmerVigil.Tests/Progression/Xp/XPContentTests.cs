@@ -117,6 +117,6 @@ public class XPContentTests
         Assert.InRange(level600, 15, 30);
         Assert.True(MedianGap(levelTimes, 0f, 300f) >= 15f, "a choice every 15 s or more in the first five minutes");
         Assert.True(MedianGap(levelTimes, 300f, 1200f) >= 25f, "and every 25 s or more after");
-        Assert.True(asset.Level < asset.MaxLevel, "a full run must not reach the cap");
+        Assert.True(asset.Level < asset.maxLevel, "a full run must not reach the cap");
     }
 }

@@ -38,10 +38,10 @@ public class SkillDataFileTests
         {
             var data = levels.Get_Skill_Data(t);
             Assert.NotNull(data);
-            Assert.Equal(SkillLevelUse.Level_Count(t), data!.SkillLevelDatas.Length);
+            Assert.Equal(SkillLevelUse.Level_Count(t), data!.skillLevelDatas.Length);
             var entry = texts.Get_Data_Skill(t);
             Assert.Equal(t, entry.model_Item_Skill.type_Skill);
-            Assert.Equal(data.SkillLevelDatas.Length, entry.descriptions_EN.Count);
+            Assert.Equal(data.skillLevelDatas.Length, entry.descriptions_EN.Count);
         }
         Assert.Equal(Type_Skill.Coin, texts.Get_Data_Skill(Type_Skill.Coin).model_Item_Skill.type_Skill);
         Assert.Equal(Type_Skill.Restore_HP, texts.Get_Data_Skill(Type_Skill.Restore_HP).model_Item_Skill.type_Skill);
@@ -56,7 +56,7 @@ public class SkillDataFileTests
         for (int s = 0; s < 8; s++)
         {
             var spell = (Type_Skill)s;
-            var l = levels.Get_Skill_Data(spell)!.SkillLevelDatas;
+            var l = levels.Get_Skill_Data(spell)!.skillLevelDatas;
             for (int i = 1; i < l.Length; i++)
             {
                 string at = $"{spell} level {i + 1}";

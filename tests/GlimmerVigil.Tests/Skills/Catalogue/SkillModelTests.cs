@@ -32,9 +32,9 @@ public class SkillModelTests
     {
         var data = ThreeLevels();
         var top = data.GetLevelSkillData(2);
-        Assert.Equal(300f, top.DamagePercent);
-        Assert.Equal(3, top.BulletNumber);
-        Assert.Equal(TargetType.B, top.TargetType);
+        Assert.Equal(300f, top.damagePercent);
+        Assert.Equal(3, top.bulletNumber);
+        Assert.Equal(TargetType.B, top.targetType);
         Assert.Equal(200f, data.GetLevelSkillData(1).damagePercent);
     }
 

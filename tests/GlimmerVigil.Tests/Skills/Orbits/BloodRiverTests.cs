@@ -17,7 +17,7 @@ public sealed class BloodRiverTests
         sw.Player.Move(new Vector2(0f, 1f));
         sw.Player.StopMove();
         sw.Author<BloodriverSkill>("SSA08", River);
-        var pool = sw.Spawner.BloodBladePool!;
+        var pool = sw.Spawner.bloodBladePool!;
         var blades = new List<BloodBladeController>();
         for (int i = 0; i < 5; i++) blades.Add((BloodBladeController)pool.Get());
         for (int i = 4; i >= 0; i--) pool.Release(blades[i]); // handed out again in this order

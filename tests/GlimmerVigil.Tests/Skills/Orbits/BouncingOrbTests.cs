@@ -48,7 +48,7 @@ public sealed class BouncingOrbTests
     {
         using var sw = new SkillWorld();
         OrbitFixture.PlaceCamera();
-        var orb = (ChaosOrbController)sw.Spawner.ChaosOrbPool!.Get();
+        var orb = (ChaosOrbController)sw.Spawner.chaosOrbPool!.Get();
         orb.Transform.Position = new Vector3(x, y, 0f);
         orb.SetData(new Vector3(dx, dy, 0f), 0f, 1, 5f, LayerSetup.EnemyMask, 0f);
         sw.Step();
@@ -61,7 +61,7 @@ public sealed class BouncingOrbTests
     {
         using var sw = new SkillWorld();
         OrbitFixture.PlaceCamera();
-        var orb = (ChaosOrbController)sw.Spawner.ChaosOrbPool!.Get();
+        var orb = (ChaosOrbController)sw.Spawner.chaosOrbPool!.Get();
         orb.Transform.Position = new Vector3(4f, 0f, 0f);
         orb.SetData(new Vector3(1f, 0.3f, 0f), 6f, 1, 10f, LayerSetup.EnemyMask, 0f);
         for (int i = 0; i < 400; i++)
@@ -82,7 +82,7 @@ public sealed class BouncingOrbTests
         sw.Author<ChaosOrbSkill>("SA005", Chaos);
         var dummy = sw.PlaceDummy(Vector3.Zero, 0.5f); // every orb starts inside it
         var cds = sw.RecordCoolDowns();
-        var pool = sw.Spawner.ChaosOrbPool!;
+        var pool = sw.Spawner.chaosOrbPool!;
         float t0 = sw.Now;
         sw.Give<ChaosOrbSkill>("SA005");
 
@@ -119,7 +119,7 @@ public sealed class BouncingOrbTests
         Vector3 direction;
         if (madness)
         {
-            var orb = (OrbOfMadnessController)sw.Spawner.OrbOfMadnessPool!.Get();
+            var orb = (OrbOfMadnessController)sw.Spawner.orbOfMadnessPool!.Get();
             orb.Transform.Position = start;
             orb.SetData(new Vector3(0.5f, 0.5f, 0f), 2f, 9, 5f, LayerSetup.EnemyMask, 1f);
             sw.StepSeconds(0.3f);
@@ -127,7 +127,7 @@ public sealed class BouncingOrbTests
         }
         else
         {
-            var orb = (ChaosOrbController)sw.Spawner.ChaosOrbPool!.Get();
+            var orb = (ChaosOrbController)sw.Spawner.chaosOrbPool!.Get();
             orb.Transform.Position = start;
             orb.SetData(new Vector3(0.5f, 0.5f, 0f), 2f, 9, 5f, LayerSetup.EnemyMask, 1f);
             sw.StepSeconds(0.3f);
@@ -146,7 +146,7 @@ public sealed class BouncingOrbTests
         sw.Author<OrbOfMadnessSkill>("SSA05", Madness);
         var dummy = sw.PlaceDummy(Vector3.Zero, 0.5f);
         var cds = sw.RecordCoolDowns();
-        var pool = sw.Spawner.OrbOfMadnessPool!;
+        var pool = sw.Spawner.orbOfMadnessPool!;
         var first = OrbitFixture.Next<OrbOfMadnessController>(pool);
         float t0 = sw.Now;
         var skill = sw.Give<OrbOfMadnessSkill>("SSA05");

@@ -18,7 +18,7 @@ public sealed class ReturningTests
         sw.Player.damage.BaseValue = 1.234f; // 700 % is 8.638
         sw.Author<BoomerangSkill>("SA006", Throw);
         var dummy = sw.PlaceDummy(new Vector3(1f, 0f, 0f), 0.3f);
-        var pool = sw.Spawner.BoomerangPool!;
+        var pool = sw.Spawner.boomerangPool!;
         var b = OrbitFixture.Next<BoomerangController>(pool);
         float t0 = sw.Now;
         sw.Give<BoomerangSkill>("SA006");
@@ -53,7 +53,7 @@ public sealed class ReturningTests
         using var sw = new SkillWorld();
         OrbitFixture.PlaceCamera();
         sw.Author<BoomerangSkill>("SA006", Throw);
-        var b = OrbitFixture.Next<BoomerangController>(sw.Spawner.BoomerangPool!);
+        var b = OrbitFixture.Next<BoomerangController>(sw.Spawner.boomerangPool!);
         sw.Give<BoomerangSkill>("SA006");
         sw.StepSeconds(0.3f);
         Assert.True(b.GameObject.ActiveSelf);
@@ -73,7 +73,7 @@ public sealed class ReturningTests
         sw.Player.damage.BaseValue = 1.234f; // 2400 % is 29.616
         sw.Author<DeadStarSkill>("SSA06", Star);
         var dummy = sw.PlaceDummy(new Vector3(5f, 0f, 0f), 0.3f);
-        var pool = sw.Spawner.DeadStarBoomerangPool!;
+        var pool = sw.Spawner.deadStarBoomerangPool!;
         var cds = sw.RecordCoolDowns();
         float t0 = sw.Now;
         var skill = sw.Give<DeadStarSkill>("SSA06");

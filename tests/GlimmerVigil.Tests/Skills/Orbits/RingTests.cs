@@ -44,7 +44,7 @@ public sealed class RingTests
 
         sw.StepUntil(t0 + 2.05f);
         Assert.Empty(skill.spinners);
-        Assert.Equal(0, sw.Spawner.SpinnerPool!.GetActiveCount());
+        Assert.Equal(0, sw.Spawner.spinnerPool!.GetActiveCount());
         Assert.Equal(2, cds.Count); // raised again as the ring goes
         sw.StepUntil(t0 + 2.95f);
         Assert.Empty(skill.spinners);
@@ -94,17 +94,17 @@ public sealed class RingTests
         sw.StepSeconds(0.5f);
         sw.Skills.Upgrade_Skill(Type_Skill.SA007);
         Assert.Equal(5, skill.spinners.Count);
-        Assert.Equal(5, sw.Spawner.SpinnerPool!.GetActiveCount());
+        Assert.Equal(5, sw.Spawner.spinnerPool!.GetActiveCount());
         sw.Skills.Upgrade_Skill(Type_Skill.SA007); // already at the top
         Assert.Equal(1, skill.levelNumber);
         Assert.Equal(5, skill.spinners.Count);
 
         skill.DeactiveSkill();
         Assert.Empty(skill.spinners);
-        Assert.Equal(0, sw.Spawner.SpinnerPool!.GetActiveCount());
+        Assert.Equal(0, sw.Spawner.spinnerPool!.GetActiveCount());
         sw.StepSeconds(4f);
         Assert.Empty(skill.spinners);
-        Assert.Equal(0, sw.Spawner.SpinnerPool!.GetActiveCount());
+        Assert.Equal(0, sw.Spawner.spinnerPool!.GetActiveCount());
 
         skill.ActiveSkill(); // a revive: a fresh ring
         Assert.Equal(5, skill.spinners.Count);
@@ -146,9 +146,9 @@ public sealed class RingTests
 
         skill.DeactiveSkill();
         Assert.Empty(skill.spinners);
-        Assert.Equal(0, sw.Spawner.KinSlayerSpinPool!.GetActiveCount());
+        Assert.Equal(0, sw.Spawner.kinSlayerSpinPool!.GetActiveCount());
         sw.StepSeconds(6f);
-        Assert.Equal(0, sw.Spawner.KinSlayerSpinPool!.GetActiveCount());
+        Assert.Equal(0, sw.Spawner.kinSlayerSpinPool!.GetActiveCount());
     }
 
     [Fact]
@@ -162,9 +162,9 @@ public sealed class RingTests
         sw.Skills.Upgrade_Skill(Type_Skill.SSA07);
         Assert.Empty(spin.spinners);
         Assert.False(spin.isActive);
-        Assert.Equal(0, sw.Spawner.SpinnerPool!.GetActiveCount());
-        Assert.Equal(6, sw.Spawner.KinSlayerSpinPool!.GetActiveCount());
+        Assert.Equal(0, sw.Spawner.spinnerPool!.GetActiveCount());
+        Assert.Equal(6, sw.Spawner.kinSlayerSpinPool!.GetActiveCount());
         sw.StepSeconds(5f);
-        Assert.Equal(0, sw.Spawner.SpinnerPool!.GetActiveCount());
+        Assert.Equal(0, sw.Spawner.spinnerPool!.GetActiveCount());
     }
 }

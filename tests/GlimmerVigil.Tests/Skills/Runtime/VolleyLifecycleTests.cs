@@ -21,16 +21,16 @@ public sealed class VolleyLifecycleTests
     // whether waking up starts the cool-down display too (then a volley shows two starts).
     private static (Pool pool, int perCall, string? sound, bool cdOnWaking) Output(string id, Spawner s) => id switch
     {
-        "SA001" => (s.ThunderEffectPool!, 1, "Skill_SA001_Lightning", true),
-        "SA002" => (s.RocketPool!, 1, "Skill_SA002_Fireball_Shot", true),
-        "SA003" => (s.StraightBulletPool!, 1, "Skill_SA003_Dan_Thang", true),
-        "SA005" => (s.ChaosOrbPool!, 1, null, true),
-        "SA006" => (s.BoomerangPool!, 1, "Skill_SA006_Boomerang", true),
-        "SA008" => (s.MagicBladePool!, 1, "Skill_SA008_Blade", false),
-        "SSA01" => (s.ThorsHandEffectPool!, 1, "Skill_SSA01_Lightning_Super", false),
-        "SSA02" => (s.MeteorEffectPool!, 1, null, false),
-        "SSA05" => (s.OrbOfMadnessPool!, 1, null, false),
-        "SSA06" => (s.DeadStarBoomerangPool!, 2, "Skill_SSA06_Boomerang_Super", false),
+        "SA001" => (s.thunderEffectPool!, 1, "Skill_SA001_Lightning", true),
+        "SA002" => (s.fireBallPool!, 1, "Skill_SA002_Fireball_Shot", true),
+        "SA003" => (s.straightBulletPool!, 1, "Skill_SA003_Dan_Thang", true),
+        "SA005" => (s.chaosOrbPool!, 1, null, true),
+        "SA006" => (s.boomerangPool!, 1, "Skill_SA006_Boomerang", true),
+        "SA008" => (s.magicBladePool!, 1, "Skill_SA008_Blade", false),
+        "SSA01" => (s.thorsHandEffectPool!, 1, "Skill_SSA01_Lightning_Super", false),
+        "SSA02" => (s.meteorEffectPool!, 1, null, false),
+        "SSA05" => (s.orbOfMadnessPool!, 1, null, false),
+        "SSA06" => (s.deadStarBoomerangPool!, 2, "Skill_SSA06_Boomerang_Super", false),
         _ => throw new ArgumentOutOfRangeException(nameof(id)),
     };
 
@@ -43,7 +43,7 @@ public sealed class VolleyLifecycleTests
         Assert.True(Play(rig, () => GameplayManager.playerCharacter is not null && Advertisement() is null && !GameplayTime.isPausing, 5f));
         var player = GameplayManager.playerCharacter!;
         // Nothing picked up: a level-up choice would hold the run in the middle of what is counted.
-        player.ItemPicker!.GameObject.SetActive(false);
+        player.itemPicker!.GameObject.SetActive(false);
         var type = Utils.Get_Type_Skill_By_Id(id);
         if (!player.CheckPlayerHasSkill(id)) player.Upgrade_Skill(type);
         var skill = (VolleySkill)player.skills[id];
@@ -98,7 +98,7 @@ public sealed class VolleyLifecycleTests
         Assert.True(Play(rig, () => GameplayManager.playerCharacter is not null && Advertisement() is null && !GameplayTime.isPausing, 5f));
         var player = GameplayManager.playerCharacter!;
         // Nothing picked up: a level-up choice would hold the run in the middle of what is counted.
-        player.ItemPicker!.GameObject.SetActive(false);
+        player.itemPicker!.GameObject.SetActive(false);
         var type = Utils.Get_Type_Skill_By_Id(id);
         // Owned before the spell, the buff wakes first at the revive and re-times every skill.
         player.Upgrade_Skill(Type_Skill.SB005);
@@ -131,7 +131,7 @@ public sealed class VolleyLifecycleTests
         DataSaved.Add_Revive_Coin(1);
         Assert.True(Play(rig, () => GameplayManager.playerCharacter is not null && Advertisement() is null && !GameplayTime.isPausing, 5f));
         var player = GameplayManager.playerCharacter!;
-        player.ItemPicker!.GameObject.SetActive(false);
+        player.itemPicker!.GameObject.SetActive(false);
         player.Upgrade_Skill(Type_Skill.SA004);
         rig.Seconds(0.5f); // heard at the first pulse, still pulsing
         Assert.Equal(1, rig.Journal.SoundsAsked("Skill_SA004_Aura"));

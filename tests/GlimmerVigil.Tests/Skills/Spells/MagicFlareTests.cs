@@ -76,7 +76,7 @@ public sealed class MagicFlareTests
     public void A_dart_goes_back_once_whatever_tries_to_release_it()
     {
         using var sw = new SkillWorld();
-        var pool = sw.Spawner.StraightBulletPool!;
+        var pool = sw.Spawner.straightBulletPool!;
         var dart = (MagicFlareController)pool.Get();
         dart.SetData(Vector3.UnitX, GlimmerVigil.World.LayerSetup.EnemyMask, 5, 14f, 1f);
         dart.DestroyByPool();

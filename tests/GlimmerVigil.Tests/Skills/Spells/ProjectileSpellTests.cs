@@ -39,7 +39,7 @@ public sealed class ProjectileSpellTests
             default: sw.Author<MagicBladeSkill>(id, Blade with { bulletRate = 0.1f }); break; // all four out before the first is back
         }
         var cds = sw.RecordCoolDowns();
-        var pool = id switch { "SA002" => sw.Spawner.RocketPool!, "SA003" => sw.Spawner.StraightBulletPool!, _ => sw.Spawner.MagicBladePool! };
+        var pool = id switch { "SA002" => sw.Spawner.fireBallPool!, "SA003" => sw.Spawner.straightBulletPool!, _ => sw.Spawner.magicBladePool! };
         float t0 = sw.Now;
         var skill = sw.Give<SkillBase>(id);
 
@@ -81,21 +81,21 @@ public sealed class ProjectileSpellTests
         Assert.Single(behind.Hits);
         Assert.Empty(beyond.Hits);
         Assert.Empty(a.Pushes);
-        Assert.Equal(1, sw.Spawner.RocketFXPool!.GetAllCount()); // one burst, played and back by now
-        Assert.Equal(0, sw.Spawner.RocketPool!.GetActiveCount());
+        Assert.Equal(1, sw.Spawner.fireBallExplosionFXPool!.GetAllCount()); // one burst, played and back by now
+        Assert.Equal(0, sw.Spawner.fireBallPool!.GetActiveCount());
     }
 
     [Fact]
     public void A_fire_ball_that_meets_nothing_bursts_at_the_end_of_its_flight()
     {
         using var sw = new SkillWorld();
-        var ball = (FireballController)sw.Spawner.RocketPool!.Get();
+        var ball = (FireballController)sw.Spawner.fireBallPool!.Get();
         ball.SetData(Vector3.UnitX, 5, LayerSetup.EnemyMask, 40f, 1f); // 20 units in 1 s
         sw.StepSeconds(0.9f);
         Assert.True(ball.GameObject.ActiveSelf);
         sw.StepSeconds(0.2f);
         Assert.False(ball.GameObject.ActiveSelf);
-        var fx = sw.Spawner.RocketFXPool!;
+        var fx = sw.Spawner.fireBallExplosionFXPool!;
         Assert.Equal(1, fx.GetActiveCount());
         sw.StepSeconds(1f); // the cloud has played and gone back
         Assert.Equal(0, fx.GetActiveCount());
@@ -112,12 +112,12 @@ public sealed class ProjectileSpellTests
         var far = sw.PlaceDummy(new Vector3(7.6f, 0f, 0f));
         sw.Give<SageBeamSkill>("SSA03");
         sw.StepSeconds(1f);
-        Assert.Equal(0, sw.Spawner.SageBeamPool!.GetActiveCount());
+        Assert.Equal(0, sw.Spawner.sageBeamPool!.GetActiveCount());
 
         var near = sw.PlaceDummy(new Vector3(5f, 0f, 0f));
         sw.Player.UpdateAllSkillCountDown();
         sw.StepSeconds(1.99f);
-        Assert.Equal(8, sw.Spawner.SageBeamPool!.GetActiveCount()); // one every 0.25 s, 2 s of flight each
+        Assert.Equal(8, sw.Spawner.sageBeamPool!.GetActiveCount()); // one every 0.25 s, 2 s of flight each
         Assert.Empty(cds);
         Assert.NotEmpty(near.Hits);
     }
@@ -140,7 +140,7 @@ public sealed class ProjectileSpellTests
         Assert.All(line, d => Assert.Equal(new[] { (3.5f, 0.5f) }, d.Pushes));
         Assert.Single(boss.Hits);
         Assert.Empty(past.Hits);
-        Assert.Equal(0, sw.Spawner.SageBeamPool!.GetActiveCount());
+        Assert.Equal(0, sw.Spawner.sageBeamPool!.GetActiveCount());
     }
 
     [Fact]
@@ -178,7 +178,7 @@ public sealed class ProjectileSpellTests
         Assert.Equal(new[] { 8 }, first.Hits.Select(h => h.damage));
         Assert.Equal(new[] { 8 }, second.Hits.Select(h => h.damage));
         Assert.Equal(new[] { (2f, 0.5f) }, second.Pushes);
-        Assert.Equal(0, sw.Spawner.MagicBladePool!.GetActiveCount());
+        Assert.Equal(0, sw.Spawner.magicBladePool!.GetActiveCount());
     }
 
     [Theory]
@@ -208,9 +208,9 @@ public sealed class ProjectileSpellTests
 
         Vector3 left = id switch
         {
-            "SA002" => Active<FireballController>(sw.Spawner.RocketPool!).moveDirection,
-            "SA003" => Active<MagicFlareController>(sw.Spawner.StraightBulletPool!).moveDirection,
-            "SA006" => Active<BoomerangController>(sw.Spawner.BoomerangPool!).currentDirection,
+            "SA002" => Active<FireballController>(sw.Spawner.fireBallPool!).moveDirection,
+            "SA003" => Active<MagicFlareController>(sw.Spawner.straightBulletPool!).moveDirection,
+            "SA006" => Active<BoomerangController>(sw.Spawner.boomerangPool!).currentDirection,
             _ => ((DeadStarSkill)skill).direction, // the stars then turn ±60° from it
         };
         Assert.Equal(facing.X, left.X, 3);

@@ -19,11 +19,11 @@ public sealed class MeteorTests
         sw.Author<InfernalSkill>("SSA02", Meteor);
         var target = sw.PlaceDummy(new Vector3(3f, 2f, 0f));
         var cds = sw.RecordCoolDowns();
-        StrikeWorld.Members(sw.Spawner.MeteorEffectPool!);
+        StrikeWorld.Members(sw.Spawner.meteorEffectPool!);
         float t0 = sw.Now;
         sw.Give<InfernalSkill>("SSA02");
         sw.Step();
-        var meteor = StrikeWorld.Members(sw.Spawner.MeteorEffectPool!).OfType<MeteorController>().Single(m => m.GameObject.ActiveSelf);
+        var meteor = StrikeWorld.Members(sw.Spawner.meteorEffectPool!).OfType<MeteorController>().Single(m => m.GameObject.ActiveSelf);
         // The blast only reaches others once the meteor is down.
         var beside = sw.PlaceDummy(new Vector3(4.5f, 2f, 0f));
         var outside = sw.PlaceDummy(new Vector3(5.5f, 2f, 0f), 0.2f);
@@ -76,7 +76,7 @@ public sealed class MeteorTests
         sw.Player.DoDie();
         sw.StepUntil(t0 + 6f);
         Assert.Single(target.Hits);
-        Assert.Equal(0, sw.Spawner.MeteorEffectPool!.GetActiveCount());
+        Assert.Equal(0, sw.Spawner.meteorEffectPool!.GetActiveCount());
     }
 
     private static void AssertNear(float[] expected, IEnumerable<float> actual)

@@ -39,7 +39,7 @@ public sealed class ThunderTests
         Assert.Empty(outside.Hits);
         Assert.Empty(far.Hits);
         Assert.Empty(near.Pushes);
-        Assert.Equal(1, sw.Spawner.ThunderEffectPool!.GetActiveCount());
+        Assert.Equal(1, sw.Spawner.thunderEffectPool!.GetActiveCount());
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public sealed class ThunderTests
         using var sw = StrikeWorld.WithCamera();
         sw.Author<ThunderSkill>("SA001", Bolt);
         var offScreen = sw.PlaceDummy(new Vector3(40f, 0f, 0f));
-        StrikeWorld.Members(sw.Spawner.ThunderEffectPool!);
+        StrikeWorld.Members(sw.Spawner.thunderEffectPool!);
         sw.Give<ThunderSkill>("SA001");
         sw.Step();
         var effects = new List<Vector3>();
@@ -71,7 +71,7 @@ public sealed class ThunderTests
 
     private static void CollectActive(SkillWorld sw, List<Vector3> into)
     {
-        foreach (var e in StrikeWorld.Members(sw.Spawner.ThunderEffectPool!))
+        foreach (var e in StrikeWorld.Members(sw.Spawner.thunderEffectPool!))
             if (e.GameObject.ActiveSelf) into.Add(e.Transform.Position);
     }
 

@@ -114,8 +114,8 @@ public sealed class AccessibilityTests
         {
             using var rig = Run(s => s.ColourBlindSafe = on);
             var spawner = Spawner.Instance!;
-            var pools = new[] { spawner.ItemGreenExpSPool!, spawner.ItemGreenExpMPool!, spawner.ItemOrangeExpPool!, spawner.ItemVioletExpPool! };
-            var hero = GameplayManager.Instance!.player!.Transform.Position;
+            var pools = new[] { spawner.itemGreenExpSPool!, spawner.itemGreenExpMPool!, spawner.itemOrangeExpPool!, spawner.itemVioletExpPool! };
+            var hero = GameplayManager.Instance!.Player!.Transform.Position;
             for (int i = 0; i < pools.Length; i++)
             {
                 var d = (Component)pools[i].Get();

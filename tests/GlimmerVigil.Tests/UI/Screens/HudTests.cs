@@ -348,7 +348,7 @@ public sealed class HudTests
 
         var ui = GameplayUI.Instance!;
         Assert.Same(ui, RunSeams.Find<IRunScreens>());
-        GameplayManager.Instance!.player!.DealDamage(100000);
+        GameplayManager.Instance!.Player!.DealDamage(100000);
         w.StepSeconds(2.2f);
         Assert.True(ui.m_UI_Revive!.IsShown);
         Assert.Empty(w.Errors);
