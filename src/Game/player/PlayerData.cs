@@ -1,5 +1,3 @@
-using GlimmerVigil.Host;
-
 namespace GlimmerVigil.Player;
 
 /// <summary>One skin: the tile drawn and how lively its figure moves.</summary>
