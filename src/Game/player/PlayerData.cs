@@ -1,3 +1,7 @@
+using GlimmerVigil.Authoring;
+using GlimmerVigil.Host;
+using GlimmerVigil.Progression;
+
 namespace GlimmerVigil.Player;
 
 /// <summary>One skin: the tile drawn and how lively its figure moves.</summary>
@@ -40,7 +44,14 @@ public sealed class PlayerData : IValidatable
         ContentChecks.Positive(problems, nameof(skillSizeA), skillSizeA);
         ContentChecks.Positive(problems, nameof(bodyRadius), bodyRadius);
         ContentChecks.Positive(problems, nameof(mass), mass);
-        ContentChecks.Positive(problems, nameof(pickupRadius), pickupRadius);
+        if (ContentChecks.Positive(problems, nameof(pickupRadius), pickupRadius)
+            && pickupRadius + ItemTemplates.DropletRadius >= SpawnExpByTime.StartClearRange)
+        {
+            // A reach that touches the ring of start droplets takes some on the first frame, and
+            // enough of them open the run on a level-up choice before anything has moved.
+            problems.Add($"pickupRadius must stay below {LogText.Number(SpawnExpByTime.StartClearRange - ItemTemplates.DropletRadius)} "
+                + $"(the start droplets lie {LogText.Number(SpawnExpByTime.StartClearRange)} units out or more), not {LogText.Number(pickupRadius)}");
+        }
         if (skins.Length < 3) problems.Add($"skins: at least 3 are needed (number 2 is the tutorial's), not {skins.Length}");
         for (int i = 0; i < skins.Length; i++)
         {
