@@ -38,15 +38,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _firstDrawn;
     private int _draws;
     private readonly Stopwatch _drawClock = new();
-    private readonly Stopwatch _startClock = Stopwatch.StartNew();
+    private readonly LaunchTimeline _launch;
 
     public string Ending { get; private set; } = "closed";
 
     private readonly CrashGuard? _guard;
     private string[]? _crashLines;
 
-    public DesktopGame(GameHost host, BootOptions options, CommandLine cli, RunStats stats, InputScript? script, CrashGuard? guard = null)
+    public DesktopGame(GameHost host, BootOptions options, CommandLine cli, RunStats stats, InputScript? script, LaunchTimeline launch, CrashGuard? guard = null)
     {
+        _launch = launch;
         _guard = guard;
         _host = host;
         _options = options;
@@ -74,6 +75,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += (_, _) => RememberWindowedSize();
         Window.KeyDown += (_, e) => LatchTap(e.Key);
         DisplaySettings.Changed += OnDisplaySettingsChanged;
+        _launch.Mark("window");
     }
 
     protected override void Initialize()
@@ -145,15 +147,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        _launch.Mark("device");
         _host.Application.isHeadless = false;
         _audio = MonoGameAudio.TryCreate();
         if (_audio is not null) _host.Audio = new AudioSystem(_audio);
         else Log.Warning("No sound device; the game runs muted.");
+        _launch.Mark("sound");
         GameBoot.Start(_host, _options);
+        _launch.Mark("scene");
         _drawer = new SpriteDrawer(GraphicsDevice, _host.Render.Atlas);
         _host.Render.TextMeasurer = _drawer.Fonts;
         _booted = true;
-        Log.Notice($"Window ready in {_startClock.ElapsedMilliseconds} ms.");
+        _launch.Mark("pages");
     }
 
     // A frame that throws ends the game's frames, not the window: the window stays to say what happened.
@@ -225,6 +230,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _host.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
         _guard?.ForcedCrashCheck(_frame);
         _stats.RecordUpdate(_sw.Elapsed.TotalMilliseconds);
+        if (_frame == 0) _launch.Mark("first update");
         _frameOpen = true;
         _audio?.Pump();
 
@@ -259,8 +265,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (!_firstDrawn)
         {
             _firstDrawn = true;
-            double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            Log.Notice($"First frame drawn {sinceStart:F0} ms after the process started.");
+            _launch.Mark("first draw");
+            Log.Notice($"First frame drawn {_launch.Now:F0} ms after the process started.");
+            Log.Info("Launch: " + _launch.Describe());
         }
         CloseFrame();
         if (last) { Ending = "frames"; Exit(); }

@@ -13,6 +13,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var launch = new LaunchTimeline();
         var (cli, error) = CommandLine.Parse(args);
         if (cli is null)
         {
@@ -25,6 +26,8 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        // A window's launch waits for its first frame; the content reader warms up beside it.
+        if (!cli.Headless) _ = ContentWarmup.Start(cli.Map);
 
         // Everything the command line names is checked before a folder, key or log is made.
         if (Refuse(cli, out var script) is string refusal)
@@ -44,6 +47,7 @@ public static class Program
             }
         }
         using var replayOwner = replay;
+        launch.Mark("checks");
 
         if (DataFolder.Open(cli.DataDir, Console.Error, out string dataDir, out var folderLock) is int unusable)
             return unusable;
@@ -54,6 +58,7 @@ public static class Program
         try { Log.OpenFile(SaveLocation.LogFilePath); }
         catch (Exception e) { Console.Error.WriteLine($"Cannot write the log beside the saves ({e.Message}); logging to the console only."); }
         Log.Notice($"Glimmer Vigil starting; saves in {dataDir}");
+        launch.Mark("log");
 
         int hostSeed = cli.Seed ?? Environment.TickCount;
         using var host = new GameHost(hostSeed);
@@ -74,6 +79,7 @@ public static class Program
         // Its own connection to the same file, opened once the progress store has had its say about the file.
         using var history = RunHistory.Open(SaveLocation.SecurePrefsPath);
         if (history is not null) host.RegisterService(history);
+        launch.Mark("store");
         using var services = DesktopServices.Install(host, dataDir, advertisements: !cli.Headless || cli.Autoplay);
         if (cli.Journal is not null && !host.Journal.AttachFile(cli.Journal)) return 2;
         if (cli.Map is int map && GameplayScene.SelectMap(map) is string noMap)
@@ -120,9 +126,10 @@ public static class Program
             Console.Error.WriteLine("No display found (DISPLAY and WAYLAND_DISPLAY are unset). Run under a desktop session or Xvfb, or pass --headless.");
             return 3;
         }
+        launch.Mark("services");
         try
         {
-            using var game = new DesktopGame(host, options, cli, stats, script, crashGuard);
+            using var game = new DesktopGame(host, options, cli, stats, script, launch, crashGuard);
             game.Run();
             if (crashGuard.Crashed) { Log.CloseFile(); return CrashGuard.ExitCrashed; }
             return Diverged(playback, Finish(cli, host, stats, game.Ending));

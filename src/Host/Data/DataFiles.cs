@@ -60,6 +60,17 @@ public static class DataFiles
     public static T LoadFresh<T>(string file) where T : class => Parse<T>(Read(PathOf(file), file), file);
 
     /// <summary>
+    /// Reads and parses <paramref name="file"/> without keeping it or saying anything: null when it
+    /// cannot be used. For a worker that pays the reader's first-use cost before the game reads
+    /// the file for real (which then reports any problem itself).
+    /// </summary>
+    public static T? Warm<T>(string file) where T : class
+    {
+        try { return Parse<T>(Read(PathOf(file), file), file); }
+        catch (ContentException) { return null; }
+    }
+
+    /// <summary>
     /// The record of <paramref name="file"/>, or null when the file cannot be used: that is logged as
     /// one error, "<paramref name="instead"/>: " and the problem naming the file, the field and the
     /// line. <paramref name="instead"/> says what is missing and what the game does without it
