@@ -353,6 +353,8 @@ public abstract class EnemyBase : Poolable, IDamageable
     /// <summary>Replaces the speed bonus.</summary>
     public void SetSpeedBonus(float speedBonusPercent)
     {
+        // Kept when unchanged, as the health bonus is: every creep that enters is given one.
+        if (HasOnlyBonus(speed, speedBonusModifier, speedBonusPercent)) return;
         speed.RemoveAllModifiersFromSource(speed);
         speedBonusModifier = new StatModifier(speedBonusPercent, StatModType.PercentAdd, speed);
         speed.AddModifier(speedBonusModifier);

@@ -190,7 +190,10 @@ public static class Log
 
     private static int FormatLine(LogLevel level, string message)
     {
-        string stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        // The stamp is formatted in place: a line of play (an XP grant) must not leave a string behind.
+        Span<char> stamp = stackalloc char[32];
+        if (!DateTime.Now.TryFormat(stamp, out int stampLength, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)) stampLength = 0;
+        stamp = stamp[..stampLength];
         string tag = level switch { LogLevel.Error => " [error] ", LogLevel.Warning => " [warn] ", _ => " [info] " };
         int length = Utf8.GetByteCount(stamp) + Utf8.GetByteCount(tag) + Utf8.GetByteCount(message) + 1;
         if (_buffer.Length < length) _buffer = new byte[Math.Max(length, _buffer.Length * 2)];
