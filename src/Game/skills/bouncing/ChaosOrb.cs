@@ -1,6 +1,5 @@
 using GlimmerVigil.Audio;
 using GlimmerVigil.Core;
-using GlimmerVigil.Host;
 using GlimmerVigil.Player;
 using GlimmerVigil.Spawning;
 
