@@ -175,7 +175,13 @@ internal sealed class Scheduler
             {
                 mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             }
-            if (mi is not null)
+            if (mi is not null && mi.ReturnType == typeof(void))
+            {
+                // A delegate bound to the method itself: no expression to compile at the first call.
+                var typed = mi.CreateDelegate(typeof(Action<>).MakeGenericType(type));
+                d = (Action<Component>)OpenCall.MakeGenericMethod(type).Invoke(null, [typed])!;
+            }
+            else if (mi is not null)
             {
                 var p = Expression.Parameter(typeof(Component), "c");
                 d = Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, type), mi), p).Compile();
@@ -184,6 +190,10 @@ internal sealed class Scheduler
             return d;
         }
     }
+
+    private static readonly MethodInfo OpenCall = typeof(Scheduler).GetMethod(nameof(Open), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private static Action<Component> Open<T>(Action<T> call) where T : Component => c => call((T)c);
 
     private static bool Less(ScheduledCall a, ScheduledCall b) => a.Due < b.Due || (a.Due == b.Due && a.Seq < b.Seq);
 
