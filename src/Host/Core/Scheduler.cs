@@ -175,11 +175,11 @@ internal sealed class Scheduler
             {
                 mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             }
-            if (mi is not null && mi.ReturnType == typeof(void))
+            if (mi is not null && mi.ReturnType == typeof(void) && !mi.ContainsGenericParameters && mi.DeclaringType is { } declaring)
             {
-                // A delegate bound to the method itself: no expression to compile at the first call.
-                var typed = mi.CreateDelegate(typeof(Action<>).MakeGenericType(type));
-                d = (Action<Component>)OpenCall.MakeGenericMethod(type).Invoke(null, [typed])!;
+                // An open delegate costs a few hundred bytes where a compiled expression costs
+                // tens of kilobytes, and a kind's first schedule can come in the middle of a fight.
+                d = (Action<Component>)OpenMethod.MakeGenericMethod(declaring).Invoke(null, new object[] { mi })!;
             }
             else if (mi is not null)
             {
@@ -191,9 +191,14 @@ internal sealed class Scheduler
         }
     }
 
-    private static readonly MethodInfo OpenCall = typeof(Scheduler).GetMethod(nameof(Open), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo OpenMethod = typeof(Scheduler).GetMethod(nameof(Open), BindingFlags.NonPublic | BindingFlags.Static)!;
 
-    private static Action<Component> Open<T>(Action<T> call) where T : Component => c => call((T)c);
+    // A virtual method called through an open delegate still dispatches to the owner's override.
+    private static Action<Component> Open<T>(MethodInfo mi) where T : class
+    {
+        var call = mi.CreateDelegate<Action<T>>();
+        return c => call((T)(object)c);
+    }
 
     private static bool Less(ScheduledCall a, ScheduledCall b) => a.Due < b.Due || (a.Due == b.Due && a.Seq < b.Seq);
 

@@ -1,5 +1,5 @@
+using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 using GlimmerVigil.Host.Storage;
@@ -53,7 +53,7 @@ public sealed class LocalAnalytics : IAnalyticsService, IDisposable
 {
     private readonly string? _path;
     private readonly object _gate = new();
-    private StreamWriter? _writer;
+    private FileStream? _stream;
     private bool _enabled = true;
 
     public LocalAnalytics(string? path) { _path = path; }
@@ -78,45 +78,74 @@ public sealed class LocalAnalytics : IAnalyticsService, IDisposable
         Write(name, parameters);
     }
 
+    // One writer and one buffer for every line: serialising a dictionary of objects warms the
+    // serialiser's reflection for each new kind of value, tens of kilobytes at a run's first advert.
+    private readonly ArrayBufferWriter<byte> _line = new(256);
+    private Utf8JsonWriter? _json;
+
     private void Write(string name, IReadOnlyList<KeyValuePair<string, object>>? parameters)
     {
         if (_path is null) return;
-        var sb = new StringBuilder();
-        var doc = new Dictionary<string, object?>
-        {
-            ["time"] = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture),
-            ["event"] = name,
-        };
-        if (parameters is not null)
-            foreach (var p in parameters) doc[p.Key] = p.Value;
-        sb.Append(JsonSerializer.Serialize(doc));
         lock (_gate)
         {
+            _line.ResetWrittenCount();
+            var json = _json ??= new Utf8JsonWriter(_line);
+            json.Reset(_line);
+            json.WriteStartObject();
+            Span<char> time = stackalloc char[40];
+            json.WriteString("time", DateTime.UtcNow.TryFormat(time, out int n, "o", CultureInfo.InvariantCulture) ? time[..n] : default);
+            json.WriteString("event", name);
+            if (parameters is not null)
+                for (int i = 0; i < parameters.Count; i++) WriteValue(json, parameters[i].Key, parameters[i].Value);
+            json.WriteEndObject();
+            json.Flush();
+            var newline = _line.GetSpan(1);
+            newline[0] = (byte)'\n';
+            _line.Advance(1);
             try
             {
-                if (_writer is null)
+                if (_stream is null)
                 {
                     Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-                    _writer = new StreamWriter(PrivateFile.OpenAppend(_path)) { AutoFlush = true };
+                    _stream = PrivateFile.OpenAppend(_path);
                 }
-                _writer.WriteLine(sb.ToString());
+                _stream.Write(_line.WrittenSpan);
+                _stream.Flush();
             }
             catch (IOException e)
             {
                 Log.Warning($"Analytics log {_path} not written ({e.Message}); events stay in memory only.");
-                _writer = null;
+                _stream = null;
             }
             catch (UnauthorizedAccessException e)
             {
                 Log.Warning($"Analytics log {_path} not written ({e.Message}); events stay in memory only.");
-                _writer = null;
+                _stream = null;
             }
+        }
+    }
+
+    private static void WriteValue(Utf8JsonWriter json, string key, object? value)
+    {
+        switch (value)
+        {
+            case null: json.WriteNull(key); break;
+            case string v: json.WriteString(key, v); break;
+            case bool v: json.WriteBoolean(key, v); break;
+            case int v: json.WriteNumber(key, v); break;
+            case long v: json.WriteNumber(key, v); break;
+            case float v when float.IsFinite(v): json.WriteNumber(key, v); break;
+            case double v when double.IsFinite(v): json.WriteNumber(key, v); break;
+            default:
+                json.WritePropertyName(key);
+                JsonSerializer.Serialize(json, value, value.GetType());
+                break;
         }
     }
 
     public void Dispose()
     {
-        lock (_gate) { _writer?.Dispose(); _writer = null; }
+        lock (_gate) { _stream?.Dispose(); _stream = null; _json?.Dispose(); _json = null; }
     }
 }
 

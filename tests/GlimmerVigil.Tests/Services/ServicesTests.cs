@@ -189,11 +189,18 @@ public sealed class ServicesTests : IDisposable
             using (var local = new LocalAnalytics(Path.Combine(dir, "logs", "analytics.log")))
             {
                 local.LogEvent("LEVEL_PLAY_0_TOTAL");
-                local.LogEvent("ad_impression", [new("value", 0.5)]);
+                local.LogEvent("ad_impression", [new("value", 0.5), new("ad_source", "Ünity <house>"), new("count", 3), new("shown", true)]);
             }
             var lines = File.ReadAllLines(Path.Combine(dir, "logs", "analytics.log"));
             Assert.Equal(2, lines.Length);
             Assert.Contains("\"event\":\"ad_impression\"", lines[1]);
+            // Each line is a JSON object of the event's time, name and parameters, values kept as their kinds.
+            var line = System.Text.Json.JsonDocument.Parse(lines[1]).RootElement;
+            Assert.True(DateTime.TryParse(line.GetProperty("time").GetString(), System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind, out _));
+            Assert.Equal(0.5, line.GetProperty("value").GetDouble());
+            Assert.Equal("Ünity <house>", line.GetProperty("ad_source").GetString());
+            Assert.Equal(3, line.GetProperty("count").GetInt32());
+            Assert.True(line.GetProperty("shown").GetBoolean());
 
             var plan = new PlannedNotifications(Path.Combine(dir, "notifications.json"));
             plan.Schedule(5, 60, "t", "x");
