@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Diagnostics;
 
 /// <summary>
 /// Counts the handlers on the static events of some assemblies, in this thread's host. A static

@@ -1,4 +1,3 @@
-using GlimmerVigil.Host;
 using GlimmerVigil.Authoring;
 using GlimmerVigil.Core;
 using GlimmerVigil.Progression;
