@@ -1,3 +1,4 @@
+using GlimmerVigil.Host;
 namespace GlimmerVigil.Audio;
 
 /// <summary>
