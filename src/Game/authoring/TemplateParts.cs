@@ -36,16 +36,25 @@ internal static class TemplateParts
         return go;
     }
 
-    /// <summary>
-    /// A pool under <paramref name="root"/>, its object named like the spawner's field, making
-    /// <paramref name="name"/> bodies; the builder gets the pool so a body can find its way home.
-    /// </summary>
-    public static Pool Pool(GameObject root, string field, string name, Func<Pool, GameObject> build, int capacity, int max)
+    /// <summary>A pool of <typeparamref name="T"/> under <paramref name="root"/>, its object named like the spawner's field.</summary>
+    public static T Pool<T>(GameObject root, string field, Template? template, int capacity, int max) where T : Pool, new()
     {
-        var pool = Child<Pool>(root, field);
-        pool.template = new Template(name, () => build(pool));
+        var pool = Child<T>(root, field);
+        pool.template = template;
         pool.defaultCapacity = capacity;
         pool.maxSize = max;
+        return pool;
+    }
+
+    /// <summary>A plain pool of <paramref name="template"/> under <paramref name="root"/>.</summary>
+    public static Pool Pool(GameObject root, string field, Template? template, int capacity, int max) =>
+        Pool<Pool>(root, field, template, capacity, max);
+
+    /// <summary>A pool making <paramref name="name"/> bodies; the builder gets the pool so a body can find its way home.</summary>
+    public static Pool Pool(GameObject root, string field, string name, Func<Pool, GameObject> build, int capacity, int max)
+    {
+        var pool = Pool<Pool>(root, field, null, capacity, max);
+        pool.template = new Template(name, () => build(pool));
         return pool;
     }
 }
