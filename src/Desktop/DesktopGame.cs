@@ -253,7 +253,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         bool last = _cli.Frames is int n && _frame + 1 >= n;
         bool shoot = last && _cli.Screenshot is not null;
         if (shoot) _drawer.BeginCapture(w, h);
-        _drawer.DrawFrame(_host.Render, cam?.backgroundColor ?? Host.Color.black, w, h);
+        _drawer.DrawFrame(_host.Render, cam?.backgroundColor ?? Host.Rendering.Color.black, w, h);
         if (shoot)
         {
             try { _drawer.EndCapture(_cli.Screenshot!); Log.Notice($"Screenshot saved to {_cli.Screenshot}"); }

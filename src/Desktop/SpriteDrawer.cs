@@ -3,7 +3,7 @@ using GlimmerVigil.Host;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
-using HostColor = GlimmerVigil.Host.Color;
+using HostColor = GlimmerVigil.Host.Rendering.Color;
 using NVec2 = System.Numerics.Vector2;
 
 namespace GlimmerVigil.Desktop;

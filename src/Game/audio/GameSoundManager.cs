@@ -21,9 +21,10 @@ public sealed class SoundListConfig
 /// <summary>Lets any object ask for a list sound without knowing who plays it.</summary>
 public sealed class MakeSound : Component
 {
-    public static event Action<MySound>? OnMakeSound;
+    public static event Action<MySound>? OnMakeSound { add => OnMakeSoundHandlers.Add(value); remove => OnMakeSoundHandlers.Remove(value); }
+    private static readonly HostEvent<Action<MySound>> OnMakeSoundHandlers = new(typeof(MakeSound), nameof(OnMakeSound));
 
-    public void Play(MySound sound) => OnMakeSound?.Invoke(sound);
+    public void Play(MySound sound) => OnMakeSoundHandlers.Handlers?.Invoke(sound);
 }
 
 /// <summary>

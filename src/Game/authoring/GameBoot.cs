@@ -28,12 +28,9 @@ public sealed record BootOptions
 /// </summary>
 public static class GameBoot
 {
-    /// <summary>The playground, kept out of the way of the game's own scenes (run it with --scene 9).</summary>
-    public const int DemoBuildIndex = 9;
-
     /// <summary>The build indices of the scenes a launch can start in.</summary>
     public static readonly int[] BuildList =
-        { LoadingScene.BuildIndex, HomeScene.BuildIndex, GameplayScene.BuildIndex, TutorialScene.BuildIndex, DemoBuildIndex };
+        { LoadingScene.BuildIndex, HomeScene.BuildIndex, GameplayScene.BuildIndex, TutorialScene.BuildIndex };
 
     public static bool IsInBuildList(int index) => Array.IndexOf(BuildList, index) >= 0;
 
@@ -79,7 +76,6 @@ public static class GameBoot
         host.Scenes.Register(HomeScene.Definition);
         host.Scenes.Register(GameplayScene.Definition);
         host.Scenes.Register(TutorialScene.Definition);
-        host.Scenes.Register(new SceneDefinition(DemoBuildIndex, "Demo", DemoScene.Build));
     }
 
     /// <summary>

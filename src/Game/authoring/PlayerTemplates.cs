@@ -38,12 +38,18 @@ public static class PlayerTemplates
         return templates;
     }
 
-    // The curve asset holds the run's experience; one per process, reset when the character is enabled.
-    private static DataXPReceive? _experience;
-    public static DataXPReceive PlayerExperience => _experience ??= XPContent.Load(XPContent.PlayerFile);
+    // The curve asset holds the run's experience; one per host (the running game), reset when the
+    // character is enabled. Hosts side by side (tests) each count their own.
+    private sealed class Experience
+    {
+        public readonly DataXPReceive Curve = XPContent.Load(XPContent.PlayerFile);
+        public readonly CanReceiveXPRuntimeSet Receivers = new();
+    }
+
+    public static DataXPReceive PlayerExperience => GameHost.Current.GetOrAddSystem(static _ => new Experience()).Curve;
 
     /// <summary>The receivers that area-less granters serve.</summary>
-    public static readonly CanReceiveXPRuntimeSet ReceiverSet = new();
+    public static CanReceiveXPRuntimeSet ReceiverSet => GameHost.Current.GetOrAddSystem(static _ => new Experience()).Receivers;
 
     public static GameObject Build(PlayerData data, int skin, bool tutorial = false)
     {

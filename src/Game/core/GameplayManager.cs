@@ -26,10 +26,11 @@ public partial class GameplayManager : Singleton_One_Scene<GameplayManager>
 
     /// <summary>The win is announced; every enemy still on the field leaves it.</summary>
     public static event Action? OnWinGame { add => OnWinGameListeners.Add(value); remove => OnWinGameListeners.Remove(value); }
-    private static readonly ListenerList OnWinGameListeners = new();
+    private static readonly HostListeners OnWinGameListeners = new(typeof(GameplayManager), nameof(OnWinGame));
 
     /// <summary>The character has been revived.</summary>
-    public static event Action? OnPlayerRevive;
+    public static event Action? OnPlayerRevive { add => OnPlayerReviveHandlers.Add(value); remove => OnPlayerReviveHandlers.Remove(value); }
+    private static readonly HostEvent<Action> OnPlayerReviveHandlers = new(typeof(GameplayManager), nameof(OnPlayerRevive));
 
     /// <summary>How the last run ended when no result screen took over ("won", "lost", "tutorial death"), else null.</summary>
     public static string? LastRunEnding { get; private set; }
@@ -72,7 +73,7 @@ public partial class GameplayManager : Singleton_One_Scene<GameplayManager>
 
     internal static void RaiseWinGame() => OnWinGameListeners.Invoke();
 
-    internal static void RaisePlayerRevive() => OnPlayerRevive?.Invoke();
+    internal static void RaisePlayerRevive() => OnPlayerReviveHandlers.Handlers?.Invoke();
 
     // ---- creation
 

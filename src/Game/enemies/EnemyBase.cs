@@ -17,9 +17,10 @@ namespace GlimmerVigil.Enemies;
 public abstract class EnemyBase : Poolable, IDamageable
 {
     /// <summary>Raised by each creep kind as it dies (the in-run kill counter listens).</summary>
-    public static event Action<EnemyType>? OnEnemyDie;
+    public static event Action<EnemyType>? OnEnemyDie { add => OnEnemyDieHandlers.Add(value); remove => OnEnemyDieHandlers.Remove(value); }
+    private static readonly HostEvent<Action<EnemyType>> OnEnemyDieHandlers = new(typeof(EnemyBase), nameof(OnEnemyDie));
 
-    protected static void RaiseEnemyDie(EnemyType type) => OnEnemyDie?.Invoke(type);
+    protected static void RaiseEnemyDie(EnemyType type) => OnEnemyDieHandlers.Handlers?.Invoke(type);
 
     /// <summary>Physics layer of living enemies.</summary>
     public const int defaultLayerIndex = 7;

@@ -17,13 +17,16 @@ namespace GlimmerVigil.Spawning;
 public class SpawnByScenario : Component
 {
     /// <summary>Raised with the camera size when a zooming wave starts.</summary>
-    public static event Action<float>? OnChangeCameraSize;
+    public static event Action<float>? OnChangeCameraSize { add => OnChangeCameraSizeHandlers.Add(value); remove => OnChangeCameraSizeHandlers.Remove(value); }
+    private static readonly HostEvent<Action<float>> OnChangeCameraSizeHandlers = new(typeof(SpawnByScenario), nameof(OnChangeCameraSize));
 
     /// <summary>Raised when a wave starts that takes an adaptive step.</summary>
-    public static event Action? OnWaveStartFilter;
+    public static event Action? OnWaveStartFilter { add => OnWaveStartFilterHandlers.Add(value); remove => OnWaveStartFilterHandlers.Remove(value); }
+    private static readonly HostEvent<Action> OnWaveStartFilterHandlers = new(typeof(SpawnByScenario), nameof(OnWaveStartFilter));
 
     /// <summary>Raised <see cref="WarningSeconds"/> before a wave that warns the player (the in-run display shows its warning).</summary>
-    public static event Action? OnWarningNewWave;
+    public static event Action? OnWarningNewWave { add => OnWarningNewWaveHandlers.Add(value); remove => OnWarningNewWaveHandlers.Remove(value); }
+    private static readonly HostEvent<Action> OnWarningNewWaveHandlers = new(typeof(SpawnByScenario), nameof(OnWarningNewWave));
 
     /// <summary>How long before a warned wave its warning comes, and how long it shows.</summary>
     public const float WarningSeconds = 3f;
@@ -128,7 +131,7 @@ public class SpawnByScenario : Component
             && waves[currentSpawnIndex].timeSpawn - time == WarningSeconds)
         {
             SoundController.Play_Sounds(Type_Sound.Enemy_Warning);
-            OnWarningNewWave?.Invoke();
+            OnWarningNewWaveHandlers.Handlers?.Invoke();
         }
 
         if (currentSpawnIndex != -1 && !(waves[currentSpawnIndex].timeSpawn < time)) return;
@@ -147,7 +150,7 @@ public class SpawnByScenario : Component
             if (hpBonusAIPercent > speedBonusAIPercent) speedBonusAIPercent += bonusStepValueAI;
             else hpBonusAIPercent += bonusStepValueAI;
             startAIWaveIndex = w + 1;
-            OnWaveStartFilter?.Invoke();
+            OnWaveStartFilterHandlers.Handlers?.Invoke();
         }
         ReportWave(w, waves[w]);
         isFirstTimeSpawnInWave = true;
@@ -155,7 +158,7 @@ public class SpawnByScenario : Component
         CancelInvoke();
         Spawner.Instance?.ClearSpawnQueue();
         SpawnEnemy();
-        if (waves[w].isZoomInOutCamera) OnChangeCameraSize?.Invoke(waves[w].cameraSize);
+        if (waves[w].isZoomInOutCamera) OnChangeCameraSizeHandlers.Handlers?.Invoke(waves[w].cameraSize);
     }
 
     // A wave start has no sign of its own on screen; the journal has it with the bonuses it brings.

@@ -46,7 +46,8 @@ public interface IMapItemSpawner
 public class MapController2 : Poolable
 {
     /// <summary>A tile has laid neighbours; every tile checks whether it is now too far from the character.</summary>
-    public static event Action<MapController2>? OnPlayerEnterMap;
+    public static event Action<MapController2>? OnPlayerEnterMap { add => OnPlayerEnterMapHandlers.Add(value); remove => OnPlayerEnterMapHandlers.Remove(value); }
+    private static readonly HostEvent<Action<MapController2>> OnPlayerEnterMapHandlers = new(typeof(MapController2), nameof(OnPlayerEnterMap));
 
     public int mapLayer = LayerSetup.MapTileMask;
     public int playerLayer = LayerSetup.PlayerMask;
@@ -94,7 +95,7 @@ public class MapController2 : Poolable
             var at = marker.Position;
             if (Physics2D.OverlapCircle(new Vector2(at.X, at.Y), 1f, mapLayer) is not null) continue;
             SpawnMap(Transform.Position, at);
-            OnPlayerEnterMap?.Invoke(this);
+            OnPlayerEnterMapHandlers.Handlers?.Invoke(this);
         }
     }
 

@@ -51,8 +51,12 @@ public static class Log
     /// <summary>Lines that could not be written to the file (a full disk, a file that went away).</summary>
     public static int DroppedLines { get; private set; }
 
-    /// <summary>Every line goes here too, for tests and tools that want to inspect the log.</summary>
-    public static event Action<LogLevel, string>? Written;
+    /// <summary>
+    /// Every line goes here too, for tests and tools that want to inspect the log; the handlers are
+    /// those of the writing thread's host, so tests side by side each hear their own lines.
+    /// </summary>
+    public static event Action<LogLevel, string>? Written { add => WrittenHandlers.Add(value); remove => WrittenHandlers.Remove(value); }
+    private static readonly HostEvent<Action<LogLevel, string>> WrittenHandlers = new(typeof(Log), nameof(Written));
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -221,7 +225,7 @@ public static class Log
     private static void Tell(LogLevel level, string message)
     {
         // A listener that throws must not take the line, or the game, with it.
-        try { Written?.Invoke(level, message); }
+        try { WrittenHandlers.Handlers?.Invoke(level, message); }
         catch (Exception) { }
     }
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Data;
 
 /// <summary>A content record that can check itself after loading; problems name the field.</summary>
 public interface IValidatable

@@ -1,4 +1,4 @@
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Effects;
 
 /// <summary>A constant, or a value drawn uniformly between two bounds for each particle.</summary>
 public readonly record struct ValueRange(float min, float max)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Rendering;
 
 public enum DrawKind : byte { Sprite, Text }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Rendering;
 
 /// <summary>Sorting layers by name, back to front. The game registers its own at start-up.</summary>
 public static class SortingLayers
