@@ -26,6 +26,8 @@ public static class FeedbackTemplates
     {
         var popups = TemplateParts.Pool(spawnerRoot, "damagePopupPool", "DamagePopup", BuildPopup, 64, maxSize);
         var blood = TemplateParts.Pool(spawnerRoot, "hitBloodEffect", "HitEffect", BuildSplash, 32, maxSize);
+        // A busy fight shows a few hundred numbers at once.
+        popups.warmCount = 192;
         return (popups, blood);
     }
 
