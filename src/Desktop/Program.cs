@@ -68,6 +68,7 @@ public static class Program
 
         int hostSeed = cli.Seed ?? Environment.TickCount;
         using var host = new GameHost(hostSeed);
+        host.Scenes.SettleAfterLoad = true;
         var crashGuard = new CrashGuard(host, hostSeed, cli.Dev, logTail);
         CrashGuard.TakeLastCrash(host);
         var playback = replay is null ? null : new Core.ReplayPlayback { File = replay.File, Path = replay.Path };
