@@ -133,4 +133,28 @@ public sealed class HostSystemsTests
         finally { MagnetItem.OnMagnetUse -= early; }
         Assert.Equal(0, StaticEvents.Find(typeof(MagnetItem), nameof(MagnetItem.OnMagnetUse)).Count);
     }
+
+    [Fact]
+    public void Raising_a_static_event_and_finding_a_system_allocate_nothing()
+    {
+        using var w = new TestWorld();
+        int heard = 0;
+        Action<int> counter = second => heard += second;
+        DigitalClock.OnTimeChangeBySecond += counter;
+        var clock = w.Build(() => new GameObject("clock").AddComponent<DigitalClock>());
+        _ = ItemFlights.Current;
+        clock.UpdateTimeShow();
+        _ = GameplayManager.playerCharacter;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            clock.UpdateTimeShow();
+            _ = ItemFlights.Current;
+            _ = GameplayManager.playerCharacter;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        DigitalClock.OnTimeChangeBySecond -= counter;
+        Assert.True(heard > 0);
+        Assert.Equal(0, allocated);
+    }
 }
