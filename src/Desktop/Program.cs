@@ -26,8 +26,13 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        // A window's launch waits for its first frame; the content reader warms up beside it.
-        if (!cli.Headless) _ = ContentWarmup.Start(cli.Map);
+        // A window's launch waits for its first frame; the content reader and the save store's
+        // libraries warm up beside it.
+        if (!cli.Headless)
+        {
+            _ = ContentWarmup.Start(cli.Map);
+            _ = Task.Run(SecurePrefs.WarmUp);
+        }
 
         // Everything the command line names is checked before a folder, key or log is made.
         if (Refuse(cli, out var script) is string refusal)
