@@ -29,6 +29,8 @@ public static class FeedbackTemplates
         popups.template = new Template("DamagePopup", () => BuildPopup(popups));
         popups.defaultCapacity = 64;
         popups.maxSize = maxSize;
+        // A busy fight shows a few hundred numbers at once.
+        popups.warmCount = 192;
         blood.template = new Template("HitEffect", () => BuildSplash(blood));
         blood.defaultCapacity = 32;
         blood.maxSize = maxSize;
