@@ -157,4 +157,26 @@ public sealed class HostSystemsTests
         Assert.True(heard > 0);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_log_handler_of_a_host_hears_its_own_thread_and_one_joined_without_a_host_hears_every_thread()
+    {
+        string marker = Guid.NewGuid().ToString("N");
+        var everywhere = new List<string>();
+        Action<LogLevel, string> anywhere = (_, line) => { if (line.Contains(marker)) lock (everywhere) everywhere.Add(line); };
+        var joiner = new Thread(() => Log.Written += anywhere);
+        joiner.Start();
+        joiner.Join();
+        try
+        {
+            using var w = new TestWorld();
+            var worker = new Thread(() => Log.Error(marker + " from a worker"));
+            worker.Start();
+            worker.Join();
+            Log.Error(marker + " from the host");
+            Assert.Equal(new[] { marker + " from the host" }, w.Errors.Where(e => e.Contains(marker)));
+            lock (everywhere) Assert.Equal(new[] { marker + " from a worker", marker + " from the host" }, everywhere);
+        }
+        finally { Log.Written -= anywhere; }
+    }
 }
