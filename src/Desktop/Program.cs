@@ -63,6 +63,7 @@ public static class Program
         try { Log.OpenFile(SaveLocation.LogFilePath); }
         catch (Exception e) { Console.Error.WriteLine($"Cannot write the log beside the saves ({e.Message}); logging to the console only."); }
         Log.Notice($"Glimmer Vigil starting; saves in {dataDir}");
+        var atlas = cli.Headless ? null : new AtlasPreload();
         launch.Mark("log");
 
         int hostSeed = cli.Seed ?? Environment.TickCount;
@@ -135,7 +136,7 @@ public static class Program
         launch.Mark("services");
         try
         {
-            using var game = new DesktopGame(host, options, cli, stats, script, launch, crashGuard);
+            using var game = new DesktopGame(host, options, cli, stats, script, launch, atlas, crashGuard);
             game.Run();
             if (crashGuard.Crashed) { Log.CloseFile(); return CrashGuard.ExitCrashed; }
             return Diverged(playback, Finish(cli, host, stats, game.Ending));

@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
     private int[] _adjStart = new int[65];
     private int[] _adjItems = new int[128];
     private int[] _level = new int[64];
-    private int[] _queue = new int[64];
+    private int[] _queue = new int[65];
     private int[] _order = new int[64];
     private readonly int[] _levelStart = new int[MaxShockLevel + 3];
     private const int MaxShockLevel = 62;
@@ -343,7 +343,7 @@ public sealed partial class PhysicsWorld
         if (_level.Length < nb)
         {
             _level = new int[Grow(_level.Length, nb)];
-            _queue = new int[_level.Length];
+            _queue = new int[_level.Length + 1];
         }
         if (_adjItems.Length < np * 2) _adjItems = new int[Grow(_adjItems.Length, np * 2)];
         if (_order.Length < np) _order = new int[Grow(_order.Length, np)];
@@ -396,16 +396,39 @@ public sealed partial class PhysicsWorld
             }
         }
         if (tail == 0) return;
-        while (head < tail)
+        if (np > BranchFreePairs)
         {
-            int i = queue[head++];
-            int next = level[i] + 1;
-            for (int e = adjStart[i], end = adjStart[i + 1]; e < end; e++)
+            // The same search without a branch on whether a neighbour is new: in a big crowd
+            // that is a coin toss. Each neighbour is written to the queue's next slot, which only
+            // counts when it was new (the queue has one slot to spare for that).
+            while (head < tail)
             {
-                int j = adj[e];
-                if (level[j] != Unreached) continue;
-                level[j] = next;
-                queue[tail++] = j;
+                int i = queue[head++];
+                int next = level[i] + 1;
+                for (int e = adjStart[i], end = adjStart[i + 1]; e < end; e++)
+                {
+                    int j = adj[e];
+                    int lj = level[j];
+                    int fresh = lj == Unreached ? 1 : 0;
+                    level[j] = lj + ((next - lj) & -fresh);
+                    queue[tail] = j;
+                    tail += fresh;
+                }
+            }
+        }
+        else
+        {
+            while (head < tail)
+            {
+                int i = queue[head++];
+                int next = level[i] + 1;
+                for (int e = adjStart[i], end = adjStart[i + 1]; e < end; e++)
+                {
+                    int j = adj[e];
+                    if (level[j] != Unreached) continue;
+                    level[j] = next;
+                    queue[tail++] = j;
+                }
             }
         }
 
