@@ -117,19 +117,12 @@ public static class GameplayScreens
         pl.color = ScreenKit.Paper;
         ui.pauseButton = pause;
 
-        ScreenKit.Icon(top.Transform, "CoinIcon", "item/gold/03", Vector2.Zero, new Vector2(164f, 110f), new Vector2(64f, 64f));
-        var coins = Ui.Text(top.Transform, "Coins", "0", 48f, "bold", TextAlign.Left);
-        coins.color = ScreenKit.Gold;
-        coins.verticalAlignment = VerticalAlign.Middle;
-        coins.rectTransform.Place(Vector2.Zero, new Vector2(236f, 110f), new Vector2(200f, 64f));
+        var tally = new CounterLook("bold", 48f, ScreenKit.Gold, IconSize: 64f, Gap: 8f, Width: 200f, Height: 64f);
+        var (_, coins) = ScreenKit.Counter(top.Transform, "CoinIcon", "item/gold/03", "Coins", "0", new Vector2(164f, 110f), tally);
         var coinBar = top.GameObject.AddComponent<Layout_Coin_Bar>();
         coinBar.m_Txt_Sum_Coin = coins;
 
-        ScreenKit.Icon(top.Transform, "KillIcon", "mon/undead/flying_skull", Vector2.Zero, new Vector2(450f, 110f), new Vector2(64f, 64f));
-        var kills = Ui.Text(top.Transform, "Kills", "0", 48f, "bold", TextAlign.Left);
-        kills.color = ScreenKit.Paper;
-        kills.verticalAlignment = VerticalAlign.Middle;
-        kills.rectTransform.Place(Vector2.Zero, new Vector2(522f, 110f), new Vector2(200f, 64f));
+        var (_, kills) = ScreenKit.Counter(top.Transform, "KillIcon", "mon/undead/flying_skull", "Kills", "0", new Vector2(450f, 110f), tally with { Color = ScreenKit.Paper });
         var killBar = top.GameObject.AddComponent<Layout_Kill_Bar>();
         killBar.m_Txt_Sum_Enemy_Die = kills;
 
@@ -206,11 +199,7 @@ public static class GameplayScreens
         t.rectTransform.Stretch(40, 0, 40, 0);
         t.outlineColor = Color.black;
         t.outlineWidth = 4f;
-        var anim = band.GameObject.AddComponent<UiAnimator>();
-        var s = anim.AddState("Pulse", 0.9f);
-        s.Scale(1f, 1.06f, Ease.InOutQuad, 0f, 0.45f).Scale(1.06f, 1f, Ease.InOutQuad, 0.45f, 0.45f);
-        s.Loop = true;
-        band.GameObject.AddComponent<PlayOnEnable>().state = "Pulse";
+        ScreenKit.Pulse(band.GameObject, "Pulse", 0.9f, 1f, 1.06f, Ease.InOutQuad);
         JournalScreen.On(band.GameObject).SetActive(false);
         return band.GameObject;
     }
@@ -435,10 +424,3 @@ public static class GameplayScreens
     }
 }
 
-/// <summary>Plays a looping state each time its object is shown (warning pulses).</summary>
-public sealed class PlayOnEnable : Component
-{
-    public string state = "";
-
-    protected override void OnEnable() => GameObject.GetComponent<UiAnimator>()?.Play(state);
-}

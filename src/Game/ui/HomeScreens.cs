@@ -107,11 +107,7 @@ public static class HomeScreens
     private static void BuildBackdropGlow(Transform root)
     {
         var glow = ScreenKit.Icon(root, "Glow", "builtin/softdisc", new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(1500f, 1300f), new Color(0.35f, 0.28f, 0.55f, 0.22f));
-        var anim = glow.GameObject.AddComponent<UiAnimator>();
-        var s = anim.AddState("Breathe", 6f);
-        s.Scale(1f, 1.08f, Ease.InOutSine, 0f, 3f).Scale(1.08f, 1f, Ease.InOutSine, 3f, 3f);
-        s.Loop = true;
-        glow.GameObject.AddComponent<PlayOnEnable>().state = "Breathe";
+        ScreenKit.Pulse(glow.GameObject, "Breathe", 6f, 1f, 1.08f, Ease.InOutSine);
         ScreenKit.Icon(root, "Ember", "builtin/softdisc", new Vector2(0.5f, 1f), new Vector2(0f, 300f), new Vector2(1400f, 700f), new Color(0.8f, 0.45f, 0.15f, 0.12f));
     }
 
@@ -123,19 +119,13 @@ public static class HomeScreens
         bar.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(1080f, 140f));
         bar.raycastTarget = false;
 
-        var coinIcon = ScreenKit.Icon(bar.Transform, "CoinIcon", "item/gold/19", Vector2.Zero, new Vector2(28f, 22f), new Vector2(96f, 96f));
-        var coins = Ui.Text(bar.Transform, "Coins", "0", 60f, "display", TextAlign.Left);
-        coins.color = ScreenKit.Gold;
-        coins.verticalAlignment = VerticalAlign.Middle;
-        coins.rectTransform.Place(Vector2.Zero, new Vector2(136f, 22f), new Vector2(300f, 96f));
+        var balance = new CounterLook("display", 60f, ScreenKit.Gold, IconSize: 96f, Gap: 12f, Width: 300f, Height: 96f);
+        var (coinIcon, coins) = ScreenKit.Counter(bar.Transform, "CoinIcon", "item/gold/19", "Coins", "0", new Vector2(28f, 22f), balance);
         var show = bar.GameObject.AddComponent<ShowCoinNumber>();
         show.coinText = coins;
 
-        ScreenKit.Icon(bar.Transform, "ReviveIcon", "item/amulet/golden", Vector2.Zero, new Vector2(430f, 28f), new Vector2(84f, 84f));
-        var revive = Ui.Text(bar.Transform, "ReviveCoins", "x0", 56f, "display", TextAlign.Left);
-        revive.color = ScreenKit.Paper;
-        revive.verticalAlignment = VerticalAlign.Middle;
-        revive.rectTransform.Place(Vector2.Zero, new Vector2(518f, 22f), new Vector2(110f, 96f));
+        var reviveLook = new CounterLook("display", 56f, ScreenKit.Paper, IconSize: 84f, Gap: 4f, Width: 110f, Height: 96f);
+        var (_, revive) = ScreenKit.Counter(bar.Transform, "ReviveIcon", "item/amulet/golden", "ReviveCoins", "x0", new Vector2(430f, 22f), reviveLook);
         home.m_Revive_Coin_Text = revive;
 
         // Buys one revive coin: the revive coin's own amulet, "+1" and the price in coins.
@@ -219,11 +209,7 @@ public static class HomeScreens
         label.font = "display";
         label.fontSize = 76f;
         start.firstSelected = true;
-        var pulse = start.GameObject.AddComponent<UiAnimator>();
-        var s = pulse.AddState("Pulse", 1.6f);
-        s.Scale(1f, 1.04f, Ease.InOutSine, 0f, 0.8f).Scale(1.04f, 1f, Ease.InOutSine, 0.8f, 0.8f);
-        s.Loop = true;
-        start.GameObject.AddComponent<PlayOnEnable>().state = "Pulse";
+        ScreenKit.Pulse(start.GameObject, "Pulse", 1.6f, 1f, 1.04f, Ease.InOutSine);
         layout.m_Start_Button = start;
 
         var hint = Ui.Image(tab, "LockedHint", null, new Color(0.12f, 0.13f, 0.2f, 1f));
@@ -356,23 +342,15 @@ public static class HomeScreens
         stageInner.raycastTarget = false;
         var halo = ScreenKit.Icon(stage.Transform, "Halo", "builtin/softdisc", new Vector2(0.5f), new Vector2(0f, -30f), new Vector2(520f, 520f), new Color(0.55f, 0.5f, 1f, 0.3f));
         halo.rectTransform.pivot = new Vector2(0.5f);
-        var haloAnim = halo.GameObject.AddComponent<UiAnimator>();
-        var h = haloAnim.AddState("Glow", 3f);
-        h.Scale(0.92f, 1.05f, Ease.InOutSine, 0f, 1.5f).Scale(1.05f, 0.92f, Ease.InOutSine, 1.5f, 1.5f);
-        h.Loop = true;
-        halo.GameObject.AddComponent<PlayOnEnable>().state = "Glow";
+        ScreenKit.Pulse(halo.GameObject, "Glow", 3f, 0.92f, 1.05f, Ease.InOutSine);
         var pedestal = ScreenKit.Icon(stage.Transform, "Pedestal", "builtin/softdisc", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(360f, 90f), new Color(0f, 0f, 0f, 0.6f));
         pedestal.rectTransform.pivot = new Vector2(0.5f);
 
         var preview = ScreenKit.Icon(stage.Transform, "Preview", looks.Length > 0 ? looks[0] : "", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(384f, 384f));
-        var anim = preview.GameObject.AddComponent<UiAnimator>();
-        var idle = anim.AddState(Animations.Idle, 1.6f);
-        idle.Scale(1f, 1.04f, Ease.InOutSine, 0f, 0.8f).Scale(1.04f, 1f, Ease.InOutSine, 0.8f, 0.8f);
-        idle.Loop = true;
+        var anim = ScreenKit.Pulse(preview.GameObject, Animations.Idle, 1.6f, 1f, 1.04f, Ease.InOutSine);
         anim.AddState("Swap", 0.3f).Scale(0.6f, 1f, Ease.OutBack).Alpha(0f, 1f, Ease.OutQuad);
         var wear = anim.AddState("Wear", 0.45f);
         wear.Move(Vector2.Zero, new Vector2(0f, -60f), Ease.OutQuad, 0f, 0.2f).Move(new Vector2(0f, -60f), Vector2.Zero, Ease.OutBounce, 0.2f, 0.25f);
-        preview.GameObject.AddComponent<PlayOnEnable>().state = Animations.Idle;
         shop.characterAnimShow = preview;
         shop.characterAnimShowAnimator = anim;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GlimmerVigil.Host;
+using GlimmerVigil.Host.Tweening;
 using GlimmerVigil.Host.UI;
 
 namespace GlimmerVigil.UI;
@@ -156,6 +157,37 @@ public static class ScreenKit
         return new CardParts(rim, panel, band, title, icon, stars, des);
     }
 
+    /// <summary>
+    /// A balance or a tally on a bar: the icon at <paramref name="at"/>, centred on the line's
+    /// height, and its number left-aligned after it. Returns both, the number to keep up to date
+    /// and the icon for what flies into it.
+    /// </summary>
+    public static (Image icon, Text number) Counter(Transform parent, string iconName, string icon, string name, string initial, Vector2 at, in CounterLook look)
+    {
+        var image = Icon(parent, iconName, icon, Vector2.Zero, new Vector2(at.X, at.Y + (look.Height - look.IconSize) * 0.5f), new Vector2(look.IconSize, look.IconSize));
+        var number = Ui.Text(parent, name, initial, look.FontSize, look.Font, TextAlign.Left);
+        number.color = look.Color;
+        number.verticalAlignment = VerticalAlign.Middle;
+        number.rectTransform.Place(Vector2.Zero, new Vector2(at.X + look.IconSize + look.Gap, at.Y), new Vector2(look.Width, look.Height));
+        return (image, number);
+    }
+
+    /// <summary>
+    /// Decoration that breathes: a looping scale from <paramref name="from"/> to <paramref name="to"/>
+    /// and back over <paramref name="seconds"/>, started each time the object is shown. Returns the
+    /// animator for any other states the object plays.
+    /// </summary>
+    public static UiAnimator Pulse(GameObject target, string state, float seconds, float from, float to, Ease ease)
+    {
+        var anim = target.AddComponent<UiAnimator>();
+        float half = seconds * 0.5f;
+        var loop = anim.AddState(state, seconds);
+        loop.Scale(from, to, ease, 0f, half).Scale(to, from, ease, half, half);
+        loop.Loop = true;
+        target.AddComponent<PlayOnEnable>().state = state;
+        return anim;
+    }
+
     /// <summary>A tick box at the left of a button; <paramref name="tick"/> is shown while its setting is on.</summary>
     public static Image CheckBox(Transform button, string name, out GameObject tick)
     {
@@ -187,6 +219,17 @@ public readonly record struct CardLook(
     Vector2 FramePos, Vector2 FrameSize, float IconHeight,
     float StarTop, float StarStep, float StarSize,
     float TextSize, Vector2 TextPos, Vector2 TextBox);
+
+/// <summary>How a counter reads: its number's font, size and colour, the icon's size, the gap after it, and the number's box.</summary>
+public readonly record struct CounterLook(string Font, float FontSize, Color Color, float IconSize, float Gap, float Width, float Height);
+
+/// <summary>Plays a looping state each time its object is shown (pulses, glows, a breathing figure).</summary>
+public sealed class PlayOnEnable : Component
+{
+    public string state = "";
+
+    protected override void OnEnable() => GameObject.GetComponent<UiAnimator>()?.Play(state);
+}
 
 /// <summary>What a skill card's screen fills in and shows.</summary>
 public readonly record struct CardParts(Image Rim, Image Panel, Image Band, Text Name, Image Icon, Image[] Stars, Text Description);

@@ -168,11 +168,7 @@ public static class LuckyWheelScreen
         var box = Ui.Element("Centre", ring);
         box.Place(Vector2.Zero, new Vector2(SlotInset + SlotStep, SlotInset + SlotStep), new Vector2(inner, inner));
         var glow = ScreenKit.Icon(box.Transform, "Glow", "builtin/softdisc", new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(300f, 300f), ScreenKit.Gold.WithAlpha(0.35f));
-        var glowAnim = glow.GameObject.AddComponent<UiAnimator>();
-        var pulse = glowAnim.AddState("Pulse", 1.6f);
-        pulse.Scale(0.9f, 1.1f, Ease.InOutQuad, 0f, 0.8f).Scale(1.1f, 0.9f, Ease.InOutQuad, 0.8f, 0.8f);
-        pulse.Loop = true;
-        glow.GameObject.AddComponent<PlayOnEnable>().state = "Pulse";
+        ScreenKit.Pulse(glow.GameObject, "Pulse", 1.6f, 0.9f, 1.1f, Ease.InOutQuad);
         ScreenKit.Icon(box.Transform, "Chest", "dngn/vaults/sarcophagus_pedestal_left", new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(220f, 220f));
         ScreenKit.Icon(box.Transform, "CoinIcon", "item/gold/10", new Vector2(0.5f, 0f), new Vector2(-150f, 320f), new Vector2(96f, 96f));
         var coin = ScreenKit.Label(box.Transform, "Coin", "", 84f, "display", new Vector2(40f, 312f), new Vector2(300f, 110f), ScreenKit.Gold);
