@@ -26,8 +26,13 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        // A window's launch waits for its first frame; the content reader warms up beside it.
-        if (!cli.Headless) _ = ContentWarmup.Start(cli.Map);
+        // A window's launch waits for its first frame; the content reader and the save store's
+        // libraries warm up beside it.
+        if (!cli.Headless)
+        {
+            _ = ContentWarmup.Start(cli.Map);
+            _ = Task.Run(SecurePrefs.WarmUp);
+        }
 
         // Everything the command line names is checked before a folder, key or log is made.
         if (Refuse(cli, out var script) is string refusal)
@@ -58,10 +63,12 @@ public static class Program
         try { Log.OpenFile(SaveLocation.LogFilePath); }
         catch (Exception e) { Console.Error.WriteLine($"Cannot write the log beside the saves ({e.Message}); logging to the console only."); }
         Log.Notice($"Glimmer Vigil starting; saves in {dataDir}");
+        var atlas = cli.Headless ? null : new AtlasPreload();
         launch.Mark("log");
 
         int hostSeed = cli.Seed ?? Environment.TickCount;
         using var host = new GameHost(hostSeed);
+        host.Scenes.SettleAfterLoad = true;
         var crashGuard = new CrashGuard(host, hostSeed, cli.Dev, logTail);
         CrashGuard.TakeLastCrash(host);
         var playback = replay is null ? null : new Core.ReplayPlayback { File = replay.File, Path = replay.Path };
@@ -129,7 +136,7 @@ public static class Program
         launch.Mark("services");
         try
         {
-            using var game = new DesktopGame(host, options, cli, stats, script, launch, crashGuard);
+            using var game = new DesktopGame(host, options, cli, stats, script, launch, atlas, crashGuard);
             game.Run();
             if (crashGuard.Crashed) { Log.CloseFile(); return CrashGuard.ExitCrashed; }
             return Diverged(playback, Finish(cli, host, stats, game.Ending));

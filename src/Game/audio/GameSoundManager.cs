@@ -38,8 +38,22 @@ public sealed class GameSoundManager : Component
     public const float OnDecibels = 0f;
     public const float OffDecibels = -80f;
 
-    public static bool isMusicOn = true;
-    public static bool isSoundOn = true;
+    public static bool isMusicOn
+    {
+        get => PerHost<Switches>.Current.Music;
+        set => PerHost<Switches>.Current.Music = value;
+    }
+
+    public static bool isSoundOn
+    {
+        get => PerHost<Switches>.Current.Sound;
+        set => PerHost<Switches>.Current.Sound = value;
+    }
+
+    private sealed class Switches
+    {
+        public bool Music = true, Sound = true;
+    }
 
     /// <summary>The mixer to drive; the host's when not set.</summary>
     public AudioMixer? audioMixer;

@@ -200,16 +200,8 @@ public static partial class BossTemplates
         s.gb006_Skill3_Effect_Pool = MakePool(root, "gb006_Skill3_Effect_Pool", new Template("GBS006 shockwave", BuildShockwave), 1, 4);
     }
 
-    private static GameObject Projectile(string name, float radius)
-    {
-        var go = new GameObject(name) { Layer = LayerSetup.EnemyProjectile };
-        var body = go.AddComponent<Rigidbody2D>();
-        body.bodyType = RigidbodyType2D.Kinematic;
-        var circle = go.AddComponent<CircleCollider2D>();
-        circle.radius = radius;
-        circle.isTrigger = true;
-        return go;
-    }
+    private static GameObject Projectile(string name, float radius) =>
+        TemplateParts.TriggerBody(name, radius, LayerSetup.EnemyProjectile);
 
     private static GameObject BuildReflectingBullet()
     {

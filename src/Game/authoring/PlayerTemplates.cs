@@ -78,14 +78,14 @@ public static class PlayerTemplates
         xp.resetXPOnEnable = true;
         player.xPReceiver = xp;
 
-        var shadow = Child(root, "Shadow", new Vector3(0f, FigureFeet + 0.04f, 0f));
+        var shadow = TemplateParts.Child(root, "Shadow", new Vector3(0f, FigureFeet + 0.04f, 0f));
         shadow.Transform.LocalScale = new Vector3(0.8f, 0.28f, 1f);
         var shadowRenderer = shadow.AddComponent<SpriteRenderer>();
         shadowRenderer.sprite = atlas.Get("builtin/softdisc");
         shadowRenderer.color = new Color(0f, 0f, 0f, 0.45f);
         shadowRenderer.sortingLayerName = "Ground";
 
-        var figure = Child(root, "Skeleton", new Vector3(0f, FigureFeet, 0f));
+        var figure = TemplateParts.Child(root, "Skeleton", new Vector3(0f, FigureFeet, 0f));
         var renderer = figure.AddComponent<SpriteRenderer>();
         var sprite = atlas.Get(look.sprite);
         if (sprite is null) Log.Warning($"Character skin '{look.name}': no sprite '{look.sprite}'.");
@@ -106,7 +106,7 @@ public static class PlayerTemplates
 
         player.healthBar = BuildHealthBar(root, atlas);
 
-        var picker = Child(root, "ItemPicker", Vector3.Zero);
+        var picker = TemplateParts.Child(root, "ItemPicker", Vector3.Zero);
         picker.Layer = LayerSetup.PlayerPickup;
         var pickRange = picker.AddComponent<CircleCollider2D>();
         pickRange.radius = data.pickupRadius;
@@ -119,7 +119,7 @@ public static class PlayerTemplates
         for (int i = 0; i < slots.Length; i++)
         {
             var s = data.followSlots[i];
-            slots[i] = Child(root, $"FollowSlot {i}", new Vector3(s[0], s[1], 0f)).Transform;
+            slots[i] = TemplateParts.Child(root, $"FollowSlot {i}", new Vector3(s[0], s[1], 0f)).Transform;
         }
         player.followTargets = slots;
         return root;
@@ -135,10 +135,10 @@ public static class PlayerTemplates
     public static PlayerHealthBar HealthBar(GameObject root, SpriteAtlas atlas, float y, float width, float height, Color fillColor, Color backColor)
     {
         var white = atlas.Get("builtin/white");
-        var bar = Child(root, "HealthBar", new Vector3(0f, y, 0f));
+        var bar = TemplateParts.Child(root, "HealthBar", new Vector3(0f, y, 0f));
         var healthBar = bar.AddComponent<PlayerHealthBar>();
 
-        var back = Child(bar, "Back", Vector3.Zero);
+        var back = TemplateParts.Child(bar, "Back", Vector3.Zero);
         back.Transform.LocalScale = new Vector3(width + 0.1f, height + 0.09f, 1f);
         var backRenderer = back.AddComponent<SpriteRenderer>();
         backRenderer.sprite = white?.With(pivot: new Vector2(0.5f, 0.5f), pixelsPerUnit: 4f);
@@ -146,8 +146,8 @@ public static class PlayerTemplates
         backRenderer.sortingLayerName = "WorldUI";
 
         // Pivoted at its left edge: the health fraction shortens it toward the left.
-        var fillHolder = Child(bar, "FillHolder", new Vector3(-width / 2f, 0f, 0f));
-        var fill = Child(fillHolder, "Fill", Vector3.Zero);
+        var fillHolder = TemplateParts.Child(bar, "FillHolder", new Vector3(-width / 2f, 0f, 0f));
+        var fill = TemplateParts.Child(fillHolder, "Fill", Vector3.Zero);
         var fillRenderer = fill.AddComponent<SpriteRenderer>();
         fillRenderer.sprite = white?.With(pivot: new Vector2(0f, 0.5f), pixelsPerUnit: 4f);
         fillRenderer.color = fillColor;
@@ -158,11 +158,4 @@ public static class PlayerTemplates
         return healthBar;
     }
 
-    private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name) { Layer = parent.Layer };
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = localPosition;
-        return go;
-    }
 }

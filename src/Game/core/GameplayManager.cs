@@ -22,7 +22,17 @@ public partial class GameplayManager : Singleton_One_Scene<GameplayManager>
     public const int BombDamage = 1500;
 
     /// <summary>The run's character for code that holds no reference to the manager.</summary>
-    public static PlayerBase? playerCharacter;
+    public static PlayerBase? playerCharacter
+    {
+        get => PerHost<RunCharacter>.Current.Player;
+        set => PerHost<RunCharacter>.Current.Player = value;
+    }
+
+    private sealed class RunCharacter
+    {
+        public PlayerBase? Player;
+        public string? Ending;
+    }
 
     /// <summary>The win is announced; every enemy still on the field leaves it.</summary>
     public static event Action? OnWinGame { add => OnWinGameListeners.Add(value); remove => OnWinGameListeners.Remove(value); }
@@ -33,7 +43,11 @@ public partial class GameplayManager : Singleton_One_Scene<GameplayManager>
     private static readonly HostEvent<Action> OnPlayerReviveHandlers = new(typeof(GameplayManager), nameof(OnPlayerRevive));
 
     /// <summary>How the last run ended when no result screen took over ("won", "lost", "tutorial death"), else null.</summary>
-    public static string? LastRunEnding { get; private set; }
+    public static string? LastRunEnding
+    {
+        get => PerHost<RunCharacter>.Current.Ending;
+        private set => PerHost<RunCharacter>.Current.Ending = value;
+    }
 
     private PlayerBase? player;
     public Camera? mainCamera;

@@ -58,6 +58,17 @@ public sealed class PoolStore<T> : IPoolCounts where T : class
         return obj;
     }
 
+    /// <summary>
+    /// Takes in a copy made switched off, to be handed out later as if it had just been made: no
+    /// hook runs now, and taking it runs the take hook as for any copy.
+    /// </summary>
+    public void AddCold(T obj)
+    {
+        CountAll++;
+        _stack.Add(obj);
+        _onStack?.Add(obj);
+    }
+
     /// <summary>Hands an object back; false when it was refused because it is already inactive here.</summary>
     public bool Release(T obj)
     {

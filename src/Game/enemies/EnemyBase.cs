@@ -243,6 +243,13 @@ public abstract class EnemyBase : Poolable, IDamageable
     {
         var p = player;
         if (p is null || !p.IsAlive || p.IsDied || isDied || isKnockBack) return;
+        ChaseStep(p);
+        AutoDestroyByDistanceToPlayer();
+    }
+
+    /// <summary>Faces the character and walks one physics step towards it, keeping the squared distance.</summary>
+    protected void ChaseStep(PlayerBase p)
+    {
         LookAtPlayer();
         var self = Transform.Position;
         var target = p.Transform.Position;
@@ -251,7 +258,6 @@ public abstract class EnemyBase : Poolable, IDamageable
         var next = MoveTowards(self, target, step, distanceToPlayerSquared);
         if (_rigidbody2D is not null) _rigidbody2D.MovePosition(new Vector2(next.X, next.Y));
         else Transform.Position = next;
-        AutoDestroyByDistanceToPlayer();
     }
 
     private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep, float distanceSquared)

@@ -73,7 +73,9 @@ internal static class HostEventTable
     public static object?[] NewHostTable()
     {
         var table = new object?[Math.Max(Initial, t_hostless?.Length ?? 0)];
-        t_hostless?.CopyTo(table, 0);
+        if (t_hostless is not { } own) return table;
+        // Delegates never change; a listener list does, so the host gets a copy of its own.
+        for (int i = 0; i < own.Length; i++) table[i] = own[i] is ListenerList list ? list.Copy() : own[i];
         return table;
     }
 }
@@ -175,10 +177,8 @@ public sealed class HostListeners : IHostEvent
     public void Remove(Action? listener)
     {
         if (listener is null) return;
-        var list = HostEventTable.Peek(_id) as ListenerList;
-        list?.Remove(listener);
-        // A list the host took over from the thread is the same list; any other one is the thread's own.
-        if (GameHost.HasCurrent && HostEventTable.PeekHostless(_id) is ListenerList own && !ReferenceEquals(own, list)) own.Remove(listener);
+        (HostEventTable.Peek(_id) as ListenerList)?.Remove(listener);
+        if (GameHost.HasCurrent && HostEventTable.PeekHostless(_id) is ListenerList own) own.Remove(listener);
     }
 
     /// <summary>Calls this host's listeners in the order they joined.</summary>
@@ -193,4 +193,16 @@ public sealed class HostListeners : IHostEvent
 public sealed class HostValue<T>
 {
     public T Value = default!;
+}
+
+/// <summary>
+/// The one <typeparamref name="T"/> of this thread's host (made on first use), or, on a thread
+/// without a host, one of the thread's own: the home of game state that callers reach through a
+/// static name.
+/// </summary>
+public static class PerHost<T> where T : class, new()
+{
+    [ThreadStatic] private static T? t_hostless;
+
+    public static T Current => GameHost.CurrentOrNull is { } host ? host.GetOrAddSystem(static _ => new T()) : t_hostless ??= new T();
 }

@@ -168,13 +168,16 @@ public sealed class LocalAttribution : IAttributionService
 /// <summary>
 /// The desktop's local notifications: a desktop has no notification centre that delivers
 /// reminders while the game is closed, so the plan is kept (and written to the data folder's
-/// notifications.json for anyone curious) and nothing is shown.
+/// notifications.json for anyone curious) and nothing is shown. A launch plans dozens of
+/// reminders in one go, so the file is written once when the frame that changed the plan closes
+/// (and when the game quits or loses focus), not once per reminder.
 /// </summary>
-public sealed class PlannedNotifications : ILocalNotifications
+public sealed class PlannedNotifications : ILocalNotifications, IHostSystem
 {
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private readonly string? _path;
     private readonly SortedDictionary<int, (DateTime at, string title, string text)> _plan = new();
+    private bool _changed;
 
     public PlannedNotifications(string? path) { _path = path; }
 
@@ -193,25 +196,31 @@ public sealed class PlannedNotifications : ILocalNotifications
         var at = DateTime.Now.AddSeconds(delaySeconds);
         _plan[id] = (at, title, text);
         if (Journal is { } j) j.Event("notification planned", j.WantsLines ? $"{id} at {at.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)}: {title}" : null);
-        Save();
+        _changed = true;
     }
 
     public void Cancel(int id)
     {
         if (!_plan.Remove(id)) return;
         Journal?.Event("notification cancelled", id.ToString(CultureInfo.InvariantCulture));
-        Save();
+        _changed = true;
     }
 
     public void CancelAll()
     {
         _plan.Clear();
         Journal?.Event("notifications cancelled", "all");
-        Save();
+        _changed = true;
     }
 
-    private void Save()
+    /// <summary>At the close of a frame, and when the game quits or loses focus.</summary>
+    public void Run(HostPhase phase, float deltaTime) => Flush();
+
+    /// <summary>Writes the plan when it changed since it was last written.</summary>
+    public void Flush()
     {
+        if (!_changed) return;
+        _changed = false;
         if (_path is null) return;
         try
         {

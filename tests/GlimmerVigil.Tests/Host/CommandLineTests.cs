@@ -2,6 +2,7 @@ using GlimmerVigil.Desktop;
 
 namespace GlimmerVigil.Tests.Host;
 
+[Collection(ProcessWide.Name)]
 public class CommandLineTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using GlimmerVigil.World;
 
 namespace GlimmerVigil.Tests.Host;
 
+[Collection(ProcessWide.Name)]
 public class ContentWarmupTests
 {
     public static TheoryData<int?> Launches()

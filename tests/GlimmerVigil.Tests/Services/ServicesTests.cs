@@ -205,9 +205,40 @@ public sealed class ServicesTests : IDisposable
             var plan = new PlannedNotifications(Path.Combine(dir, "notifications.json"));
             plan.Schedule(5, 60, "t", "x");
             plan.Schedule(6, -1, "t", "x");
+            plan.Flush();
             Assert.Single(plan.Plan);
             Assert.Contains("\"id\": 5", File.ReadAllText(Path.Combine(dir, "notifications.json")));
 
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    /// <summary>
+    /// A first launch plans every reminder in one go: the plan file is written whole when that
+    /// frame closes (not once per reminder), and a change after it is written when the game quits.
+    /// </summary>
+    [Fact]
+    public void A_launch_writes_its_reminder_plan_when_its_frame_closes_and_a_later_change_at_quit()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "gv-services-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (DesktopServices.Install(_w.Host, dir, advertisements: false))
+            {
+                string file = Path.Combine(dir, "notifications.json");
+                var plan = Assert.IsType<PlannedNotifications>(_w.Host.GetService<ILocalNotifications>());
+                Launch(new DateTime(2026, 12, 1, 10, 0, 0));
+                Assert.True(plan.Plan.Count > 15);
+                Assert.False(File.Exists(file));
+                _w.Step();
+                Assert.Equal(plan.Plan.Count, System.Text.RegularExpressions.Regex.Count(File.ReadAllText(file), "\"id\": "));
+
+                plan.Cancel(100);
+                _w.Host.NotifyQuit();
+                string after = File.ReadAllText(file);
+                Assert.Equal(plan.Plan.Count, System.Text.RegularExpressions.Regex.Count(after, "\"id\": "));
+                Assert.DoesNotContain("\"id\": 100,", after);
+            }
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }

@@ -29,7 +29,11 @@ public abstract class BossBase : Component, IDamageable, IBombImmune
     private static readonly HostEvent<Action<float, float>> OnBossHpChangeHandlers = new(typeof(BossBase), nameof(OnBossHpChange));
 
     /// <summary>The boss whose landing is being announced, while <see cref="OnBossSpawn"/> runs (the HUD names its bar after it).</summary>
-    public static BossBase? Landing { get; private set; }
+    public static BossBase? Landing
+    {
+        get => PerHost<HostValue<BossBase?>>.Current.Value;
+        private set => PerHost<HostValue<BossBase?>>.Current.Value = value;
+    }
 
     /// <summary>The text term of the boss's name, shown over its health bar.</summary>
     public string nameTerm = "Boss";

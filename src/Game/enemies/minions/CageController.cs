@@ -15,7 +15,8 @@ public sealed class CageController : Component
     public static event Action<CageController>? OnDestroyCage { add => OnDestroyCageHandlers.Add(value); remove => OnDestroyCageHandlers.Remove(value); }
     private static readonly HostEvent<Action<CageController>> OnDestroyCageHandlers = new(typeof(CageController), nameof(OnDestroyCage));
 
-    private static readonly List<CageController> _live = new();
+    private sealed class LiveCages : List<CageController>;
+    private static List<CageController> _live => PerHost<LiveCages>.Current;
 
     /// <summary>Cages on the field now, in order of appearance.</summary>
     public static IReadOnlyList<CageController> Live

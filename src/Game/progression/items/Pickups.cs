@@ -132,7 +132,16 @@ public class GoldenChestItem : ItemBase
     private static readonly HostEvent<Action<GoldenChestItem>> OnDestroyChestHandlers = new(typeof(GoldenChestItem), nameof(OnDestroyChest));
 
     /// <summary>Chests collected while nobody could open the wheel; kept so nothing is lost unseen.</summary>
-    public static int UnopenedChests { get; private set; }
+    public static int UnopenedChests
+    {
+        get => PerHost<Unopened>.Current.Count;
+        private set => PerHost<Unopened>.Current.Count = value;
+    }
+
+    private sealed class Unopened
+    {
+        public int Count;
+    }
 
     public ParticleSystem? effect;
 

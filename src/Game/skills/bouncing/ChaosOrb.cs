@@ -1,7 +1,5 @@
-using System.Numerics;
 using GlimmerVigil.Audio;
 using GlimmerVigil.Core;
-using GlimmerVigil.Host;
 using GlimmerVigil.Player;
 using GlimmerVigil.Spawning;
 
@@ -30,49 +28,13 @@ public sealed class ChaosOrbSkill : VolleySkill
     }
 }
 
-/// <summary>One chaos orb: wanders, bounces off the screen edges and passes through what it hurts.</summary>
-public sealed class ChaosOrbController : Poolable
+/// <summary>One chaos orb: passes through what it hurts.</summary>
+public sealed class ChaosOrbController : BouncingOrb
 {
-    public static readonly Color SparkColor = new(0.8f, 0.45f, 1f);
+    public static readonly Color Spark = new(0.8f, 0.45f, 1f);
 
-    public Vector3 direction;
-    public int damage;
-    public float moveSpeed;
-    public int targetLayer;
-    public float knockBackForce;
-    public Vector3 topRightPosition, botLeftPosition;
-
-    public override void Init() { }
-
-    public void SetData(Vector3 startDirection, float moveSpeed, int damage, float timeLife, int targetLayer, float knockBackForce)
-    {
-        direction = startDirection;
-        this.moveSpeed = moveSpeed;
-        this.damage = damage;
-        this.targetLayer = targetLayer;
-        this.knockBackForce = knockBackForce;
-        CancelInvoke();
-        Invoke(nameof(DestroyByPool), timeLife);
-    }
-
-    protected override void Update()
-    {
-        if (OrbitBodies.ScreenCorners(out topRightPosition, out botLeftPosition))
-            direction = OrbitBodies.Bounce(direction, Transform.Position, topRightPosition, botLeftPosition);
-        OrbitBodies.Wander(Transform, direction, moveSpeed, Time.deltaTime);
-    }
-
-    protected override void OnTriggerEnter2D(Collider2D other)
-    {
-        if (!SkillBase.PassesTargetTest(targetLayer, other)) return;
-        SoundController.Play_Sounds(Type_Sound.Skill_SA005_Bat_Nay);
-        SkillBodies.Hit(RunTally.SkillSource(Type_Skill.SA005), other, damage, knockBackForce, knockBack: true, SparkColor);
-    }
-
-    public void DestroyByPool()
-    {
-        if (!GameObject.ActiveInHierarchy) return;
-        CancelInvoke();
-        SkillBodies.Release(Spawner.Instance?.chaosOrbPool, this);
-    }
+    protected override Pool? HomePool => Spawner.Instance?.chaosOrbPool;
+    protected override Color SparkColor => Spark;
+    protected override Type_Sound HitSound => Type_Sound.Skill_SA005_Bat_Nay;
+    protected override int TallySource => RunTally.SkillSource(Type_Skill.SA005);
 }

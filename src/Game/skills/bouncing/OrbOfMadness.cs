@@ -1,7 +1,6 @@
 using System.Numerics;
 using GlimmerVigil.Audio;
 using GlimmerVigil.Core;
-using GlimmerVigil.Host;
 using GlimmerVigil.Player;
 using GlimmerVigil.Spawning;
 
@@ -46,50 +45,15 @@ public sealed class OrbOfMadnessSkill : VolleySkill
     }
 }
 
-/// <summary>One orb of madness: wanders, bounces off the screen edges and off each enemy it hurts.</summary>
-public sealed class OrbOfMadnessController : Poolable
+/// <summary>One orb of madness: glances off each enemy it hurts.</summary>
+public sealed class OrbOfMadnessController : BouncingOrb
 {
-    public static readonly Color SparkColor = new(0.45f, 1f, 0.9f);
+    public static readonly Color Spark = new(0.45f, 1f, 0.9f);
 
-    public Vector3 direction;
-    public int damage;
-    public float moveSpeed;
-    public int targetLayer;
-    public float knockBackForce;
-    public Vector3 topRightPosition, botLeftPosition;
+    protected override Pool? HomePool => Spawner.Instance?.orbOfMadnessPool;
+    protected override Color SparkColor => Spark;
+    protected override Type_Sound HitSound => Type_Sound.Skill_SSA05_Bat_Nay_Super;
+    protected override int TallySource => RunTally.SkillSource(Type_Skill.SSA05);
 
-    public override void Init() { }
-
-    public void SetData(Vector3 startDirection, float moveSpeed, int damage, float timeLife, int targetLayer, float knockBackForce)
-    {
-        direction = startDirection;
-        this.moveSpeed = moveSpeed;
-        this.damage = damage;
-        this.targetLayer = targetLayer;
-        this.knockBackForce = knockBackForce;
-        CancelInvoke();
-        Invoke(nameof(DestroyByPool), timeLife);
-    }
-
-    protected override void Update()
-    {
-        if (OrbitBodies.ScreenCorners(out topRightPosition, out botLeftPosition))
-            direction = OrbitBodies.Bounce(direction, Transform.Position, topRightPosition, botLeftPosition);
-        OrbitBodies.Wander(Transform, direction, moveSpeed, Time.deltaTime);
-    }
-
-    protected override void OnTriggerEnter2D(Collider2D other)
-    {
-        if (!SkillBase.PassesTargetTest(targetLayer, other)) return;
-        direction.Y = -direction.Y;
-        SoundController.Play_Sounds(Type_Sound.Skill_SSA05_Bat_Nay_Super);
-        SkillBodies.Hit(RunTally.SkillSource(Type_Skill.SSA05), other, damage, knockBackForce, knockBack: true, SparkColor);
-    }
-
-    public void DestroyByPool()
-    {
-        if (!GameObject.ActiveInHierarchy) return;
-        CancelInvoke();
-        SkillBodies.Release(Spawner.Instance?.orbOfMadnessPool, this);
-    }
+    protected override void OnHurting() => direction.Y = -direction.Y;
 }

@@ -38,7 +38,16 @@ public sealed class Layout_Coin_Bar : Component
 public sealed class Layout_Kill_Bar : Component
 {
     /// <summary>The kill count last shown.</summary>
-    public static int enemyKilledNumber;
+    public static int enemyKilledNumber
+    {
+        get => PerHost<Kills>.Current.Count;
+        set => PerHost<Kills>.Current.Count = value;
+    }
+
+    private sealed class Kills
+    {
+        public int Count;
+    }
 
     public Bool_Global_Variable? m_Live_Data_Sum_Enemy_Die = Live_Data_Channels.Sum_Enemy_Die;
     public Text? m_Txt_Sum_Enemy_Die;
