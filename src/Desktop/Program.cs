@@ -73,6 +73,8 @@ public static class Program
         CrashGuard.TakeLastCrash(host);
         var playback = replay is null ? null : new Core.ReplayPlayback { File = replay.File, Path = replay.Path };
         if (playback is not null) host.RegisterService(playback);
+        // The replay's run starts where the recorded one did; the seed is the host's to take.
+        if (replay is not null) Core.RunRecorder.NextSeed = replay.File.Header.Seed;
         host.RegisterService<Core.IReplayWatcher>(new ReplayWatcher());
         // A polite stop (Ctrl+C, a session ending) quits like the game's own quit, saving on the way out.
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit(host));
