@@ -39,15 +39,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private int _draws;
     private readonly Stopwatch _drawClock = new();
     private readonly LaunchTimeline _launch;
+    private readonly AtlasPreload? _atlasPreload;
 
     public string Ending { get; private set; } = "closed";
 
     private readonly CrashGuard? _guard;
     private string[]? _crashLines;
 
-    public DesktopGame(GameHost host, BootOptions options, CommandLine cli, RunStats stats, InputScript? script, LaunchTimeline launch, CrashGuard? guard = null)
+    public DesktopGame(GameHost host, BootOptions options, CommandLine cli, RunStats stats, InputScript? script, LaunchTimeline launch, AtlasPreload? atlas = null, CrashGuard? guard = null)
     {
         _launch = launch;
+        _atlasPreload = atlas;
         _guard = guard;
         _host = host;
         _options = options;
@@ -153,9 +155,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_audio is not null) _host.Audio = new AudioSystem(_audio);
         else Log.Warning("No sound device; the game runs muted.");
         _launch.Mark("sound");
+        // The atlas made on the worker is the one the boot then finds.
+        var baked = _atlasPreload?.Take();
+        _launch.Mark("atlas");
         GameBoot.Start(_host, _options);
         _launch.Mark("scene");
-        _drawer = new SpriteDrawer(GraphicsDevice, _host.Render.Atlas);
+        _drawer = new SpriteDrawer(GraphicsDevice, _host.Render.Atlas, baked);
         _host.Render.TextMeasurer = _drawer.Fonts;
         _booted = true;
         _launch.Mark("pages");

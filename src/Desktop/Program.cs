@@ -63,6 +63,7 @@ public static class Program
         try { Log.OpenFile(SaveLocation.LogFilePath); }
         catch (Exception e) { Console.Error.WriteLine($"Cannot write the log beside the saves ({e.Message}); logging to the console only."); }
         Log.Notice($"Glimmer Vigil starting; saves in {dataDir}");
+        var atlas = cli.Headless ? null : new AtlasPreload();
         launch.Mark("log");
 
         int hostSeed = cli.Seed ?? Environment.TickCount;
@@ -72,6 +73,8 @@ public static class Program
         CrashGuard.TakeLastCrash(host);
         var playback = replay is null ? null : new Core.ReplayPlayback { File = replay.File, Path = replay.Path };
         if (playback is not null) host.RegisterService(playback);
+        // The replay's run starts where the recorded one did; the seed is the host's to take.
+        if (replay is not null) Core.RunRecorder.NextSeed = replay.File.Header.Seed;
         host.RegisterService<Core.IReplayWatcher>(new ReplayWatcher());
         // A polite stop (Ctrl+C, a session ending) quits like the game's own quit, saving on the way out.
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit(host));
@@ -135,7 +138,7 @@ public static class Program
         launch.Mark("services");
         try
         {
-            using var game = new DesktopGame(host, options, cli, stats, script, launch, crashGuard);
+            using var game = new DesktopGame(host, options, cli, stats, script, launch, atlas, crashGuard);
             game.Run();
             if (crashGuard.Crashed) { Log.CloseFile(); return CrashGuard.ExitCrashed; }
             return Diverged(playback, Finish(cli, host, stats, game.Ending));

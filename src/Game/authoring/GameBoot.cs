@@ -40,14 +40,22 @@ public static class GameBoot
     /// <summary>Loads the atlas once per process: tests make many hosts, the art does not change.</summary>
     private static SpriteAtlas? _atlas;
 
+    private static readonly object AtlasGate = new();
+
+    /// <summary>The one atlas; hosts side by side (tests) wait for the first to pack it.</summary>
     public static SpriteAtlas LoadAtlas()
     {
-        if (_atlas is not null) return _atlas;
-        var atlas = new SpriteAtlas();
-        atlas.AddBuiltins();
-        atlas.AddDirectory(ContentPaths.Sprites);
-        atlas.Pack();
-        return _atlas = atlas;
+        if (Volatile.Read(ref _atlas) is { } packed) return packed;
+        lock (AtlasGate)
+        {
+            if (_atlas is not null) return _atlas;
+            var atlas = new SpriteAtlas();
+            atlas.AddBuiltins();
+            atlas.AddDirectory(ContentPaths.Sprites);
+            atlas.Pack();
+            Volatile.Write(ref _atlas, atlas);
+            return atlas;
+        }
     }
 
     private static string? _textsJson;

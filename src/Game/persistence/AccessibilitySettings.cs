@@ -47,7 +47,8 @@ public sealed class AccessibilitySettings
         }
     }
 
-    private static AccessibilitySettings? _withoutHost;
+    // Each thread without a host (a tool, a test that needs none) has its own.
+    [ThreadStatic] private static AccessibilitySettings? _withoutHost;
 
     public static AccessibilitySettings Load(IPrefsStore store)
     {

@@ -56,7 +56,8 @@ public sealed class DisplaySettings
         }
     }
 
-    private static DisplaySettings? _withoutHost;
+    // Each thread without a host (a tool, a test that needs none) has its own.
+    [ThreadStatic] private static DisplaySettings? _withoutHost;
 
     public static DisplaySettings Load(IPrefsStore store)
     {

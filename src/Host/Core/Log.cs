@@ -52,11 +52,27 @@ public static class Log
     public static int DroppedLines { get; private set; }
 
     /// <summary>
-    /// Every line goes here too, for tests and tools that want to inspect the log; the handlers are
-    /// those of the writing thread's host, so tests side by side each hear their own lines.
+    /// Every line goes here too, for tests and tools that want to inspect the log. A handler that
+    /// joins on a thread with a host hears the lines written on that host's thread, so tests side
+    /// by side each hear their own; one that joins without a host (the program's crash tail, made
+    /// before the host) hears every line of the process, whichever thread wrote it.
     /// </summary>
-    public static event Action<LogLevel, string>? Written { add => WrittenHandlers.Add(value); remove => WrittenHandlers.Remove(value); }
+    public static event Action<LogLevel, string>? Written
+    {
+        add
+        {
+            if (GameHost.HasCurrent) WrittenHandlers.Add(value);
+            else lock (Gate) _writtenAnywhere += value;
+        }
+        remove
+        {
+            WrittenHandlers.Remove(value);
+            lock (Gate) _writtenAnywhere -= value;
+        }
+    }
+
     private static readonly HostEvent<Action<LogLevel, string>> WrittenHandlers = new(typeof(Log), nameof(Written));
+    private static Action<LogLevel, string>? _writtenAnywhere;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -225,7 +241,12 @@ public static class Log
     private static void Tell(LogLevel level, string message)
     {
         // A listener that throws must not take the line, or the game, with it.
-        try { WrittenHandlers.Handlers?.Invoke(level, message); }
+        if (GameHost.HasCurrent)
+        {
+            try { WrittenHandlers.Handlers?.Invoke(level, message); }
+            catch (Exception) { }
+        }
+        try { Volatile.Read(ref _writtenAnywhere)?.Invoke(level, message); }
         catch (Exception) { }
     }
 

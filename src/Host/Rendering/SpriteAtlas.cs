@@ -120,7 +120,10 @@ public sealed class SpriteAtlas
     public Sprite? Get(string name)
     {
         if (_sprites.TryGetValue(name, out var s)) return s;
-        if (_missingLogged.Add(name)) Log.Error($"Missing sprite '{name}'.");
+        bool first;
+        // One atlas serves every host of the process.
+        lock (_missingLogged) first = _missingLogged.Add(name);
+        if (first) Log.Error($"Missing sprite '{name}'.");
         return null;
     }
 

@@ -133,4 +133,50 @@ public sealed class HostSystemsTests
         finally { MagnetItem.OnMagnetUse -= early; }
         Assert.Equal(0, StaticEvents.Find(typeof(MagnetItem), nameof(MagnetItem.OnMagnetUse)).Count);
     }
+
+    [Fact]
+    public void Raising_a_static_event_and_finding_a_system_allocate_nothing()
+    {
+        using var w = new TestWorld();
+        int heard = 0;
+        Action<int> counter = second => heard += second;
+        DigitalClock.OnTimeChangeBySecond += counter;
+        var clock = w.Build(() => new GameObject("clock").AddComponent<DigitalClock>());
+        _ = ItemFlights.Current;
+        clock.UpdateTimeShow();
+        _ = GameplayManager.playerCharacter;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            clock.UpdateTimeShow();
+            _ = ItemFlights.Current;
+            _ = GameplayManager.playerCharacter;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        DigitalClock.OnTimeChangeBySecond -= counter;
+        Assert.True(heard > 0);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_log_handler_of_a_host_hears_its_own_thread_and_one_joined_without_a_host_hears_every_thread()
+    {
+        string marker = Guid.NewGuid().ToString("N");
+        var everywhere = new List<string>();
+        Action<LogLevel, string> anywhere = (_, line) => { if (line.Contains(marker)) lock (everywhere) everywhere.Add(line); };
+        var joiner = new Thread(() => Log.Written += anywhere);
+        joiner.Start();
+        joiner.Join();
+        try
+        {
+            using var w = new TestWorld();
+            var worker = new Thread(() => Log.Error(marker + " from a worker"));
+            worker.Start();
+            worker.Join();
+            Log.Error(marker + " from the host");
+            Assert.Equal(new[] { marker + " from the host" }, w.Errors.Where(e => e.Contains(marker)));
+            lock (everywhere) Assert.Equal(new[] { marker + " from a worker", marker + " from the host" }, everywhere);
+        }
+        finally { Log.Written -= anywhere; }
+    }
 }

@@ -23,8 +23,17 @@ public abstract class ExpDroplet : ItemBase
     /// <summary>How far inside the screen edge a droplet must lie to outlive its lifetime check.</summary>
     public const float ScreenMargin = 0.5f;
 
-    /// <summary>Last identity number handed out; never reused, it keeps counting across runs.</summary>
-    public static int expLastIndex;
+    /// <summary>Last identity number handed out; never reused, it keeps counting across the runs of the host.</summary>
+    public static int expLastIndex
+    {
+        get => PerHost<Identities>.Current.Last;
+        set => PerHost<Identities>.Current.Last = value;
+    }
+
+    private sealed class Identities
+    {
+        public int Last;
+    }
 
     /// <summary>A droplet of kind 1 (green M), 2 (orange) or 3 (violet) was collected.</summary>
     public static event Action<int>? OnExpUse { add => OnExpUseHandlers.Add(value); remove => OnExpUseHandlers.Remove(value); }
