@@ -12,6 +12,9 @@ public class CreepPool : IdleEmptyingPool
 {
     protected override void GetSetup(Poolable obj)
     {
+        // A copy that slept since the pool was warmed wakes first, as a freshly made one woke
+        // before it was listed.
+        if (Pool.LastTakenWasCold) obj.GameObject.SetActive(true);
         // Listed before it wakes, so the enemy's own set-up already finds itself stepped.
         EnemyManager.Instance?.AddEnemyToList(obj);
         base.GetSetup(obj);

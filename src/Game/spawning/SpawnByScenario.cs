@@ -64,6 +64,42 @@ public class SpawnByScenario : Component
     public WaveData? CurrentWave =>
         spawnData?.waveDatas is { } waves && currentSpawnIndex >= 0 && currentSpawnIndex < waves.Length ? waves[currentSpawnIndex] : null;
 
+    /// <summary>Creeps of each kind the waves bring kept ready, asleep, once the run's first frame is out.</summary>
+    public const int CreepWarmFloor = 128;
+
+    private Action<Scene>? _warm;
+
+    protected override void Awake()
+    {
+        _warm = WarmCreepPools;
+        GameHost.Current.Scenes.Settling += _warm;
+    }
+
+    // The crowd grows for the whole night: without a floor every new peak is made in the fight.
+    private void WarmCreepPools(Scene scene)
+    {
+        StopWarming();
+        var spawner = Spawner.Instance;
+        if (spawner is null || spawnData?.waveDatas is not { } waves || scene != GameObject.Scene) return;
+        foreach (var wave in waves)
+        {
+            if (wave?.enemySpawnDatas is not { } kinds) continue;
+            foreach (var kind in kinds)
+            {
+                if (kind is null) continue;
+                var pool = spawner.GetEnemyPool(kind.enemyType);
+                if (pool is { IsInitialised: true } && pool.GetAllCount() < CreepWarmFloor) pool.WarmTo(CreepWarmFloor);
+            }
+        }
+    }
+
+    private void StopWarming()
+    {
+        if (_warm is null) return;
+        GameHost.Current.Scenes.Settling -= _warm;
+        _warm = null;
+    }
+
     protected override void OnEnable()
     {
         DigitalClock.OnTimeChangeBySecond += OnTimeChangeBySecondHandle;
@@ -114,6 +150,7 @@ public class SpawnByScenario : Component
 
     protected override void OnDestroy()
     {
+        StopWarming();
         if (!_startListeners) return;
         GameplayManager.OnPlayerRevive -= OnPlayerReviveHandle;
         UI_Win_Lose.OnShowLoseUI -= OnShowLoseUIHandle;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GlimmerVigil.Host;
+using GlimmerVigil.Host.Tweening;
 using GlimmerVigil.Host.UI;
 
 namespace GlimmerVigil.UI;
@@ -108,6 +109,85 @@ public static class ScreenKit
         return img;
     }
 
+    /// <summary>
+    /// A skill card: the gold rim and its panel, a title band with the name, the icon in a dark
+    /// frame, five stars and the level's text, laid out by <paramref name="look"/> with its top at
+    /// <paramref name="top"/>. The band's tint, the texts and the icon come with the offer.
+    /// </summary>
+    public static CardParts Card(Transform parent, string name, float top, in CardLook look, bool pressable)
+    {
+        var rim = Ui.Image(parent, name, null, Rim);
+        rim.raycastTarget = pressable;
+        rim.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(look.Width, look.Height));
+        var panel = Ui.Image(rim.Transform, "Panel", null, PanelColor);
+        panel.raycastTarget = false;
+        panel.rectTransform.Stretch(6, 6, 6, 6);
+
+        var band = Ui.Image(panel.Transform, "TitleBand", null, new Color(0.3f, 0.25f, 0.1f));
+        band.raycastTarget = false;
+        band.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(look.Width - 12f, look.BandHeight));
+        var title = Ui.Text(band.Transform, "Name", "", look.NameSize, "extrabold", TextAlign.Left);
+        title.color = Paper;
+        title.outlineColor = Color.black;
+        title.outlineWidth = 3f;
+        title.verticalAlignment = VerticalAlign.Middle;
+        title.bestFit = true;
+        title.minFontSize = 36f;
+        title.wrap = false;
+        title.rectTransform.Stretch(look.NameLeft, 0, 24, 0);
+
+        var box = Ui.Image(panel.Transform, "IconFrame", null, new Color(0.03f, 0.03f, 0.06f, 1f));
+        box.raycastTarget = false;
+        box.rectTransform.Place(Vector2.Zero, look.FramePos, look.FrameSize);
+        var icon = Ui.Image(box.Transform, "Icon", null);
+        icon.raycastTarget = false;
+        icon.preserveAspect = true;
+        icon.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(look.IconHeight, look.IconHeight));
+
+        var stars = new Image[5];
+        for (int s = 0; s < stars.Length; s++)
+            stars[s] = Icon(panel.Transform, "Star" + s, "UNUSED/monsters/silver_star", Vector2.Zero, new Vector2(look.TextPos.X + s * look.StarStep, look.StarTop), new Vector2(look.StarSize, look.StarSize));
+
+        var des = Ui.Text(panel.Transform, "Description", "", look.TextSize, "body", TextAlign.Left);
+        des.color = Paper;
+        des.verticalAlignment = VerticalAlign.Top;
+        des.bestFit = true;
+        des.minFontSize = 34f;
+        des.rectTransform.Place(Vector2.Zero, look.TextPos, look.TextBox);
+        return new CardParts(rim, panel, band, title, icon, stars, des);
+    }
+
+    /// <summary>
+    /// A balance or a tally on a bar: the icon at <paramref name="at"/>, centred on the line's
+    /// height, and its number left-aligned after it. Returns both, the number to keep up to date
+    /// and the icon for what flies into it.
+    /// </summary>
+    public static (Image icon, Text number) Counter(Transform parent, string iconName, string icon, string name, string initial, Vector2 at, in CounterLook look)
+    {
+        var image = Icon(parent, iconName, icon, Vector2.Zero, new Vector2(at.X, at.Y + (look.Height - look.IconSize) * 0.5f), new Vector2(look.IconSize, look.IconSize));
+        var number = Ui.Text(parent, name, initial, look.FontSize, look.Font, TextAlign.Left);
+        number.color = look.Color;
+        number.verticalAlignment = VerticalAlign.Middle;
+        number.rectTransform.Place(Vector2.Zero, new Vector2(at.X + look.IconSize + look.Gap, at.Y), new Vector2(look.Width, look.Height));
+        return (image, number);
+    }
+
+    /// <summary>
+    /// Decoration that breathes: a looping scale from <paramref name="from"/> to <paramref name="to"/>
+    /// and back over <paramref name="seconds"/>, started each time the object is shown. Returns the
+    /// animator for any other states the object plays.
+    /// </summary>
+    public static UiAnimator Pulse(GameObject target, string state, float seconds, float from, float to, Ease ease)
+    {
+        var anim = target.AddComponent<UiAnimator>();
+        float half = seconds * 0.5f;
+        var loop = anim.AddState(state, seconds);
+        loop.Scale(from, to, ease, 0f, half).Scale(to, from, ease, half, half);
+        loop.Loop = true;
+        target.AddComponent<PlayOnEnable>().state = state;
+        return anim;
+    }
+
     /// <summary>A tick box at the left of a button; <paramref name="tick"/> is shown while its setting is on.</summary>
     public static Image CheckBox(Transform button, string name, out GameObject tick)
     {
@@ -128,6 +208,31 @@ public static class ScreenKit
         return b;
     }
 }
+
+/// <summary>
+/// Where the parts of a skill card sit, in reference pixels: the card's size, the title band's
+/// height and its name's size and indent, the icon's frame and the icon in it, the row of stars
+/// and the level's text, whose left edge the stars start from.
+/// </summary>
+public readonly record struct CardLook(
+    float Width, float Height, float BandHeight, float NameSize, float NameLeft,
+    Vector2 FramePos, Vector2 FrameSize, float IconHeight,
+    float StarTop, float StarStep, float StarSize,
+    float TextSize, Vector2 TextPos, Vector2 TextBox);
+
+/// <summary>How a counter reads: its number's font, size and colour, the icon's size, the gap after it, and the number's box.</summary>
+public readonly record struct CounterLook(string Font, float FontSize, Color Color, float IconSize, float Gap, float Width, float Height);
+
+/// <summary>Plays a looping state each time its object is shown (pulses, glows, a breathing figure).</summary>
+public sealed class PlayOnEnable : Component
+{
+    public string state = "";
+
+    protected override void OnEnable() => GameObject.GetComponent<UiAnimator>()?.Play(state);
+}
+
+/// <summary>What a skill card's screen fills in and shows.</summary>
+public readonly record struct CardParts(Image Rim, Image Panel, Image Band, Text Name, Image Icon, Image[] Stars, Text Description);
 
 /// <summary>Canvas orders of the advertisement layers: above every screen of the game.</summary>
 public static class HouseAdOrder

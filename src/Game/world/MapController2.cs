@@ -67,12 +67,15 @@ public class MapController2 : Poolable
     private bool _listening;
 
 
+    private Action<MapController2>? _onPlayerEnterMap;
+
     public override void Init()
     {
         player = GameplayManager.playerCharacter;
         if (!_listening)
         {
-            OnPlayerEnterMap += OnPlayerEnterMapHandle;
+            // One handler for the tile's life: a tile is taken again each time the character walks on.
+            OnPlayerEnterMap += _onPlayerEnterMap ??= OnPlayerEnterMapHandle;
             _listening = true;
         }
         spawnItemOnMap?.DelaySpawnItems(this);
@@ -132,7 +135,7 @@ public class MapController2 : Poolable
     private void StopListening()
     {
         if (!_listening) return;
-        OnPlayerEnterMap -= OnPlayerEnterMapHandle;
+        OnPlayerEnterMap -= _onPlayerEnterMap;
         _listening = false;
     }
 

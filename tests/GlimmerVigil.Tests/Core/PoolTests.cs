@@ -21,6 +21,13 @@ internal sealed class Token : Poolable
 internal sealed class TestCreep : EnemyBase
 {
     public bool ListedAtInit;
+    public bool? ListedAtAwake;
+
+    protected override void Awake()
+    {
+        ListedAtAwake = EnemyManager.Instance?.enemies.Contains(this) ?? false;
+        base.Awake();
+    }
 
     public override void Init()
     {
@@ -245,6 +252,34 @@ public class PoolTests
         creeps.Release(a);
         Assert.Equal(new EnemyBase[] { b }, manager.enemies);
         Assert.False(a.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_sleeping_creep_from_a_warmed_pool_wakes_before_it_is_listed_as_a_fresh_one_does()
+    {
+        using var w = new TestWorld();
+        w.Build(() => new GameObject("enemies").AddComponent<EnemyManager>());
+        var creeps = w.MakePool<CreepPool>(maxSize: 10, template: new Template("creep", () =>
+        {
+            var go = new GameObject("creep");
+            go.AddComponent<TestCreep>();
+            return go;
+        }));
+        creeps.WarmTo(2);
+        var cold = (TestCreep)creeps.Get();
+        var cold2 = (TestCreep)creeps.Get();
+        var fresh = (TestCreep)creeps.Get();
+        Assert.Equal(3, creeps.GetAllCount());
+        foreach (var c in new[] { cold, cold2, fresh })
+        {
+            Assert.False(c.ListedAtAwake);
+            Assert.True(c.ListedAtInit);
+            Assert.True(c.GameObject.ActiveInHierarchy);
+        }
+        // Handed back and taken again, a copy is reused as it always was: listed before it wakes.
+        creeps.Release(cold);
+        Assert.Same(cold, creeps.Get());
+        Assert.True(cold.ListedAtInit);
     }
 
     [Fact]
