@@ -1,5 +1,6 @@
 using System.Numerics;
 using GlimmerVigil.Host;
+using GlimmerVigil.Host.Localization;
 using GlimmerVigil.Host.Tweening;
 using GlimmerVigil.Host.UI;
 
@@ -26,6 +27,20 @@ public static class ScreenKit
     {
         var atlas = GameHost.Current.Render.Atlas;
         return atlas.Has(name) ? atlas.Get(name) : null;
+    }
+
+    /// <summary>
+    /// Teaches <paramref name="table"/> the words a screen builds with, in English and Vietnamese,
+    /// where the text file does not already hold them (the file's own wording wins).
+    /// </summary>
+    public static void Teach_Terms(LocalizationTable table, (string term, string en, string vi)[] terms)
+    {
+        for (int i = 0; i < terms.Length; i++)
+        {
+            var (term, en, vi) = terms[i];
+            if (table.Contains(term)) continue;
+            table.Set(term, new Dictionary<string, string> { ["en"] = en, ["vi"] = TextNormalizer.ToComposed(vi) });
+        }
     }
 
     /// <summary>

@@ -249,13 +249,19 @@ public sealed partial class PhysicsWorld
     /// Circle pairs, nearly all of them in a crowd, are done inline; the rest go through
     /// <see cref="PairDepth"/>. Returns whether anything moved.
     /// </summary>
-    private bool SolvePass(int[]? order, int[]? levels)
+    private bool SolvePass(int[]? order, int[]? levels) =>
+        _solverCount > BranchFreePairs ? SolvePass<BranchFree>(order, levels) : SolvePass<Branching>(order, levels);
+
+    // How a correction pass treats circle pairs that do not overlap: skips them, or pushes them by zero.
+    private struct Branching { }
+    private struct BranchFree { }
+
+    private bool SolvePass<TMode>(int[]? order, int[]? levels) where TMode : struct
     {
         Vector2[] pos = _bodyPos;
         SolverPair[] pairs = _solverPairs;
         Proxy[] proxies = _proxies;
         int n = _solverCount;
-        bool branchFree = n > BranchFreePairs;
         float slop = _slop;
         bool moved = false;
         for (int o = 0; o < n; o++)
@@ -281,27 +287,48 @@ public sealed partial class PhysicsWorld
                 float dx = bx - ax, dy = by - ay;
                 float d2 = dx * dx + dy * dy;
                 float reach = sp.Reach;
-                bool take = d2 < reach * reach;
-                if (!take & !branchFree) continue;
-                float d = MathF.Sqrt(d2);
-                if (take & !(d > 1e-6f))
+                if (typeof(TMode) == typeof(Branching))
                 {
-                    Vector2 f = Narrow.FallbackNormal(proxies[sp.PA].ShapeId, proxies[sp.PB].ShapeId);
-                    nx = f.X * reach;
-                    ny = f.Y * reach;
+                    if (d2 >= reach * reach) continue;
+                    float d = MathF.Sqrt(d2);
+                    if (d > 1e-6f)
+                    {
+                        // Correction along (dx, dy) / d of (reach - d): one division for both.
+                        float c = (reach - d) / d;
+                        nx = dx * c;
+                        ny = dy * c;
+                    }
+                    else
+                    {
+                        Vector2 f = Narrow.FallbackNormal(proxies[sp.PA].ShapeId, proxies[sp.PB].ShapeId);
+                        nx = f.X * reach;
+                        ny = f.Y * reach;
+                    }
+                    moved = true;
                 }
                 else
                 {
-                    // Correction along (dx, dy) / d of (reach - d): one division for both. In a
-                    // big packed crowd about half the pairs need no push, in no pattern a branch
-                    // predictor could learn, so they are not skipped but get a correction of
-                    // exactly +0, which leaves both positions bit for bit as they were.
-                    float c = (reach - d) / d;
-                    int keep = -Unsafe.As<bool, byte>(ref take);
-                    nx = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(dx * c) & keep);
-                    ny = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(dy * c) & keep);
+                    // The same correction for the pairs that overlap. In a big packed crowd about
+                    // half the pairs need none, in no pattern a branch predictor could learn, so
+                    // they are not skipped but get a correction of exactly +0, which leaves both
+                    // positions bit for bit as they were.
+                    bool take = d2 < reach * reach;
+                    float d = MathF.Sqrt(d2);
+                    if (take & !(d > 1e-6f))
+                    {
+                        Vector2 f = Narrow.FallbackNormal(proxies[sp.PA].ShapeId, proxies[sp.PB].ShapeId);
+                        nx = f.X * reach;
+                        ny = f.Y * reach;
+                    }
+                    else
+                    {
+                        float c = (reach - d) / d;
+                        int keep = -Unsafe.As<bool, byte>(ref take);
+                        nx = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(dx * c) & keep);
+                        ny = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(dy * c) & keep);
+                    }
+                    moved |= take;
                 }
-                moved |= take;
             }
             else
             {

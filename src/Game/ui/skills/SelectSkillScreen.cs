@@ -38,7 +38,9 @@ public static class SelectSkillScreen
     /// </summary>
     public static UI_Select_Skill Build(Transform parent)
     {
-        Teach_Terms(LocalizationTable.Current);
+        // The screen's own words, and the skills' names and texts its cards show.
+        ScreenKit.Teach_Terms(LocalizationTable.Current, Terms);
+        SkillCatalogue.Texts.Add_Localization_Terms(LocalizationTable.Current);
 
         var dim = Ui.Image(parent, "UI_Select_Skill", null, new Color(0f, 0f, 0f, 0.72f));
         dim.rectTransform.Stretch();
@@ -79,17 +81,6 @@ public static class SelectSkillScreen
         parent.GameObject.AddComponent<SelectSkillDeveloperKeys>();
         dim.GameObject.SetActive(false);
         return screen;
-    }
-
-    private static void Teach_Terms(LocalizationTable table)
-    {
-        for (int i = 0; i < Terms.Length; i++)
-        {
-            var (term, en, vi) = Terms[i];
-            if (table.Contains(term)) continue;
-            table.Set(term, new Dictionary<string, string> { ["en"] = en, ["vi"] = TextNormalizer.ToComposed(vi) });
-        }
-        SkillCatalogue.Texts.Add_Localization_Terms(table);
     }
 
     private static void Bar(Transform parent, string name, string term, float y, Item_Magic?[] slots)

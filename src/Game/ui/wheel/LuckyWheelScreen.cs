@@ -65,7 +65,9 @@ public static class LuckyWheelScreen
 
     public static UI_Lucky_Wheel Build(Transform parent)
     {
-        Teach_Terms(LocalizationTable.Current);
+        // The screen's own words, and the skills' names and texts its cards show.
+        ScreenKit.Teach_Terms(LocalizationTable.Current, Terms);
+        SkillCatalogue.Texts.Add_Localization_Terms(LocalizationTable.Current);
         var data = LuckyWheelData.Shipped;
 
         var dim = Ui.Image(parent, "UI_Lucky_Wheel", null, new Color(0f, 0f, 0f, 0.72f));
@@ -123,17 +125,6 @@ public static class LuckyWheelScreen
         parent.GameObject.AddComponent<LuckyWheelDeveloperKeys>();
         dim.GameObject.SetActive(false);
         return wheel;
-    }
-
-    private static void Teach_Terms(LocalizationTable table)
-    {
-        for (int i = 0; i < Terms.Length; i++)
-        {
-            var (term, en, vi) = Terms[i];
-            if (table.Contains(term)) continue;
-            table.Set(term, new Dictionary<string, string> { ["en"] = en, ["vi"] = TextNormalizer.ToComposed(vi) });
-        }
-        SkillCatalogue.Texts.Add_Localization_Terms(table);
     }
 
     /// <summary>A ring slot (or a flying copy of one): lit background, icon, and the gold corners of a won slot.</summary>
