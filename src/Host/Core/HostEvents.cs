@@ -188,7 +188,9 @@ public sealed class HostListeners : IHostEvent
 /// <summary>
 /// One value kept per host, for the "the one X of the running game" that would otherwise be a
 /// static: <c>GameHost.Current.GetOrAddSystem(static _ =&gt; new HostValue&lt;X&gt;()).Value</c>.
-/// A new host starts from the default, and a disposed one takes its value with it.
+/// A new host starts from the default, and a disposed one takes its value with it. A host has one
+/// per <typeparamref name="T"/>, so it suits a type only its own class keeps (a component's "the
+/// one of the run"); anything else gets a small class of its own.
 /// </summary>
 public sealed class HostValue<T>
 {
