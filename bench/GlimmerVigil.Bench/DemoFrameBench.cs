@@ -15,7 +15,8 @@ public class DemoFrameBench
     {
         Log.Enabled = false;
         _host = new GameHost(1);
-        GameBoot.Start(_host, new BootOptions { Scene = GameBoot.DemoBuildIndex });
+        _host.Scenes.Register(DemoScene.Definition);
+        GameBoot.Start(_host, new BootOptions { Scene = DemoScene.BuildIndex });
         for (int i = 0; i < 120; i++) Frame();
     }
 

@@ -38,15 +38,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _firstDrawn;
     private int _draws;
     private readonly Stopwatch _drawClock = new();
-    private readonly Stopwatch _startClock = Stopwatch.StartNew();
+    private readonly LaunchTimeline _launch;
+    private readonly AtlasPreload? _atlasPreload;
 
     public string Ending { get; private set; } = "closed";
 
     private readonly CrashGuard? _guard;
     private string[]? _crashLines;
 
-    public DesktopGame(GameHost host, BootOptions options, CommandLine cli, RunStats stats, InputScript? script, CrashGuard? guard = null)
+    public DesktopGame(GameHost host, BootOptions options, CommandLine cli, RunStats stats, InputScript? script, LaunchTimeline launch, AtlasPreload? atlas = null, CrashGuard? guard = null)
     {
+        _launch = launch;
+        _atlasPreload = atlas;
         _guard = guard;
         _host = host;
         _options = options;
@@ -74,6 +77,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += (_, _) => RememberWindowedSize();
         Window.KeyDown += (_, e) => LatchTap(e.Key);
         DisplaySettings.Changed += OnDisplaySettingsChanged;
+        _launch.Mark("window");
     }
 
     protected override void Initialize()
@@ -145,15 +149,21 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        _launch.Mark("device");
         _host.Application.isHeadless = false;
         _audio = MonoGameAudio.TryCreate();
         if (_audio is not null) _host.Audio = new AudioSystem(_audio);
         else Log.Warning("No sound device; the game runs muted.");
+        _launch.Mark("sound");
+        // The atlas made on the worker is the one the boot then finds.
+        var baked = _atlasPreload?.Take();
+        _launch.Mark("atlas");
         GameBoot.Start(_host, _options);
-        _drawer = new SpriteDrawer(GraphicsDevice, _host.Render.Atlas);
+        _launch.Mark("scene");
+        _drawer = new SpriteDrawer(GraphicsDevice, _host.Render.Atlas, baked);
         _host.Render.TextMeasurer = _drawer.Fonts;
         _booted = true;
-        Log.Notice($"Window ready in {_startClock.ElapsedMilliseconds} ms.");
+        _launch.Mark("pages");
     }
 
     // A frame that throws ends the game's frames, not the window: the window stays to say what happened.
@@ -225,6 +235,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _host.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
         _guard?.ForcedCrashCheck(_frame);
         _stats.RecordUpdate(_sw.Elapsed.TotalMilliseconds);
+        if (_frame == 0) _launch.Mark("first update");
         _frameOpen = true;
         _audio?.Pump();
 
@@ -247,7 +258,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         bool last = _cli.Frames is int n && _frame + 1 >= n;
         bool shoot = last && _cli.Screenshot is not null;
         if (shoot) _drawer.BeginCapture(w, h);
-        _drawer.DrawFrame(_host.Render, cam?.backgroundColor ?? Host.Color.black, w, h);
+        _drawer.DrawFrame(_host.Render, cam?.backgroundColor ?? Host.Rendering.Color.black, w, h);
         if (shoot)
         {
             try { _drawer.EndCapture(_cli.Screenshot!); Log.Notice($"Screenshot saved to {_cli.Screenshot}"); }
@@ -259,8 +270,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (!_firstDrawn)
         {
             _firstDrawn = true;
-            double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            Log.Notice($"First frame drawn {sinceStart:F0} ms after the process started.");
+            _launch.Mark("first draw");
+            Log.Notice($"First frame drawn {_launch.Now:F0} ms after the process started.");
+            Log.Info("Launch: " + _launch.Describe());
         }
         CloseFrame();
         if (last) { Ending = "frames"; Exit(); }

@@ -13,6 +13,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var launch = new LaunchTimeline();
         var (cli, error) = CommandLine.Parse(args);
         if (cli is null)
         {
@@ -24,6 +25,13 @@ public static class Program
         {
             Console.WriteLine(CommandLine.Usage);
             return 0;
+        }
+        // A window's launch waits for its first frame; the content reader and the save store's
+        // libraries warm up beside it.
+        if (!cli.Headless)
+        {
+            _ = ContentWarmup.Start(cli.Map);
+            _ = Task.Run(SecurePrefs.WarmUp);
         }
 
         // Everything the command line names is checked before a folder, key or log is made.
@@ -44,6 +52,7 @@ public static class Program
             }
         }
         using var replayOwner = replay;
+        launch.Mark("checks");
 
         if (DataFolder.Open(cli.DataDir, Console.Error, out string dataDir, out var folderLock) is int unusable)
             return unusable;
@@ -54,13 +63,18 @@ public static class Program
         try { Log.OpenFile(SaveLocation.LogFilePath); }
         catch (Exception e) { Console.Error.WriteLine($"Cannot write the log beside the saves ({e.Message}); logging to the console only."); }
         Log.Notice($"Glimmer Vigil starting; saves in {dataDir}");
+        var atlas = cli.Headless ? null : new AtlasPreload();
+        launch.Mark("log");
 
         int hostSeed = cli.Seed ?? Environment.TickCount;
         using var host = new GameHost(hostSeed);
+        host.Scenes.SettleAfterLoad = true;
         var crashGuard = new CrashGuard(host, hostSeed, cli.Dev, logTail);
         CrashGuard.TakeLastCrash(host);
         var playback = replay is null ? null : new Core.ReplayPlayback { File = replay.File, Path = replay.Path };
         if (playback is not null) host.RegisterService(playback);
+        // The replay's run starts where the recorded one did; the seed is the host's to take.
+        if (replay is not null) Core.RunRecorder.NextSeed = replay.File.Header.Seed;
         host.RegisterService<Core.IReplayWatcher>(new ReplayWatcher());
         // A polite stop (Ctrl+C, a session ending) quits like the game's own quit, saving on the way out.
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit(host));
@@ -74,6 +88,7 @@ public static class Program
         // Its own connection to the same file, opened once the progress store has had its say about the file.
         using var history = RunHistory.Open(SaveLocation.SecurePrefsPath);
         if (history is not null) host.RegisterService(history);
+        launch.Mark("store");
         using var services = DesktopServices.Install(host, dataDir, advertisements: !cli.Headless || cli.Autoplay);
         if (cli.Journal is not null && !host.Journal.AttachFile(cli.Journal)) return 2;
         if (cli.Map is int map && GameplayScene.SelectMap(map) is string noMap)
@@ -120,9 +135,10 @@ public static class Program
             Console.Error.WriteLine("No display found (DISPLAY and WAYLAND_DISPLAY are unset). Run under a desktop session or Xvfb, or pass --headless.");
             return 3;
         }
+        launch.Mark("services");
         try
         {
-            using var game = new DesktopGame(host, options, cli, stats, script, crashGuard);
+            using var game = new DesktopGame(host, options, cli, stats, script, launch, atlas, crashGuard);
             game.Run();
             if (crashGuard.Crashed) { Log.CloseFile(); return CrashGuard.ExitCrashed; }
             return Diverged(playback, Finish(cli, host, stats, game.Ending));

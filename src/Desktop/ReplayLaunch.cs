@@ -53,7 +53,6 @@ public sealed class ReplayLaunch : IDisposable
         cli.AutoplayStyle = h.AutoplayStyle;
         cli.Dev = h.Dev;
         cli.Crowd = h.Crowd;
-        RunRecorder.NextSeed = h.Seed;
         return (new ReplayLaunch { File = file, Path = path, Scratch = scratch }, null);
     }
 

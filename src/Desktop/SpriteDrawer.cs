@@ -3,7 +3,7 @@ using GlimmerVigil.Host;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
-using HostColor = GlimmerVigil.Host.Color;
+using HostColor = GlimmerVigil.Host.Rendering.Color;
 using NVec2 = System.Numerics.Vector2;
 
 namespace GlimmerVigil.Desktop;
@@ -28,16 +28,34 @@ public sealed class SpriteDrawer : IDisposable
 
     public FontLibrary Fonts { get; }
 
-    public SpriteDrawer(GraphicsDevice gd, SpriteAtlas atlas)
+    /// <summary>The drawer of <paramref name="atlas"/>'s sprites on <paramref name="gd"/>; <paramref name="baked"/> is its baked pages read ahead by <see cref="ReadBakedPages"/> (read here when missing or made for another atlas).</summary>
+    public SpriteDrawer(GraphicsDevice gd, SpriteAtlas atlas, BakedPages? baked = null)
     {
         _gd = gd;
         _batch = new SpriteBatch(gd);
         _atlas = atlas;
         Fonts = new FontLibrary(ContentPaths.Fonts);
-        BuildPages();
+        BuildPages(baked);
     }
 
-    private void BuildPages()
+    /// <summary>The baked page pixels of one version of an atlas (null for a page to make from the sprite files).</summary>
+    public sealed record BakedPages(SpriteAtlas Atlas, int Version, byte[]?[] Pixels);
+
+    /// <summary>
+    /// Reads and decodes the baked pages that still match <paramref name="atlas"/>'s sprites. Needs
+    /// no graphics device, so a launch does it on a worker while the window opens.
+    /// </summary>
+    public static BakedPages ReadBakedPages(SpriteAtlas atlas)
+    {
+        var manifest = BakedAtlas.ReadManifest(ContentPaths.Atlas);
+        var pages = atlas.Pages;
+        var pixels = new byte[]?[pages.Count];
+        // Only the rows that hold sprites (a power of two, so the sampling maths stays exact).
+        for (int p = 0; p < pages.Count; p++) pixels[p] = ReadBaked(pages[p], BakedAtlas.UsedHeight(pages[p]), manifest);
+        return new BakedPages(atlas, atlas.Version, pixels);
+    }
+
+    private void BuildPages(BakedPages? read = null)
     {
         foreach (var t in _pages) t.Dispose();
         foreach (var t in _silhouettes) t?.Dispose();
@@ -45,13 +63,14 @@ public sealed class SpriteDrawer : IDisposable
         _pages = new Texture2D[pages.Count];
         _silhouettes = new Texture2D?[pages.Count];
         _silhouetteWork = new Task<byte[]>?[pages.Count];
-        var baked = BakedAtlas.ReadManifest(ContentPaths.Atlas);
+        var baked = read is not null && ReferenceEquals(read.Atlas, _atlas) && read.Version == _atlas.Version && read.Pixels.Length == pages.Count
+            ? read
+            : ReadBakedPages(_atlas);
         for (int p = 0; p < pages.Count; p++)
         {
             var page = pages[p];
-            // Only the rows that hold sprites (a power of two, so the sampling maths stays exact).
             int height = BakedAtlas.UsedHeight(page);
-            var pixels = ReadBaked(page, height, baked);
+            var pixels = baked.Pixels[p];
             bool fromFiles = pixels is null;
             pixels ??= new byte[page.Width * height * 4];
             foreach (var e in page.Entries)

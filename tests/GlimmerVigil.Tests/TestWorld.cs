@@ -1,8 +1,19 @@
 using GlimmerVigil.Host;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
 
 namespace GlimmerVigil.Tests;
+
+/// <summary>
+/// Test classes run side by side, each host on its own thread. Those that change what the whole
+/// process shares run here, alone, after the others: the content folder and its caches (every
+/// host reads the same files), the log file and its size cap, environment variables, the console.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessWide
+{
+    public const string Name = "Process-wide";
+}
 
 /// <summary>
 /// A fresh host for one test: build objects in a scene, step frames and fixed steps, look at what

@@ -1,5 +1,3 @@
-using GlimmerVigil.Host;
-
 namespace GlimmerVigil.App;
 
 /// <summary>

@@ -19,7 +19,8 @@ public sealed class RootManager : Singleton<RootManager>
     public bool isTurnOffTutorial;
 
     /// <summary>Raised when the banner must go (advertisements removed); the ad manager listens.</summary>
-    public static event Action? OnHideBanner;
+    public static event Action? OnHideBanner { add => OnHideBannerHandlers.Add(value); remove => OnHideBannerHandlers.Remove(value); }
+    private static readonly HostEvent<Action> OnHideBannerHandlers = new(typeof(RootManager), nameof(OnHideBanner));
 
     /// <summary>Copies the shipped switches onto a new manager.</summary>
     public void Apply(BuildSettings s)
@@ -62,7 +63,7 @@ public sealed class RootManager : Singleton<RootManager>
     {
         DataSaved.Set_Is_Remove_Ads(true);
         IsRemoveAds = true;
-        OnHideBanner?.Invoke();
+        OnHideBannerHandlers.Handlers?.Invoke();
     }
 
     /// <summary>The store page where the game can be rated.</summary>

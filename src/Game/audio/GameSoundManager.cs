@@ -21,9 +21,10 @@ public sealed class SoundListConfig
 /// <summary>Lets any object ask for a list sound without knowing who plays it.</summary>
 public sealed class MakeSound : Component
 {
-    public static event Action<MySound>? OnMakeSound;
+    public static event Action<MySound>? OnMakeSound { add => OnMakeSoundHandlers.Add(value); remove => OnMakeSoundHandlers.Remove(value); }
+    private static readonly HostEvent<Action<MySound>> OnMakeSoundHandlers = new(typeof(MakeSound), nameof(OnMakeSound));
 
-    public void Play(MySound sound) => OnMakeSound?.Invoke(sound);
+    public void Play(MySound sound) => OnMakeSoundHandlers.Handlers?.Invoke(sound);
 }
 
 /// <summary>
@@ -37,8 +38,22 @@ public sealed class GameSoundManager : Component
     public const float OnDecibels = 0f;
     public const float OffDecibels = -80f;
 
-    public static bool isMusicOn = true;
-    public static bool isSoundOn = true;
+    public static bool isMusicOn
+    {
+        get => PerHost<Switches>.Current.Music;
+        set => PerHost<Switches>.Current.Music = value;
+    }
+
+    public static bool isSoundOn
+    {
+        get => PerHost<Switches>.Current.Sound;
+        set => PerHost<Switches>.Current.Sound = value;
+    }
+
+    private sealed class Switches
+    {
+        public bool Music = true, Sound = true;
+    }
 
     /// <summary>The mixer to drive; the host's when not set.</summary>
     public AudioMixer? audioMixer;

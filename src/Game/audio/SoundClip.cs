@@ -1,5 +1,4 @@
 using GlimmerVigil.Host;
-
 namespace GlimmerVigil.Audio;
 
 /// <summary>
@@ -11,7 +10,13 @@ public sealed class SoundClip
 {
     // Pitch wander is cosmetic; it has its own generator so that whether sound is on never
     // changes the run's shared random sequence.
-    private static readonly Random Wander = new(20240611);
+    // Each host wanders from the same start, so a seeded run sounds the same whatever ran before it.
+    private sealed class Pitches
+    {
+        public readonly Random Wander = new(20240611);
+    }
+
+    private static Random Wander => PerHost<Pitches>.Current.Wander;
 
     public SoundClip(string path, AudioClip? clip, float volume = 1f, float pitchJitter = 0f)
     {

@@ -51,8 +51,9 @@ public sealed class SoundController : Singleton<SoundController>, IRunSound, UI.
 
     private static readonly Dictionary<string, Type_Sound> ByName = BuildNames();
     private static readonly Dictionary<Type_Sound, string> Names = ByName.ToDictionary(kv => kv.Value, kv => kv.Key);
-    private static readonly HashSet<string> ReportedNames = new();
-    private static GameHost? _reportedHost;
+    // Reported once per host (a new host, a test or a restart, starts a fresh list).
+    private sealed class ReportedNames : HashSet<string>;
+    [ThreadStatic] private static HashSet<string>? t_hostlessReported;
     private readonly HashSet<Type_Sound> _reportedSilent = new();
 
     // ---- static entry points: each does nothing while there is no controller
@@ -306,14 +307,10 @@ public sealed class SoundController : Singleton<SoundController>, IRunSound, UI.
         if (typeSound is not null && ByName.TryGetValue(typeSound, out type)) return true;
         type = default;
         string key = typeSound ?? "(none)";
-        var host = GameHost.HasCurrent ? GameHost.Current : null;
-        if (!ReferenceEquals(host, _reportedHost))
-        {
-            // Once per run of the program: a new host (a test, a restart) starts a fresh list.
-            ReportedNames.Clear();
-            _reportedHost = host;
-        }
-        if (ReportedNames.Add(key)) Log.Warning($"Unknown sound '{key}'; requests for it are skipped.");
+        var reported = GameHost.CurrentOrNull is { } host
+            ? host.GetOrAddSystem(static _ => new ReportedNames())
+            : t_hostlessReported ??= new HashSet<string>();
+        if (reported.Add(key)) Log.Warning($"Unknown sound '{key}'; requests for it are skipped.");
         return false;
     }
 

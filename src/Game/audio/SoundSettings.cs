@@ -11,9 +11,12 @@ namespace GlimmerVigil.Audio;
 /// </summary>
 internal static class SoundSettings
 {
-    private static string? _identifier;
-    private static string _soundKey = "";
-    private static string _musicKey = "";
+    // Each host composes its own (tests run hosts of different identifiers side by side).
+    private sealed class Keys
+    {
+        public string? Identifier;
+        public string Sound = "", Music = "";
+    }
 
     public static bool IsSoundOn => Read(sound: true);
 
@@ -22,13 +25,15 @@ internal static class SoundSettings
     private static bool Read(bool sound)
     {
         if (!GameHost.HasCurrent) return sound ? DataSaved.Get_Status_Sound() : DataSaved.Get_Status_Music();
-        string id = GameHost.Current.Application.identifier;
-        if (!ReferenceEquals(id, _identifier))
+        var host = GameHost.Current;
+        string id = host.Application.identifier;
+        var keys = host.GetOrAddSystem(static _ => new Keys());
+        if (!ReferenceEquals(id, keys.Identifier))
         {
-            _soundKey = UtilGame.Compose_Data_Key(DataSaved.KEY_STATUS_SOUND, UtilGame.Child_None);
-            _musicKey = UtilGame.Compose_Data_Key(DataSaved.KEY_STATUS_MUSIC, UtilGame.Child_None);
-            _identifier = id;
+            keys.Sound = UtilGame.Compose_Data_Key(DataSaved.KEY_STATUS_SOUND, UtilGame.Child_None);
+            keys.Music = UtilGame.Compose_Data_Key(DataSaved.KEY_STATUS_MUSIC, UtilGame.Child_None);
+            keys.Identifier = id;
         }
-        return PreferenceStores.Current.Secure.GetBool(sound ? _soundKey : _musicKey, true);
+        return PreferenceStores.Current.Secure.GetBool(sound ? keys.Sound : keys.Music, true);
     }
 }

@@ -11,8 +11,11 @@ namespace GlimmerVigil.Audio;
 /// </summary>
 public sealed class SoundSource : Component
 {
-    private static SoundSource? _musicOwner;
-    private static GameHost? _musicHost;
+    // The source that owns the host's one music stream.
+    private sealed class MusicOwner
+    {
+        public SoundSource? Source;
+    }
 
     public SoundClip? clip;
     public float volume = 1f;
@@ -39,7 +42,7 @@ public sealed class SoundSource : Component
         }
     }
 
-    private bool OwnsMusic => ReferenceEquals(_musicOwner, this) && GameHost.HasCurrent && ReferenceEquals(_musicHost, GameHost.Current);
+    private bool OwnsMusic => GameHost.CurrentOrNull?.FindSystem<MusicOwner>() is { } owner && ReferenceEquals(owner.Source, this);
 
     /// <summary>Starts <see cref="clip"/> from its beginning; false when it stayed silent (inactive source, no clip).</summary>
     public bool Play()
@@ -62,8 +65,7 @@ public sealed class SoundSource : Component
         if (music && OwnsMusic)
         {
             GameHost.Current.Audio.StopMusic();
-            _musicOwner = null;
-            _musicHost = null;
+            GameHost.Current.GetOrAddSystem(static _ => new MusicOwner()).Source = null;
         }
         _playing = false;
     }
@@ -79,8 +81,7 @@ public sealed class SoundSource : Component
         if (music)
         {
             audio.PlayMusic(sound.Clip, v, loop);
-            _musicOwner = this;
-            _musicHost = GameHost.Current;
+            GameHost.Current.GetOrAddSystem(static _ => new MusicOwner()).Source = this;
             return;
         }
         audio.PlayOneShot(sound.Clip, v, sound.NextPitch());

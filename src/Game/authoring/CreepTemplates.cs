@@ -22,17 +22,13 @@ public static class CreepTemplates
         EnemyType.RCR01, EnemyType.RCR02, EnemyType.RCR03, EnemyType.RCR04,
     };
 
-    private static readonly Dictionary<EnemyType, Template> Cache = new();
+    private static readonly TemplateCache<EnemyType> Cache = new("Creep", Build);
 
     /// <summary>The template of a creep kind; null for the kinds that are not ordinary creeps.</summary>
     public static Template? For(EnemyType type)
     {
         if (Array.IndexOf(Kinds, type) < 0) return null;
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(type, out var t)) Cache[type] = t = new Template($"Creep {type}", () => Build(type));
-            return t;
-        }
+        return Cache.For(type);
     }
 
     private static EnemyBase AddCreep(GameObject go, EnemyType type) => type switch
@@ -55,47 +51,70 @@ public static class CreepTemplates
     {
         var record = CreepContent.Creeps.Find(type);
         if (record is null) LogMissingOnce(type);
-        var go = new GameObject(type.ToString()) { Layer = EnemyBase.defaultLayerIndex, Tag = "Enemy" };
+        var go = Body(type, record, 0.35f, out var body, out var circle);
+        var enemy = AddCreep(go, type);
+        Stats(enemy, type, record, body, circle, hp: 10f, speed: 1.5f, damage: 1f,
+            AnimationIndex(record?.runAnimation, type), AnimationIndex(record?.dieAnimation, type));
+        var renderer = Visual(go, enemy, record, 1f, sortingOrder: 0);
+        var culling = go.AddComponent<EnemyRenderOcclusionCulling>();
+        culling.renderer = renderer;
+        culling.enemy = enemy;
+        return go;
+    }
 
-        var body = go.AddComponent<Rigidbody2D>();
+    /// <summary>
+    /// What creeps and swarm enemies are alike in: a dynamic body with one circle on the living-enemy
+    /// layer; <paramref name="radius"/> stands where the record gives none.
+    /// </summary>
+    internal static GameObject Body(EnemyType type, CreepRecord? record, float radius, out Rigidbody2D body, out CircleCollider2D circle)
+    {
+        var go = new GameObject(type.ToString()) { Layer = EnemyBase.defaultLayerIndex, Tag = "Enemy" };
+        body = go.AddComponent<Rigidbody2D>();
         body.bodyType = RigidbodyType2D.Dynamic;
         body.mass = record?.mass ?? 1f;
-        var circle = go.AddComponent<CircleCollider2D>();
-        circle.radius = record?.radius ?? 0.35f;
+        circle = go.AddComponent<CircleCollider2D>();
+        circle.radius = record?.radius ?? radius;
+        return go;
+    }
 
-        var enemy = AddCreep(go, type);
+    /// <summary>The record's numbers on the enemy, the given ones where the record has none, and its drops.</summary>
+    internal static void Stats(EnemyBase enemy, EnemyType type, CreepRecord? record, Rigidbody2D body, CircleCollider2D circle,
+        float hp, float speed, float damage, int runAnimation, int dieAnimation)
+    {
         enemy.tallyKind = RunTally.KindOf(type);
-        ItemTemplates.AddDropItem(go, type.ToString());
+        ItemTemplates.AddDropItem(enemy.GameObject, type.ToString());
         enemy._rigidbody2D = body;
         enemy._collider = circle;
-        float hp = record?.maxHp ?? 10f;
-        enemy.maxHp = new CharacterStat(hp);
-        enemy.currentHp = new CharacterStat(hp);
-        enemy.speed = new CharacterStat(record?.speed ?? 1.5f);
-        enemy.damage = new CharacterStat(record?.damage ?? 1f);
+        float maxHp = record?.maxHp ?? hp;
+        enemy.maxHp = new CharacterStat(maxHp);
+        enemy.currentHp = new CharacterStat(maxHp);
+        enemy.speed = new CharacterStat(record?.speed ?? speed);
+        enemy.damage = new CharacterStat(record?.damage ?? damage);
         enemy.attackSpeed = new CharacterStat(record?.attackSpeed ?? 1f);
         enemy.artFacesLeft = record?.artFacesLeft ?? false;
-        enemy.runAnimationIndex = AnimationIndex(record?.runAnimation, type);
-        enemy.dieAnimationIndex = AnimationIndex(record?.dieAnimation, type);
+        enemy.runAnimationIndex = runAnimation;
+        enemy.dieAnimationIndex = dieAnimation;
         enemy.currentAnimationIndex = enemy.runAnimationIndex;
+    }
 
+    /// <summary>The sprite on a child the frame table moves; a disc where the record names no art.</summary>
+    internal static SpriteRenderer Visual(GameObject go, EnemyBase enemy, CreepRecord? record, float scale, int sortingOrder)
+    {
         var visual = new GameObject("Sprite");
         visual.Transform.SetParent(go.Transform, false);
         var renderer = visual.AddComponent<SpriteRenderer>();
         var atlas = GameHost.Current.Render.Atlas;
         renderer.sprite = atlas.Has(record?.sprite ?? "") ? atlas.Get(record!.sprite!) : atlas.Get("builtin/disc");
         renderer.sortingLayerName = "Enemies";
+        if (sortingOrder != 0) renderer.sortingOrder = sortingOrder;
         if (record?.tint is { Length: 4 } c) renderer.color = new Color(c[0], c[1], c[2], c[3]);
-        float scale = record?.scale ?? 1f;
-        visual.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        float size = record?.scale ?? scale;
+        visual.Transform.LocalScale = new Vector3(size, size, 1f);
         enemy.sprite = renderer;
         enemy.characterMeshRenderer = renderer;
         enemy.spriteTransform = visual.Transform;
-        enemy.spriteBaseScale = scale;
-        var culling = go.AddComponent<EnemyRenderOcclusionCulling>();
-        culling.renderer = renderer;
-        culling.enemy = enemy;
-        return go;
+        enemy.spriteBaseScale = size;
+        return renderer;
     }
 
     private static int AnimationIndex(string? name, EnemyType type)

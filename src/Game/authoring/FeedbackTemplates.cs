@@ -24,22 +24,11 @@ public static class FeedbackTemplates
     /// <summary>Builds the number and blood pools under the spawner's object.</summary>
     public static (Pool popups, Pool blood) WirePools(GameObject spawnerRoot, int maxSize)
     {
-        var popups = Child(spawnerRoot, "damagePopupPool");
-        var blood = Child(spawnerRoot, "hitBloodEffect");
-        popups.template = new Template("DamagePopup", () => BuildPopup(popups));
-        popups.defaultCapacity = 64;
-        popups.maxSize = maxSize;
-        blood.template = new Template("HitEffect", () => BuildSplash(blood));
-        blood.defaultCapacity = 32;
-        blood.maxSize = maxSize;
+        var popups = TemplateParts.Pool(spawnerRoot, "damagePopupPool", "DamagePopup", BuildPopup, 64, maxSize);
+        var blood = TemplateParts.Pool(spawnerRoot, "hitBloodEffect", "HitEffect", BuildSplash, 32, maxSize);
+        // A busy fight shows a few hundred numbers at once.
+        popups.warmCount = 192;
         return (popups, blood);
-    }
-
-    private static Pool Child(GameObject root, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(root.Transform, false);
-        return go.AddComponent<Pool>();
     }
 
     private static GameObject BuildPopup(Pool pool)

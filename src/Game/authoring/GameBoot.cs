@@ -28,12 +28,9 @@ public sealed record BootOptions
 /// </summary>
 public static class GameBoot
 {
-    /// <summary>The playground, kept out of the way of the game's own scenes (run it with --scene 9).</summary>
-    public const int DemoBuildIndex = 9;
-
     /// <summary>The build indices of the scenes a launch can start in.</summary>
     public static readonly int[] BuildList =
-        { LoadingScene.BuildIndex, HomeScene.BuildIndex, GameplayScene.BuildIndex, TutorialScene.BuildIndex, DemoBuildIndex };
+        { LoadingScene.BuildIndex, HomeScene.BuildIndex, GameplayScene.BuildIndex, TutorialScene.BuildIndex };
 
     public static bool IsInBuildList(int index) => Array.IndexOf(BuildList, index) >= 0;
 
@@ -43,14 +40,22 @@ public static class GameBoot
     /// <summary>Loads the atlas once per process: tests make many hosts, the art does not change.</summary>
     private static SpriteAtlas? _atlas;
 
+    private static readonly object AtlasGate = new();
+
+    /// <summary>The one atlas; hosts side by side (tests) wait for the first to pack it.</summary>
     public static SpriteAtlas LoadAtlas()
     {
-        if (_atlas is not null) return _atlas;
-        var atlas = new SpriteAtlas();
-        atlas.AddBuiltins();
-        atlas.AddDirectory(ContentPaths.Sprites);
-        atlas.Pack();
-        return _atlas = atlas;
+        if (Volatile.Read(ref _atlas) is { } packed) return packed;
+        lock (AtlasGate)
+        {
+            if (_atlas is not null) return _atlas;
+            var atlas = new SpriteAtlas();
+            atlas.AddBuiltins();
+            atlas.AddDirectory(ContentPaths.Sprites);
+            atlas.Pack();
+            Volatile.Write(ref _atlas, atlas);
+            return atlas;
+        }
     }
 
     private static string? _textsJson;
@@ -79,7 +84,6 @@ public static class GameBoot
         host.Scenes.Register(HomeScene.Definition);
         host.Scenes.Register(GameplayScene.Definition);
         host.Scenes.Register(TutorialScene.Definition);
-        host.Scenes.Register(new SceneDefinition(DemoBuildIndex, "Demo", DemoScene.Build));
     }
 
     /// <summary>

@@ -59,7 +59,7 @@ public static class GameplayScene
         cam.orthographicSize = map.cameraOrthoGraphicSize > 0f ? map.cameraOrthoGraphicSize : 10f;
         cam.backgroundColor = ClearColor;
 
-        var background = Child(camGo, "Background", new Vector3(0f, 0f, 10f));
+        var background = TemplateParts.Child(camGo, "Background", new Vector3(0f, 0f, 10f), sameLayer: false);
         var backgroundRenderer = background.AddComponent<SpriteRenderer>();
         backgroundRenderer.sprite = atlas.Get("builtin/white")?.With(pixelsPerUnit: 4f);
         backgroundRenderer.drawMode = SpriteDrawMode.Tiled;
@@ -68,7 +68,7 @@ public static class GameplayScene
         backgroundRenderer.sortingOrder = -100;
         background.AddComponent<FillScreenBackground>().backgroundSprite = backgroundRenderer;
 
-        var box = Child(camGo, "CameraBox", Vector3.Zero);
+        var box = TemplateParts.Child(camGo, "CameraBox", sameLayer: false);
         box.Layer = LayerSetup.CameraBox;
         var boxBody = box.AddComponent<Rigidbody2D>();
         boxBody.bodyType = RigidbodyType2D.Kinematic;
@@ -213,11 +213,4 @@ public static class GameplayScene
         return string.IsNullOrEmpty(file) ? null : SpawnSwarmCreepData.Load(file);
     }
 
-    private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = localPosition;
-        return go;
-    }
 }

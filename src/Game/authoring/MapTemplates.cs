@@ -55,14 +55,14 @@ public static class MapTemplates
         for (int i = 0; i < sensors.Length; i++)
         {
             var (type, dx, dy) = SensorLayout[i];
-            var marker = Child(root, $"Sensor {type}", new Vector3(dx * size, dy * size, 0f));
+            var marker = TemplateParts.Child(root, $"Sensor {type}", new Vector3(dx * size, dy * size, 0f));
             sensors[i] = new MapSensor { sensorPointType = type, sensorTransform = marker.Transform };
         }
         map.sensors = sensors;
         ItemTemplates.AddPickupPoints(root, map, size);
 
         var tint = Color.FromHex(tile.tint);
-        var floor = Child(root, "Floor", Vector3.Zero);
+        var floor = TemplateParts.Child(root, "Floor", Vector3.Zero);
         var floorRenderer = floor.AddComponent<SpriteRenderer>();
         floorRenderer.sprite = Sprite(atlas, tile.floor, tile.id);
         floorRenderer.drawMode = SpriteDrawMode.Tiled;
@@ -76,7 +76,7 @@ public static class MapTemplates
         float origin = -size / 2f + 0.5f;
         for (int i = 0; i < tile.variantCount && tile.variants.Length > 0; i++)
         {
-            var spot = Child(floor, "Variant", new Vector3(origin + random.Next(cells), origin + random.Next(cells), 0f));
+            var spot = TemplateParts.Child(floor, "Variant", new Vector3(origin + random.Next(cells), origin + random.Next(cells), 0f));
             var r = spot.AddComponent<SpriteRenderer>();
             r.sprite = Sprite(atlas, tile.variants[random.Next(tile.variants.Length)], tile.id);
             r.color = tint;
@@ -87,7 +87,7 @@ public static class MapTemplates
         {
             // Kept off the tile's edges so a decoration never straddles two tiles.
             float x = origin + 1 + random.Next(cells - 2), y = origin + 1 + random.Next(cells - 2);
-            var spot = Child(floor, "Decoration", new Vector3(x, y, y / 1000f));
+            var spot = TemplateParts.Child(floor, "Decoration", new Vector3(x, y, y / 1000f));
             var r = spot.AddComponent<SpriteRenderer>();
             r.sprite = Sprite(atlas, tile.decorations[random.Next(tile.decorations.Length)], tile.id);
             r.sortingLayerName = "Ground";
@@ -112,11 +112,4 @@ public static class MapTemplates
         }
     }
 
-    private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name) { Layer = parent.Layer };
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = localPosition;
-        return go;
-    }
 }

@@ -44,51 +44,25 @@ public static class MiniBossTemplates
         s.enemyMBS008Pool = MiniBossPool(root, "enemyMBS008Pool", MiniBossType.MBS008);
         s.enemyMBS009Pool = MiniBossPool(root, "enemyMBS009Pool", MiniBossType.MBS009);
         s.enemyMBS010Pool = MiniBossPool(root, "enemyMBS010Pool", MiniBossType.MBS010);
-        s.enemyMBS002Skill1BulletPool = EffectPool(root, "enemyMBS002Skill1BulletPool", "Toxic ball", BuildToxicBall, 2, 12);
-        s.enemyMBS002Skill1ToxicPuddlePool = EffectPool(root, "enemyMBS002Skill1ToxicPuddlePool", "Toxic puddle", BuildToxicPuddle, 2, 12);
-        s.enemyMBS003SkillEffectPool = EffectPool(root, "enemyMBS003SkillEffectPool", "Slam dust", BuildSlamDust, 2, 12);
-        s.enemyMBS005FirePool = EffectPool(root, "enemyMBS005FirePool", "Flame", BuildFlame, 10, 60);
-        s.enemyMBS007BulletPool = EffectPool(root, "enemyMBS007BulletPool", "Returning blade", BuildBlade, 2, 12);
-        s.enemyMBS008SnowBallPool = EffectPool(root, "enemyMBS008SnowBallPool", "Snowball", BuildSnowBall, 2, 12);
-        s.enemyMBS010WoodLogPool = EffectPool(root, "enemyMBS010WoodLogPool", "Wood log", BuildWoodLog, 2, 12);
+        s.enemyMBS002Skill1BulletPool = TemplateParts.Pool(root, "enemyMBS002Skill1BulletPool", "Toxic ball", _ => BuildToxicBall(), 2, 12);
+        s.enemyMBS002Skill1ToxicPuddlePool = TemplateParts.Pool(root, "enemyMBS002Skill1ToxicPuddlePool", "Toxic puddle", _ => BuildToxicPuddle(), 2, 12);
+        s.enemyMBS003SkillEffectPool = TemplateParts.Pool(root, "enemyMBS003SkillEffectPool", "Slam dust", _ => BuildSlamDust(), 2, 12);
+        s.enemyMBS005FirePool = TemplateParts.Pool(root, "enemyMBS005FirePool", "Flame", _ => BuildFlame(), 10, 60);
+        s.enemyMBS007BulletPool = TemplateParts.Pool(root, "enemyMBS007BulletPool", "Returning blade", _ => BuildBlade(), 2, 12);
+        s.enemyMBS008SnowBallPool = TemplateParts.Pool(root, "enemyMBS008SnowBallPool", "Snowball", _ => BuildSnowBall(), 2, 12);
+        s.enemyMBS010WoodLogPool = TemplateParts.Pool(root, "enemyMBS010WoodLogPool", "Wood log", _ => BuildWoodLog(), 2, 12);
 
         var keys = new GameObject("MiniBossDeveloperKeys");
         keys.Transform.SetParent(root.Transform, false);
         keys.AddComponent<MiniBossDeveloperKeys>();
     }
 
-    private static Pool MiniBossPool(GameObject root, string field, MiniBossType type)
-    {
-        var go = new GameObject(field);
-        go.Transform.SetParent(root.Transform, false);
-        var pool = go.AddComponent<Pool>();
-        pool.template = For(type);
-        pool.defaultCapacity = 2;
-        pool.maxSize = 12;
-        return pool;
-    }
+    private static Pool MiniBossPool(GameObject root, string field, MiniBossType type) =>
+        TemplateParts.Pool(root, field, For(type), 2, 12);
 
-    private static Pool EffectPool(GameObject root, string field, string name, Func<GameObject> build, int capacity, int max)
-    {
-        var go = new GameObject(field);
-        go.Transform.SetParent(root.Transform, false);
-        var pool = go.AddComponent<Pool>();
-        pool.template = new Template(name, build);
-        pool.defaultCapacity = capacity;
-        pool.maxSize = max;
-        return pool;
-    }
+    private static readonly TemplateCache<MiniBossType> Cache = new("Mini-boss", Build);
 
-    private static readonly Dictionary<MiniBossType, Template> Cache = new();
-
-    public static Template For(MiniBossType type)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(type, out var t)) Cache[type] = t = new Template($"Mini-boss {type}", () => Build(type));
-            return t;
-        }
-    }
+    public static Template For(MiniBossType type) => Cache.For(type);
 
     private static MiniBossBase AddMiniBoss(GameObject go, MiniBossType type) => type switch
     {
@@ -141,7 +115,7 @@ public static class MiniBossTemplates
 
         float scale = record?.scale ?? 2f;
         float feet = -0.45f * scale;
-        var shadow = Child(go, "Shadow", new Vector3(0f, feet + 0.05f * scale, 0f));
+        var shadow = TemplateParts.Child(go, "Shadow", new Vector3(0f, feet + 0.05f * scale, 0f));
         shadow.Transform.LocalScale = new Vector3(0.42f * scale, 0.14f * scale, 1f);
         var shadowRenderer = shadow.AddComponent<SpriteRenderer>();
         shadowRenderer.sprite = atlas.Get("builtin/softdisc");
@@ -149,9 +123,9 @@ public static class MiniBossTemplates
         shadowRenderer.sortingLayerName = "Ground";
 
         // The depth holder takes the sorting depth; the figure under it takes the poses.
-        var depth = Child(go, "Skeleton", Vector3.Zero);
+        var depth = TemplateParts.Child(go, "Skeleton", Vector3.Zero);
         depth.AddComponent<UpdateLayerSort>();
-        var figure = Child(depth, "Figure", new Vector3(0f, feet, 0f));
+        var figure = TemplateParts.Child(depth, "Figure", new Vector3(0f, feet, 0f));
         figure.Transform.LocalScale = new Vector3(scale, scale, 1f);
         var renderer = figure.AddComponent<SpriteRenderer>();
         var art = atlas.Has(record?.sprite ?? "") ? atlas.Get(record!.sprite!) : atlas.Get("builtin/disc");
@@ -245,8 +219,8 @@ public static class MiniBossTemplates
     /// </summary>
     private static Transform AimLine(GameObject owner, float reach)
     {
-        var aim = Child(owner, "Aim", Vector3.Zero);
-        var strip = Child(aim, "Strip", Vector3.Zero);
+        var aim = TemplateParts.Child(owner, "Aim", Vector3.Zero);
+        var strip = TemplateParts.Child(aim, "Strip", Vector3.Zero);
         strip.Transform.LocalScale = new Vector3(0.25f, reach / 9f, 1f);
         var r = strip.AddComponent<SpriteRenderer>();
         r.sprite = GameHost.Current.Render.Atlas.Get("builtin/white")?.With(pivot: new Vector2(0.5f, 0f), pixelsPerUnit: 4f);
@@ -260,13 +234,13 @@ public static class MiniBossTemplates
     /// <summary>A ground ring one unit in radius at scale 1 (the generated ring spans two units).</summary>
     private static GameObject Ring(GameObject owner, Color color)
     {
-        var ring = Child(owner, "BlastRing", Vector3.Zero);
+        var ring = TemplateParts.Child(owner, "BlastRing", Vector3.Zero);
         var r = ring.AddComponent<SpriteRenderer>();
         r.sprite = GameHost.Current.Render.Atlas.Get("builtin/ring");
         r.color = color;
         r.sortingLayerName = "Ground";
         r.sortingOrder = 20;
-        var fill = Child(ring, "Fill", Vector3.Zero);
+        var fill = TemplateParts.Child(ring, "Fill", Vector3.Zero);
         var f = fill.AddComponent<SpriteRenderer>();
         f.sprite = GameHost.Current.Render.Atlas.Get("builtin/disc");
         f.color = color.WithAlpha(0.18f);
@@ -281,20 +255,12 @@ public static class MiniBossTemplates
     private static Sprite? Art(string name) => GameHost.Current.Render.Atlas.Get(name);
 
     /// <summary>A kinematic trigger on the enemy projectile layer, which meets only the character.</summary>
-    private static GameObject TriggerBody(string name, float radius)
-    {
-        var go = new GameObject(name) { Layer = LayerSetup.EnemyProjectile };
-        var body = go.AddComponent<Rigidbody2D>();
-        body.bodyType = RigidbodyType2D.Kinematic;
-        var circle = go.AddComponent<CircleCollider2D>();
-        circle.radius = radius;
-        circle.isTrigger = true;
-        return go;
-    }
+    private static GameObject TriggerBody(string name, float radius) =>
+        TemplateParts.TriggerBody(name, radius, LayerSetup.EnemyProjectile);
 
     private static SpriteRenderer Figure(GameObject parent, Sprite? sprite, float scale, string layer, int order = 0)
     {
-        var go = Child(parent, "Sprite", Vector3.Zero);
+        var go = TemplateParts.Child(parent, "Sprite", Vector3.Zero);
         go.Transform.LocalScale = new Vector3(scale, scale, 1f);
         var r = go.AddComponent<SpriteRenderer>();
         r.sprite = sprite;
@@ -405,14 +371,6 @@ public static class MiniBossTemplates
         var log = go.AddComponent<MBS010_WoodLog>();
         var figure = Figure(go, Art("item/weapon/giant_club"), 1.6f, BodyLayer, 3);
         log.figure = figure.Transform;
-        return go;
-    }
-
-    private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name) { Layer = parent.Layer };
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = localPosition;
         return go;
     }
 

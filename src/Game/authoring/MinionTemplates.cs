@@ -33,7 +33,7 @@ public static class MinionTemplates
 
     /// <summary>The butterfly bullets' pool under the spawner.</summary>
     public static Pool BulletPool(GameObject root) =>
-        SkillTemplates.BodyPool(root, "butterFlyBullet", "Butterfly bullet", BuildBullet, 16, 96);
+        TemplateParts.Pool(root, "butterFlyBullet", "Butterfly bullet", BuildBullet, 16, 96);
 
     /// <summary>Adds the run's cage spawner; the first cage comes when the character reaches level 5.</summary>
     public static SpawnMinion AddSpawnMinion(SpawnEnemyScreen? spawnScreen)

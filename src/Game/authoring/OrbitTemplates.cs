@@ -1,5 +1,5 @@
 using System.Numerics;
-using GlimmerVigil.Core;
+using GlimmerVigil.Developer;
 using GlimmerVigil.Host;
 using GlimmerVigil.Skills;
 using GlimmerVigil.Spawning;
@@ -19,17 +19,15 @@ public static class OrbitTemplates
     /// <summary>Puts the orbiting bodies' pools (and the developer grants) under the spawner.</summary>
     public static void WireOrbitPools(Spawner s, GameObject root)
     {
-        s.chaosOrbPool = BodyPool(root, "chaosOrbPool", "Chaos orb", BuildChaosOrb, 8, 32);
-        s.boomerangPool = BodyPool(root, "boomerangPool", "Boomerang", BuildBoomerang, 8, 24);
-        s.spinnerPool = BodyPool(root, "spinnerPool", "Spinner", BuildSpinner, 6, 16);
-        s.orbOfMadnessPool = BodyPool(root, "orbOfMadnessPool", "Orb of madness", BuildOrbOfMadness, 12, 40);
-        s.deadStarBoomerangPool = BodyPool(root, "deadStarBoomerangPool", "Dead star", BuildDeadStar, 6, 20);
-        s.kinSlayerSpinPool = BodyPool(root, "kinSlayerSpinPool", "Kin slayer", BuildKinSlayer, 8, 16);
-        s.bloodBladePool = BodyPool(root, "bloodBladePool", "Blood blade", BuildBloodBlade, 10, 30);
+        s.chaosOrbPool = TemplateParts.Pool(root, "chaosOrbPool", "Chaos orb", _ => BuildChaosOrb(), 8, 32);
+        s.boomerangPool = TemplateParts.Pool(root, "boomerangPool", "Boomerang", _ => BuildBoomerang(), 8, 24);
+        s.spinnerPool = TemplateParts.Pool(root, "spinnerPool", "Spinner", _ => BuildSpinner(), 6, 16);
+        s.orbOfMadnessPool = TemplateParts.Pool(root, "orbOfMadnessPool", "Orb of madness", _ => BuildOrbOfMadness(), 12, 40);
+        s.deadStarBoomerangPool = TemplateParts.Pool(root, "deadStarBoomerangPool", "Dead star", _ => BuildDeadStar(), 6, 20);
+        s.kinSlayerSpinPool = TemplateParts.Pool(root, "kinSlayerSpinPool", "Kin slayer", _ => BuildKinSlayer(), 8, 16);
+        s.bloodBladePool = TemplateParts.Pool(root, "bloodBladePool", "Blood blade", _ => BuildBloodBlade(), 10, 30);
 
-        var grants = new GameObject("OrbitDeveloperGrants");
-        grants.Transform.SetParent(root.Transform, false);
-        grants.AddComponent<OrbitDeveloperGrants>();
+        TemplateParts.Child<SkillDeveloperGrants>(root, "OrbitDeveloperGrants").action = DeveloperAction.TakeOrbit;
     }
 
     /// <summary>The registry's templates of these skills.</summary>
@@ -51,20 +49,9 @@ public static class OrbitTemplates
     // ---- pools and the parts of a body
 
     // The pools and body parts are the skill bodies' own, so every spell is built the same way.
-    private static Pool BodyPool(GameObject root, string field, string name, Func<GameObject> build, int capacity, int max) =>
-        SkillTemplates.BodyPool(root, field, name, _ => build(), capacity, max);
-
     private static Sprite? Art(string name) => SkillTemplates.Art(name);
     private static Sprite?[] Frames(string stem, int first, int count) => SkillTemplates.Frames(stem, first, count);
     private static GameObject TriggerBody(string name, float radius) => SkillTemplates.TriggerBody(name, radius);
-
-    /// <summary>An empty child that turns on its own (the spinning part of a body).</summary>
-    private static Transform Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        return go.Transform;
-    }
 
     private static SpriteRenderer Figure(Transform parent, Sprite? sprite, float scale, int order, Color? color = null)
     {
@@ -91,20 +78,7 @@ public static class OrbitTemplates
     private static void Glow(Transform parent, Color color, float diameter) =>
         Figure(parent, Art("builtin/softdisc"), diameter / 2f, 0, color);
 
-    private static TrailRenderer Trail(GameObject go, Color color, float time, float width)
-    {
-        var trail = go.AddComponent<TrailRenderer>();
-        trail.time = time;
-        trail.startWidth = width;
-        trail.endWidth = 0f;
-        trail.startColor = color;
-        trail.endColor = color.WithAlpha(0f);
-        trail.minVertexDistance = 0.08f;
-        trail.maxPoints = 32;
-        trail.sortingLayerName = BodyLayer;
-        trail.sortingOrder = -1;
-        return trail;
-    }
+    private static TrailRenderer Trail(GameObject go, Color color, float time, float width) => SkillTemplates.Trail(go, color, time, width);
 
     // ---- the bodies
 
@@ -123,7 +97,7 @@ public static class OrbitTemplates
         var go = TriggerBody("Boomerang", 0.45f);
         var boomerang = go.AddComponent<BoomerangController>();
         Glow(go.Transform, new Color(1f, 0.8f, 0.45f, 0.4f), 1.4f);
-        var spin = Child(go, "Spin");
+        var spin = TemplateParts.Child(go, "Spin", sameLayer: false).Transform;
         Figure(spin, Art("effect/boomerang0"), 1.25f, 4, new Color(1f, 0.95f, 0.8f));
         boomerang.boomerangTransform = spin;
         Trail(go, new Color(1f, 0.85f, 0.5f, 0.55f), 0.2f, 0.5f);
@@ -135,7 +109,7 @@ public static class OrbitTemplates
         var go = TriggerBody("Spinner", 0.45f);
         var member = go.AddComponent<SpinnerController>();
         Glow(go.Transform, new Color(0.55f, 0.9f, 1f, 0.4f), 1.5f);
-        var spin = Child(go, "Spin");
+        var spin = TemplateParts.Child(go, "Spin", sameLayer: false).Transform;
         Animate(Figure(spin, Art("mon/nonliving/twister1"), 1.15f, 4), "mon/nonliving/twister", 1, 4, 12f);
         member.spinTransform = spin;
         return go;
@@ -156,7 +130,7 @@ public static class OrbitTemplates
         var go = TriggerBody("Dead star", 0.45f);
         var star = go.AddComponent<DeadStarBoomerangController>();
         Glow(go.Transform, new Color(1f, 0.85f, 0.35f, 0.5f), 1.6f);
-        var spin = Child(go, "Spin");
+        var spin = TemplateParts.Child(go, "Spin", sameLayer: false).Transform;
         Figure(spin, Art("mon/abyss/wretched_star"), 1.2f, 4, new Color(1f, 0.92f, 0.75f));
         star.boomerangTransform = spin;
         Trail(go, new Color(1f, 0.8f, 0.35f, 0.7f), 0.35f, 0.55f);
@@ -168,7 +142,7 @@ public static class OrbitTemplates
         var go = TriggerBody("Kin slayer", 0.45f);
         var member = go.AddComponent<KinSlayerController>();
         Glow(go.Transform, new Color(1f, 0.5f, 0.15f, 0.45f), 1.6f);
-        var spin = Child(go, "Spin");
+        var spin = TemplateParts.Child(go, "Spin", sameLayer: false).Transform;
         Animate(Figure(spin, Art("mon/nonliving/fire_vortex1"), 1.15f, 4), "mon/nonliving/fire_vortex", 1, 4, 12f);
         member.spinTransform = spin;
         return go;

@@ -38,12 +38,18 @@ public static class PlayerTemplates
         return templates;
     }
 
-    // The curve asset holds the run's experience; one per process, reset when the character is enabled.
-    private static DataXPReceive? _experience;
-    public static DataXPReceive PlayerExperience => _experience ??= XPContent.Load(XPContent.PlayerFile);
+    // The curve asset holds the run's experience; one per host (the running game), reset when the
+    // character is enabled. Hosts side by side (tests) each count their own.
+    private sealed class Experience
+    {
+        public readonly DataXPReceive Curve = XPContent.Load(XPContent.PlayerFile);
+        public readonly CanReceiveXPRuntimeSet Receivers = new();
+    }
+
+    public static DataXPReceive PlayerExperience => GameHost.Current.GetOrAddSystem(static _ => new Experience()).Curve;
 
     /// <summary>The receivers that area-less granters serve.</summary>
-    public static readonly CanReceiveXPRuntimeSet ReceiverSet = new();
+    public static CanReceiveXPRuntimeSet ReceiverSet => GameHost.Current.GetOrAddSystem(static _ => new Experience()).Receivers;
 
     public static GameObject Build(PlayerData data, int skin, bool tutorial = false)
     {
@@ -72,14 +78,14 @@ public static class PlayerTemplates
         xp.resetXPOnEnable = true;
         player.xPReceiver = xp;
 
-        var shadow = Child(root, "Shadow", new Vector3(0f, FigureFeet + 0.04f, 0f));
+        var shadow = TemplateParts.Child(root, "Shadow", new Vector3(0f, FigureFeet + 0.04f, 0f));
         shadow.Transform.LocalScale = new Vector3(0.8f, 0.28f, 1f);
         var shadowRenderer = shadow.AddComponent<SpriteRenderer>();
         shadowRenderer.sprite = atlas.Get("builtin/softdisc");
         shadowRenderer.color = new Color(0f, 0f, 0f, 0.45f);
         shadowRenderer.sortingLayerName = "Ground";
 
-        var figure = Child(root, "Skeleton", new Vector3(0f, FigureFeet, 0f));
+        var figure = TemplateParts.Child(root, "Skeleton", new Vector3(0f, FigureFeet, 0f));
         var renderer = figure.AddComponent<SpriteRenderer>();
         var sprite = atlas.Get(look.sprite);
         if (sprite is null) Log.Warning($"Character skin '{look.name}': no sprite '{look.sprite}'.");
@@ -100,7 +106,7 @@ public static class PlayerTemplates
 
         player.healthBar = BuildHealthBar(root, atlas);
 
-        var picker = Child(root, "ItemPicker", Vector3.Zero);
+        var picker = TemplateParts.Child(root, "ItemPicker", Vector3.Zero);
         picker.Layer = LayerSetup.PlayerPickup;
         var pickRange = picker.AddComponent<CircleCollider2D>();
         pickRange.radius = data.pickupRadius;
@@ -113,7 +119,7 @@ public static class PlayerTemplates
         for (int i = 0; i < slots.Length; i++)
         {
             var s = data.followSlots[i];
-            slots[i] = Child(root, $"FollowSlot {i}", new Vector3(s[0], s[1], 0f)).Transform;
+            slots[i] = TemplateParts.Child(root, $"FollowSlot {i}", new Vector3(s[0], s[1], 0f)).Transform;
         }
         player.followTargets = slots;
         return root;
@@ -129,10 +135,10 @@ public static class PlayerTemplates
     public static PlayerHealthBar HealthBar(GameObject root, SpriteAtlas atlas, float y, float width, float height, Color fillColor, Color backColor)
     {
         var white = atlas.Get("builtin/white");
-        var bar = Child(root, "HealthBar", new Vector3(0f, y, 0f));
+        var bar = TemplateParts.Child(root, "HealthBar", new Vector3(0f, y, 0f));
         var healthBar = bar.AddComponent<PlayerHealthBar>();
 
-        var back = Child(bar, "Back", Vector3.Zero);
+        var back = TemplateParts.Child(bar, "Back", Vector3.Zero);
         back.Transform.LocalScale = new Vector3(width + 0.1f, height + 0.09f, 1f);
         var backRenderer = back.AddComponent<SpriteRenderer>();
         backRenderer.sprite = white?.With(pivot: new Vector2(0.5f, 0.5f), pixelsPerUnit: 4f);
@@ -140,8 +146,8 @@ public static class PlayerTemplates
         backRenderer.sortingLayerName = "WorldUI";
 
         // Pivoted at its left edge: the health fraction shortens it toward the left.
-        var fillHolder = Child(bar, "FillHolder", new Vector3(-width / 2f, 0f, 0f));
-        var fill = Child(fillHolder, "Fill", Vector3.Zero);
+        var fillHolder = TemplateParts.Child(bar, "FillHolder", new Vector3(-width / 2f, 0f, 0f));
+        var fill = TemplateParts.Child(fillHolder, "Fill", Vector3.Zero);
         var fillRenderer = fill.AddComponent<SpriteRenderer>();
         fillRenderer.sprite = white?.With(pivot: new Vector2(0f, 0.5f), pixelsPerUnit: 4f);
         fillRenderer.color = fillColor;
@@ -152,11 +158,4 @@ public static class PlayerTemplates
         return healthBar;
     }
 
-    private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name) { Layer = parent.Layer };
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = localPosition;
-        return go;
-    }
 }

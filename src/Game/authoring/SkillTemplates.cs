@@ -21,11 +21,11 @@ public static class SkillTemplates
     /// <summary>Puts the skill bodies' pools and the skill registry under the spawner.</summary>
     public static void WireSkillPools(Spawner s, GameObject root)
     {
-        s.straightBulletPool = BodyPool(root, "straightBulletPool", "Magic flare", BuildMagicFlare, 16, 64);
-        s.fireBallPool = BodyPool(root, "fireBallPool", "Fire ball", BuildFireBall, 8, 32);
-        s.fireBallExplosionFXPool = BodyPool(root, "fireBallExplosionFXPool", "Fire ball burst", BuildFireBurst, 8, 32);
-        s.sageBeamPool = BodyPool(root, "sageBeamPool", "Sage beam", BuildSageBeam, 16, 64);
-        s.magicBladePool = BodyPool(root, "magicBladePool", "Magic blade", BuildMagicBlade, 8, 32);
+        s.straightBulletPool = TemplateParts.Pool(root, "straightBulletPool", "Magic flare", BuildMagicFlare, 16, 64);
+        s.fireBallPool = TemplateParts.Pool(root, "fireBallPool", "Fire ball", BuildFireBall, 8, 32);
+        s.fireBallExplosionFXPool = TemplateParts.Pool(root, "fireBallExplosionFXPool", "Fire ball burst", BuildFireBurst, 8, 32);
+        s.sageBeamPool = TemplateParts.Pool(root, "sageBeamPool", "Sage beam", BuildSageBeam, 16, 64);
+        s.magicBladePool = TemplateParts.Pool(root, "magicBladePool", "Magic blade", BuildMagicBlade, 8, 32);
 
         var registry = new GameObject("SkillSystem");
         registry.Transform.SetParent(root.Transform, false);
@@ -86,17 +86,6 @@ public static class SkillTemplates
 
     // ---- pools and bodies
 
-    internal static Pool BodyPool(GameObject root, string field, string name, Func<Pool, GameObject> build, int capacity, int max)
-    {
-        var go = new GameObject(field);
-        go.Transform.SetParent(root.Transform, false);
-        var pool = go.AddComponent<Pool>();
-        pool.template = new Template(name, () => build(pool));
-        pool.defaultCapacity = capacity;
-        pool.maxSize = max;
-        return pool;
-    }
-
     internal static Sprite? Art(string name) => GameHost.Current.Render.Atlas.Get(name);
 
     internal static Sprite?[] Frames(string stem, int first, int count)
@@ -107,16 +96,8 @@ public static class SkillTemplates
     }
 
     /// <summary>A kinematic trigger on the projectile layer: what every skill body is.</summary>
-    internal static GameObject TriggerBody(string name, float radius)
-    {
-        var go = new GameObject(name) { Layer = LayerSetup.PlayerProjectile };
-        var body = go.AddComponent<Rigidbody2D>();
-        body.bodyType = RigidbodyType2D.Kinematic;
-        var circle = go.AddComponent<CircleCollider2D>();
-        circle.radius = radius;
-        circle.isTrigger = true;
-        return go;
-    }
+    internal static GameObject TriggerBody(string name, float radius) =>
+        TemplateParts.TriggerBody(name, radius, LayerSetup.PlayerProjectile);
 
     private static SpriteRenderer Figure(GameObject parent, Sprite? sprite, float scale, string layer, int order = 0)
     {
@@ -130,7 +111,8 @@ public static class SkillTemplates
         return r;
     }
 
-    private static TrailRenderer Trail(GameObject go, Color color, float time, float width)
+    /// <summary>A fading trail behind a body, drawn just under it.</summary>
+    internal static TrailRenderer Trail(GameObject go, Color color, float time, float width)
     {
         var trail = go.AddComponent<TrailRenderer>();
         trail.time = time;

@@ -59,7 +59,7 @@ public static class SpawnerTemplates
         s.mapPools = new Pool[n];
         for (int i = 0; i < n; i++)
         {
-            var pool = Child<MapTilePool>(root, "mapPools " + i);
+            var pool = TemplateParts.Child<MapTilePool>(root, "mapPools " + i);
             pool.template = tiles![i].template;
             pool.templateGuid = tiles[i].guid;
             pool.defaultCapacity = 12;
@@ -69,28 +69,9 @@ public static class SpawnerTemplates
         return root;
     }
 
-    private static T Child<T>(GameObject root, string name) where T : Component, new()
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(root.Transform, false);
-        return go.AddComponent<T>();
-    }
+    private static CreepPool Creeps(GameObject root, string field, EnemyType type) =>
+        TemplateParts.Pool<CreepPool>(root, field, CreepTemplates.For(type), 64, 400);
 
-    private static CreepPool Creeps(GameObject root, string field, EnemyType type)
-    {
-        var pool = Child<CreepPool>(root, field);
-        pool.template = CreepTemplates.For(type);
-        pool.defaultCapacity = 64;
-        pool.maxSize = 400;
-        return pool;
-    }
-
-    private static CreepPool SwarmCreeps(GameObject root, string field, EnemyType type)
-    {
-        var pool = Child<CreepPool>(root, field);
-        pool.template = SwarmTemplates.For(type);
-        pool.defaultCapacity = 32;
-        pool.maxSize = 200;
-        return pool;
-    }
+    private static CreepPool SwarmCreeps(GameObject root, string field, EnemyType type) =>
+        TemplateParts.Pool<CreepPool>(root, field, SwarmTemplates.For(type), 32, 200);
 }

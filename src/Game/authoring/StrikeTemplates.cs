@@ -1,5 +1,6 @@
 using System.Numerics;
 using GlimmerVigil.Core;
+using GlimmerVigil.Developer;
 using GlimmerVigil.Host;
 using GlimmerVigil.Skills;
 using GlimmerVigil.Spawning;
@@ -23,13 +24,11 @@ public static class StrikeTemplates
     /// <summary>Puts the strike effects' pools (and the developer keys for the strikes) under the spawner.</summary>
     public static void WireStrikePools(Spawner s, GameObject root)
     {
-        s.thunderEffectPool = EffectPool(root, "thunderEffectPool", "Lightning", p => BuildStrike(p, "Lightning", 1f, Color.white, LightningBlue), 8, 48);
-        s.meteorEffectPool = EffectPool(root, "meteorEffectPool", "Meteor", BuildMeteor, 4, 16);
-        s.thorsHandEffectPool = EffectPool(root, "thorsHandEffectPool", "Thor's hand", p => BuildStrike(p, "Thor's hand", 1.5f, new Color(1f, 1f, 0.85f), ThorGold), 8, 48);
+        s.thunderEffectPool = TemplateParts.Pool(root, "thunderEffectPool", "Lightning", p => BuildStrike(p, "Lightning", 1f, Color.white, LightningBlue), 8, 48);
+        s.meteorEffectPool = TemplateParts.Pool(root, "meteorEffectPool", "Meteor", BuildMeteor, 4, 16);
+        s.thorsHandEffectPool = TemplateParts.Pool(root, "thorsHandEffectPool", "Thor's hand", p => BuildStrike(p, "Thor's hand", 1.5f, new Color(1f, 1f, 0.85f), ThorGold), 8, 48);
 
-        var keys = new GameObject("StrikeDeveloperKeys");
-        keys.Transform.SetParent(root.Transform, false);
-        keys.AddComponent<StrikeDeveloperKeys>();
+        TemplateParts.Child<SkillDeveloperGrants>(root, "StrikeDeveloperKeys").action = DeveloperAction.TakeStrike;
     }
 
     /// <summary>Adds the template of every strike and aura skill to the registry's list.</summary>
@@ -44,17 +43,6 @@ public static class StrikeTemplates
         SkillTemplates.Add<HolyFlameSkill>(list, "SSA04", LayerSetup.TargetMask, h =>
             (h.holyFlameEffect, h.pulse) = BuildAura(h.GameObject, "Holy flame", h.defaultScale.X, Art("effect/cloud_forest_fire"),
                 new Color(1f, 0.8f, 0.4f, 0.5f), 60f, new Color(1f, 0.8f, 0.3f, 1f)));
-    }
-
-    private static Pool EffectPool(GameObject root, string field, string name, Func<Pool, GameObject> build, int capacity, int max)
-    {
-        var go = new GameObject(field);
-        go.Transform.SetParent(root.Transform, false);
-        var pool = go.AddComponent<Pool>();
-        pool.template = new Template(name, () => build(pool));
-        pool.defaultCapacity = capacity;
-        pool.maxSize = max;
-        return pool;
     }
 
     private static Sprite? Art(string name) => GameHost.Current.Render.Atlas.Get(name);

@@ -1,8 +1,5 @@
-using GlimmerVigil.Core;
-using System.Numerics;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
-using GlimmerVigil.Player;
 using GlimmerVigil.World;
 
 namespace GlimmerVigil.Authoring;
@@ -21,17 +18,13 @@ public static class SwarmTemplates
     /// <summary>What a solid swarm enemy bounces off: the crowd and the breakable crates.</summary>
     public static int CheckHitLayer => LayerSetup.EnemyMask | LayerSetup.WoodChestMask;
 
-    private static readonly Dictionary<EnemyType, Template> Cache = new();
+    private static readonly TemplateCache<EnemyType> Cache = new("Swarm", Build);
 
     /// <summary>The template of a swarm kind; null for every other kind.</summary>
     public static Template? For(EnemyType type)
     {
         if (Array.IndexOf(Kinds, type) < 0) return null;
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(type, out var t)) Cache[type] = t = new Template($"Swarm {type}", () => Build(type));
-            return t;
-        }
+        return Cache.For(type);
     }
 
     private static EnemySwarmBase AddSwarm(GameObject go, EnemyType type) => type switch
@@ -45,48 +38,16 @@ public static class SwarmTemplates
     {
         var record = CreepContent.Creeps.Find(type);
         if (record is null) LogMissingOnce(type);
-        var go = new GameObject(type.ToString()) { Layer = EnemyBase.defaultLayerIndex, Tag = "Enemy" };
-
-        var body = go.AddComponent<Rigidbody2D>();
-        body.bodyType = RigidbodyType2D.Dynamic;
-        body.mass = record?.mass ?? 1f;
-        var circle = go.AddComponent<CircleCollider2D>();
-        circle.radius = record?.radius ?? 0.3f;
+        var go = CreepTemplates.Body(type, record, 0.3f, out var body, out var circle);
         circle.isTrigger = record?.isTrigger ?? true;
         circle.reportAllContacts = true; // bounces off the creeps it bumps into
 
         var enemy = AddSwarm(go, type);
-        enemy.tallyKind = RunTally.KindOf(type);
-        ItemTemplates.AddDropItem(go, type.ToString());
-        enemy._rigidbody2D = body;
-        enemy._collider = circle;
         enemy.checkHitLayer = CheckHitLayer;
-        float hp = record?.maxHp ?? 8f;
-        enemy.maxHp = new CharacterStat(hp);
-        enemy.currentHp = new CharacterStat(hp);
-        enemy.speed = new CharacterStat(record?.speed ?? 220f);
-        enemy.damage = new CharacterStat(record?.damage ?? 2f);
-        enemy.attackSpeed = new CharacterStat(record?.attackSpeed ?? 1f);
-        enemy.artFacesLeft = record?.artFacesLeft ?? false;
-        enemy.runAnimationIndex = CreepContent.IndexOf(record?.runAnimation);
-        enemy.dieAnimationIndex = CreepContent.IndexOf(record?.dieAnimation);
-        enemy.currentAnimationIndex = enemy.runAnimationIndex;
-
-        var visual = new GameObject("Sprite");
-        visual.Transform.SetParent(go.Transform, false);
-        var renderer = visual.AddComponent<SpriteRenderer>();
-        var atlas = GameHost.Current.Render.Atlas;
-        renderer.sprite = atlas.Has(record?.sprite ?? "") ? atlas.Get(record!.sprite!) : atlas.Get("builtin/disc");
-        renderer.sortingLayerName = "Enemies";
+        CreepTemplates.Stats(enemy, type, record, body, circle, hp: 8f, speed: 220f, damage: 2f,
+            CreepContent.IndexOf(record?.runAnimation), CreepContent.IndexOf(record?.dieAnimation));
         // Fliers draw over the creeps they pass.
-        renderer.sortingOrder = 1;
-        if (record?.tint is { Length: 4 } c) renderer.color = new Color(c[0], c[1], c[2], c[3]);
-        float scale = record?.scale ?? 0.8f;
-        visual.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        enemy.sprite = renderer;
-        enemy.characterMeshRenderer = renderer;
-        enemy.spriteTransform = visual.Transform;
-        enemy.spriteBaseScale = scale;
+        CreepTemplates.Visual(go, enemy, record, 0.8f, sortingOrder: 1);
         return go;
     }
 

@@ -32,6 +32,7 @@ public sealed class RunFigures : Component
     private bool _wasDown;
     private Action? _onBossSpawn;
     private Action<System.Numerics.Vector3>? _onBossDie;
+    private RunStats? _stats;
 
     public int PeakEnemies => _peakEnemies;
     public int PeakBodies => _peakBodies;
@@ -48,6 +49,7 @@ public sealed class RunFigures : Component
     {
         var stats = GameHost.Current.GetService<RunStats>();
         if (stats is null) return;
+        _stats = stats;
         var f = stats.GameFigures;
         f["kills"] = () => DataSaved.Get_Sum_Enemy_Die();
         f["level"] = () => _level;
@@ -82,6 +84,7 @@ public sealed class RunFigures : Component
     {
         BossBase.OnBossSpawn -= _onBossSpawn;
         BossBase.OnBossDie -= _onBossDie;
+        if (_stats is not null) _stats.RunSecond = -1;
         GameHost.Current.GetService<RunStats>()?.FreezeGameFigures();
     }
 
@@ -122,6 +125,7 @@ public sealed class RunFigures : Component
         if (manager is not null)
         {
             _second = manager.currentGameTime;
+            if (_stats is not null) _stats.RunSecond = _second;
             if (manager.Player is { IsAlive: true } p)
             {
                 _level = p.Level;

@@ -8,26 +8,13 @@ namespace GlimmerVigil.Core;
 /// live-enemy list that the enemy manager steps, and it gives its memory back once the kind has
 /// been out of play (nothing drawn for a whole check period, nothing in use).
 /// </summary>
-public class CreepPool : Pool
+public class CreepPool : IdleEmptyingPool
 {
-    /// <summary>Period of the idle check, and the idle time that empties the pool, in seconds of game time.</summary>
-    public float timeForCheckPool = 300f;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        timeForCheckPool = IdleCheck.ValidPeriod(timeForCheckPool, Name);
-        Invoke(nameof(CheckAndClearPool), timeForCheckPool);
-    }
-
-    // Deactivating an object cancels its schedules; a pool switched off and on keeps checking.
-    protected override void OnEnable()
-    {
-        if (!IsInvoking(nameof(CheckAndClearPool))) Invoke(nameof(CheckAndClearPool), timeForCheckPool);
-    }
-
     protected override void GetSetup(Poolable obj)
     {
+        // A copy that slept since the pool was warmed wakes first, as a freshly made one woke
+        // before it was listed.
+        if (Pool.LastTakenWasCold) obj.GameObject.SetActive(true);
         // Listed before it wakes, so the enemy's own set-up already finds itself stepped.
         EnemyManager.Instance?.AddEnemyToList(obj);
         base.GetSetup(obj);
@@ -38,19 +25,18 @@ public class CreepPool : Pool
         EnemyManager.Instance?.RemoveEnemyFromList(obj);
         obj.GameObject.SetActive(false);
     }
-
-    public void CheckAndClearPool()
-    {
-        if (IdleCheck.IsIdle(this, timeForCheckPool)) ClearPool();
-        Invoke(nameof(CheckAndClearPool), timeForCheckPool);
-    }
 }
 
 /// <summary>
 /// The pool of experience droplets: frees its idle copies like <see cref="CreepPool"/>, without the
 /// live-enemy list.
 /// </summary>
-public class ExpPool : Pool
+public class ExpPool : IdleEmptyingPool
+{
+}
+
+/// <summary>A pool that gives its memory back once its kind has been out of play for a whole check period.</summary>
+public abstract class IdleEmptyingPool : Pool
 {
     /// <summary>Period of the idle check, and the idle time that empties the pool, in seconds of game time.</summary>
     public float timeForCheckPool = 300f;

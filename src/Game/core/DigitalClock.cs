@@ -14,7 +14,8 @@ namespace GlimmerVigil.Core;
 public sealed class DigitalClock : Component
 {
     /// <summary>Raised once per counted second with that second's number (0, 1, 2, ...), before the count advances.</summary>
-    public static event Action<int>? OnTimeChangeBySecond;
+    public static event Action<int>? OnTimeChangeBySecond { add => OnTimeChangeBySecondHandlers.Add(value); remove => OnTimeChangeBySecondHandlers.Remove(value); }
+    private static readonly HostEvent<Action<int>> OnTimeChangeBySecondHandlers = new(typeof(DigitalClock), nameof(OnTimeChangeBySecond));
 
     private string timeText = FormatTime(0, 0);
     private int currentTime;
@@ -60,7 +61,7 @@ public sealed class DigitalClock : Component
     {
         timeSpan = TimeSpan.FromSeconds(currentTime);
         ShowTime(timeSpan.Minutes, timeSpan.Seconds);
-        var handlers = OnTimeChangeBySecond;
+        var handlers = OnTimeChangeBySecondHandlers.Handlers;
         if (handlers is not null)
         {
             // A failing listener must not hold the count back: the next second would be announced twice.

@@ -22,17 +22,32 @@ public partial class GameplayManager : Singleton_One_Scene<GameplayManager>
     public const int BombDamage = 1500;
 
     /// <summary>The run's character for code that holds no reference to the manager.</summary>
-    public static PlayerBase? playerCharacter;
+    public static PlayerBase? playerCharacter
+    {
+        get => PerHost<RunCharacter>.Current.Player;
+        set => PerHost<RunCharacter>.Current.Player = value;
+    }
+
+    private sealed class RunCharacter
+    {
+        public PlayerBase? Player;
+        public string? Ending;
+    }
 
     /// <summary>The win is announced; every enemy still on the field leaves it.</summary>
     public static event Action? OnWinGame { add => OnWinGameListeners.Add(value); remove => OnWinGameListeners.Remove(value); }
-    private static readonly ListenerList OnWinGameListeners = new();
+    private static readonly HostListeners OnWinGameListeners = new(typeof(GameplayManager), nameof(OnWinGame));
 
     /// <summary>The character has been revived.</summary>
-    public static event Action? OnPlayerRevive;
+    public static event Action? OnPlayerRevive { add => OnPlayerReviveHandlers.Add(value); remove => OnPlayerReviveHandlers.Remove(value); }
+    private static readonly HostEvent<Action> OnPlayerReviveHandlers = new(typeof(GameplayManager), nameof(OnPlayerRevive));
 
     /// <summary>How the last run ended when no result screen took over ("won", "lost", "tutorial death"), else null.</summary>
-    public static string? LastRunEnding { get; private set; }
+    public static string? LastRunEnding
+    {
+        get => PerHost<RunCharacter>.Current.Ending;
+        private set => PerHost<RunCharacter>.Current.Ending = value;
+    }
 
     private PlayerBase? player;
     public Camera? mainCamera;
@@ -72,7 +87,7 @@ public partial class GameplayManager : Singleton_One_Scene<GameplayManager>
 
     internal static void RaiseWinGame() => OnWinGameListeners.Invoke();
 
-    internal static void RaisePlayerRevive() => OnPlayerRevive?.Invoke();
+    internal static void RaisePlayerRevive() => OnPlayerReviveHandlers.Handlers?.Invoke();
 
     // ---- creation
 

@@ -11,34 +11,38 @@ public static class GameplayTime
 {
     // The flag belongs to the host it was set in: a new host (a new process start, or the next
     // test) starts unpaused, as its time scale does.
-    private static GameHost? _pausedIn;
+    private sealed class Paused
+    {
+        public bool Value;
+    }
 
     /// <summary>True between <see cref="PauseGame"/> and <see cref="UnPauseGame"/>.</summary>
-    public static bool isPausing => SingletonSupport.IsCurrentHost(_pausedIn);
+    public static bool isPausing => GameHost.CurrentOrNull?.FindSystem<Paused>()?.Value ?? false;
 
     /// <summary>
     /// Shows (true) or hides (false) the virtual joystick while the run is paused. The in-run screen
     /// listens while it is enabled and switches its joystick.
     /// </summary>
-    public static event Action<bool>? OnJoystickSwitch;
+    public static event Action<bool>? OnJoystickSwitch { add => JoystickSwitch.Add(value); remove => JoystickSwitch.Remove(value); }
+    private static readonly HostEvent<Action<bool>> JoystickSwitch = new(typeof(GameplayTime), nameof(OnJoystickSwitch));
 
     public static void PauseGame()
     {
         Time.timeScale = 0f;
         SwitchJoystick(false);
-        _pausedIn = SingletonSupport.CurrentHostOrNull();
+        if (GameHost.CurrentOrNull is { } host) host.GetOrAddSystem(static _ => new Paused()).Value = true;
     }
 
     public static void UnPauseGame()
     {
         Time.timeScale = 1f;
         SwitchJoystick(true);
-        _pausedIn = null;
+        if (GameHost.CurrentOrNull?.FindSystem<Paused>() is { } paused) paused.Value = false;
     }
 
     private static void SwitchJoystick(bool show)
     {
-        try { OnJoystickSwitch?.Invoke(show); }
+        try { JoystickSwitch.Handlers?.Invoke(show); }
         catch (Exception e) { Log.Error($"Joystick switch failed: {e.GetType().Name}: {e.Message}"); }
     }
 }

@@ -18,6 +18,14 @@ public class Pool : PoolerBase<Poolable>
     /// <summary>Most inactive objects kept after a burst; must be greater than 0.</summary>
     public int maxSize = 100;
 
+    /// <summary>
+    /// Copies made, switched off, once the scene's first frame is out (when the game settles its
+    /// scenes): the floor of the kinds a night keeps making in hundreds, so they are not made in
+    /// the middle of a fight. 0: none.
+    /// </summary>
+    public int warmCount;
+
+    private Action<Scene>? _warm;
 
     protected override void Awake()
     {
@@ -30,7 +38,27 @@ public class Pool : PoolerBase<Poolable>
         {
             Log.Error($"Pool '{Name}': {e.Message} (max size {maxSize}).");
         }
+        if (warmCount > 0 && template is not null)
+        {
+            _warm = Warm;
+            GameHost.Current.Scenes.Settling += _warm;
+        }
     }
+
+    private void Warm(Scene scene)
+    {
+        StopWarming();
+        if (IsAlive && IsInitialised && scene == GameObject.Scene) WarmTo(warmCount);
+    }
+
+    private void StopWarming()
+    {
+        if (_warm is null) return;
+        GameHost.Current.Scenes.Settling -= _warm;
+        _warm = null;
+    }
+
+    protected override void OnDestroy() => StopWarming();
 
     protected override void GetSetup(Poolable obj)
     {

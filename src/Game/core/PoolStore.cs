@@ -54,9 +54,30 @@ public sealed class PoolStore<T> : IPoolCounts where T : class
             _stack.RemoveAt(last);
             _onStack?.Remove(obj);
         }
+        LastTakenWasCold = last >= 0 && last < _cold;
+        if (LastTakenWasCold) _cold--;
         _onGet?.Invoke(obj);
         return obj;
     }
+
+    /// <summary>
+    /// Takes in a copy made switched off, to be handed out later as if it had just been made: no
+    /// hook runs now, and taking it runs the take hook as for any copy.
+    /// </summary>
+    public void AddCold(T obj)
+    {
+        CountAll++;
+        // Under the copies handed back, so what was just returned is still reused first, and the
+        // sleeping ones are known by their place at the bottom.
+        _stack.Insert(0, obj);
+        _onStack?.Add(obj);
+        _cold++;
+    }
+
+    private int _cold;
+
+    /// <summary>Whether the copy the last <see cref="Get"/> handed out had slept since it was made (see <see cref="AddCold"/>).</summary>
+    public bool LastTakenWasCold { get; private set; }
 
     /// <summary>Hands an object back; false when it was refused because it is already inactive here.</summary>
     public bool Release(T obj)
@@ -89,6 +110,7 @@ public sealed class PoolStore<T> : IPoolCounts where T : class
         }
         _stack.Clear();
         _onStack?.Clear();
+        _cold = 0;
         CountAll = 0;
     }
 }

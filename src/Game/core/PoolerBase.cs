@@ -54,6 +54,30 @@ public abstract class PoolerBase<T> : Component where T : Component
 
     public void ClearPool() => Pool.Clear();
 
+    /// <summary>
+    /// Makes switched-off copies until the pool holds <paramref name="count"/> (never beyond its
+    /// cap), so a night's first peaks take what is waiting instead of making objects mid-fight.
+    /// A copy wakes only when taken, as a fresh one would, so play goes exactly as without them.
+    /// </summary>
+    public void WarmTo(int count)
+    {
+        var template = _template;
+        if (template is null || _pool is null) return;
+        count = Math.Min(count, _pool.MaxSize);
+        while (_pool.CountAll < count)
+        {
+            var go = template.InstantiateInactive();
+            var obj = go.GetComponent<T>();
+            if (obj is null)
+            {
+                Objects.Destroy(go);
+                Log.Warning($"Template '{template.Name}' of pool '{Name}' has no {typeof(T).Name} on its root; the pool is not warmed.");
+                return;
+            }
+            _pool.AddCold(obj);
+        }
+    }
+
     protected virtual T CreateSetup()
     {
         var template = _template ?? throw new InvalidOperationException($"Pool '{Name}' has no template to copy.");

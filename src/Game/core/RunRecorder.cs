@@ -38,7 +38,16 @@ public sealed class RunRecorder : Singleton_One_Scene<RunRecorder>
     public int RunFrame => _firstFrame < 0 ? -1 : Time.frameCount - _firstFrame;
 
     /// <summary>Set for the next run only: the start it must take (a replay's), instead of where the sources stand.</summary>
-    public static string? NextSeed;
+    public static string? NextSeed
+    {
+        get => PerHost<Pending>.Current.Seed;
+        set => PerHost<Pending>.Current.Seed = value;
+    }
+
+    private sealed class Pending
+    {
+        public string? Seed;
+    }
 
     /// <summary>
     /// Added first of all the run's objects: the seed is set before anything of the run draws from

@@ -53,10 +53,25 @@ public sealed class RunTally : Singleton_One_Scene<RunTally>
     public const int SampleEvery = 10;
 
     /// <summary>Who is about to hurt an enemy; taken (and reset to <see cref="Other"/>) by the enemy hurt.</summary>
-    public static int Source = Other;
+    public static int Source
+    {
+        get => PerHost<Blame>.Current.Source;
+        set => PerHost<Blame>.Current.Source = value;
+    }
 
     /// <summary>Who is about to hurt the character; taken (and reset) by the character.</summary>
-    public static int Hurter = HurtOther;
+    public static int Hurter
+    {
+        get => PerHost<Blame>.Current.Hurter;
+        set => PerHost<Blame>.Current.Hurter = value;
+    }
+
+    // Who hurts whom is the running game's (each host's) own.
+    private sealed class Blame
+    {
+        public int Source = Other;
+        public int Hurter = HurtOther;
+    }
 
     private readonly long[] _damage = new long[SourceCount];
     private readonly int[] _kills = new int[SourceCount];

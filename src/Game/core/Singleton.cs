@@ -9,20 +9,13 @@ namespace GlimmerVigil.Core;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    private static T? _instance;
-    // Statics outlive a host (tests make one host after another); an instance of an earlier host
-    // is not this application's manager and must not make the new one remove itself.
-    private static GameHost? _instanceHost;
-
+    // The place belongs to the host (tests make one host after another, and run hosts side by
+    // side): an instance of another host is not this application's manager.
     /// <summary>The live instance, or null before the first is created or once its object is destroyed.</summary>
     public static T? Instance
     {
-        get => _instance is { IsAlive: true } && SingletonSupport.IsCurrentHost(_instanceHost) ? _instance : null;
-        set
-        {
-            _instance = value;
-            _instanceHost = value is null ? null : SingletonSupport.CurrentHostOrNull();
-        }
+        get => SingletonSupport.Slot<T>()?.Value is { IsAlive: true } i ? i : null;
+        set => SingletonSupport.SetSlot(value);
     }
 
     /// <summary>True when this component found another instance at creation and is removing itself.</summary>
@@ -50,21 +43,14 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
 /// </summary>
 public abstract class Singleton_One_Scene<T> : Component where T : Singleton_One_Scene<T>
 {
-    private static T? _instance;
-    private static GameHost? _instanceHost;
-
     /// <summary>
-    /// The instance of the current scene, or null. Read and written like a plain field; one left
-    /// behind by an earlier host reads as null, as the scene it belonged to is gone.
+    /// The instance of the current scene, or null. Read and written like a plain field; each host
+    /// has its own, so one of an earlier host is never seen.
     /// </summary>
     public static T? Instance
     {
-        get => SingletonSupport.IsCurrentHost(_instanceHost) ? _instance : null;
-        set
-        {
-            _instance = value;
-            _instanceHost = value is null ? null : SingletonSupport.CurrentHostOrNull();
-        }
+        get => SingletonSupport.Slot<T>()?.Value;
+        set => SingletonSupport.SetSlot(value);
     }
 
     /// <summary>True when <see cref="Instance"/> refers to a live object.</summary>
@@ -88,15 +74,25 @@ public abstract class Singleton_One_Scene<T> : Component where T : Singleton_One
     /// <summary>Derived managers that tear down their own things call this too.</summary>
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) Instance = null;
+        if (ReferenceEquals(SingletonSupport.Slot<T>()?.Value, this)) Instance = null;
     }
 }
 
 internal static class SingletonSupport
 {
-    public static bool IsCurrentHost(GameHost? host) => host is not null && GameHost.HasCurrent && ReferenceEquals(host, GameHost.Current);
+    /// <summary>The place of a manager in its host.</summary>
+    public sealed class Place<T> where T : class
+    {
+        public T? Value;
+    }
 
-    public static GameHost? CurrentHostOrNull() => GameHost.HasCurrent ? GameHost.Current : null;
+    /// <summary>This thread's host's place for the one <typeparamref name="T"/>, or null when it has none yet.</summary>
+    public static Place<T>? Slot<T>() where T : class => GameHost.CurrentOrNull?.FindSystem<Place<T>>();
+
+    public static void SetSlot<T>(T? value) where T : class
+    {
+        if (GameHost.CurrentOrNull is { } host) host.GetOrAddSystem(static _ => new Place<T>()).Value = value;
+    }
 
     /// <summary>
     /// Takes a duplicate manager's object out of the game at once: deactivating it first keeps its

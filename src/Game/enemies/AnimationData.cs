@@ -1,5 +1,4 @@
 using System.Numerics;
-using GlimmerVigil.Host;
 
 namespace GlimmerVigil.Enemies;
 

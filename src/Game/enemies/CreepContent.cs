@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using GlimmerVigil.Host;
 
@@ -121,33 +122,36 @@ public static class CreepContent
     private static readonly ContentSlot<AnimationFile> AnimationSlot =
         new(AnimationFileName, "Creep animations not loaded, creeps show no motion", () => new AnimationFile());
 
-    private static AnimationData[]? _animations;
-    private static Dictionary<string, int>? _animationIndex;
-    private static SpriteAtlas? _atlasUsed;
+    // Built once per atlas and then only read; hosts side by side (tests) may draw from different atlases.
+    private sealed class Built(AnimationData[] animations, Dictionary<string, int> index)
+    {
+        public readonly AnimationData[] Animations = animations;
+        public readonly Dictionary<string, int> Index = index;
+    }
+
+    private static readonly ConditionalWeakTable<SpriteAtlas, Built> ByAtlas = new();
+    private static Built? _withoutAtlas;
 
     public static CreepFile Creeps => CreepSlot.Value;
 
     /// <summary>The frame table, built against the current atlas.</summary>
-    public static AnimationData[] Animations
-    {
-        get
-        {
-            var atlas = GameHost.HasCurrent ? GameHost.Current.Render.Atlas : null;
-            if (_animations is null || !ReferenceEquals(atlas, _atlasUsed)) Build(atlas);
-            return _animations!;
-        }
-    }
+    public static AnimationData[] Animations => For(GameHost.HasCurrent ? GameHost.Current.Render.Atlas : null).Animations;
 
     /// <summary>Index of a named animation in <see cref="Animations"/>, or -1.</summary>
     public static int IndexOf(string? name)
     {
-        _ = Animations;
-        return name is not null && _animationIndex!.TryGetValue(name, out int k) ? k : -1;
+        var built = For(GameHost.HasCurrent ? GameHost.Current.Render.Atlas : null);
+        return name is not null && built.Index.TryGetValue(name, out int k) ? k : -1;
     }
 
-    private static void Build(SpriteAtlas? atlas)
+    private static Built For(SpriteAtlas? atlas)
     {
-        _atlasUsed = atlas;
+        if (atlas is null) return Volatile.Read(ref _withoutAtlas) ?? Interlocked.CompareExchange(ref _withoutAtlas, Build(null), null) ?? _withoutAtlas!;
+        return ByAtlas.GetValue(atlas, static a => Build(a));
+    }
+
+    private static Built Build(SpriteAtlas? atlas)
+    {
         var file = AnimationSlot.Value;
         var list = new AnimationData[file.animations.Length];
         var index = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -177,7 +181,6 @@ public static class CreepContent
             list[k] = data;
             index[a.name] = k;
         }
-        _animations = list;
-        _animationIndex = index;
+        return new Built(list, index);
     }
 }

@@ -17,9 +17,10 @@ namespace GlimmerVigil.Enemies;
 public abstract class EnemyBase : Poolable, IDamageable
 {
     /// <summary>Raised by each creep kind as it dies (the in-run kill counter listens).</summary>
-    public static event Action<EnemyType>? OnEnemyDie;
+    public static event Action<EnemyType>? OnEnemyDie { add => OnEnemyDieHandlers.Add(value); remove => OnEnemyDieHandlers.Remove(value); }
+    private static readonly HostEvent<Action<EnemyType>> OnEnemyDieHandlers = new(typeof(EnemyBase), nameof(OnEnemyDie));
 
-    protected static void RaiseEnemyDie(EnemyType type) => OnEnemyDie?.Invoke(type);
+    protected static void RaiseEnemyDie(EnemyType type) => OnEnemyDieHandlers.Handlers?.Invoke(type);
 
     /// <summary>Physics layer of living enemies.</summary>
     public const int defaultLayerIndex = 7;
@@ -242,6 +243,13 @@ public abstract class EnemyBase : Poolable, IDamageable
     {
         var p = player;
         if (p is null || !p.IsAlive || p.IsDied || isDied || isKnockBack) return;
+        ChaseStep(p);
+        AutoDestroyByDistanceToPlayer();
+    }
+
+    /// <summary>Faces the character and walks one physics step towards it, keeping the squared distance.</summary>
+    protected void ChaseStep(PlayerBase p)
+    {
         LookAtPlayer();
         var self = Transform.Position;
         var target = p.Transform.Position;
@@ -250,7 +258,6 @@ public abstract class EnemyBase : Poolable, IDamageable
         var next = MoveTowards(self, target, step, distanceToPlayerSquared);
         if (_rigidbody2D is not null) _rigidbody2D.MovePosition(new Vector2(next.X, next.Y));
         else Transform.Position = next;
-        AutoDestroyByDistanceToPlayer();
     }
 
     private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep, float distanceSquared)
@@ -353,6 +360,8 @@ public abstract class EnemyBase : Poolable, IDamageable
     /// <summary>Replaces the speed bonus.</summary>
     public void SetSpeedBonus(float speedBonusPercent)
     {
+        // Kept when unchanged, as the health bonus is: every creep that enters is given one.
+        if (HasOnlyBonus(speed, speedBonusModifier, speedBonusPercent)) return;
         speed.RemoveAllModifiersFromSource(speed);
         speedBonusModifier = new StatModifier(speedBonusPercent, StatModType.PercentAdd, speed);
         speed.AddModifier(speedBonusModifier);

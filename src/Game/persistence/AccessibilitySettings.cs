@@ -26,7 +26,8 @@ public sealed class AccessibilitySettings
     public bool LargeHudText;
 
     /// <summary>Raised after <see cref="Save"/>, so what is on show can follow a change at once.</summary>
-    public static event Action<AccessibilitySettings>? Changed;
+    public static event Action<AccessibilitySettings>? Changed { add => ChangedHandlers.Add(value); remove => ChangedHandlers.Remove(value); }
+    private static readonly HostEvent<Action<AccessibilitySettings>> ChangedHandlers = new(typeof(AccessibilitySettings), nameof(Changed));
 
     /// <summary>The shake's share of its authored strength.</summary>
     public float ShakeFactor => Shake switch { ShakeLevel.Off => 0f, ShakeLevel.Half => 0.5f, _ => 1f };
@@ -46,7 +47,8 @@ public sealed class AccessibilitySettings
         }
     }
 
-    private static AccessibilitySettings? _withoutHost;
+    // Each thread without a host (a tool, a test that needs none) has its own.
+    [ThreadStatic] private static AccessibilitySettings? _withoutHost;
 
     public static AccessibilitySettings Load(IPrefsStore store)
     {
@@ -76,7 +78,7 @@ public sealed class AccessibilitySettings
         var plain = PreferenceStores.Current.Plain;
         WriteTo(plain);
         plain.Save();
-        Changed?.Invoke(this);
+        ChangedHandlers.Handlers?.Invoke(this);
     }
 
     /// <summary>Full, half, off and round again, for the settings button.</summary>

@@ -19,15 +19,15 @@ public static class AuthoredLookups
     {
         m_All_Color_Status_Highlighs =
         [
-            Host.Color.FromHex("#FF5A5A"), // Status_1 red
-            Host.Color.FromHex("#FF9F43"), // Status_2 orange
-            Host.Color.FromHex("#FFD93D"), // Status_3 yellow
-            Host.Color.FromHex("#6BCB77"), // Status_4 green
-            Host.Color.FromHex("#4D96FF"), // Status_5 blue
-            Host.Color.FromHex("#9B5DE5"), // Status_6 violet
-            Host.Color.FromHex("#F15BB5"), // Status_7 pink
-            Host.Color.FromHex("#00F5D4"), // Status_8 cyan
-            Host.Color.FromHex("#4A4A5C"), // None: a light that is off
+            Host.Rendering.Color.FromHex("#FF5A5A"), // Status_1 red
+            Host.Rendering.Color.FromHex("#FF9F43"), // Status_2 orange
+            Host.Rendering.Color.FromHex("#FFD93D"), // Status_3 yellow
+            Host.Rendering.Color.FromHex("#6BCB77"), // Status_4 green
+            Host.Rendering.Color.FromHex("#4D96FF"), // Status_5 blue
+            Host.Rendering.Color.FromHex("#9B5DE5"), // Status_6 violet
+            Host.Rendering.Color.FromHex("#F15BB5"), // Status_7 pink
+            Host.Rendering.Color.FromHex("#00F5D4"), // Status_8 cyan
+            Host.Rendering.Color.FromHex("#4A4A5C"), // None: a light that is off
         ],
     };
 

@@ -37,32 +37,40 @@ public sealed class Bool_Global_Variable
 }
 
 /// <summary>
-/// The game's change channels, one each for the whole process like any shared asset: the record
-/// holder raises them and the displays listen on the same objects.
+/// The game's change channels, one each for the running game (its host) like any shared asset:
+/// the record holder raises them and the displays listen on the same objects.
 /// </summary>
 public static class Live_Data_Channels
 {
-    public static readonly Bool_Global_Variable Coin_Change = new()
-    {
-        m_List_Notify = "DataSaved (coin balance)",
-        m_List_Listener = "ShowCoinNumber",
-    };
+    public static Bool_Global_Variable Coin_Change => PerHost<Channels>.Current.Coin_Change;
+    public static Bool_Global_Variable Sum_Enemy_Die => PerHost<Channels>.Current.Sum_Enemy_Die;
+    public static Bool_Global_Variable Coin_In_Game => PerHost<Channels>.Current.Coin_In_Game;
+    public static Bool_Global_Variable Change_Language => PerHost<Channels>.Current.Change_Language;
 
-    public static readonly Bool_Global_Variable Sum_Enemy_Die = new()
+    private sealed class Channels
     {
-        m_List_Notify = "DataSaved (kills of the run)",
-        m_List_Listener = "in-run kill bar",
-    };
+        public readonly Bool_Global_Variable Coin_Change = new()
+        {
+            m_List_Notify = "DataSaved (coin balance)",
+            m_List_Listener = "ShowCoinNumber",
+        };
 
-    public static readonly Bool_Global_Variable Coin_In_Game = new()
-    {
-        m_List_Notify = "DataSaved (coins of the run)",
-        m_List_Listener = "in-run coin bar, result screen",
-    };
+        public readonly Bool_Global_Variable Sum_Enemy_Die = new()
+        {
+            m_List_Notify = "DataSaved (kills of the run)",
+            m_List_Listener = "in-run kill bar",
+        };
 
-    public static readonly Bool_Global_Variable Change_Language = new()
-    {
-        m_List_Notify = "UI_Setting (language change)",
-        m_List_Listener = "texts that follow the language",
-    };
+        public readonly Bool_Global_Variable Coin_In_Game = new()
+        {
+            m_List_Notify = "DataSaved (coins of the run)",
+            m_List_Listener = "in-run coin bar, result screen",
+        };
+
+        public readonly Bool_Global_Variable Change_Language = new()
+        {
+            m_List_Notify = "UI_Setting (language change)",
+            m_List_Listener = "texts that follow the language",
+        };
+    }
 }

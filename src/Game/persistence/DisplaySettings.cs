@@ -35,7 +35,8 @@ public sealed class DisplaySettings
     public bool PauseWhenUnfocused = true;
 
     /// <summary>Raised after <see cref="Save"/> so the window and the camera can follow a change made in the settings screen.</summary>
-    public static event Action<DisplaySettings>? Changed;
+    public static event Action<DisplaySettings>? Changed { add => ChangedHandlers.Add(value); remove => ChangedHandlers.Remove(value); }
+    private static readonly HostEvent<Action<DisplaySettings>> ChangedHandlers = new(typeof(DisplaySettings), nameof(Changed));
 
     /// <summary>The settings of the running game, read once from its plain store.</summary>
     public static DisplaySettings Current
@@ -55,7 +56,8 @@ public sealed class DisplaySettings
         }
     }
 
-    private static DisplaySettings? _withoutHost;
+    // Each thread without a host (a tool, a test that needs none) has its own.
+    [ThreadStatic] private static DisplaySettings? _withoutHost;
 
     public static DisplaySettings Load(IPrefsStore store)
     {
@@ -99,7 +101,7 @@ public sealed class DisplaySettings
         var plain = PreferenceStores.Current.Plain;
         WriteTo(plain);
         plain.Save();
-        Changed?.Invoke(this);
+        ChangedHandlers.Handlers?.Invoke(this);
     }
 
     /// <summary>The next frame cap after the current one, for the settings button.</summary>

@@ -26,7 +26,8 @@ public sealed class KeyBindings
     private readonly Key[] _keys = (Key[])Defaults.Clone();
 
     /// <summary>Raised after a change is saved, so the input and the interface follow it.</summary>
-    public static event Action<KeyBindings>? Changed;
+    public static event Action<KeyBindings>? Changed { add => ChangedHandlers.Add(value); remove => ChangedHandlers.Remove(value); }
+    private static readonly HostEvent<Action<KeyBindings>> ChangedHandlers = new(typeof(KeyBindings), nameof(Changed));
 
     public Key this[BoundAction a] => _keys[(int)a];
 
@@ -142,7 +143,7 @@ public sealed class KeyBindings
         WriteTo(plain);
         plain.Save();
         if (GameHost.HasCurrent) ApplyTo(GameHost.Current);
-        Changed?.Invoke(this);
+        ChangedHandlers.Handlers?.Invoke(this);
     }
 
     /// <summary>How a key is named on the screen.</summary>

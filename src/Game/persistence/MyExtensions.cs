@@ -10,10 +10,34 @@ public static class MyExtensions
 {
     // Shuffles draw from their own clock-seeded source so that a seeded run of the shared
     // source stays the same however often a screen reshuffles.
-    private static int _seed = unchecked((int)DateTime.UtcNow.Ticks);
-    private static Random _random = new(_seed);
-    // Draws since the seed: with it, where the shuffles stand can be written down and set back.
-    private static long _draws;
+    // Each host (the running game) has its own.
+    private sealed class Shuffles
+    {
+        public int Seed = unchecked((int)DateTime.UtcNow.Ticks);
+        public Random Random;
+        // Draws since the seed: with it, where the shuffles stand can be written down and set back.
+        public long Draws;
+
+        public Shuffles() => Random = new Random(Seed);
+    }
+
+    private static int _seed
+    {
+        get => PerHost<Shuffles>.Current.Seed;
+        set => PerHost<Shuffles>.Current.Seed = value;
+    }
+
+    private static Random _random
+    {
+        get => PerHost<Shuffles>.Current.Random;
+        set => PerHost<Shuffles>.Current.Random = value;
+    }
+
+    private static long _draws
+    {
+        get => PerHost<Shuffles>.Current.Draws;
+        set => PerHost<Shuffles>.Current.Draws = value;
+    }
 
     // "mm:ss" for every minute and second, made on first use: the run clock shows one a second.
     // Every text of the hour made once, up front: the run clock shows a new one each second and

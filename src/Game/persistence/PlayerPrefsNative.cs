@@ -59,16 +59,20 @@ public sealed class EmptyNativePrefs : INativePrefsPlatform, INativePrefsPluginC
 
 /// <summary>
 /// Reads the platform's native shared preferences through its plugin. The plugin class, its
-/// instance and the activity are bound on first use and kept for the process; a failure is
+/// instance and the activity are bound on first use and kept for the host's life; a failure is
 /// logged and answers with the caller's default, and whatever was bound before it stays bound.
 /// </summary>
 public static class PlayerPrefsNative
 {
     public const string Plugin_Class_Name = "com.pinecone.utility.PlayerPrefsNativeAndroid";
 
-    private static INativePrefsPluginClass? _pluginClass;
-    private static INativePrefsPlugin? _plugin;
-    private static object? _activity;
+    // The host's platform is what binds, so the binding is the host's too.
+    private sealed class Binding
+    {
+        public INativePrefsPluginClass? PluginClass;
+        public INativePrefsPlugin? Plugin;
+        public object? Activity;
+    }
 
     public static string GetString(string key, string defaultValue)
     {
@@ -106,15 +110,16 @@ public static class PlayerPrefsNative
 
     private static bool Bind(out INativePrefsPlugin plugin, out object activity)
     {
-        if (_plugin is null)
+        var b = PerHost<Binding>.Current;
+        if (b.Plugin is null)
         {
-            _pluginClass ??= Platform.BindClass(Plugin_Class_Name);
-            _plugin = _pluginClass.Instance();
+            b.PluginClass ??= Platform.BindClass(Plugin_Class_Name);
+            b.Plugin = b.PluginClass.Instance();
         }
-        _activity ??= Platform.CurrentActivity;
-        plugin = _plugin!;
-        activity = _activity!;
-        if (_plugin is not null && _activity is not null) return true;
+        b.Activity ??= Platform.CurrentActivity;
+        plugin = b.Plugin!;
+        activity = b.Activity!;
+        if (b.Plugin is not null && b.Activity is not null) return true;
         Log.Info("remainMemory nullllll");
         return false;
     }
@@ -138,8 +143,9 @@ public static class PlayerPrefsNative
     /// <summary>Lets go of every bound handle, as a fresh process would.</summary>
     internal static void ForgetHandles()
     {
-        _pluginClass = null;
-        _plugin = null;
-        _activity = null;
+        var b = PerHost<Binding>.Current;
+        b.PluginClass = null;
+        b.Plugin = null;
+        b.Activity = null;
     }
 }

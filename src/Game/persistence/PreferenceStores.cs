@@ -12,7 +12,8 @@ namespace GlimmerVigil.Persistence;
 /// </summary>
 public sealed class PreferenceStores : IHostSystem
 {
-    private static PreferenceStores? _withoutHost;
+    // Each thread without a host (a tool, a test that needs none) has its own.
+    [ThreadStatic] private static PreferenceStores? _withoutHost;
 
     public PreferenceStores(IPrefsStore secure, IPrefsStore plain)
     {

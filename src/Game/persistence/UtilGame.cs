@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Storage;
 
@@ -49,24 +48,29 @@ public static class UtilGame
     // a call. The identifier is still read on every call (it is a setting, and a stale copy would
     // file a changed install's progress under the old name): a change empties the cache.
     private const int Most_Cached_Keys = 512;
-    private static readonly ConcurrentDictionary<(string key, string child), string> Composed = new();
-    private static string _composedFor = "";
+    // Each host keeps its own (hosts side by side may run under different identifiers).
+    private sealed class ComposedKeys
+    {
+        public readonly Dictionary<(string key, string child), string> Keys = new();
+        public string For = "";
+    }
 
     /// <summary>Logical key, "_", child tag (empty when missing), "_", identifier.</summary>
     public static string Compose_Data_Key(string key, string? child)
     {
         string identifier = Identifier;
-        if (!ReferenceEquals(identifier, _composedFor) && !string.Equals(identifier, _composedFor, StringComparison.Ordinal))
+        var composed = PerHost<ComposedKeys>.Current;
+        if (!ReferenceEquals(identifier, composed.For) && !string.Equals(identifier, composed.For, StringComparison.Ordinal))
         {
-            Composed.Clear();
-            _composedFor = identifier;
+            composed.Keys.Clear();
+            composed.For = identifier;
         }
         child ??= "";
         if (key is null) return string.Concat("_", child, "_", identifier);
-        if (Composed.TryGetValue((key, child), out string? stored)) return stored;
+        if (composed.Keys.TryGetValue((key, child), out string? stored)) return stored;
         stored = string.Concat(key, "_", child, "_", identifier);
         // Keys made from numbers (maps, skins) are few; anything that makes them without end is not cached.
-        if (Composed.Count < Most_Cached_Keys) Composed.TryAdd((key, child), stored);
+        if (composed.Keys.Count < Most_Cached_Keys) composed.Keys.TryAdd((key, child), stored);
         return stored;
     }
 

@@ -32,7 +32,8 @@ public sealed class VolumeSettings
         }
     }
 
-    private static VolumeSettings? _withoutHost;
+    // Each thread without a host (a tool, a test that needs none) has its own.
+    [ThreadStatic] private static VolumeSettings? _withoutHost;
 
     public static VolumeSettings Load(IPrefsStore store) => new()
     {

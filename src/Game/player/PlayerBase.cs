@@ -24,6 +24,8 @@ public partial class PlayerBase : Component, IDamageable
     public CharacterStat speed = new(150f);
     public CharacterStat damage = new(1f);
     public CharacterStat maxHp = new(100f);
+    // The raw store behind CurrentHp, which clamps and redraws the bar; benches and tests write it
+    // directly to make the character unkillable.
     public int currentHp;
     public CharacterStat skillCountDown = new(1f);
     public CharacterStat skillDuration = new(1f);
@@ -54,7 +56,6 @@ public partial class PlayerBase : Component, IDamageable
 
     public Vector2 MoveDirection => moveDirection;
     public bool IsDied => isDied;
-    public Collider2D? Collider => _collider;
 
     /// <summary>A multiplier damage skills apply; the character has no such bonus.</summary>
     public float XDamageValue => 1f;

@@ -21,7 +21,10 @@ public static class DesktopServices
         var analytics = new LocalAnalytics(dataDir is null ? null : Path.Combine(dataDir, "logs", "analytics.log")) { Journal = host.Journal };
         host.RegisterService<IAnalyticsService>(analytics);
         host.RegisterService<IAttributionService>(new LocalAttribution());
-        host.RegisterService<ILocalNotifications>(new PlannedNotifications(dataDir is null ? null : Path.Combine(dataDir, "notifications.json")) { Journal = host.Journal });
+        var notifications = new PlannedNotifications(dataDir is null ? null : Path.Combine(dataDir, "notifications.json")) { Journal = host.Journal };
+        host.RegisterService<ILocalNotifications>(notifications);
+        host.AddSystem(HostPhase.FrameClosed, notifications);
+        host.AddSystem(HostPhase.Suspend, notifications);
         host.RegisterService<IInAppReview>(new HouseReview());
         // Advertising: house advertisements for the game's own content, the remote settings from the
         // content with an optional override beside the saves, and no consent form (no personal data).

@@ -13,7 +13,8 @@ namespace GlimmerVigil.Spawning;
 public sealed class BossBarrier : Component
 {
     /// <summary>The last boss of the fight has died: the clock and the spawners resume.</summary>
-    public static event Action? OnEndFightWithBoss;
+    public static event Action? OnEndFightWithBoss { add => OnEndFightWithBossHandlers.Add(value); remove => OnEndFightWithBossHandlers.Remove(value); }
+    private static readonly HostEvent<Action> OnEndFightWithBossHandlers = new(typeof(BossBarrier), nameof(OnEndFightWithBoss));
 
     /// <summary>Seconds between the arena's appearance and its fences rising (the bosses land then).</summary>
     public const float CloseDelay = 2f;
@@ -66,7 +67,7 @@ public sealed class BossBarrier : Component
         OnDestroy();
         Objects.Destroy(GameObject);
         GameHost.Current.Journal.Event("BossFightEnded");
-        OnEndFightWithBoss?.Invoke();
+        OnEndFightWithBossHandlers.Handlers?.Invoke();
     }
 
     /// <summary>How far inside the walls the character's centre is kept.</summary>

@@ -1,5 +1,3 @@
-using GlimmerVigil.Host;
-
 namespace GlimmerVigil.Spawning;
 
 /// <summary>One boss of a fight.</summary>

@@ -27,10 +27,11 @@ public sealed class SpawnBossByScenario : Component
     /// <summary>A fight starts, two seconds before the bosses land: creeps clear away, the other spawners hold.</summary>
     public static event Action? OnPrepareSpawnBoss { add => OnPrepareSpawnBossListeners.Add(value); remove => OnPrepareSpawnBossListeners.Remove(value); }
     // Every creep joins for its life and leaves when destroyed: a list that leaving does not copy.
-    private static readonly ListenerList OnPrepareSpawnBossListeners = new();
+    private static readonly HostListeners OnPrepareSpawnBossListeners = new(typeof(SpawnBossByScenario), nameof(OnPrepareSpawnBoss));
 
     /// <summary>Each second of the warning before a fight (the HUD shows its banner).</summary>
-    public static event Action? OnWarningBoss = static () => { };
+    public static event Action? OnWarningBoss { add => OnWarningBossHandlers.Add(value); remove => OnWarningBossHandlers.Remove(value); }
+    private static readonly HostEvent<Action> OnWarningBossHandlers = new(typeof(SpawnBossByScenario), nameof(OnWarningBoss));
 
     /// <summary>Seconds of game time between the start of a fight and the bosses' landing.</summary>
     public const float LandingDelay = 2f;
@@ -115,7 +116,7 @@ public sealed class SpawnBossByScenario : Component
             if (_skipLogged.Add(next)) Log.Warning($"Boss fight {next} at {wave.time}s: no boss of it has a template; the fight is skipped.");
             return;
         }
-        if (wave.time - 5f <= time) OnWarningBoss?.Invoke();
+        if (wave.time - 5f <= time) OnWarningBossHandlers.Handlers?.Invoke();
         if (time < wave.time - 2f) return;
         StartFight(next);
     }
@@ -129,7 +130,7 @@ public sealed class SpawnBossByScenario : Component
         int next = currentWaveIndex + 1;
         while (next < waves.Length && !HasAnyBoss(waves[next])) next++;
         if (next >= waves.Length) return;
-        OnWarningBoss?.Invoke();
+        OnWarningBossHandlers.Handlers?.Invoke();
         StartFight(next);
     }
 

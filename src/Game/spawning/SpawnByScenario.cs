@@ -17,13 +17,16 @@ namespace GlimmerVigil.Spawning;
 public class SpawnByScenario : Component
 {
     /// <summary>Raised with the camera size when a zooming wave starts.</summary>
-    public static event Action<float>? OnChangeCameraSize;
+    public static event Action<float>? OnChangeCameraSize { add => OnChangeCameraSizeHandlers.Add(value); remove => OnChangeCameraSizeHandlers.Remove(value); }
+    private static readonly HostEvent<Action<float>> OnChangeCameraSizeHandlers = new(typeof(SpawnByScenario), nameof(OnChangeCameraSize));
 
     /// <summary>Raised when a wave starts that takes an adaptive step.</summary>
-    public static event Action? OnWaveStartFilter;
+    public static event Action? OnWaveStartFilter { add => OnWaveStartFilterHandlers.Add(value); remove => OnWaveStartFilterHandlers.Remove(value); }
+    private static readonly HostEvent<Action> OnWaveStartFilterHandlers = new(typeof(SpawnByScenario), nameof(OnWaveStartFilter));
 
     /// <summary>Raised <see cref="WarningSeconds"/> before a wave that warns the player (the in-run display shows its warning).</summary>
-    public static event Action? OnWarningNewWave;
+    public static event Action? OnWarningNewWave { add => OnWarningNewWaveHandlers.Add(value); remove => OnWarningNewWaveHandlers.Remove(value); }
+    private static readonly HostEvent<Action> OnWarningNewWaveHandlers = new(typeof(SpawnByScenario), nameof(OnWarningNewWave));
 
     /// <summary>How long before a warned wave its warning comes, and how long it shows.</summary>
     public const float WarningSeconds = 3f;
@@ -60,6 +63,42 @@ public class SpawnByScenario : Component
 
     public WaveData? CurrentWave =>
         spawnData?.waveDatas is { } waves && currentSpawnIndex >= 0 && currentSpawnIndex < waves.Length ? waves[currentSpawnIndex] : null;
+
+    /// <summary>Creeps of each kind the waves bring kept ready, asleep, once the run's first frame is out.</summary>
+    public const int CreepWarmFloor = 128;
+
+    private Action<Scene>? _warm;
+
+    protected override void Awake()
+    {
+        _warm = WarmCreepPools;
+        GameHost.Current.Scenes.Settling += _warm;
+    }
+
+    // The crowd grows for the whole night: without a floor every new peak is made in the fight.
+    private void WarmCreepPools(Scene scene)
+    {
+        StopWarming();
+        var spawner = Spawner.Instance;
+        if (spawner is null || spawnData?.waveDatas is not { } waves || scene != GameObject.Scene) return;
+        foreach (var wave in waves)
+        {
+            if (wave?.enemySpawnDatas is not { } kinds) continue;
+            foreach (var kind in kinds)
+            {
+                if (kind is null) continue;
+                var pool = spawner.GetEnemyPool(kind.enemyType);
+                if (pool is { IsInitialised: true } && pool.GetAllCount() < CreepWarmFloor) pool.WarmTo(CreepWarmFloor);
+            }
+        }
+    }
+
+    private void StopWarming()
+    {
+        if (_warm is null) return;
+        GameHost.Current.Scenes.Settling -= _warm;
+        _warm = null;
+    }
 
     protected override void OnEnable()
     {
@@ -111,6 +150,7 @@ public class SpawnByScenario : Component
 
     protected override void OnDestroy()
     {
+        StopWarming();
         if (!_startListeners) return;
         GameplayManager.OnPlayerRevive -= OnPlayerReviveHandle;
         UI_Win_Lose.OnShowLoseUI -= OnShowLoseUIHandle;
@@ -128,7 +168,7 @@ public class SpawnByScenario : Component
             && waves[currentSpawnIndex].timeSpawn - time == WarningSeconds)
         {
             SoundController.Play_Sounds(Type_Sound.Enemy_Warning);
-            OnWarningNewWave?.Invoke();
+            OnWarningNewWaveHandlers.Handlers?.Invoke();
         }
 
         if (currentSpawnIndex != -1 && !(waves[currentSpawnIndex].timeSpawn < time)) return;
@@ -147,7 +187,7 @@ public class SpawnByScenario : Component
             if (hpBonusAIPercent > speedBonusAIPercent) speedBonusAIPercent += bonusStepValueAI;
             else hpBonusAIPercent += bonusStepValueAI;
             startAIWaveIndex = w + 1;
-            OnWaveStartFilter?.Invoke();
+            OnWaveStartFilterHandlers.Handlers?.Invoke();
         }
         ReportWave(w, waves[w]);
         isFirstTimeSpawnInWave = true;
@@ -155,7 +195,7 @@ public class SpawnByScenario : Component
         CancelInvoke();
         Spawner.Instance?.ClearSpawnQueue();
         SpawnEnemy();
-        if (waves[w].isZoomInOutCamera) OnChangeCameraSize?.Invoke(waves[w].cameraSize);
+        if (waves[w].isZoomInOutCamera) OnChangeCameraSizeHandlers.Handlers?.Invoke(waves[w].cameraSize);
     }
 
     // A wave start has no sign of its own on screen; the journal has it with the bonuses it brings.

@@ -78,7 +78,11 @@ public class SpawnSwarmCreep : Component
     }
 
     /// <summary>The scheduler of the run in progress, for the benches and the developer tools.</summary>
-    internal static SpawnSwarmCreep? Current { get; private set; }
+    internal static SpawnSwarmCreep? Current
+    {
+        get => PerHost<HostValue<SpawnSwarmCreep?>>.Current.Value;
+        private set => PerHost<HostValue<SpawnSwarmCreep?>>.Current.Value = value;
+    }
 
     protected override void OnEnable()
     {

@@ -7,7 +7,11 @@ namespace GlimmerVigil.World;
 public sealed class CameraShake : Component
 {
     /// <summary>The last one created.</summary>
-    public static CameraShake? Instance;
+    public static CameraShake? Instance
+    {
+        get => PerHost<HostValue<CameraShake?>>.Current.Value;
+        set => PerHost<HostValue<CameraShake?>>.Current.Value = value;
+    }
 
     public FollowCamera? followCamera;
     public CameraNoise? noiseChannel;

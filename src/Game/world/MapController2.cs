@@ -46,7 +46,8 @@ public interface IMapItemSpawner
 public class MapController2 : Poolable
 {
     /// <summary>A tile has laid neighbours; every tile checks whether it is now too far from the character.</summary>
-    public static event Action<MapController2>? OnPlayerEnterMap;
+    public static event Action<MapController2>? OnPlayerEnterMap { add => OnPlayerEnterMapHandlers.Add(value); remove => OnPlayerEnterMapHandlers.Remove(value); }
+    private static readonly HostEvent<Action<MapController2>> OnPlayerEnterMapHandlers = new(typeof(MapController2), nameof(OnPlayerEnterMap));
 
     public int mapLayer = LayerSetup.MapTileMask;
     public int playerLayer = LayerSetup.PlayerMask;
@@ -66,12 +67,15 @@ public class MapController2 : Poolable
     private bool _listening;
 
 
+    private Action<MapController2>? _onPlayerEnterMap;
+
     public override void Init()
     {
         player = GameplayManager.playerCharacter;
         if (!_listening)
         {
-            OnPlayerEnterMap += OnPlayerEnterMapHandle;
+            // One handler for the tile's life: a tile is taken again each time the character walks on.
+            OnPlayerEnterMap += _onPlayerEnterMap ??= OnPlayerEnterMapHandle;
             _listening = true;
         }
         spawnItemOnMap?.DelaySpawnItems(this);
@@ -94,7 +98,7 @@ public class MapController2 : Poolable
             var at = marker.Position;
             if (Physics2D.OverlapCircle(new Vector2(at.X, at.Y), 1f, mapLayer) is not null) continue;
             SpawnMap(Transform.Position, at);
-            OnPlayerEnterMap?.Invoke(this);
+            OnPlayerEnterMapHandlers.Handlers?.Invoke(this);
         }
     }
 
@@ -131,7 +135,7 @@ public class MapController2 : Poolable
     private void StopListening()
     {
         if (!_listening) return;
-        OnPlayerEnterMap -= OnPlayerEnterMapHandle;
+        OnPlayerEnterMap -= _onPlayerEnterMap;
         _listening = false;
     }
 

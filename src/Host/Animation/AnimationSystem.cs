@@ -9,9 +9,6 @@ namespace GlimmerVigil.Host.Animation;
 /// </summary>
 public sealed class AnimationSystem : IHostSystem
 {
-    private static GameHost? _host;
-    private static AnimationSystem? _current;
-
     private readonly GameHost _owner;
     private readonly List<Animator?> _animators = new();
     private readonly List<SkeletonAnimation?> _skeletons = new();
@@ -19,20 +16,13 @@ public sealed class AnimationSystem : IHostSystem
 
     private AnimationSystem(GameHost host) { _owner = host; }
 
-    public static AnimationSystem For(GameHost host)
+    public static AnimationSystem For(GameHost host) => host.GetOrAddSystem(static h =>
     {
-        if (_current is not null && ReferenceEquals(_host, host)) return _current;
-        var system = host.GetService<AnimationSystem>();
-        if (system is null)
-        {
-            system = new AnimationSystem(host);
-            host.AddSystem(HostPhase.Animate, system);
-            host.RegisterService(system);
-        }
-        _host = host;
-        _current = system;
+        var system = new AnimationSystem(h);
+        h.AddSystem(HostPhase.Animate, system);
+        h.RegisterService(system);
         return system;
-    }
+    });
 
     public int AnimatorCount => Count(_animators);
     public int SkeletonCount => Count(_skeletons);

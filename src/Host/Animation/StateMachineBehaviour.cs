@@ -32,8 +32,6 @@ public readonly struct AnimatorStateInfo
     public string? Name => _state?.Name;
     public int shortNameHash => _state?.NameHash ?? 0;
     public int fullPathHash => _state?.FullPathHash ?? 0;
-    /// <summary>Same as <see cref="fullPathHash"/>.</summary>
-    public int nameHash => fullPathHash;
 
     /// <summary>Time in the state over its length: the whole part counts the passes made, for looping and non-looping states alike.</summary>
     public float normalizedTime { get; }

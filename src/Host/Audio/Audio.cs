@@ -1,4 +1,4 @@
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Audio;
 
 /// <summary>What the platform's sound device does for the game. Headless runs use <see cref="SilentAudio"/>.</summary>
 public interface IAudioBackend

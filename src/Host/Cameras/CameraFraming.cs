@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Cameras;
 
 /// <summary>
 /// How a <see cref="FollowCamera"/> on the same object keeps its target framed. Sizes are

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Cameras;
 
 /// <summary>
 /// Shake for a <see cref="FollowCamera"/> on the same object: smooth noise added to the framed

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Cameras;
 
 /// <summary>
 /// The camera rig: every late update it frames its target and places the real <see cref="Camera"/>

@@ -36,8 +36,12 @@ public interface IHostSystem
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    private static GameHost? _current;
+    // Each host runs on the thread that made it; hosts on other threads (tests side by side) never meet.
+    [ThreadStatic] private static GameHost? t_current;
     private readonly List<(HostPhase phase, IHostSystem system)> _systems = new();
+    private object?[] _slots = new object?[HostSlots.Initial];
+    private object?[] _events = HostEventTable.NewHostTable();
+    private bool _disposed;
     private readonly Dictionary<Type, object> _services = new();
     private double _fixedAccumulator;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -46,7 +50,7 @@ public sealed class GameHost : IDisposable
 
     public GameHost(int seed = 0)
     {
-        _current = this;
+        t_current = this;
         Time = new TimeState();
         Random = new GameRandom(seed);
         Objects = new ObjectRegistry();
@@ -62,9 +66,55 @@ public sealed class GameHost : IDisposable
         Journal = new RunJournal(this);
     }
 
-    /// <summary>The host the game runs in. One at a time; a new host replaces the old one (tests).</summary>
-    public static GameHost Current => _current ?? throw new InvalidOperationException("No game host is running.");
-    public static bool HasCurrent => _current is not null;
+    /// <summary>
+    /// The host the game runs in on this thread. One at a time per thread; a new host replaces the
+    /// old one there (tests), and a host on another thread is never seen.
+    /// </summary>
+    public static GameHost Current => t_current ?? throw new InvalidOperationException("No game host is running.");
+    public static bool HasCurrent => t_current is not null;
+
+    /// <summary>This thread's host, or null.</summary>
+    public static GameHost? CurrentOrNull => t_current;
+
+    /// <summary>
+    /// The one <typeparamref name="T"/> of this host, made by <paramref name="create"/> on first use
+    /// (which may also add it to a phase with <see cref="AddSystem"/>). It lives exactly as long as
+    /// the host: disposing the host disposes it when it is disposable and forgets it. Pass a static
+    /// lambda so that a lookup allocates nothing.
+    /// </summary>
+    public T GetOrAddSystem<T>(Func<GameHost, T> create) where T : class
+    {
+        int id = HostSlots.Of<T>.Id;
+        var slots = _slots;
+        if ((uint)id < (uint)slots.Length && slots[id] is T found) return found;
+        return AddSlot(id, create);
+    }
+
+    /// <summary>This host's <typeparamref name="T"/> if it was made, else null.</summary>
+    public T? FindSystem<T>() where T : class
+    {
+        int id = HostSlots.Of<T>.Id;
+        var slots = _slots;
+        return (uint)id < (uint)slots.Length ? slots[id] as T : null;
+    }
+
+    private T AddSlot<T>(int id, Func<GameHost, T> create) where T : class
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(GameHost), $"{typeof(T).Name} asked of a disposed host.");
+        var made = create(this) ?? throw new InvalidOperationException($"The maker of {typeof(T).Name} returned null.");
+        if (id >= _slots.Length) Array.Resize(ref _slots, Math.Max(id + 1, _slots.Length * 2));
+        _slots[id] = made;
+        return made;
+    }
+
+    /// <summary>The handlers of one static event in this host (see <see cref="HostEvent{T}"/>).</summary>
+    internal ref object? EventSlot(int id)
+    {
+        if (id >= _events.Length) Array.Resize(ref _events, Math.Max(id + 1, _events.Length * 2));
+        return ref _events[id];
+    }
+
+    internal object? PeekEvent(int id) => id < _events.Length ? _events[id] : null;
 
     public TimeState Time { get; }
     public GameRandom Random { get; }
@@ -239,9 +289,10 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
-        // Objects are torn down as a scene change would: their OnDestroy takes their handlers off
-        // the static events, which outlive the host (tests make one host after another).
-        if (_current == this)
+        if (_disposed) return;
+        // Objects are torn down as a scene change would, so their OnDestroy runs; the handlers they
+        // left on the static events go with the host's event table below.
+        if (t_current == this)
         {
             var roots = new List<GameObject>();
             Scenes.ActiveScene.GetRootObjects(roots);
@@ -255,6 +306,16 @@ public sealed class GameHost : IDisposable
         Scheduler.Clear();
         Coroutines.Clear();
         Journal.Dispose();
-        if (_current == this) _current = null;
+        _disposed = true;
+        for (int i = 0; i < _slots.Length; i++)
+        {
+            if (_slots[i] is not IDisposable d) continue;
+            try { d.Dispose(); }
+            catch (Exception e) { Log.Error($"Disposing {d.GetType().Name}: {e.GetType().Name}: {e.Message}"); }
+        }
+        Array.Clear(_slots);
+        Array.Clear(_events);
+        _delayedDestroys.Clear();
+        if (t_current == this) t_current = null;
     }
 }

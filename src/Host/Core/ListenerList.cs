@@ -84,6 +84,19 @@ public sealed class ListenerList
         }
     }
 
+    /// <summary>A new list with the same listeners, in the same order.</summary>
+    internal ListenerList Copy()
+    {
+        var copy = new ListenerList();
+        lock (_gate)
+        {
+            for (int i = 0; i < _count; i++)
+                if (_items[i] is { } a) copy.Add(a);
+            for (int i = 0; i < _leaving.Count; i++) copy.Remove(_leaving[i]);
+        }
+        return copy;
+    }
+
     private void Compact()
     {
         int w = 0;

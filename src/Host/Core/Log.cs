@@ -51,8 +51,28 @@ public static class Log
     /// <summary>Lines that could not be written to the file (a full disk, a file that went away).</summary>
     public static int DroppedLines { get; private set; }
 
-    /// <summary>Every line goes here too, for tests and tools that want to inspect the log.</summary>
-    public static event Action<LogLevel, string>? Written;
+    /// <summary>
+    /// Every line goes here too, for tests and tools that want to inspect the log. A handler that
+    /// joins on a thread with a host hears the lines written on that host's thread, so tests side
+    /// by side each hear their own; one that joins without a host (the program's crash tail, made
+    /// before the host) hears every line of the process, whichever thread wrote it.
+    /// </summary>
+    public static event Action<LogLevel, string>? Written
+    {
+        add
+        {
+            if (GameHost.HasCurrent) WrittenHandlers.Add(value);
+            else lock (Gate) _writtenAnywhere += value;
+        }
+        remove
+        {
+            WrittenHandlers.Remove(value);
+            lock (Gate) _writtenAnywhere -= value;
+        }
+    }
+
+    private static readonly HostEvent<Action<LogLevel, string>> WrittenHandlers = new(typeof(Log), nameof(Written));
+    private static Action<LogLevel, string>? _writtenAnywhere;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -190,7 +210,10 @@ public static class Log
 
     private static int FormatLine(LogLevel level, string message)
     {
-        string stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        // The stamp is formatted in place: a line of play (an XP grant) must not leave a string behind.
+        Span<char> stamp = stackalloc char[32];
+        if (!DateTime.Now.TryFormat(stamp, out int stampLength, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)) stampLength = 0;
+        stamp = stamp[..stampLength];
         string tag = level switch { LogLevel.Error => " [error] ", LogLevel.Warning => " [warn] ", _ => " [info] " };
         int length = Utf8.GetByteCount(stamp) + Utf8.GetByteCount(tag) + Utf8.GetByteCount(message) + 1;
         if (_buffer.Length < length) _buffer = new byte[Math.Max(length, _buffer.Length * 2)];
@@ -218,7 +241,12 @@ public static class Log
     private static void Tell(LogLevel level, string message)
     {
         // A listener that throws must not take the line, or the game, with it.
-        try { Written?.Invoke(level, message); }
+        if (GameHost.HasCurrent)
+        {
+            try { WrittenHandlers.Handlers?.Invoke(level, message); }
+            catch (Exception) { }
+        }
+        try { Volatile.Read(ref _writtenAnywhere)?.Invoke(level, message); }
         catch (Exception) { }
     }
 

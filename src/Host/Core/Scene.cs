@@ -120,9 +120,30 @@ public sealed class SceneManager
         root.GameObject.MoveToScene(Persistent, asRoot: true);
     }
 
+    /// <summary>
+    /// Settle a new scene once its first frame is out: raise <see cref="Settling"/> (pools fill up
+    /// to their floor there) and collect. Building a scene leaves the old scene and the building's
+    /// scraps behind; collected then, where the pause cannot be seen, play starts with an empty
+    /// nursery instead of paying for the load in the middle of a fight. The game turns it on;
+    /// tests leave it off, so each builds only what it uses.
+    /// </summary>
+    public bool SettleAfterLoad { get; set; }
+
+    /// <summary>Raised at the end of a new scene's first frame, just before the collection (with <see cref="SettleAfterLoad"/>).</summary>
+    public event Action<Scene>? Settling;
+
+    private bool _settleDue;
+
     /// <summary>End of frame: advance an asynchronous load or perform a pending one.</summary>
     internal void Process()
     {
+        if (_settleDue)
+        {
+            _settleDue = false;
+            try { Settling?.Invoke(ActiveScene); }
+            catch (Exception e) { Log.Error($"Settling scene {ActiveScene.Name}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        }
         if (_pendingSync is not null)
         {
             var def = _pendingSync;
@@ -168,6 +189,7 @@ public sealed class SceneManager
         try { def.Build(scene); }
         catch (Exception e) { Log.Error($"Building scene {def.Name}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         finally { _host.Objects.EndBuild(); }
+        _settleDue = SettleAfterLoad;
         SceneLoaded?.Invoke(scene);
     }
 }

@@ -175,7 +175,13 @@ internal sealed class Scheduler
             {
                 mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             }
-            if (mi is not null)
+            if (mi is not null && mi.ReturnType == typeof(void) && !mi.ContainsGenericParameters && mi.DeclaringType is { } declaring)
+            {
+                // An open delegate costs a few hundred bytes where a compiled expression costs
+                // tens of kilobytes, and a kind's first schedule can come in the middle of a fight.
+                d = (Action<Component>)OpenMethod.MakeGenericMethod(declaring).Invoke(null, new object[] { mi })!;
+            }
+            else if (mi is not null)
             {
                 var p = Expression.Parameter(typeof(Component), "c");
                 d = Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, type), mi), p).Compile();
@@ -183,6 +189,15 @@ internal sealed class Scheduler
             Methods[(type, name)] = d;
             return d;
         }
+    }
+
+    private static readonly MethodInfo OpenMethod = typeof(Scheduler).GetMethod(nameof(Open), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    // A virtual method called through an open delegate still dispatches to the owner's override.
+    private static Action<Component> Open<T>(MethodInfo mi) where T : class
+    {
+        var call = mi.CreateDelegate<Action<T>>();
+        return c => call((T)(object)c);
     }
 
     private static bool Less(ScheduledCall a, ScheduledCall b) => a.Due < b.Due || (a.Due == b.Due && a.Seq < b.Seq);

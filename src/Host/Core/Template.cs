@@ -41,6 +41,25 @@ public sealed class Template
         return root;
     }
 
+    /// <summary>
+    /// A copy built with its root switched off: nothing in it wakes (no Awake, no colliders in the
+    /// world, no renderers drawn) until it is switched on, when it wakes as a fresh copy would. A
+    /// pool fills up with these at a loading moment and hands them out later for nothing.
+    /// </summary>
+    public GameObject InstantiateInactive()
+    {
+        var objects = GameHost.Current.Objects;
+        objects.BeginBuild();
+        GameObject root;
+        try
+        {
+            root = _build();
+            root.SetActive(false);
+        }
+        finally { objects.EndBuild(); }
+        return root;
+    }
+
     /// <summary>A copy, returned as the component of type T on its root (templates of pooled kinds).</summary>
     public T? Instantiate<T>(Vector3 position, Transform? parent = null) where T : class
     {

@@ -1,4 +1,4 @@
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Data;
 
 /// <summary>A record of a <see cref="CodedTable{TKind, TRecord}"/>: the kind it describes, named by its code ("SCR001").</summary>
 public abstract class CodedRecord

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Data;
 
 /// <summary>
 /// The checks every content record shares: numbers within what the simulation can use, and paths

@@ -1,4 +1,4 @@
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Data;
 
 /// <summary>
 /// One content file the game reads on first use and then keeps. A file that cannot be used is

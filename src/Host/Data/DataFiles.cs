@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Data;
 
 /// <summary>A content record that can check itself after loading; problems name the field.</summary>
 public interface IValidatable
@@ -58,6 +58,17 @@ public static class DataFiles
     /// its owner completes after loading, which must not reach the next reader.
     /// </summary>
     public static T LoadFresh<T>(string file) where T : class => Parse<T>(Read(PathOf(file), file), file);
+
+    /// <summary>
+    /// Reads and parses <paramref name="file"/> without keeping it or saying anything: null when it
+    /// cannot be used. For a worker that pays the reader's first-use cost before the game reads
+    /// the file for real (which then reports any problem itself).
+    /// </summary>
+    public static T? Warm<T>(string file) where T : class
+    {
+        try { return Parse<T>(Read(PathOf(file), file), file); }
+        catch (ContentException) { return null; }
+    }
 
     /// <summary>
     /// The record of <paramref name="file"/>, or null when the file cannot be used: that is logged as

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Diagnostics;
 
 /// <summary>Where the game stood when a frame failed, for the crash report.</summary>
 public sealed class CrashFacts

@@ -3,7 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Diagnostics;
 
 /// <summary>What a journal line is about.</summary>
 public enum JournalKind

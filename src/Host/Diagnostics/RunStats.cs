@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Diagnostics;
 
 /// <summary>
 /// Numbers about one run of the program for the --stats summary: frame times (update and draw
@@ -25,6 +25,22 @@ public sealed class RunStats
     public Dictionary<string, Func<JsonNode?>> GameFigures { get; } = new();
 
     public int Frames => _frames;
+
+    /// <summary>
+    /// The second of the run being played as the game counts it (-1 when no run is on). Each
+    /// collection is stamped with it, and the bytes allocated after a run's first minute are
+    /// counted from it: a warm night should collect nothing.
+    /// </summary>
+    public int RunSecond { get; set; } = -1;
+
+    // Every collection as it is seen at the end of a frame: the frame, the run second, the oldest
+    // generation collected and the bytes allocated so far. Fixed arrays so that noting one allocates nothing.
+    private const int MaxCollections = 256;
+    private readonly int[] _gcFrame = new int[MaxCollections], _gcSecond = new int[MaxCollections], _gcGen = new int[MaxCollections];
+    private readonly long[] _gcAllocated = new long[MaxCollections];
+    private int _gcNoted, _gcSeen;
+    private int _lastGen0 = GC.CollectionCount(0), _lastGen1 = GC.CollectionCount(1), _lastGen2 = GC.CollectionCount(2);
+    private long _allocatedAtMinute = -1;
 
     /// <summary>
     /// Replaces every game figure by its value now. The figures read the objects of a run; once
@@ -78,6 +94,45 @@ public sealed class RunStats
             _gen2AtWarm = GC.CollectionCount(2);
         }
         if ((_frames & 63) == 0) SampleMemory();
+        NoteCollections();
+    }
+
+    private void NoteCollections()
+    {
+        if (_allocatedAtMinute < 0 && RunSecond >= 60) _allocatedAtMinute = GC.GetTotalAllocatedBytes();
+        int g0 = GC.CollectionCount(0);
+        if (g0 == _lastGen0) return;
+        int g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        int gen = g2 != _lastGen2 ? 2 : g1 != _lastGen1 ? 1 : 0;
+        long allocated = GC.GetTotalAllocatedBytes();
+        // A gen-1 or gen-2 collection counts in gen 0 too; several in one frame are noted apiece.
+        for (int i = _lastGen0; i < g0; i++, _gcSeen++)
+        {
+            if (_gcNoted == MaxCollections) continue;
+            _gcFrame[_gcNoted] = _frames;
+            _gcSecond[_gcNoted] = RunSecond;
+            _gcGen[_gcNoted] = gen;
+            _gcAllocated[_gcNoted] = allocated;
+            _gcNoted++;
+        }
+        _lastGen0 = g0;
+        _lastGen1 = g1;
+        _lastGen2 = g2;
+    }
+
+    private JsonArray CollectionsJson()
+    {
+        var a = new JsonArray();
+        for (int i = 0; i < _gcNoted; i++)
+            a.Add(new JsonObject { ["frame"] = _gcFrame[i], ["runSecond"] = _gcSecond[i], ["gen"] = _gcGen[i], ["allocatedBytes"] = _gcAllocated[i] });
+        return a;
+    }
+
+    private int CollectionsAfterFirstMinute()
+    {
+        int n = 0;
+        for (int i = 0; i < _gcNoted; i++) if (_gcSecond[i] >= 60) n++;
+        return n;
     }
 
     public void RecordDraw(double milliseconds)
@@ -148,6 +203,11 @@ public sealed class RunStats
                 ["gen2AfterWarmup"] = _gen0AtWarm < 0 ? null : GC.CollectionCount(2) - _gen2AtWarm,
                 ["warmupFrames"] = WarmupFrames,
                 ["allocatedBytes"] = GC.GetTotalAllocatedBytes(),
+                ["allocatedAfterFirstMinuteBytes"] = _allocatedAtMinute < 0 ? null : GC.GetTotalAllocatedBytes() - _allocatedAtMinute,
+                ["collectionsAfterFirstMinute"] = CollectionsAfterFirstMinute(),
+                // Run second -1: outside a run (loading, home, between nights).
+                ["collections"] = CollectionsJson(),
+                ["collectionsNotListed"] = _gcSeen - _gcNoted,
             },
             ["peakWorkingSetMB"] = Math.Round(_peakWorkingSet / (1024.0 * 1024.0), 1),
             ["errorsLogged"] = Log.ErrorCount,

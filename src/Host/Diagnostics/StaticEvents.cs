@@ -1,18 +1,20 @@
 using System.Reflection;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Diagnostics;
 
 /// <summary>
-/// Counts the handlers on the static events of some assemblies. A static event outlives every
-/// scene, so a handler a destroyed object forgot to take off stays there and keeps the object
-/// alive; over a long session the count must stay flat.
+/// Counts the handlers on the static events of some assemblies, in this thread's host. A static
+/// event outlives every scene, so a handler a destroyed object forgot to take off stays there (until
+/// the host goes) and keeps the object alive; over a long session the count must stay flat.
 /// </summary>
 public sealed class StaticEvents
 {
     private readonly List<FieldInfo> _fields = new();
+    private readonly HashSet<Assembly> _assemblies;
 
     public StaticEvents(params Assembly[] assemblies)
     {
+        _assemblies = new HashSet<Assembly>(assemblies);
         const BindingFlags Static = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         foreach (var assembly in assemblies)
         {
@@ -31,11 +33,23 @@ public sealed class StaticEvents
         }
     }
 
+    /// <summary>The static event <paramref name="name"/> of <paramref name="owner"/> whose handlers live with the host.</summary>
+    public static IHostEvent Find(Type owner, string name)
+    {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(owner.TypeHandle);
+        string full = owner.Name + "." + name;
+        foreach (var e in HostEventTable.Snapshot())
+            if (e.Name == full && e.Assembly == owner.Assembly) return e;
+        throw new ArgumentException($"{full} is not a static event kept by the host.", nameof(name));
+    }
+
     /// <summary>Handlers on all the events now.</summary>
     public int CountListeners()
     {
         int n = 0;
         foreach (var f in _fields) n += Count(f);
+        foreach (var e in HostEventTable.Snapshot())
+            if (_assemblies.Contains(e.Assembly)) n += e.Count;
         return n;
     }
 
@@ -47,6 +61,12 @@ public sealed class StaticEvents
         {
             int n = Count(f);
             if (n > 0) byEvent[$"{f.DeclaringType!.Name}.{Name(f)}"] = n;
+        }
+        foreach (var e in HostEventTable.Snapshot())
+        {
+            if (!_assemblies.Contains(e.Assembly)) continue;
+            int n = e.Count;
+            if (n > 0) byEvent[e.Name] = n;
         }
         return byEvent;
     }

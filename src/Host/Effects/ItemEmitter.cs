@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Effects;
 
 /// <summary>How this frame's camera maps world units to window pixels (origin top left, y down).</summary>
 internal readonly struct DrawView

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Effects;
 
 /// <summary>
 /// Draws the <see cref="ParticleSystem"/> on the same object: one atlas sprite per particle, sized,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Effects;
 
 /// <summary>Whether live particles ride along with the emitter or stay where they were born.</summary>
 public enum ParticleSimulationSpace

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Effects;
 
 /// <summary>
 /// A fading ribbon behind a moving object: it records the object's position every late update

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Input;
 
 /// <summary>
 /// Timed input for driving the game without a person: one event per line, "FRAME COMMAND ARGS".

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Input;
 
 /// <summary>Keys the game reads. The desktop maps its keyboard onto these.</summary>
 public enum Key

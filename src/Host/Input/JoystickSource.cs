@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Input;
 
 /// <summary>
 /// The one steering source of the game: WASD or the arrows, a gamepad stick, or a floating joystick

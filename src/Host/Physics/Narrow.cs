@@ -178,6 +178,24 @@ internal static class Narrow
         return true;
     }
 
+    /// <summary>
+    /// Narrows the ray's [<paramref name="tmin"/>, <paramref name="tmax"/>] to one axis's slab;
+    /// <paramref name="axis"/> and <paramref name="sign"/> follow the face entered last. False when
+    /// the ray misses the slab.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Slab(float o, float d, float min, float max, int axisIndex, ref float tmin, ref float tmax, ref int axis, ref float sign)
+    {
+        if (MathF.Abs(d) < 1e-12f) return !(o < min || o > max);
+        float inv = 1f / d;
+        float t1 = (min - o) * inv, t2 = (max - o) * inv;
+        float s = -1f;
+        if (t1 > t2) { (t1, t2) = (t2, t1); s = 1f; }
+        if (t1 > tmin) { tmin = t1; axis = axisIndex; sign = s; }
+        if (t2 < tmax) tmax = t2;
+        return !(tmin > tmax);
+    }
+
     /// <summary>Ray (unit direction) against an axis-aligned box, by slabs.</summary>
     public static bool RayBox(Vector2 o, Vector2 d, float maxT, Vector2 bmin, Vector2 bmax, out float t, out Vector2 normal)
     {
@@ -190,35 +208,12 @@ internal static class Narrow
         float tmin = 0f, tmax = maxT;
         int axis = -1;
         float sign = 0f;
-        // X slab
-        if (MathF.Abs(d.X) < 1e-12f)
+        if (!Slab(o.X, d.X, bmin.X, bmax.X, 0, ref tmin, ref tmax, ref axis, ref sign)
+            || !Slab(o.Y, d.Y, bmin.Y, bmax.Y, 1, ref tmin, ref tmax, ref axis, ref sign))
         {
-            if (o.X < bmin.X || o.X > bmax.X) { t = 0f; normal = default; return false; }
-        }
-        else
-        {
-            float inv = 1f / d.X;
-            float t1 = (bmin.X - o.X) * inv, t2 = (bmax.X - o.X) * inv;
-            float s = -1f;
-            if (t1 > t2) { (t1, t2) = (t2, t1); s = 1f; }
-            if (t1 > tmin) { tmin = t1; axis = 0; sign = s; }
-            if (t2 < tmax) tmax = t2;
-            if (tmin > tmax) { t = 0f; normal = default; return false; }
-        }
-        // Y slab
-        if (MathF.Abs(d.Y) < 1e-12f)
-        {
-            if (o.Y < bmin.Y || o.Y > bmax.Y) { t = 0f; normal = default; return false; }
-        }
-        else
-        {
-            float inv = 1f / d.Y;
-            float t1 = (bmin.Y - o.Y) * inv, t2 = (bmax.Y - o.Y) * inv;
-            float s = -1f;
-            if (t1 > t2) { (t1, t2) = (t2, t1); s = 1f; }
-            if (t1 > tmin) { tmin = t1; axis = 1; sign = s; }
-            if (t2 < tmax) tmax = t2;
-            if (tmin > tmax) { t = 0f; normal = default; return false; }
+            t = 0f;
+            normal = default;
+            return false;
         }
         t = tmin;
         normal = axis == 0 ? new Vector2(sign, 0f) : axis == 1 ? new Vector2(0f, sign) : -d;

@@ -12,17 +12,29 @@ public sealed partial class PhysicsWorld
         public float MinX, MinY, MaxX, MaxY;
     }
 
-    /// <summary>Everything the correction passes need about one solid pair, packed in pair order.</summary>
+    /// <summary>
+    /// What every correction pass reads about one solid pair, kept small: a crowd of 8,000 has
+    /// over 20,000 pairs, walked five times a step, and the list must stay in the core's cache.
+    /// Offsets, box sizes and ids are read from the two proxies by the few pairs that need them.
+    /// </summary>
     private struct SolverPair
     {
         public int A, B;             // indices in the step's body arrays
-        public float AOffX, AOffY, BOffX, BOffY;
-        public float AHX, AHY, BHX, BHY;
-        public int IdA, IdB;
-        public int Kind;             // 0 circle-circle, 1 circle-box, 2 box-circle, 3 box-box
+        public int PA, PB;           // proxies
         public float WA, WB;         // shares of the correction, by inverse mass (0 for kinematic and static bodies)
         public float Reach;          // circle pairs: centre distance below which a correction is due
+        public int Flags;            // PairKindMask: 0 circle-circle, 1 circle-box, 2 box-circle, 3 box-box; PairHasOffsets
     }
+
+    private const int PairKindMask = 3;
+    private const int PairHasOffsets = 4;
+
+    /// <summary>
+    /// Past this many solid pairs a correction pass does not branch on whether a circle pair
+    /// overlaps (see <see cref="SolvePass"/>). Below it the predictor learns the short list and
+    /// skipping is faster. Either way the result is the same to the bit.
+    /// </summary>
+    internal int BranchFreePairs { get; set; } = 4096;
 
     private HotBounds[] _hot = new HotBounds[64];
     private int[] _pairStamp = new int[64];
@@ -34,7 +46,7 @@ public sealed partial class PhysicsWorld
     private int[] _adjStart = new int[65];
     private int[] _adjItems = new int[128];
     private int[] _level = new int[64];
-    private int[] _queue = new int[64];
+    private int[] _queue = new int[65];
     private int[] _order = new int[64];
     private readonly int[] _levelStart = new int[MaxShockLevel + 3];
     private const int MaxShockLevel = 62;
@@ -149,13 +161,10 @@ public sealed partial class PhysicsWorld
         ref SolverPair sp = ref _solverPairs[_solverCount++];
         sp.A = pa.Body;
         sp.B = pb.Body;
-        sp.AOffX = pa.OffX; sp.AOffY = pa.OffY;
-        sp.BOffX = pb.OffX; sp.BOffY = pb.OffY;
-        sp.AHX = pa.HX; sp.AHY = pa.HY;
-        sp.BHX = pb.HX; sp.BHY = pb.HY;
-        sp.IdA = pa.ShapeId;
-        sp.IdB = pb.ShapeId;
-        sp.Kind = kind;
+        sp.PA = a;
+        sp.PB = b;
+        bool offsets = (pa.OffX != 0f) | (pa.OffY != 0f) | (pb.OffX != 0f) | (pb.OffY != 0f);
+        sp.Flags = kind | (offsets ? PairHasOffsets : 0);
         float wa = _bodyInv[pa.Body], wb = _bodyInv[pb.Body]; // at least one is dynamic
         sp.WA = wa / (wa + wb);
         sp.WB = wb / (wa + wb);
@@ -240,50 +249,98 @@ public sealed partial class PhysicsWorld
     /// Circle pairs, nearly all of them in a crowd, are done inline; the rest go through
     /// <see cref="PairDepth"/>. Returns whether anything moved.
     /// </summary>
-    private bool SolvePass(int[]? order, int[]? levels)
+    private bool SolvePass(int[]? order, int[]? levels) =>
+        _solverCount > BranchFreePairs ? SolvePass<BranchFree>(order, levels) : SolvePass<Branching>(order, levels);
+
+    // How a correction pass treats circle pairs that do not overlap: skips them, or pushes them by zero.
+    private struct Branching { }
+    private struct BranchFree { }
+
+    private bool SolvePass<TMode>(int[]? order, int[]? levels) where TMode : struct
     {
         Vector2[] pos = _bodyPos;
         SolverPair[] pairs = _solverPairs;
+        Proxy[] proxies = _proxies;
         int n = _solverCount;
         float slop = _slop;
         bool moved = false;
         for (int o = 0; o < n; o++)
         {
-            ref SolverPair sp = ref pairs[order == null ? o : order[o]];
+            int k = order == null ? o : order[o];
+            ref SolverPair sp = ref pairs[k];
             ref Vector2 pa = ref pos[sp.A];
             ref Vector2 pb = ref pos[sp.B];
-            float ax = pa.X + sp.AOffX, ay = pa.Y + sp.AOffY;
-            float bx = pb.X + sp.BOffX, by = pb.Y + sp.BOffY;
+            // Zero offsets are still added, so a centre comes out exactly as it always did.
+            float aox = 0f, aoy = 0f, box = 0f, boy = 0f;
+            int flags = sp.Flags;
+            if ((flags & PairHasOffsets) != 0)
+            {
+                aox = proxies[sp.PA].OffX; aoy = proxies[sp.PA].OffY;
+                box = proxies[sp.PB].OffX; boy = proxies[sp.PB].OffY;
+            }
+            float ax = pa.X + aox, ay = pa.Y + aoy;
+            float bx = pb.X + box, by = pb.Y + boy;
             float nx, ny;
-            if (sp.Kind == 0)
+            int kind = flags & PairKindMask;
+            if (kind == 0)
             {
                 float dx = bx - ax, dy = by - ay;
                 float d2 = dx * dx + dy * dy;
                 float reach = sp.Reach;
-                if (d2 >= reach * reach) continue;
-                float d = MathF.Sqrt(d2);
-                if (d > 1e-6f)
+                if (typeof(TMode) == typeof(Branching))
                 {
-                    // Correction along (dx, dy) / d of (reach - d): one division for both.
-                    float k = (reach - d) / d;
-                    nx = dx * k;
-                    ny = dy * k;
+                    if (d2 >= reach * reach) continue;
+                    float d = MathF.Sqrt(d2);
+                    if (d > 1e-6f)
+                    {
+                        // Correction along (dx, dy) / d of (reach - d): one division for both.
+                        float c = (reach - d) / d;
+                        nx = dx * c;
+                        ny = dy * c;
+                    }
+                    else
+                    {
+                        Vector2 f = Narrow.FallbackNormal(proxies[sp.PA].ShapeId, proxies[sp.PB].ShapeId);
+                        nx = f.X * reach;
+                        ny = f.Y * reach;
+                    }
+                    moved = true;
                 }
                 else
                 {
-                    Vector2 f = Narrow.FallbackNormal(sp.IdA, sp.IdB);
-                    nx = f.X * reach;
-                    ny = f.Y * reach;
+                    // The same correction for the pairs that overlap. In a big packed crowd about
+                    // half the pairs need none, in no pattern a branch predictor could learn, so
+                    // they are not skipped but get a correction of exactly +0, which leaves both
+                    // positions bit for bit as they were.
+                    bool take = d2 < reach * reach;
+                    float d = MathF.Sqrt(d2);
+                    if (take & !(d > 1e-6f))
+                    {
+                        Vector2 f = Narrow.FallbackNormal(proxies[sp.PA].ShapeId, proxies[sp.PB].ShapeId);
+                        nx = f.X * reach;
+                        ny = f.Y * reach;
+                    }
+                    else
+                    {
+                        float c = (reach - d) / d;
+                        int keep = -Unsafe.As<bool, byte>(ref take);
+                        nx = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(dx * c) & keep);
+                        ny = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(dy * c) & keep);
+                    }
+                    moved |= take;
                 }
             }
             else
             {
-                if (!PairDepth(sp.Kind, ax, ay, sp.AHX, sp.AHY, bx, by, sp.BHX, sp.BHY, sp.IdA, sp.IdB, slop,
+                ref Proxy qa = ref proxies[sp.PA];
+                ref Proxy qb = ref proxies[sp.PB];
+                if (!PairDepth(kind, ax, ay, qa.HX, qa.HY, bx, by, qb.HX, qb.HY, qa.ShapeId, qb.ShapeId, slop,
                         out nx, out ny, out float depth))
                     continue;
                 float c = depth - slop;
                 nx *= c;
                 ny *= c;
+                moved = true;
             }
             // (nx, ny) is now the whole correction, from a towards b.
             float wa = sp.WA, wb = sp.WB;
@@ -295,7 +352,6 @@ public sealed partial class PhysicsWorld
             }
             pa = new Vector2(pa.X - nx * wa, pa.Y - ny * wa);
             pb = new Vector2(pb.X + nx * wb, pb.Y + ny * wb);
-            moved = true;
         }
         return moved;
     }
@@ -314,7 +370,7 @@ public sealed partial class PhysicsWorld
         if (_level.Length < nb)
         {
             _level = new int[Grow(_level.Length, nb)];
-            _queue = new int[_level.Length];
+            _queue = new int[_level.Length + 1];
         }
         if (_adjItems.Length < np * 2) _adjItems = new int[Grow(_adjItems.Length, np * 2)];
         if (_order.Length < np) _order = new int[Grow(_order.Length, np)];
@@ -367,16 +423,39 @@ public sealed partial class PhysicsWorld
             }
         }
         if (tail == 0) return;
-        while (head < tail)
+        if (np > BranchFreePairs)
         {
-            int i = queue[head++];
-            int next = level[i] + 1;
-            for (int e = adjStart[i], end = adjStart[i + 1]; e < end; e++)
+            // The same search without a branch on whether a neighbour is new: in a big crowd
+            // that is a coin toss. Each neighbour is written to the queue's next slot, which only
+            // counts when it was new (the queue has one slot to spare for that).
+            while (head < tail)
             {
-                int j = adj[e];
-                if (level[j] != Unreached) continue;
-                level[j] = next;
-                queue[tail++] = j;
+                int i = queue[head++];
+                int next = level[i] + 1;
+                for (int e = adjStart[i], end = adjStart[i + 1]; e < end; e++)
+                {
+                    int j = adj[e];
+                    int lj = level[j];
+                    int fresh = lj == Unreached ? 1 : 0;
+                    level[j] = lj + ((next - lj) & -fresh);
+                    queue[tail] = j;
+                    tail += fresh;
+                }
+            }
+        }
+        else
+        {
+            while (head < tail)
+            {
+                int i = queue[head++];
+                int next = level[i] + 1;
+                for (int e = adjStart[i], end = adjStart[i + 1]; e < end; e++)
+                {
+                    int j = adj[e];
+                    if (level[j] != Unreached) continue;
+                    level[j] = next;
+                    queue[tail++] = j;
+                }
             }
         }
 

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
     private PhysicsBody[] _activeBodies = new PhysicsBody[64];
     private Vector2[] _bodyPos = new Vector2[64];
     private float[] _bodyInv = new float[64];
+    private bool[] _bodyMoved = new bool[64];
     private int _activeCount;
 
     // Proxies and the grid, in compressed rows: bucket b (a cell, or a hash of cells) holds the
@@ -316,29 +317,35 @@ public sealed partial class PhysicsWorld
     /// <summary>Stores corrected positions and flags shapes that left the cells the grid files them under.</summary>
     private void WriteBack()
     {
-        float inv = 1f / _cellSize;
-        float hm = _margin * 0.5f;
+        if (_bodyMoved.Length < _activeCount) _bodyMoved = new bool[_activeBodies.Length];
+        bool[] movedBody = _bodyMoved;
+        bool any = false;
         for (int i = 0; i < _activeCount; i++)
         {
             var body = _activeBodies[i];
             Vector2 p = _bodyPos[i];
-            if (body._type != BodyType.Dynamic || p == body._position) continue;
+            bool moved = body._type == BodyType.Dynamic && p != body._position;
+            movedBody[i] = moved;
+            if (!moved) continue;
             body._position = p;
-            var shapes = body._shapes;
-            for (int k = 0; k < shapes.Count; k++)
-            {
-                var s = shapes[k];
-                if (s._proxy < 0) continue;
-                ref Proxy px = ref _proxies[s._proxy];
-                if (px.Large) continue; // large shapes are always tested directly
-                float cx = p.X + s._offset.X, cy = p.Y + s._offset.Y;
-                if (CellCoord((cx - px.HX - hm) * inv) != px.Cx0 || CellCoord((cx + px.HX + hm) * inv) != px.Cx1 ||
-                    CellCoord((cy - px.HY - hm) * inv) != px.Cy0 || CellCoord((cy + px.HY + hm) * inv) != px.Cy1)
-                    MarkMoved(s);
-            }
+            any = true;
         }
         // Nothing else needs these references until the next step.
         Array.Clear(_activeBodies, 0, _activeCount);
+        if (!any) return;
+        // By proxy rather than by each body's shape list: the proxies lie side by side.
+        float inv = 1f / _cellSize;
+        float hm = _margin * 0.5f;
+        for (int k = 0; k < _proxyCount; k++)
+        {
+            ref Proxy px = ref _proxies[k];
+            if (px.Large || px.Body < 0 || !movedBody[px.Body]) continue; // large shapes are always tested directly
+            Vector2 p = _bodyPos[px.Body];
+            float cx = p.X + px.OffX, cy = p.Y + px.OffY;
+            if (CellCoord((cx - px.HX - hm) * inv) != px.Cx0 || CellCoord((cx + px.HX + hm) * inv) != px.Cx1 ||
+                CellCoord((cy - px.HY - hm) * inv) != px.Cy0 || CellCoord((cy + px.HY + hm) * inv) != px.Cy1)
+                MarkMoved(px.Shape);
+        }
     }
 
     internal static int Grow(int current, int needed)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using GlimmerVigil.Host.Physics;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Physics2D;
 
 /// <summary>A physics body that follows (and, when it moves itself, drives) an object's transform.</summary>
 internal sealed class PhysicsOwner

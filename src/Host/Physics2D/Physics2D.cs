@@ -1,7 +1,7 @@
 using System.Numerics;
 using GlimmerVigil.Host.Physics;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Physics2D;
 
 public enum RigidbodyType2D { Dynamic, Kinematic, Static }
 public enum ForceMode2D { Force, Impulse }

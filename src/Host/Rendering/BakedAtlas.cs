@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Rendering;
 
 /// <summary>
 /// Atlas pages made when the content is imported: each page's sprite files already decoded,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Rendering;
 
 /// <summary>
 /// An orthographic camera looking down at the field. Screen points are window pixels with the origin

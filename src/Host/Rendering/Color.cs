@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Rendering;
 
 /// <summary>A colour with float channels in 0–1 (not premultiplied).</summary>
 public readonly record struct Color(float r, float g, float b, float a = 1f)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Rendering;
 
 public enum DrawKind : byte { Sprite, Text }
 
@@ -313,23 +313,13 @@ public sealed class RenderWorld
             EmitTiled(sr, s, wp, scale, col, camPos, pxPerUnit, screenCenter, seq);
             return;
         }
-        ref var it = ref NextItem();
-        it.Kind = DrawKind.Sprite;
-        it.Layer = sr.sortingLayer;
-        it.Order = sr.sortingOrder;
-        it.Depth = wp.Z;
-        it.Seq = seq;
-        it.Page = s.Page;
-        it.Source = src;
-        it.Position = new Vector2(screenCenter.X + (wp.X - camPos.X) * pxPerUnit, screenCenter.Y - (wp.Y - camPos.Y) * pxPerUnit);
+        ref var it = ref NextSpriteItem(sr, s, src, wp.Z, seq, col);
+        it.Position = ToScreen(wp.X, wp.Y, camPos, pxPerUnit, screenCenter);
         it.Origin = new Vector2(flipX ? src.Width - originX : originX, flipY ? src.Height - originY : originY);
         it.Scale = new Vector2(MathF.Abs(scale.X) * unit, MathF.Abs(scale.Y) * unit);
         it.Rotation = rot;
-        it.Color = col;
-        it.Flash = sr.HitEffectBlend;
         it.FlipX = flipX;
         it.FlipY = flipY;
-        it.Text = null;
     }
 
     private void EmitTiled(SpriteRenderer sr, Sprite s, Vector3 wp, Vector3 scale, Color col, Vector2 camPos, float pxPerUnit, Vector2 screenCenter, int seq)
@@ -352,25 +342,36 @@ public sealed class RenderWorld
             var src = new RectI(s.Source.X, s.Source.Y + s.Source.Height - (int)MathF.Round(h * s.PixelsPerUnit), (int)MathF.Round(w * s.PixelsPerUnit), (int)MathF.Round(h * s.PixelsPerUnit));
             if (src.Width <= 0 || src.Height <= 0) continue;
             float wx = x0 + i * tile.X, wy = y0 + j * tile.Y + h; // top-left corner of this tile
-            ref var it = ref NextItem();
-            it.Kind = DrawKind.Sprite;
-            it.Layer = sr.sortingLayer;
-            it.Order = sr.sortingOrder;
-            it.Depth = wp.Z;
-            it.Seq = seq;
-            it.Page = s.Page;
-            it.Source = src;
-            it.Position = new Vector2(screenCenter.X + (wx - camPos.X) * pxPerUnit, screenCenter.Y - (wy - camPos.Y) * pxPerUnit);
+            ref var it = ref NextSpriteItem(sr, s, src, wp.Z, seq, col);
+            it.Position = ToScreen(wx, wy, camPos, pxPerUnit, screenCenter);
             it.Origin = Vector2.Zero;
             it.Scale = new Vector2(unit, unit);
             it.Rotation = 0;
-            it.Color = col;
-            it.Flash = sr.HitEffectBlend;
             it.FlipX = false;
             it.FlipY = false;
-            it.Text = null;
         }
     }
+
+    /// <summary>The next item as a sprite of <paramref name="sr"/>: what every sprite item takes from its renderer.</summary>
+    private ref DrawItem NextSpriteItem(SpriteRenderer sr, Sprite s, RectI src, float depth, int seq, Color col)
+    {
+        ref var it = ref NextItem();
+        it.Kind = DrawKind.Sprite;
+        it.Layer = sr.sortingLayer;
+        it.Order = sr.sortingOrder;
+        it.Depth = depth;
+        it.Seq = seq;
+        it.Page = s.Page;
+        it.Source = src;
+        it.Color = col;
+        it.Flash = sr.HitEffectBlend;
+        it.Text = null;
+        return ref it;
+    }
+
+    /// <summary>Screen pixels of the world point (<paramref name="x"/>, <paramref name="y"/>); screen y runs down.</summary>
+    private static Vector2 ToScreen(float x, float y, Vector2 camPos, float pxPerUnit, Vector2 screenCenter) =>
+        new(screenCenter.X + (x - camPos.X) * pxPerUnit, screenCenter.Y - (y - camPos.Y) * pxPerUnit);
 
     /// <summary>The first tile (of <paramref name="n"/> from <paramref name="origin"/>) whose far edge passes <paramref name="edge"/>.</summary>
     private static int FirstTile(float edge, float origin, float tile, int n)
@@ -396,7 +397,7 @@ public sealed class RenderWorld
         it.Order = tr.sortingOrder;
         it.Depth = wp.Z;
         it.Seq = seq;
-        it.Position = new Vector2(screenCenter.X + (wp.X - camPos.X) * pxPerUnit, screenCenter.Y - (wp.Y - camPos.Y) * pxPerUnit);
+        it.Position = ToScreen(wp.X, wp.Y, camPos, pxPerUnit, screenCenter);
         it.Color = tr.color;
         it.Text = tr;
         it.TextPixelSize = tr.fontSize * MathF.Abs(tr.Transform.LossyScale.Y) * pxPerUnit;

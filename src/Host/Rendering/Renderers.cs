@@ -1,30 +1,41 @@
 using System.Numerics;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Rendering;
 
-/// <summary>Sorting layers by name, back to front. The game registers its own at start-up.</summary>
+/// <summary>Sorting layers by name, back to front. The game registers its own at start-up, in its host.</summary>
 public static class SortingLayers
 {
-    private static readonly List<string> Names = new() { "Default" };
+    private sealed class Layers : List<string>
+    {
+        public Layers() : base(16) => Add("Default");
+    }
+
+    private static List<string> Names => PerHost<Layers>.Current;
 
     public static void Define(params string[] backToFront)
     {
-        Names.Clear();
-        Names.AddRange(backToFront);
-        if (!Names.Contains("Default")) Names.Insert(0, "Default");
+        var names = Names;
+        names.Clear();
+        names.AddRange(backToFront);
+        if (!names.Contains("Default")) names.Insert(0, "Default");
     }
 
     /// <summary>The layer's place in the draw order; unknown names log once and draw as Default.</summary>
     public static int IndexOf(string name)
     {
-        int i = Names.IndexOf(name);
+        var names = Names;
+        int i = names.IndexOf(name);
         if (i >= 0) return i;
         Log.Warning($"Unknown sorting layer '{name}'; drawn as Default.");
-        Names.Add(name);
-        return Names.Count - 1;
+        names.Add(name);
+        return names.Count - 1;
     }
 
-    public static string NameOf(int index) => index >= 0 && index < Names.Count ? Names[index] : "Default";
+    public static string NameOf(int index)
+    {
+        var names = Names;
+        return index >= 0 && index < names.Count ? names[index] : "Default";
+    }
 }
 
 /// <summary>Anything the world batch draws: sorting, colour, visibility.</summary>

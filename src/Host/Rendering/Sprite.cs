@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Rendering;
 
 /// <summary>A region of an atlas page with a pivot (0–1, from the bottom left) and a pixels-per-unit scale.</summary>
 public sealed class Sprite

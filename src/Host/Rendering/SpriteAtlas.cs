@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 
-namespace GlimmerVigil.Host;
+namespace GlimmerVigil.Host.Rendering;
 
 /// <summary>One packed image of an atlas: where each source image sits in it.</summary>
 public sealed class AtlasPage
@@ -120,7 +120,10 @@ public sealed class SpriteAtlas
     public Sprite? Get(string name)
     {
         if (_sprites.TryGetValue(name, out var s)) return s;
-        if (_missingLogged.Add(name)) Log.Error($"Missing sprite '{name}'.");
+        bool first;
+        // One atlas serves every host of the process.
+        lock (_missingLogged) first = _missingLogged.Add(name);
+        if (first) Log.Error($"Missing sprite '{name}'.");
         return null;
     }
 

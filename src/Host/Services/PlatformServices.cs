@@ -1,5 +1,5 @@
+using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 using GlimmerVigil.Host.Storage;
@@ -53,7 +53,7 @@ public sealed class LocalAnalytics : IAnalyticsService, IDisposable
 {
     private readonly string? _path;
     private readonly object _gate = new();
-    private StreamWriter? _writer;
+    private FileStream? _stream;
     private bool _enabled = true;
 
     public LocalAnalytics(string? path) { _path = path; }
@@ -78,45 +78,74 @@ public sealed class LocalAnalytics : IAnalyticsService, IDisposable
         Write(name, parameters);
     }
 
+    // One writer and one buffer for every line: serialising a dictionary of objects warms the
+    // serialiser's reflection for each new kind of value, tens of kilobytes at a run's first advert.
+    private readonly ArrayBufferWriter<byte> _line = new(256);
+    private Utf8JsonWriter? _json;
+
     private void Write(string name, IReadOnlyList<KeyValuePair<string, object>>? parameters)
     {
         if (_path is null) return;
-        var sb = new StringBuilder();
-        var doc = new Dictionary<string, object?>
-        {
-            ["time"] = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture),
-            ["event"] = name,
-        };
-        if (parameters is not null)
-            foreach (var p in parameters) doc[p.Key] = p.Value;
-        sb.Append(JsonSerializer.Serialize(doc));
         lock (_gate)
         {
+            _line.ResetWrittenCount();
+            var json = _json ??= new Utf8JsonWriter(_line);
+            json.Reset(_line);
+            json.WriteStartObject();
+            Span<char> time = stackalloc char[40];
+            json.WriteString("time", DateTime.UtcNow.TryFormat(time, out int n, "o", CultureInfo.InvariantCulture) ? time[..n] : default);
+            json.WriteString("event", name);
+            if (parameters is not null)
+                for (int i = 0; i < parameters.Count; i++) WriteValue(json, parameters[i].Key, parameters[i].Value);
+            json.WriteEndObject();
+            json.Flush();
+            var newline = _line.GetSpan(1);
+            newline[0] = (byte)'\n';
+            _line.Advance(1);
             try
             {
-                if (_writer is null)
+                if (_stream is null)
                 {
                     Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-                    _writer = new StreamWriter(PrivateFile.OpenAppend(_path)) { AutoFlush = true };
+                    _stream = PrivateFile.OpenAppend(_path);
                 }
-                _writer.WriteLine(sb.ToString());
+                _stream.Write(_line.WrittenSpan);
+                _stream.Flush();
             }
             catch (IOException e)
             {
                 Log.Warning($"Analytics log {_path} not written ({e.Message}); events stay in memory only.");
-                _writer = null;
+                _stream = null;
             }
             catch (UnauthorizedAccessException e)
             {
                 Log.Warning($"Analytics log {_path} not written ({e.Message}); events stay in memory only.");
-                _writer = null;
+                _stream = null;
             }
+        }
+    }
+
+    private static void WriteValue(Utf8JsonWriter json, string key, object? value)
+    {
+        switch (value)
+        {
+            case null: json.WriteNull(key); break;
+            case string v: json.WriteString(key, v); break;
+            case bool v: json.WriteBoolean(key, v); break;
+            case int v: json.WriteNumber(key, v); break;
+            case long v: json.WriteNumber(key, v); break;
+            case float v when float.IsFinite(v): json.WriteNumber(key, v); break;
+            case double v when double.IsFinite(v): json.WriteNumber(key, v); break;
+            default:
+                json.WritePropertyName(key);
+                JsonSerializer.Serialize(json, value, value.GetType());
+                break;
         }
     }
 
     public void Dispose()
     {
-        lock (_gate) { _writer?.Dispose(); _writer = null; }
+        lock (_gate) { _stream?.Dispose(); _stream = null; _json?.Dispose(); _json = null; }
     }
 }
 
@@ -139,13 +168,15 @@ public sealed class LocalAttribution : IAttributionService
 /// <summary>
 /// The desktop's local notifications: a desktop has no notification centre that delivers
 /// reminders while the game is closed, so the plan is kept (and written to the data folder's
-/// notifications.json for anyone curious) and nothing is shown.
+/// notifications.json for anyone curious) and nothing is shown. A launch plans dozens of
+/// reminders in one go, so the file is written once when the frame that changed the plan closes
+/// (and when the game quits or loses focus), not once per reminder.
 /// </summary>
-public sealed class PlannedNotifications : ILocalNotifications
+public sealed class PlannedNotifications : ILocalNotifications, IHostSystem
 {
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private readonly string? _path;
     private readonly SortedDictionary<int, (DateTime at, string title, string text)> _plan = new();
+    private bool _changed;
 
     public PlannedNotifications(string? path) { _path = path; }
 
@@ -164,33 +195,53 @@ public sealed class PlannedNotifications : ILocalNotifications
         var at = DateTime.Now.AddSeconds(delaySeconds);
         _plan[id] = (at, title, text);
         if (Journal is { } j) j.Event("notification planned", j.WantsLines ? $"{id} at {at.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)}: {title}" : null);
-        Save();
+        _changed = true;
     }
 
     public void Cancel(int id)
     {
         if (!_plan.Remove(id)) return;
         Journal?.Event("notification cancelled", id.ToString(CultureInfo.InvariantCulture));
-        Save();
+        _changed = true;
     }
 
     public void CancelAll()
     {
         _plan.Clear();
         Journal?.Event("notifications cancelled", "all");
-        Save();
+        _changed = true;
     }
 
-    private void Save()
+    /// <summary>At the close of a frame, and when the game quits or loses focus.</summary>
+    public void Run(HostPhase phase, float deltaTime) => Flush();
+
+    /// <summary>Writes the plan when it changed since it was last written.</summary>
+    public void Flush()
     {
+        if (!_changed) return;
+        _changed = false;
         if (_path is null) return;
         try
         {
-            var list = new List<Dictionary<string, object>>();
-            foreach (var (id, n) in _plan)
-                list.Add(new() { ["id"] = id, ["at"] = n.at.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), ["title"] = n.title, ["text"] = n.text });
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            PrivateFile.Replace(_path, stream => JsonSerializer.Serialize(stream, list, Indented));
+            // Written field by field: serialising dictionaries of objects warms the serialiser's
+            // reflection, tens of kilobytes the first time a run plans a reminder.
+            PrivateFile.Replace(_path, stream =>
+            {
+                using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                json.WriteStartArray();
+                Span<char> at = stackalloc char[16];
+                foreach (var (id, n) in _plan)
+                {
+                    json.WriteStartObject();
+                    json.WriteNumber("id", id);
+                    json.WriteString("at", n.at.TryFormat(at, out int len, "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) ? at[..len] : default);
+                    json.WriteString("title", n.title);
+                    json.WriteString("text", n.text);
+                    json.WriteEndObject();
+                }
+                json.WriteEndArray();
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

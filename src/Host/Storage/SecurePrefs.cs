@@ -292,6 +292,36 @@ public sealed class SecurePrefs : PrefsStore, IDisposable
             throw new DamagedStoreException("not a database file");
     }
 
+    /// <summary>
+    /// Loads SQLite and the cipher and runs each once on a scratch database and key, so the store's
+    /// real opening on the main thread finds them ready; for a worker started at launch. Touches no
+    /// file and keeps nothing; whatever goes wrong here is left to the real opening to report.
+    /// </summary>
+    public static void WarmUp()
+    {
+        try
+        {
+            using (var db = new SqliteConnection("Data Source=:memory:"))
+            {
+                db.Open();
+                using var command = db.CreateCommand();
+                command.CommandText = "CREATE TABLE t (key TEXT NOT NULL PRIMARY KEY, value BLOB NOT NULL) WITHOUT ROWID; SELECT count(*) FROM t";
+                command.ExecuteScalar();
+            }
+            Span<byte> key = stackalloc byte[StoreKey.Size];
+            RandomNumberGenerator.Fill(key);
+            using var aes = new AesGcm(key, TagSize);
+            Span<byte> nonce = stackalloc byte[NonceSize];
+            Span<byte> text = stackalloc byte[8];
+            Span<byte> tag = stackalloc byte[TagSize];
+            aes.Encrypt(nonce, text, text, tag);
+        }
+        catch (Exception e) when (e is SqliteException or CryptographicException or DllNotFoundException or TypeInitializationException or PlatformNotSupportedException)
+        {
+            // The real opening meets the same trouble and says what it means for the saves.
+        }
+    }
+
     private void Connect()
     {
         var builder = new SqliteConnectionStringBuilder

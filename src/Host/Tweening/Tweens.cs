@@ -10,30 +10,16 @@ namespace GlimmerVigil.Host.Tweening;
 /// </summary>
 public static class Tweens
 {
-    private static GameHost? _host;
-    private static TweenSystem? _system;
-
     /// <summary>Easing of tweens that are not given one: out-quadratic, fast at first and slowing to the end.</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
 
-    public static TweenSystem System
+    public static TweenSystem System => GameHost.Current.GetOrAddSystem(static host =>
     {
-        get
-        {
-            var host = GameHost.Current;
-            if (_system is not null && ReferenceEquals(_host, host)) return _system;
-            var system = host.GetService<TweenSystem>();
-            if (system is null)
-            {
-                system = new TweenSystem(host);
-                host.AddSystem(HostPhase.Animate, system);
-                host.RegisterService(system);
-            }
-            _host = host;
-            _system = system;
-            return system;
-        }
-    }
+        var system = new TweenSystem(host);
+        host.AddSystem(HostPhase.Animate, system);
+        host.RegisterService(system);
+        return system;
+    });
 
     /// <summary>Moves a value read by <paramref name="getter"/> (when the tween starts) to <paramref name="endValue"/>.</summary>
     public static Tween To(Func<float> getter, Action<float> setter, float endValue, float duration) => System.To(getter, setter, endValue, duration);

@@ -1,5 +1,4 @@
 using GlimmerVigil.Audio;
-using GlimmerVigil.Host;
 
 namespace GlimmerVigil.Tests.Audio;
 

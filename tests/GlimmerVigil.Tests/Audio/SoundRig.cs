@@ -1,5 +1,4 @@
 using GlimmerVigil.Audio;
-using GlimmerVigil.Host;
 using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Persistence;
 

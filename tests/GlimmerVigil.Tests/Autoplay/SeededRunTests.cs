@@ -7,18 +7,20 @@ using GlimmerVigil.Desktop;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Persistence;
+using GlimmerVigil.Spawning;
 
 namespace GlimmerVigil.Tests.Autoplay;
 
 /// <summary>The bot plays the real gameplay scene headless, as the program does with --seed and a fresh save folder.</summary>
 public sealed class SeededRunTests
 {
-    private sealed record Outcome(string Game, string Frames, Vector2 PlayerAt, IReadOnlyList<string> Errors);
+    private sealed record Outcome(string Game, string Frames, Vector2 PlayerAt, IReadOnlyList<string> Errors, int DropletsMadeInPlay);
 
-    private static Outcome PlayMinute(int seed)
+    private static Outcome PlayMinute(int seed, bool settle = false)
     {
         using var w = new TestWorld(seed);
         var host = w.Host;
+        host.Scenes.SettleAfterLoad = settle;
         MyExtensions.SeedShuffles(seed);
         PreferenceStores.Install(host, new MemoryPrefs(), new MemoryPrefs());
         host.Input.ScreenWidth = 540;
@@ -27,7 +29,11 @@ public sealed class SeededRunTests
         host.RegisterService(stats);
         host.RegisterService(new AutoplaySettings { TakeRevives = true, QuitWhenRunEnds = true });
         GameBoot.Start(host, new BootOptions { Scene = GameplayScene.BuildIndex, Map = 0, Autoplay = true });
-        string ending = HeadlessRunner.Run(host, 60 * 60, stats, null);
+        string ending = HeadlessRunner.Run(host, 2, stats, null);
+        var droplets = Spawner.Instance!.itemGreenExpSPool!;
+        int dropletsAtStart = droplets.GetAllCount();
+        ending = HeadlessRunner.Run(host, 60 * 60 - 2, stats, null);
+        int dropletsMade = droplets.GetAllCount() - dropletsAtStart;
 
         var json = stats.ToJson(host, ending);
         var game = (JsonObject)json["game"]!.DeepClone();
@@ -38,7 +44,7 @@ public sealed class SeededRunTests
         host.Scenes.Register(new SceneDefinition(99, "Empty", _ => { }));
         host.Scenes.LoadSceneImmediate(99);
         GameplayManager.playerCharacter = null;
-        return new Outcome(game.ToJsonString(), frames, at, w.Errors.ToList());
+        return new Outcome(game.ToJsonString(), frames, at, w.Errors.ToList(), dropletsMade);
     }
 
     [Fact]
@@ -56,5 +62,19 @@ public sealed class SeededRunTests
         // The bot really moved, and what it met depends on the seed.
         Assert.True(first.PlayerAt.Length() > 3f, $"the character stayed near the start: {first.PlayerAt}");
         Assert.NotEqual(first.PlayerAt, other.PlayerAt);
+    }
+
+    [Fact]
+    public void A_settled_run_with_warm_pools_plays_the_same_minute_and_makes_no_droplets_in_it()
+    {
+        var cold = PlayMinute(4242);
+        var warm = PlayMinute(4242, settle: true);
+
+        Assert.Empty(warm.Errors);
+        Assert.Equal(cold.Game, warm.Game);
+        Assert.Equal(cold.Frames, warm.Frames);
+        Assert.Equal(cold.PlayerAt, warm.PlayerAt);
+        Assert.True(cold.DropletsMadeInPlay > 0, "the cold run made no droplets: the comparison shows nothing");
+        Assert.Equal(0, warm.DropletsMadeInPlay);
     }
 }

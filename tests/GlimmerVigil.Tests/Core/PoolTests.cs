@@ -21,6 +21,13 @@ internal sealed class Token : Poolable
 internal sealed class TestCreep : EnemyBase
 {
     public bool ListedAtInit;
+    public bool? ListedAtAwake;
+
+    protected override void Awake()
+    {
+        ListedAtAwake = EnemyManager.Instance?.enemies.Contains(this) ?? false;
+        base.Awake();
+    }
 
     public override void Init()
     {
@@ -61,8 +68,58 @@ internal static class PoolFixture
     public static Token Take(this Pool pool) => (Token)pool.Get();
 }
 
+/// <summary>A pooled thing that notes how it woke and was handed out.</summary>
+internal sealed class WakeToken : Poolable
+{
+    public readonly List<string> Log = new();
+    protected override void Awake() => Log.Add("Awake");
+    protected override void OnEnable() => Log.Add("OnEnable");
+    public override void Init() => Log.Add("Init");
+}
+
 public class PoolTests
 {
+    [Fact]
+    public void A_warmed_pool_fills_to_its_floor_after_the_first_frame_with_copies_that_wake_only_when_taken()
+    {
+        using var w = new TestWorld();
+        w.Host.Scenes.SettleAfterLoad = true;
+        var made = new List<WakeToken>();
+        Pool pool = null!;
+        w.LoadScene(_ =>
+        {
+            pool = new GameObject("pool").AddComponent<Pool>();
+            pool.template = new Template("wake", () =>
+            {
+                var go = new GameObject("wake");
+                made.Add(go.AddComponent<WakeToken>());
+                return go;
+            });
+            pool.maxSize = 4;
+            pool.warmCount = 6;
+        });
+        Assert.Equal(0, pool.GetAllCount());
+        w.Step();
+        // Never beyond the cap, and asleep: nothing of them has run.
+        Assert.Equal(4, pool.GetAllCount());
+        Assert.Equal(0, pool.GetActiveCount());
+        Assert.All(made, t => Assert.Empty(t.Log));
+        Assert.All(made, t => Assert.False(t.GameObject.ActiveSelf));
+
+        var taken = Enumerable.Range(0, 4).Select(_ => (WakeToken)pool.Get()).ToList();
+        Assert.Equal(4, made.Count);
+        Assert.All(taken, t => Assert.Equal(new[] { "Awake", "OnEnable", "Init" }, t.Log));
+        Assert.All(taken, t => Assert.True(t.GameObject.ActiveInHierarchy));
+        pool.Get();
+        Assert.Equal(5, made.Count);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Init" }, made[4].Log);
+
+        // A scene loaded later does not warm the pools of this one again.
+        w.Step(3);
+        Assert.Equal(5, pool.GetAllCount());
+        Assert.Empty(w.Errors);
+    }
+
     [Fact]
     public void Taking_reuses_the_last_returned_copy_and_counts_active_and_all()
     {
@@ -195,6 +252,34 @@ public class PoolTests
         creeps.Release(a);
         Assert.Equal(new EnemyBase[] { b }, manager.enemies);
         Assert.False(a.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_sleeping_creep_from_a_warmed_pool_wakes_before_it_is_listed_as_a_fresh_one_does()
+    {
+        using var w = new TestWorld();
+        w.Build(() => new GameObject("enemies").AddComponent<EnemyManager>());
+        var creeps = w.MakePool<CreepPool>(maxSize: 10, template: new Template("creep", () =>
+        {
+            var go = new GameObject("creep");
+            go.AddComponent<TestCreep>();
+            return go;
+        }));
+        creeps.WarmTo(2);
+        var cold = (TestCreep)creeps.Get();
+        var cold2 = (TestCreep)creeps.Get();
+        var fresh = (TestCreep)creeps.Get();
+        Assert.Equal(3, creeps.GetAllCount());
+        foreach (var c in new[] { cold, cold2, fresh })
+        {
+            Assert.False(c.ListedAtAwake);
+            Assert.True(c.ListedAtInit);
+            Assert.True(c.GameObject.ActiveInHierarchy);
+        }
+        // Handed back and taken again, a copy is reused as it always was: listed before it wakes.
+        creeps.Release(cold);
+        Assert.Same(cold, creeps.Get());
+        Assert.True(cold.ListedAtInit);
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using GlimmerVigil.Core;
 using GlimmerVigil.Developer;
-using GlimmerVigil.Host;
 using GlimmerVigil.Tests.Journal;
 
 namespace GlimmerVigil.Tests.Developer;

@@ -1,5 +1,4 @@
 using GlimmerVigil.Enemies;
-using GlimmerVigil.Host;
 using GlimmerVigil.Player;
 
 namespace GlimmerVigil.Tests.Enemies;

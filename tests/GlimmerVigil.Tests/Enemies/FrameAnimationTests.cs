@@ -1,6 +1,5 @@
 using System.Numerics;
 using GlimmerVigil.Enemies;
-using GlimmerVigil.Host;
 
 namespace GlimmerVigil.Tests.Enemies;
 

@@ -65,4 +65,19 @@ public class BakedAtlasTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    /// <summary>
+    /// What a window launch reads on its worker is the boot's own atlas with every page baked, so
+    /// the window's loading neither makes a second atlas nor decodes sprites one by one.
+    /// </summary>
+    [Fact]
+    public void The_pages_read_ahead_at_launch_belong_to_the_boots_atlas_and_are_all_baked()
+    {
+        var read = new GlimmerVigil.Desktop.AtlasPreload().Take();
+        Assert.NotNull(read);
+        Assert.Same(GameBoot.LoadAtlas(), read.Atlas);
+        Assert.Equal(read.Atlas.Version, read.Version);
+        Assert.Equal(read.Atlas.Pages.Count, read.Pixels.Length);
+        Assert.All(read.Pixels, Assert.NotNull);
+    }
 }

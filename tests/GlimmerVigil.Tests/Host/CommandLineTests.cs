@@ -2,6 +2,7 @@ using GlimmerVigil.Desktop;
 
 namespace GlimmerVigil.Tests.Host;
 
+[Collection(ProcessWide.Name)]
 public class CommandLineTests
 {
     [Theory]
@@ -48,7 +49,7 @@ public class CommandLineTests
 
     /// <summary>Options the parser accepts but the game cannot honour: exit 2, and nothing made on disk.</summary>
     [Theory]
-    [InlineData("scene", "There is no scene 7: the build list is 0, 1, 2, 3, 9.")]
+    [InlineData("scene", "There is no scene 7: the build list is 0, 1, 2, 3.")]
     [InlineData("map", "There is no map 99: maps are numbered 0 to 9.")]
     [InlineData("script folder", "is a folder, not a script file")]
     [InlineData("missing script", "was not found")]

@@ -7,6 +7,7 @@ using GlimmerVigil.World;
 
 namespace GlimmerVigil.Tests.Host;
 
+[Collection(ProcessWide.Name)]
 public class ContentChecksTests
 {
     [Theory]

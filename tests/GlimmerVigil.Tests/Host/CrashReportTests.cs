@@ -69,6 +69,8 @@ public sealed class CrashReportTests : IDisposable
     [Fact]
     public void TheReportKeepsTheLastLinesOfTheLogAndOldReportsAreThinnedOut()
     {
+        // Joined in a host, the tail hears only this thread's lines, not those of tests beside it.
+        using var host = new GameHost(1);
         using var tail = new LogTail(capacity: 200);
         for (int i = 0; i < 260; i++) Log.Info($"line {i}");
         var lines = tail.Lines();

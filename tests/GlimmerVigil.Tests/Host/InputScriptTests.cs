@@ -1,5 +1,3 @@
-using GlimmerVigil.Host;
-
 namespace GlimmerVigil.Tests.Host;
 
 public class InputScriptTests

@@ -115,6 +115,36 @@ public class KernelTests
         Assert.Equal("OnDisable", child.Journal[^1]);
     }
 
+    private class Pinger : Component
+    {
+        public readonly List<string> Heard = new();
+        public virtual void Ping() => Heard.Add("base");
+#pragma warning disable IDE0051 // called by name only
+        private void Hidden() => Heard.Add("hidden");
+#pragma warning restore IDE0051
+    }
+
+    private sealed class LoudPinger : Pinger
+    {
+        public override void Ping() => Heard.Add("override");
+    }
+
+    [Fact]
+    public void A_call_by_name_reaches_the_override_and_private_methods_of_a_base_kind()
+    {
+        using var w = new TestWorld();
+        var loud = w.Build(() => new GameObject("loud").AddComponent<LoudPinger>());
+        var plain = w.Build(() => new GameObject("plain").AddComponent<Pinger>());
+        loud.Invoke("Ping", 0.1f);
+        loud.Invoke("Hidden", 0.2f);
+        plain.Invoke("Ping", 0.3f);
+        loud.Invoke("NoSuchMethod", 0.1f);
+        w.StepSeconds(1f);
+        Assert.Equal(new[] { "override", "hidden" }, loud.Heard);
+        Assert.Equal(new[] { "base" }, plain.Heard);
+        Assert.Contains(w.Errors, e => e.Contains("no method 'NoSuchMethod'"));
+    }
+
     [Fact]
     public void Deactivation_cancels_scheduled_calls_and_stops_timed_sequences()
     {

@@ -1,7 +1,6 @@
 using System.Globalization;
 using GlimmerVigil.App;
 using GlimmerVigil.Core;
-using GlimmerVigil.Host;
 using GlimmerVigil.Skills;
 using GlimmerVigil.UI;
 

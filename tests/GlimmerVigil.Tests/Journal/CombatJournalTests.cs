@@ -1,7 +1,6 @@
 using System.Numerics;
 using GlimmerVigil.Core;
 using GlimmerVigil.Enemies;
-using GlimmerVigil.Host;
 using GlimmerVigil.Progression;
 using GlimmerVigil.Spawning;
 

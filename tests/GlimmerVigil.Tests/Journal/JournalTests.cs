@@ -1,6 +1,5 @@
 using System.Text.Json;
 using GlimmerVigil.Authoring;
-using GlimmerVigil.Host;
 
 namespace GlimmerVigil.Tests.Journal;
 

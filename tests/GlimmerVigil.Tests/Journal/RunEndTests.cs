@@ -1,5 +1,4 @@
 using GlimmerVigil.Core;
-using GlimmerVigil.Host;
 using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Services;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using GlimmerVigil.Authoring;
-using GlimmerVigil.Host;
 using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Host.UI;
 using GlimmerVigil.Persistence;

@@ -199,20 +199,31 @@ public class SeparationTests
     }
 
     /// <summary>The scene the game lives in: a crowd walking into the character every step.</summary>
-    private static (Vector2[] positions, float deepest, float deepestBetweenCreeps) RunCrowd(int creeps, int steps, int seed)
+    private static (Vector2[] positions, float deepest, float deepestBetweenCreeps) RunCrowd(int creeps, int steps, int seed,
+        int? branchFreePairs = null, bool mixed = false)
     {
         var rng = new Random(seed);
         var world = new PhysicsWorld(cellSize: 0.75f);
+        if (branchFreePairs is int limit) world.BranchFreePairs = limit;
         var hero = world.CreateBody(BodyType.Dynamic, Vector2.Zero);
         hero.Mass = 20f;
         hero.AddCircle(0.4f);
+        if (mixed)
+        {
+            // A wall to press against, and a shape off its body's centre.
+            world.CreateBody(BodyType.Static, new Vector2(1.5f, 0f)).AddBox(new Vector2(0.5f, 3f));
+            hero.AddCircle(0.2f, new Vector2(0f, 0.45f));
+        }
         var crowd = new PhysicsBody[creeps];
         for (int i = 0; i < creeps; i++)
         {
             float a = (float)(rng.NextDouble() * Math.PI * 2), r = 6f + (float)rng.NextDouble() * 8f;
-            crowd[i] = world.CreateBody(BodyType.Dynamic, new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
+            // With mixed on, every tenth creep starts on top of the one before it.
+            Vector2 at = mixed && i % 10 == 9 ? crowd[i - 1].Position : new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            crowd[i] = world.CreateBody(BodyType.Dynamic, at);
             crowd[i].Layer = 7;
             crowd[i].AddCircle(0.3f);
+            if (mixed) crowd[i].Mass = 0.5f + i % 3 * 0.75f;
         }
         float stepLength = 3f * Dt;
         for (int s = 0; s < steps; s++)
@@ -252,5 +263,16 @@ public class SeparationTests
         Assert.InRange(between, 0f, 0.2f);
         int near = first.Skip(1).Count(p => Vector2.Distance(p, first[0]) < 4f);
         Assert.True(near > 100, "the crowd should have closed in, only " + near + " are near");
+    }
+
+    [Fact]
+    public void A_big_crowd_is_corrected_to_the_bit_as_a_small_one_is()
+    {
+        // Past a few thousand pairs the correction passes stop branching on whether a pair
+        // overlaps; forcing either way on the same crowd must give the same positions, bit for bit.
+        static int[] Bits(Vector2[] ps) => ps.SelectMany(p => new[] { BitConverter.SingleToInt32Bits(p.X), BitConverter.SingleToInt32Bits(p.Y) }).ToArray();
+        var (branching, _, _) = RunCrowd(300, 150, seed: 9, branchFreePairs: int.MaxValue, mixed: true);
+        var (branchFree, _, _) = RunCrowd(300, 150, seed: 9, branchFreePairs: 0, mixed: true);
+        Assert.Equal(Bits(branching), Bits(branchFree));
     }
 }

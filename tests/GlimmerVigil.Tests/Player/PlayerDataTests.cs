@@ -1,4 +1,3 @@
-using GlimmerVigil.Host;
 using GlimmerVigil.Player;
 
 namespace GlimmerVigil.Tests.Player;

@@ -14,7 +14,8 @@ public sealed class GameplaySceneTests
 {
     private static int Listeners(Type type, string eventName, object? instance = null)
     {
-        var flags = BindingFlags.NonPublic | (instance is null ? BindingFlags.Static : BindingFlags.Instance);
+        if (instance is null) return StaticEvents.Find(type, eventName).Count;
+        var flags = BindingFlags.NonPublic | BindingFlags.Instance;
         var field = type.GetField(eventName, flags) ?? type.GetField(eventName + "Listeners", flags)
             ?? throw new InvalidOperationException($"{type.Name}.{eventName} has no backing field");
         var value = field.GetValue(instance);
@@ -24,8 +25,7 @@ public sealed class GameplaySceneTests
 
     private static int ListenersOf<TTarget>(Type type, string eventName)
     {
-        var field = type.GetField(eventName, BindingFlags.NonPublic | BindingFlags.Static)!;
-        var d = field.GetValue(null) as Delegate;
+        var d = StaticEvents.Find(type, eventName).Joined;
         return d?.GetInvocationList().Count(x => x.Target is TTarget) ?? 0;
     }
 

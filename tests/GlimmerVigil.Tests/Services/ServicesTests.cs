@@ -189,18 +189,61 @@ public sealed class ServicesTests : IDisposable
             using (var local = new LocalAnalytics(Path.Combine(dir, "logs", "analytics.log")))
             {
                 local.LogEvent("LEVEL_PLAY_0_TOTAL");
-                local.LogEvent("ad_impression", [new("value", 0.5)]);
+                local.LogEvent("ad_impression", [new("value", 0.5), new("ad_source", "Ünity <house>"), new("count", 3), new("shown", true)]);
             }
             var lines = File.ReadAllLines(Path.Combine(dir, "logs", "analytics.log"));
             Assert.Equal(2, lines.Length);
             Assert.Contains("\"event\":\"ad_impression\"", lines[1]);
+            // Each line is a JSON object of the event's time, name and parameters, values kept as their kinds.
+            var line = System.Text.Json.JsonDocument.Parse(lines[1]).RootElement;
+            Assert.True(DateTime.TryParse(line.GetProperty("time").GetString(), System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind, out _));
+            Assert.Equal(0.5, line.GetProperty("value").GetDouble());
+            Assert.Equal("Ünity <house>", line.GetProperty("ad_source").GetString());
+            Assert.Equal(3, line.GetProperty("count").GetInt32());
+            Assert.True(line.GetProperty("shown").GetBoolean());
 
             var plan = new PlannedNotifications(Path.Combine(dir, "notifications.json"));
             plan.Schedule(5, 60, "t", "x");
             plan.Schedule(6, -1, "t", "x");
+            plan.Flush();
             Assert.Single(plan.Plan);
             Assert.Contains("\"id\": 5", File.ReadAllText(Path.Combine(dir, "notifications.json")));
+            var planned = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "notifications.json"))).RootElement;
+            Assert.Equal(1, planned.GetArrayLength());
+            Assert.Equal("t", planned[0].GetProperty("title").GetString());
+            Assert.Equal("x", planned[0].GetProperty("text").GetString());
+            Assert.Equal(plan.Plan[5].at.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture), planned[0].GetProperty("at").GetString());
 
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    /// <summary>
+    /// A first launch plans every reminder in one go: the plan file is written whole when that
+    /// frame closes (not once per reminder), and a change after it is written when the game quits.
+    /// </summary>
+    [Fact]
+    public void A_launch_writes_its_reminder_plan_when_its_frame_closes_and_a_later_change_at_quit()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "gv-services-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (DesktopServices.Install(_w.Host, dir, advertisements: false))
+            {
+                string file = Path.Combine(dir, "notifications.json");
+                var plan = Assert.IsType<PlannedNotifications>(_w.Host.GetService<ILocalNotifications>());
+                Launch(new DateTime(2026, 12, 1, 10, 0, 0));
+                Assert.True(plan.Plan.Count > 15);
+                Assert.False(File.Exists(file));
+                _w.Step();
+                Assert.Equal(plan.Plan.Count, System.Text.RegularExpressions.Regex.Count(File.ReadAllText(file), "\"id\": "));
+
+                plan.Cancel(100);
+                _w.Host.NotifyQuit();
+                string after = File.ReadAllText(file);
+                Assert.Equal(plan.Plan.Count, System.Text.RegularExpressions.Regex.Count(after, "\"id\": "));
+                Assert.DoesNotContain("\"id\": 100,", after);
+            }
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }

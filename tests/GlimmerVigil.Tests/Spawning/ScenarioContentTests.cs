@@ -1,5 +1,4 @@
 using GlimmerVigil.Enemies;
-using GlimmerVigil.Host;
 using GlimmerVigil.Spawning;
 
 namespace GlimmerVigil.Tests.Spawning;

@@ -4,6 +4,7 @@ using GlimmerVigil.Host;
 namespace GlimmerVigil.Tests.Storage;
 
 /// <summary>The log file: what each line carries, the earlier sessions it keeps, and that it never ends the game.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class LogFileTests : IDisposable
 {
     private readonly StoreFolder _folder = new();

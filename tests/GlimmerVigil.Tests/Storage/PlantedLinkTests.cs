@@ -42,7 +42,9 @@ public sealed class PlantedLinkTests : IDisposable
                 Assert.Equal("", config.GetString("ad_interval"));
                 break;
             default:
-                new PlannedNotifications(Path.Combine(_folder.Path, "notifications.json")).Schedule(1, 60, "title", "text");
+                var plan = new PlannedNotifications(Path.Combine(_folder.Path, "notifications.json"));
+                plan.Schedule(1, 60, "title", "text");
+                plan.Flush();
                 break;
         }
 

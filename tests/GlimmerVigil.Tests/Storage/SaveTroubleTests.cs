@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using GlimmerVigil.Core;
-using GlimmerVigil.Host;
 using GlimmerVigil.Host.Localization;
 using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Persistence;

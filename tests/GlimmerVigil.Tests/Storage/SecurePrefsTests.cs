@@ -4,6 +4,7 @@ using GlimmerVigil.Host.Storage;
 
 namespace GlimmerVigil.Tests.Storage;
 
+[Collection(ProcessWide.Name)]
 public sealed class SecurePrefsTests : IDisposable
 {
     private readonly StoreFolder _folder = new();

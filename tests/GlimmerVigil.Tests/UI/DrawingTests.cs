@@ -1,5 +1,4 @@
 using System.Numerics;
-using GlimmerVigil.Host;
 using GlimmerVigil.Host.Localization;
 using GlimmerVigil.Host.UI;
 

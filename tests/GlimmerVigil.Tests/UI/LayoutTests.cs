@@ -1,5 +1,4 @@
 using System.Numerics;
-using GlimmerVigil.Host;
 using GlimmerVigil.Host.UI;
 
 namespace GlimmerVigil.Tests.UI;

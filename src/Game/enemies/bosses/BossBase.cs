@@ -17,16 +17,23 @@ namespace GlimmerVigil.Enemies;
 public abstract class BossBase : Component, IDamageable, IBombImmune
 {
     /// <summary>A boss died, at this position (the arena, the run controller's rewards, the HUD, the pickups hear it).</summary>
-    public static event Action<Vector3>? OnBossDie;
+    public static event Action<Vector3>? OnBossDie { add => OnBossDieHandlers.Add(value); remove => OnBossDieHandlers.Remove(value); }
+    private static readonly HostEvent<Action<Vector3>> OnBossDieHandlers = new(typeof(BossBase), nameof(OnBossDie));
 
     /// <summary>A boss has landed (the arena counts it, the clock stops, the HUD shows the bar).</summary>
-    public static event Action? OnBossSpawn;
+    public static event Action? OnBossSpawn { add => OnBossSpawnHandlers.Add(value); remove => OnBossSpawnHandlers.Remove(value); }
+    private static readonly HostEvent<Action> OnBossSpawnHandlers = new(typeof(BossBase), nameof(OnBossSpawn));
 
     /// <summary>Every change of a boss's health: (current, maximum).</summary>
-    public static event Action<float, float>? OnBossHpChange;
+    public static event Action<float, float>? OnBossHpChange { add => OnBossHpChangeHandlers.Add(value); remove => OnBossHpChangeHandlers.Remove(value); }
+    private static readonly HostEvent<Action<float, float>> OnBossHpChangeHandlers = new(typeof(BossBase), nameof(OnBossHpChange));
 
     /// <summary>The boss whose landing is being announced, while <see cref="OnBossSpawn"/> runs (the HUD names its bar after it).</summary>
-    public static BossBase? Landing { get; private set; }
+    public static BossBase? Landing
+    {
+        get => PerHost<HostValue<BossBase?>>.Current.Value;
+        private set => PerHost<HostValue<BossBase?>>.Current.Value = value;
+    }
 
     /// <summary>The text term of the boss's name, shown over its health bar.</summary>
     public string nameTerm = "Boss";
@@ -106,7 +113,7 @@ public abstract class BossBase : Component, IDamageable, IBombImmune
         set
         {
             currentHp = Math.Clamp(value, 0, (int)MathF.Ceiling(maxHP.Value));
-            OnBossHpChange?.Invoke(currentHp, maxHP.Value);
+            OnBossHpChangeHandlers.Handlers?.Invoke(currentHp, maxHP.Value);
         }
     }
 
@@ -123,7 +130,7 @@ public abstract class BossBase : Component, IDamageable, IBombImmune
         if (modelTransform is not null) _modelRest = modelTransform.LocalPosition;
         Log.Info($"Boss {Name} landed with {currentHp} health (character level {player?.Level ?? 1}).");
         Landing = this;
-        try { OnBossSpawn?.Invoke(); }
+        try { OnBossSpawnHandlers.Handlers?.Invoke(); }
         finally { Landing = null; }
         isDied = false;
     }
@@ -237,7 +244,7 @@ public abstract class BossBase : Component, IDamageable, IBombImmune
         animator?.SetBool(IsDiedParameter, true);
         if (_collider is not null) _collider.Enabled = false;
         var at = Transform.Position;
-        OnBossDie?.Invoke(at);
+        OnBossDieHandlers.Handlers?.Invoke(at);
         for (int i = 0; i < dropItems.Length; i++) dropItems[i]?.Drop();
         var pool = Spawner.Instance?.bossDieEffectPool;
         if (pool is { IsInitialised: true } && pool.template is not null) pool.Get().Transform.Position = Center;

@@ -1,5 +1,4 @@
 using GlimmerVigil.Core;
-using GlimmerVigil.Host;
 
 namespace GlimmerVigil.Enemies;
 

@@ -26,7 +26,11 @@ public sealed class DamagePopup : Poolable
     public float moveUpDistance = 0.75f;
 
     /// <summary>Numbers shown so far: the draw order of the next one.</summary>
-    public static int sortingOrder;
+    public static int sortingOrder
+    {
+        get => Shown.Order;
+        set => Shown.Order = value;
+    }
 
     public static readonly Vector3 defaultScale = new(0.1f, 0.1f, 0.1f);
     public static readonly Vector3 grownScale = new(0.2f, 0.2f, 0.2f);
@@ -39,8 +43,13 @@ public sealed class DamagePopup : Poolable
 
     // Numbers out now, so that the draw order can be moved back as a whole before it runs past
     // what the draw list can sort (it keeps 16 bits of order) without old numbers jumping on top.
-    private static readonly List<DamagePopup> Shown = new(1024);
-    private static GameHost? _shownHost;
+    private sealed class ShownList : List<DamagePopup>
+    {
+        public int Order;
+        public ShownList() : base(1024) { }
+    }
+
+    private static ShownList Shown => GameHost.Current.GetOrAddSystem(static _ => new ShownList());
     private int _shownIndex = -1;
     private const int OrderCeiling = short.MaxValue - 1;
     private const int OrderFloor = short.MinValue + 1;
@@ -53,12 +62,6 @@ public sealed class DamagePopup : Poolable
     public override void Init()
     {
         _grow.Kill();
-        if (!ReferenceEquals(_shownHost, GameHost.Current))
-        {
-            // Numbers of a host that is gone (a finished test) are no longer anyone's to order.
-            Shown.Clear();
-            _shownHost = GameHost.Current;
-        }
         if (++sortingOrder > OrderCeiling) RebaseOrders();
         if (damageText is not null) damageText.sortingOrder = sortingOrder;
         Transform.LocalScale = defaultScale;
@@ -103,13 +106,16 @@ public sealed class DamagePopup : Poolable
     {
         int i = _shownIndex;
         if (i < 0) return;
-        int last = Shown.Count - 1;
-        if (i <= last && ReferenceEquals(Shown[i], this))
+        if (GameHost.CurrentOrNull?.FindSystem<ShownList>() is { } shown)
         {
-            var moved = Shown[last];
-            Shown[i] = moved;
-            moved._shownIndex = i;
-            Shown.RemoveAt(last);
+            int last = shown.Count - 1;
+            if (i <= last && ReferenceEquals(shown[i], this))
+            {
+                var moved = shown[last];
+                shown[i] = moved;
+                moved._shownIndex = i;
+                shown.RemoveAt(last);
+            }
         }
         _shownIndex = -1;
     }
@@ -120,18 +126,19 @@ public sealed class DamagePopup : Poolable
     /// </summary>
     private static void RebaseOrders()
     {
-        int lowest = sortingOrder;
-        for (int i = 0; i < Shown.Count; i++)
+        var shown = Shown;
+        int lowest = shown.Order;
+        for (int i = 0; i < shown.Count; i++)
         {
-            var p = Shown[i];
+            var p = shown[i];
             if (p.damageText is not null && p.damageText.sortingOrder < lowest) lowest = p.damageText.sortingOrder;
         }
         int shift = lowest - OrderFloor;
-        for (int i = 0; i < Shown.Count; i++)
+        for (int i = 0; i < shown.Count; i++)
         {
-            var t = Shown[i].damageText;
+            var t = shown[i].damageText;
             if (t is not null) t.sortingOrder -= shift;
         }
-        sortingOrder -= shift;
+        shown.Order -= shift;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace GlimmerVigil.Enemies;
@@ -14,14 +15,15 @@ public static class DamageTexts
     public const int SideStoreCap = 2048;
 
     private static readonly string?[] Table = new string?[TableSize];
-    private static readonly Dictionary<int, string> Side = new();
+    // Shared by the hosts of a process (tests run them side by side); reading takes no lock.
+    private static readonly ConcurrentDictionary<int, string> Side = new();
 
     public static string Get(int number)
     {
         if ((uint)number < TableSize) return Table[number] ??= Format(number);
         if (Side.TryGetValue(number, out var text)) return text;
         text = Format(number);
-        if (Side.Count < SideStoreCap) Side[number] = text;
+        if (Side.Count < SideStoreCap) Side.TryAdd(number, text);
         return text;
     }
 

@@ -10,10 +10,13 @@ namespace GlimmerVigil.Enemies;
 /// </summary>
 public sealed class CageController : Component
 {
-    public static event Action<CageController>? OnSpawnCage;
-    public static event Action<CageController>? OnDestroyCage;
+    public static event Action<CageController>? OnSpawnCage { add => OnSpawnCageHandlers.Add(value); remove => OnSpawnCageHandlers.Remove(value); }
+    private static readonly HostEvent<Action<CageController>> OnSpawnCageHandlers = new(typeof(CageController), nameof(OnSpawnCage));
+    public static event Action<CageController>? OnDestroyCage { add => OnDestroyCageHandlers.Add(value); remove => OnDestroyCageHandlers.Remove(value); }
+    private static readonly HostEvent<Action<CageController>> OnDestroyCageHandlers = new(typeof(CageController), nameof(OnDestroyCage));
 
-    private static readonly List<CageController> _live = new();
+    private sealed class LiveCages : List<CageController>;
+    private static List<CageController> _live => PerHost<LiveCages>.Current;
 
     /// <summary>Cages on the field now, in order of appearance.</summary>
     public static IReadOnlyList<CageController> Live
@@ -45,7 +48,7 @@ public sealed class CageController : Component
         if (spriteRenderer is not null) spriteRenderer.sortingOrder = order;
         for (int i = 0; i < layeredParts.Length; i++) layeredParts[i].renderer.sortingOrder = order + layeredParts[i].offset;
         if (!_live.Contains(this)) _live.Add(this);
-        OnSpawnCage?.Invoke(this);
+        OnSpawnCageHandlers.Handlers?.Invoke(this);
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
@@ -60,6 +63,6 @@ public sealed class CageController : Component
     protected override void OnDestroy()
     {
         _live.Remove(this);
-        OnDestroyCage?.Invoke(this);
+        OnDestroyCageHandlers.Handlers?.Invoke(this);
     }
 }

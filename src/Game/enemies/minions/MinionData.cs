@@ -1,5 +1,4 @@
 using System.Globalization;
-using GlimmerVigil.Host;
 
 namespace GlimmerVigil.Enemies;
 

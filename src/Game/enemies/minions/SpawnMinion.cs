@@ -17,7 +17,8 @@ namespace GlimmerVigil.Enemies;
 public sealed class SpawnMinion : Component
 {
     /// <summary>On every broken cage: (level of the first minion, number of minions, the message text).</summary>
-    public static event Action<int, int, string>? OnUpgradeMinion;
+    public static event Action<int, int, string>? OnUpgradeMinion { add => OnUpgradeMinionHandlers.Add(value); remove => OnUpgradeMinionHandlers.Remove(value); }
+    private static readonly HostEvent<Action<int, int, string>> OnUpgradeMinionHandlers = new(typeof(SpawnMinion), nameof(OnUpgradeMinion));
 
     public const int maxMinionNumber = 2;
     /// <summary>How far from the character a cage is put down.</summary>
@@ -135,7 +136,7 @@ public sealed class SpawnMinion : Component
         }
         int level = minions.Count > 0 ? minions[0].currentLevel : 0;
         Log.Info($"Minion cage {spawnCageTime + 1} broken: {minions.Count} minions, level {level}.");
-        OnUpgradeMinion?.Invoke(level, minions.Count, LocalizationTable.Translate(key));
+        OnUpgradeMinionHandlers.Handlers?.Invoke(level, minions.Count, LocalizationTable.Translate(key));
         spawnCageTime++;
         if (spawnCageTime <= LastScheduledCage) Invoke(nameof(SpawnCage), NextCageDelay);
     }

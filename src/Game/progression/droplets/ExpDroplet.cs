@@ -23,14 +23,34 @@ public abstract class ExpDroplet : ItemBase
     /// <summary>How far inside the screen edge a droplet must lie to outlive its lifetime check.</summary>
     public const float ScreenMargin = 0.5f;
 
-    /// <summary>Last identity number handed out; never reused, it keeps counting across runs.</summary>
-    public static int expLastIndex;
+    /// <summary>Last identity number handed out; never reused, it keeps counting across the runs of the host.</summary>
+    public static int expLastIndex
+    {
+        get => PerHost<Identities>.Current.Last;
+        set => PerHost<Identities>.Current.Last = value;
+    }
+
+    private sealed class Identities
+    {
+        public int Last;
+    }
 
     /// <summary>A droplet of kind 1 (green M), 2 (orange) or 3 (violet) was collected.</summary>
-    public static event Action<int>? OnExpUse;
+    public static event Action<int>? OnExpUse { add => OnExpUseHandlers.Add(value); remove => OnExpUseHandlers.Remove(value); }
+    private static readonly HostEvent<Action<int>> OnExpUseHandlers = new(typeof(ExpDroplet), nameof(OnExpUse));
 
     /// <summary>XP granted by droplets since the last <see cref="ResetCollected"/> (the run's figure).</summary>
-    public static long XpCollected { get; private set; }
+    public static long XpCollected => GameHost.CurrentOrNull?.FindSystem<Granted>()?.Xp ?? 0;
+
+    // The run's figure and the character's receiver belong to the host the run is in.
+    private sealed class Granted
+    {
+        public long Xp;
+        public PlayerBase? Owner;
+        public XPReceiver? Receiver;
+    }
+
+    private static Granted Grants => GameHost.Current.GetOrAddSystem(static _ => new Granted());
 
     public int expIndex;
     public int xpValue;
@@ -70,7 +90,7 @@ public abstract class ExpDroplet : ItemBase
         Grant(xpValue);
         ItemSounds.Play("Collect_Exp");
         int kind = ExpUseKind;
-        if (kind > 0) OnExpUse?.Invoke(kind);
+        if (kind > 0) OnExpUseHandlers.Handlers?.Invoke(kind);
     }
 
     /// <summary>What collecting this kind tells the tutorial: 0 for nothing.</summary>
@@ -115,32 +135,33 @@ public abstract class ExpDroplet : ItemBase
     }
 
     // The view in world units, worked out once per frame: dozens of droplets check it in a frame.
-    private static GameHost? _rectHost;
-    private static int _rectFrame = -1;
-    private static bool _rectValid;
-    private static Vector2 _rectMin, _rectMax;
+    private sealed class ViewRect
+    {
+        public int Frame = -1;
+        public bool Valid;
+        public Vector2 Min, Max;
+    }
 
     private static bool ScreenRect(out Vector2 min, out Vector2 max)
     {
-        var host = GameHost.Current;
+        var rect = GameHost.Current.GetOrAddSystem(static _ => new ViewRect());
         int frame = Time.frameCount;
-        if (!ReferenceEquals(host, _rectHost) || frame != _rectFrame)
+        if (frame != rect.Frame)
         {
-            _rectHost = host;
-            _rectFrame = frame;
+            rect.Frame = frame;
             var cam = GameplayManager.Instance?.mainCamera ?? Camera.main;
-            _rectValid = cam is not null;
+            rect.Valid = cam is not null;
             if (cam is not null)
             {
                 var a = cam.ScreenToWorldPoint(Vector3.Zero);
                 var b = cam.ScreenToWorldPoint(new Vector3(Screen.width, Screen.height, 0f));
-                _rectMin = new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y));
-                _rectMax = new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+                rect.Min = new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y));
+                rect.Max = new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
             }
         }
-        min = _rectMin;
-        max = _rectMax;
-        return _rectValid;
+        min = rect.Min;
+        max = rect.Max;
+        return rect.Valid;
     }
 
     /// <summary>A magnet was collected: far droplets are granted on the spot, silently; the rest fly in.</summary>
@@ -164,25 +185,23 @@ public abstract class ExpDroplet : ItemBase
         var receiver = ReceiverOf(player ?? GameplayManager.playerCharacter);
         if (receiver is null) return;
         receiver.ReceiveXP(amount);
-        XpCollected += amount;
+        Grants.Xp += amount;
     }
-
-    private static PlayerBase? _receiverOwner;
-    private static XPReceiver? _receiver;
 
     /// <summary>The character's XP receiver, looked up once per character.</summary>
     public static XPReceiver? ReceiverOf(PlayerBase? p)
     {
         if (p is null || !p.IsAlive) return null;
-        if (!ReferenceEquals(_receiverOwner, p) || _receiver is null || !_receiver.IsAlive)
+        var g = Grants;
+        if (!ReferenceEquals(g.Owner, p) || g.Receiver is null || !g.Receiver.IsAlive)
         {
-            _receiverOwner = p;
-            _receiver = p.xPReceiver ?? p.GetComponentInChildren<XPReceiver>(true);
+            g.Owner = p;
+            g.Receiver = p.xPReceiver ?? p.GetComponentInChildren<XPReceiver>(true);
         }
-        return _receiver;
+        return g.Receiver;
     }
 
-    public static void ResetCollected() => XpCollected = 0;
+    public static void ResetCollected() => Grants.Xp = 0;
 }
 
 /// <summary>The small green droplet: the common drop and the start ring.</summary>

@@ -6,37 +6,40 @@ namespace GlimmerVigil.Progression;
 /// The droplets lying on the field, so a magnet reaches them all through one listener. A
 /// listener per droplet would rebuild the event's invocation list each time a droplet falls or
 /// is collected, thousands of times a minute; here the one listener is on the magnet's event
-/// exactly while at least one droplet is out, and off again when the field is empty.
+/// exactly while at least one droplet is out, and off again when the field is empty. Each host
+/// keeps its own field.
 /// </summary>
-public static class FieldDroplets
+public sealed class FieldDroplets
 {
-    private static readonly List<ExpDroplet> _droplets = new(512);
-    private static ExpDroplet[] _snapshot = new ExpDroplet[512];
-    private static GameHost? _host;
-    private static bool _listening;
+    private readonly List<ExpDroplet> _droplets = new(512);
+    private ExpDroplet[] _snapshot = new ExpDroplet[512];
+    private bool _listening;
+    private readonly Action _onMagnetUse;
 
-    public static int Count => _droplets.Count;
+    private FieldDroplets() => _onMagnetUse = OnMagnetUse;
 
-    public static ExpDroplet Get(int index) => _droplets[index];
+    private static FieldDroplets Field => GameHost.Current.GetOrAddSystem(static _ => new FieldDroplets());
 
-    internal static void Add(ExpDroplet d)
+    public static int Count => GameHost.CurrentOrNull?.FindSystem<FieldDroplets>()?._droplets.Count ?? 0;
+
+    public static ExpDroplet Get(int index) => Field._droplets[index];
+
+    internal static void Add(ExpDroplet d) => Field.AddDroplet(d);
+
+    internal static void Remove(ExpDroplet d) => GameHost.CurrentOrNull?.FindSystem<FieldDroplets>()?.RemoveDroplet(d);
+
+    private void AddDroplet(ExpDroplet d)
     {
-        // Droplets of an earlier host (a finished test) are gone with it.
-        if (!ReferenceEquals(_host, GameHost.Current))
-        {
-            _host = GameHost.Current;
-            _droplets.Clear();
-        }
         d.fieldSlot = _droplets.Count;
         _droplets.Add(d);
         if (!_listening)
         {
             _listening = true;
-            MagnetItem.OnMagnetUse += OnMagnetUse;
+            MagnetItem.OnMagnetUse += _onMagnetUse;
         }
     }
 
-    internal static void Remove(ExpDroplet d)
+    private void RemoveDroplet(ExpDroplet d)
     {
         int slot = d.fieldSlot;
         d.fieldSlot = -1;
@@ -52,11 +55,11 @@ public static class FieldDroplets
         if (_droplets.Count == 0 && _listening)
         {
             _listening = false;
-            MagnetItem.OnMagnetUse -= OnMagnetUse;
+            MagnetItem.OnMagnetUse -= _onMagnetUse;
         }
     }
 
-    private static void OnMagnetUse()
+    private void OnMagnetUse()
     {
         int n = _droplets.Count;
         if (_snapshot.Length < n) _snapshot = new ExpDroplet[Math.Max(n, _snapshot.Length * 2)];

@@ -28,7 +28,16 @@ public class DropItem : Component, IDropItem
     public float spread = 1f;
 
     /// <summary>Items dropped by every table since the last <see cref="ResetDropped"/> (the run's figure).</summary>
-    public static int Dropped { get; private set; }
+    public static int Dropped
+    {
+        get => PerHost<DropCount>.Current.Count;
+        private set => PerHost<DropCount>.Current.Count = value;
+    }
+
+    private sealed class DropCount
+    {
+        public int Count;
+    }
 
     public static void ResetDropped() => Dropped = 0;
 

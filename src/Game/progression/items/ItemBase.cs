@@ -45,7 +45,6 @@ public abstract class ItemBase : Poolable, IPickable
     private Tween _moveOut;
     private Action? _onMoveOutComplete;
 
-    public MovePhase Phase => movePhase;
 
     protected override void Start()
     {

@@ -1,5 +1,4 @@
 using GlimmerVigil.Enemies;
-using GlimmerVigil.Host;
 
 namespace GlimmerVigil.Progression;
 

@@ -10,30 +10,16 @@ namespace GlimmerVigil.Progression;
 /// </summary>
 public sealed class ItemFlights : IHostSystem
 {
-    private static GameHost? _host;
-    private static ItemFlights? _current;
-
     private readonly List<ItemBase?> _flying = new(256);
     private int _holes;
 
-    public static ItemFlights Current
+    public static ItemFlights Current => GameHost.Current.GetOrAddSystem(static host =>
     {
-        get
-        {
-            var host = GameHost.Current;
-            if (_current is not null && ReferenceEquals(_host, host)) return _current;
-            var system = host.GetService<ItemFlights>();
-            if (system is null)
-            {
-                system = new ItemFlights();
-                host.AddSystem(HostPhase.EndOfFrame, system);
-                host.RegisterService(system);
-            }
-            _host = host;
-            _current = system;
-            return system;
-        }
-    }
+        var system = new ItemFlights();
+        host.AddSystem(HostPhase.EndOfFrame, system);
+        host.RegisterService(system);
+        return system;
+    });
 
     /// <summary>Items flying back now.</summary>
     public int Count => _flying.Count - _holes;

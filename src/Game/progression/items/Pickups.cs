@@ -79,11 +79,12 @@ public class HealItem : ItemBase
 public class MagnetItem : ItemBase
 {
     /// <summary>A magnet was collected; every droplet on the field flies in.</summary>
-    public static event Action? OnMagnetUse;
+    public static event Action? OnMagnetUse { add => OnMagnetUseHandlers.Add(value); remove => OnMagnetUseHandlers.Remove(value); }
+    private static readonly HostEvent<Action> OnMagnetUseHandlers = new(typeof(MagnetItem), nameof(OnMagnetUse));
 
     public override void UseItem()
     {
-        OnMagnetUse?.Invoke();
+        OnMagnetUseHandlers.Handlers?.Invoke();
         ItemSounds.Play("Use_Magnet");
     }
 
@@ -125,18 +126,29 @@ public class BombItem : ItemBase
 /// </summary>
 public class GoldenChestItem : ItemBase
 {
-    public static event Action<GoldenChestItem>? OnSpawnChest;
-    public static event Action<GoldenChestItem>? OnDestroyChest;
+    public static event Action<GoldenChestItem>? OnSpawnChest { add => OnSpawnChestHandlers.Add(value); remove => OnSpawnChestHandlers.Remove(value); }
+    private static readonly HostEvent<Action<GoldenChestItem>> OnSpawnChestHandlers = new(typeof(GoldenChestItem), nameof(OnSpawnChest));
+    public static event Action<GoldenChestItem>? OnDestroyChest { add => OnDestroyChestHandlers.Add(value); remove => OnDestroyChestHandlers.Remove(value); }
+    private static readonly HostEvent<Action<GoldenChestItem>> OnDestroyChestHandlers = new(typeof(GoldenChestItem), nameof(OnDestroyChest));
 
     /// <summary>Chests collected while nobody could open the wheel; kept so nothing is lost unseen.</summary>
-    public static int UnopenedChests { get; private set; }
+    public static int UnopenedChests
+    {
+        get => PerHost<Unopened>.Current.Count;
+        private set => PerHost<Unopened>.Current.Count = value;
+    }
+
+    private sealed class Unopened
+    {
+        public int Count;
+    }
 
     public ParticleSystem? effect;
 
     public override void Init()
     {
         base.Init();
-        OnSpawnChest?.Invoke(this);
+        OnSpawnChestHandlers.Handlers?.Invoke(this);
         if (effect is not null)
         {
             effect.GameObject.SetActive(true);
@@ -167,7 +179,7 @@ public class GoldenChestItem : ItemBase
     {
         if (!GameObject.ActiveSelf) return;
         ReleaseTo(Spawner.Instance?.itemGoldChestPool);
-        OnDestroyChest?.Invoke(this);
+        OnDestroyChestHandlers.Handlers?.Invoke(this);
     }
 
     /// <summary>Forgets the chests counted without a wheel (a new run).</summary>

@@ -87,7 +87,36 @@ public abstract class DataXPReceive
     }
 
     /// <summary>Adds XP; false when the grant was refused (not positive, or the cap was reached).</summary>
-    public abstract bool ReceiveXP(int _amount, object? _granter);
+    public bool ReceiveXP(int _amount, object? _granter)
+    {
+        if (!Accepts(_amount)) return false;
+        var formula = selectedXPFormula!;
+        AddScaled(_amount);
+        while (CurrentXP >= RequiredXP)
+        {
+            Level++;
+            RaiseLevelUp();
+            if (Level >= maxLevel)
+            {
+                Level = maxLevel;
+                RaiseLevelMaxReached();
+                break;
+            }
+            LevelPassed();
+            RequiredXP = formula.RequiredXP(Level);
+        }
+        AfterLevelling(formula);
+        MissingXP = RequiredXP - CurrentXP;
+        SetProgress();
+        RaiseXPChanged();
+        return true;
+    }
+
+    /// <summary>Runs for each level passed below the top, before the next level's requirement is read.</summary>
+    protected virtual void LevelPassed() { }
+
+    /// <summary>Settles the counters once the levels a grant reached have been passed.</summary>
+    protected abstract void AfterLevelling(DataXPFormula formula);
 
     public abstract void SetProgress();
 
@@ -168,29 +197,7 @@ public abstract class DataXPReceive
 /// <summary>Cumulative accounting: <see cref="DataXPReceive.CurrentXP"/> counts from the first level on.</summary>
 public sealed class DataXPReceiveNormal : DataXPReceive
 {
-    public override bool ReceiveXP(int _amount, object? _granter)
-    {
-        if (!Accepts(_amount)) return false;
-        var formula = selectedXPFormula!;
-        AddScaled(_amount);
-        while (CurrentXP >= RequiredXP)
-        {
-            Level++;
-            RaiseLevelUp();
-            if (Level >= maxLevel)
-            {
-                Level = maxLevel;
-                RaiseLevelMaxReached();
-                break;
-            }
-            RequiredXP = formula.RequiredXP(Level);
-        }
-        PreviouslyRequiredXP = formula.PreviousRequiredXP(Level);
-        MissingXP = RequiredXP - CurrentXP;
-        SetProgress();
-        RaiseXPChanged();
-        return true;
-    }
+    protected override void AfterLevelling(DataXPFormula formula) => PreviouslyRequiredXP = formula.PreviousRequiredXP(Level);
 
     public override void SetProgress()
     {
@@ -206,30 +213,12 @@ public sealed class DataXPReceiveNormal : DataXPReceive
 /// <summary>Per-level accounting: <see cref="DataXPReceive.CurrentXP"/> starts again at 0 in every level.</summary>
 public sealed class DataXPReceiveAlternative : DataXPReceive
 {
-    public override bool ReceiveXP(int _amount, object? _granter)
+    protected override void LevelPassed() => CurrentXP -= RequiredXP;
+
+    protected override void AfterLevelling(DataXPFormula formula)
     {
-        if (!Accepts(_amount)) return false;
-        var formula = selectedXPFormula!;
-        AddScaled(_amount);
-        while (CurrentXP >= RequiredXP)
-        {
-            Level++;
-            RaiseLevelUp();
-            if (Level >= maxLevel)
-            {
-                Level = maxLevel;
-                RaiseLevelMaxReached();
-                break;
-            }
-            CurrentXP -= RequiredXP;
-            RequiredXP = formula.RequiredXP(Level);
-        }
         if (AcquiredXP >= MaxXP) CurrentXP = Math.Clamp(CurrentXP, 0, Math.Max(0, RequiredXP));
         PreviouslyRequiredXP = 0;
-        MissingXP = RequiredXP - CurrentXP;
-        SetProgress();
-        RaiseXPChanged();
-        return true;
     }
 
     public override void SetProgress()

@@ -1,5 +1,3 @@
-using GlimmerVigil.Host;
-
 namespace GlimmerVigil.Progression;
 
 /// <summary>Which accounting a receive method uses.</summary>

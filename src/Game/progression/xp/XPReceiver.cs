@@ -81,7 +81,25 @@ public sealed class XPReceiver : Component, IXPReceive
     public void ReceiveXP(int _amount)
     {
         if (xpCalculationMethod is null) return;
-        if (xpCalculationMethod.ReceiveXP(_amount, null) && Log.Enabled) Log.Info($"{Name} is granted {_amount} XP.");
+        if (xpCalculationMethod.ReceiveXP(_amount, null) && Log.Enabled) Log.Info(GrantLine(_amount));
+    }
+
+    // Every droplet collected writes this line, thousands a night: the lines of the usual amounts
+    // are made once per receiver name and kept.
+    private const int KeptGrantLines = 2048;
+    private string?[]? _grantLines;
+    private string? _grantLinesName;
+
+    private string GrantLine(int amount)
+    {
+        string name = Name;
+        if ((uint)amount >= KeptGrantLines) return $"{name} is granted {amount} XP.";
+        if (_grantLines is null || !ReferenceEquals(_grantLinesName, name))
+        {
+            _grantLines = new string?[KeptGrantLines];
+            _grantLinesName = name;
+        }
+        return _grantLines[amount] ??= $"{name} is granted {amount} XP.";
     }
 
     public bool ReceiveXP(int _amount, object? _granter)

@@ -1,5 +1,3 @@
-using GlimmerVigil.Host;
-
 namespace GlimmerVigil.Skills;
 
 /// <summary>A spell, the buff that completes it and the super spell that replaces it.</summary>

@@ -1,5 +1,3 @@
-using GlimmerVigil.Host;
-
 namespace GlimmerVigil.Skills;
 
 /// <summary>One skill of an authored pool and how many of its levels the run may take from it.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using GlimmerVigil.Audio;
 using GlimmerVigil.Core;
-using GlimmerVigil.Host;
 using GlimmerVigil.Spawning;
 
 namespace GlimmerVigil.Skills;

@@ -12,7 +12,8 @@ namespace GlimmerVigil.Skills;
 public abstract class SkillBase : Component
 {
     /// <summary>A skill began a cool-down: its identifier and the cool-down in seconds.</summary>
-    public static event Action<Type_Skill, float>? OnSkillStartCD;
+    public static event Action<Type_Skill, float>? OnSkillStartCD { add => OnSkillStartCDHandlers.Add(value); remove => OnSkillStartCDHandlers.Remove(value); }
+    private static readonly HostEvent<Action<Type_Skill, float>> OnSkillStartCDHandlers = new(typeof(SkillBase), nameof(OnSkillStartCD));
 
     public PlayerBase? player;
 
@@ -91,7 +92,7 @@ public abstract class SkillBase : Component
     public static bool PassesTargetTest(int targetLayer, Collider2D? other) =>
         other is not null && (targetLayer & (1 << other.GameObject.Layer)) != 0;
 
-    public static void RaiseSkillStartCD(Type_Skill type, float seconds) => OnSkillStartCD?.Invoke(type, seconds);
+    public static void RaiseSkillStartCD(Type_Skill type, float seconds) => OnSkillStartCDHandlers.Handlers?.Invoke(type, seconds);
 
     /// <summary>The standard level-up guard: not above the highest level, and only while acting.</summary>
     protected bool CanUpgrade => isActive && levelNumber < MaxLevelNumber;

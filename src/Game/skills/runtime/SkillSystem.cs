@@ -52,7 +52,16 @@ public sealed class SkillSystem : Singleton_One_Scene<SkillSystem>, ISkillRegist
     private static PlayerBase? Character => GameplayManager.playerCharacter is { IsAlive: true } p ? p : null;
 
     // What the character owned when the run's scene went away: the summary is written after it.
-    private static JsonObject? _lastOwned;
+    private static JsonObject? _lastOwned
+    {
+        get => PerHost<LastOwned>.Current.Skills;
+        set => PerHost<LastOwned>.Current.Skills = value;
+    }
+
+    private sealed class LastOwned
+    {
+        public JsonObject? Skills;
+    }
 
     protected override void OnDestroy()
     {

@@ -67,25 +67,20 @@ public sealed class HitSparks : Component
     public ParticleSystem? particles;
     public int sparksPerHit = 4;
 
-    private static HitSparks? _current;
-    private static GameHost? _host;
+    private static HostValue<HitSparks?> Emitter(GameHost host) => host.GetOrAddSystem(static _ => new HostValue<HitSparks?>());
 
-    protected override void Awake()
-    {
-        _current = this;
-        _host = GameHost.Current;
-    }
+    protected override void Awake() => Emitter(GameHost.Current).Value = this;
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_current, this)) _current = null;
+        if (GameHost.CurrentOrNull?.FindSystem<HostValue<HitSparks?>>() is { } emitter && ReferenceEquals(emitter.Value, this)) emitter.Value = null;
     }
 
     /// <summary>Sparks at <paramref name="position"/>, tinted <paramref name="color"/>; nothing when the run has no spark emitter.</summary>
     public static void Play(Vector3 position, Color color)
     {
-        var s = _current;
-        if (s is null || !s.IsAlive || !ReferenceEquals(_host, GameHost.Current) || s.particles is not { } ps) return;
+        var s = GameHost.CurrentOrNull?.FindSystem<HostValue<HitSparks?>>()?.Value;
+        if (s is null || !s.IsAlive || s.particles is not { } ps) return;
         s.Transform.Position = new Vector3(position.X, position.Y, 0f);
         ps.startColor = color;
         ps.Emit(s.sparksPerHit);

@@ -61,7 +61,6 @@ public sealed class MagicBladeController : Poolable
 
     private Action? _arrived;
 
-    public SpriteRenderer? Sprite => _sprite;
 
     protected override void Awake() => _arrived = DestroyByPool;
 

@@ -10,10 +10,20 @@ namespace GlimmerVigil.Skills;
 /// </summary>
 public static class StrikeArea
 {
-    private static readonly List<Collider2D> Found = new(128);
+    [ThreadStatic] private static List<Collider2D>? t_found;
+    private static List<Collider2D> Found => t_found ??= new List<Collider2D>(128);
 
     /// <summary>Colliders the last hit found.</summary>
-    public static int LastFound { get; private set; }
+    public static int LastFound
+    {
+        get => PerHost<Last>.Current.Count;
+        private set => PerHost<Last>.Current.Count = value;
+    }
+
+    private sealed class Last
+    {
+        public int Count;
+    }
 
     public static int Hit(int source, Vector3 at, float radius, int targetLayer, int damage, Color spark)
     {

@@ -14,7 +14,8 @@ namespace GlimmerVigil.UI;
 public sealed class Notice_Not_Enough_Coin : Base_UI, ICancelHandler
 {
     /// <summary>Raised when the notice is closed by its close button.</summary>
-    public static event Action? OnNoticeNotEnoughCoinCloseUI;
+    public static event Action? OnNoticeNotEnoughCoinCloseUI { add => OnNoticeNotEnoughCoinCloseUIHandlers.Add(value); remove => OnNoticeNotEnoughCoinCloseUIHandlers.Remove(value); }
+    private static readonly HostEvent<Action> OnNoticeNotEnoughCoinCloseUIHandlers = new(typeof(Notice_Not_Enough_Coin), nameof(OnNoticeNotEnoughCoinCloseUI));
 
     public Type_Notification m_Type_Notification;
     public Text? m_Txt_Des_Notifications;
@@ -91,7 +92,7 @@ public sealed class Notice_Not_Enough_Coin : Base_UI, ICancelHandler
     {
         ScreenServices.Play_Sound_Click();
         Close_UI();
-        OnNoticeNotEnoughCoinCloseUI?.Invoke();
+        OnNoticeNotEnoughCoinCloseUIHandlers.Handlers?.Invoke();
     }
 
     // Esc closes the notice like its close button; a count-up in flight finishes on its own.

@@ -13,7 +13,8 @@ namespace GlimmerVigil.UI;
 public sealed class SkinUI : Component
 {
     /// <summary>Raised with the skin id when a skin is worn.</summary>
-    public static event Action<int>? OnSelectingSkinChange;
+    public static event Action<int>? OnSelectingSkinChange { add => OnSelectingSkinChangeHandlers.Add(value); remove => OnSelectingSkinChangeHandlers.Remove(value); }
+    private static readonly HostEvent<Action<int>> OnSelectingSkinChangeHandlers = new(typeof(SkinUI), nameof(OnSelectingSkinChange));
 
     public Image? characterShow;
     public Sprite?[] characterForShowSprites = [];
@@ -177,6 +178,6 @@ public sealed class SkinUI : Component
         DataSaved.Set_Using_Skin(id);
         OnSkinItemChange(id);
         Play_Then_Idle("Wear");
-        OnSelectingSkinChange?.Invoke(id);
+        OnSelectingSkinChangeHandlers.Handlers?.Invoke(id);
     }
 }

@@ -16,7 +16,8 @@ public sealed class UI_Home : Component, ICancelHandler
     public const int Revive_Coin_Price = 500;
 
     /// <summary>Raised when a screen opens over the map carousel.</summary>
-    public static event Action? OnShowUICoverMapSelect;
+    public static event Action? OnShowUICoverMapSelect { add => OnShowUICoverMapSelectHandlers.Add(value); remove => OnShowUICoverMapSelectHandlers.Remove(value); }
+    private static readonly HostEvent<Action> OnShowUICoverMapSelectHandlers = new(typeof(UI_Home), nameof(OnShowUICoverMapSelect));
 
     public Tab_Home_Controller? m_Tab_Home_Controller;
     public Text? m_Revive_Coin_Text;
@@ -221,7 +222,7 @@ public sealed class UI_Home : Component, ICancelHandler
         var setting = Canvas_Home.Instance?.Get_UI_Setting();
         if (setting is null) return;
         setting.Open_UI();
-        OnShowUICoverMapSelect?.Invoke();
+        OnShowUICoverMapSelectHandlers.Handlers?.Invoke();
     }
 
     /// <summary>
@@ -250,7 +251,7 @@ public sealed class UI_Home : Component, ICancelHandler
         if (DataSaved.Get_Sum_Coin() < Revive_Coin_Price)
         {
             UI_Notice_In_Home.Instance?.Get_Notice_Not_Enough_Coin()?.Open_UI(Type_Notification.Need_Coin_To_Revive);
-            OnShowUICoverMapSelect?.Invoke();
+            OnShowUICoverMapSelectHandlers.Handlers?.Invoke();
             return;
         }
         DataSaved.Decrease_Coin(Revive_Coin_Price, true);

@@ -30,7 +30,7 @@ public sealed class Layout_Coin_Bar : Component
 
     public void Redraw()
     {
-        if (m_Txt_Sum_Coin is not null) m_Txt_Sum_Coin.text = DataSaved.Get_Coin_In_Game().ToString(CultureInfo.InvariantCulture);
+        if (m_Txt_Sum_Coin is not null) m_Txt_Sum_Coin.text = CountText.Of(DataSaved.Get_Coin_In_Game());
     }
 }
 
@@ -38,7 +38,16 @@ public sealed class Layout_Coin_Bar : Component
 public sealed class Layout_Kill_Bar : Component
 {
     /// <summary>The kill count last shown.</summary>
-    public static int enemyKilledNumber;
+    public static int enemyKilledNumber
+    {
+        get => PerHost<Kills>.Current.Count;
+        set => PerHost<Kills>.Current.Count = value;
+    }
+
+    private sealed class Kills
+    {
+        public int Count;
+    }
 
     public Bool_Global_Variable? m_Live_Data_Sum_Enemy_Die = Live_Data_Channels.Sum_Enemy_Die;
     public Text? m_Txt_Sum_Enemy_Die;
@@ -62,7 +71,7 @@ public sealed class Layout_Kill_Bar : Component
     public void Redraw()
     {
         enemyKilledNumber = DataSaved.Get_Sum_Enemy_Die();
-        if (m_Txt_Sum_Enemy_Die is not null) m_Txt_Sum_Enemy_Die.text = enemyKilledNumber.ToString(CultureInfo.InvariantCulture);
+        if (m_Txt_Sum_Enemy_Die is not null) m_Txt_Sum_Enemy_Die.text = CountText.Of(enemyKilledNumber);
     }
 }
 
@@ -100,4 +109,25 @@ public sealed class UI_Minion : Base_UI, ICancelHandler
         _Btn_Close_OnClick();
         return true;
     }
+}
+
+/// <summary>
+/// The HUD's counters as text. A kill or a coin changes its counter, thousands of times a night;
+/// the texts of the counts a night reaches are made once, when the HUD is first drawn, instead
+/// of a new string for every kill.
+/// </summary>
+public static class CountText
+{
+    public const int Kept = 16_384;
+
+    private static readonly string[] Texts = Make();
+
+    private static string[] Make()
+    {
+        var texts = new string[Kept];
+        for (int i = 0; i < Kept; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
+
+    public static string Of(int count) => (uint)count < Kept ? Texts[count] : count.ToString(CultureInfo.InvariantCulture);
 }

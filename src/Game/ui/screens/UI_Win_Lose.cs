@@ -65,7 +65,8 @@ public sealed class Item_Reward : Component
 public sealed class UI_Win_Lose : Base_UI, ICancelHandler
 {
     /// <summary>Raised each time the loss result opens.</summary>
-    public static event Action? OnShowLoseUI;
+    public static event Action? OnShowLoseUI { add => OnShowLoseUIHandlers.Add(value); remove => OnShowLoseUIHandlers.Remove(value); }
+    private static readonly HostEvent<Action> OnShowLoseUIHandlers = new(typeof(UI_Win_Lose), nameof(OnShowLoseUI));
 
     public MapData? m_Data_Map;
     public Status_Complete m_Status_Complete;
@@ -157,7 +158,7 @@ public sealed class UI_Win_Lose : Base_UI, ICancelHandler
             Animations.Play_Animation(m_Animator, Animations.Play_Start_Lose);
             analytics?.LogLose(mapIndex);
             DataSaved.Increase_Player_Lose_In_Map(mapIndex, 1);
-            OnShowLoseUI?.Invoke();
+            OnShowLoseUIHandlers.Handlers?.Invoke();
         }
         else
         {

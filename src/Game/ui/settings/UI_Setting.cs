@@ -12,7 +12,8 @@ namespace GlimmerVigil.UI;
 public sealed class UI_Setting : Base_UI, ICancelHandler
 {
     /// <summary>Raised when the settings close through their close button.</summary>
-    public static event Action? OnSettingUIClose;
+    public static event Action? OnSettingUIClose { add => OnSettingUICloseHandlers.Add(value); remove => OnSettingUICloseHandlers.Remove(value); }
+    private static readonly HostEvent<Action> OnSettingUICloseHandlers = new(typeof(UI_Setting), nameof(OnSettingUIClose));
 
     public Bool_Global_Variable? m_Live_Data_Change_Language = Live_Data_Channels.Change_Language;
     public bool m_Is_Show_Dropdown_Lang;
@@ -190,7 +191,7 @@ public sealed class UI_Setting : Base_UI, ICancelHandler
     {
         ScreenServices.Play_Sound_Click();
         Close_UI();
-        OnSettingUIClose?.Invoke();
+        OnSettingUICloseHandlers.Handlers?.Invoke();
     }
 
     public override void Perpare_Before_Close_UI()

@@ -38,19 +38,15 @@ public static class SelectSkillScreen
     /// </summary>
     public static UI_Select_Skill Build(Transform parent)
     {
-        Teach_Terms(LocalizationTable.Current);
+        // The screen's own words, and the skills' names and texts its cards show.
+        ScreenKit.Teach_Terms(LocalizationTable.Current, Terms);
+        SkillCatalogue.Texts.Add_Localization_Terms(LocalizationTable.Current);
 
-        var dim = Ui.Image(parent, "UI_Select_Skill", null, new Color(0f, 0f, 0f, 0.72f));
-        dim.rectTransform.Stretch();
-        var screen = dim.GameObject.AddComponent<UI_Select_Skill>();
+        var screen = ScreenKit.PopUp<UI_Select_Skill>(parent, "UI_Select_Skill", UI_Select_Skill.Open_Time, out var layout, out var anim);
+        var dim = screen.GameObject;
         screen.m_Offer = SkillOffer.From_Pools(SkillPools.Load());
         if (GameHost.HasCurrent) GameHost.Current.RegisterService<ISkillOffer>(screen);
-
-        var layout = Ui.Element("Layout", dim.Transform).Stretch();
-        var anim = layout.GameObject.AddComponent<UiAnimator>();
-        anim.AddState(Animations.Play, UI_Select_Skill.Open_Time).Scale(0.82f, 1f, Ease.OutBack, 0f, 0.4f).Alpha(0f, 1f, Ease.OutQuad, 0f, 0.25f);
         anim.AddState(Animations.Close, UI_Select_Skill.Close_Time).Scale(1f, 0.9f, Ease.InQuad, 0.15f, 0.3f).Alpha(1f, 0f, Ease.InQuad, 0.15f, 0.3f);
-        anim.AddState(Animations.Idle, 0f).Scale(1f, 1f).Alpha(1f, 1f);
         screen.m_Anim_Layout = anim;
         var root = layout.Transform;
 
@@ -77,19 +73,8 @@ public static class SelectSkillScreen
 
         // On the HUD's object, which stays active while the screen is hidden.
         parent.GameObject.AddComponent<SelectSkillDeveloperKeys>();
-        dim.GameObject.SetActive(false);
+        dim.SetActive(false);
         return screen;
-    }
-
-    private static void Teach_Terms(LocalizationTable table)
-    {
-        for (int i = 0; i < Terms.Length; i++)
-        {
-            var (term, en, vi) = Terms[i];
-            if (table.Contains(term)) continue;
-            table.Set(term, new Dictionary<string, string> { ["en"] = en, ["vi"] = TextNormalizer.ToComposed(vi) });
-        }
-        SkillCatalogue.Texts.Add_Localization_Terms(table);
     }
 
     private static void Bar(Transform parent, string name, string term, float y, Item_Magic?[] slots)
@@ -124,60 +109,42 @@ public static class SelectSkillScreen
         }
     }
 
+    private static readonly CardLook Look = new(
+        CardWidth, CardHeight, BandHeight: 84f, NameSize: 54f, NameLeft: 236f,
+        FramePos: new Vector2(24f, 104f), FrameSize: new Vector2(196f, 196f), IconHeight,
+        StarTop: 100f, StarStep: 52f, StarSize: 48f,
+        TextSize: 40f, TextPos: new Vector2(240f, 164f), TextBox: new Vector2(CardWidth - 12f - 264f, 170f));
+
     private static Item_Select_Skill Card(Transform parent, int k)
     {
-        var rim = Ui.Image(parent, "Card" + k, null, ScreenKit.Rim);
-        rim.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, CardTop + k * (CardHeight + CardGap)), new Vector2(CardWidth, CardHeight));
+        var parts = ScreenKit.Card(parent, "Card" + k, CardTop + k * (CardHeight + CardGap), Look, pressable: true);
+        var rim = parts.Rim;
         var button = rim.GameObject.AddComponent<Button>();
         button.colors = new ColorBlock(Color.white, new Color(1f, 0.93f, 0.7f), new Color(0.8f, 0.7f, 0.5f), new Color(1f, 0.93f, 0.7f), new Color(0.6f, 0.6f, 0.6f, 0.6f));
-        var panel = Ui.Image(rim.Transform, "Panel", null, ScreenKit.PanelColor);
-        panel.raycastTarget = false;
-        panel.rectTransform.Stretch(6, 6, 6, 6);
+        var panel = parts.Panel;
 
         var card = rim.GameObject.AddComponent<Item_Select_Skill>();
         card.m_Button = button;
         card.m_Id = k;
         card.m_Default_Height = IconHeight;
-
-        var band = Ui.Image(panel.Transform, "TitleBand", null, new Color(0.3f, 0.25f, 0.1f));
-        band.raycastTarget = false;
-        band.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(CardWidth - 12f, 84f));
-        card.m_Bg_Title = band;
-        var name = Ui.Text(band.Transform, "Name", "", 54f, "extrabold", TextAlign.Left);
-        name.color = ScreenKit.Paper;
-        name.outlineColor = Color.black;
-        name.outlineWidth = 3f;
-        name.verticalAlignment = VerticalAlign.Middle;
-        name.bestFit = true;
-        name.minFontSize = 36f;
-        name.wrap = false;
-        name.rectTransform.Stretch(236, 0, 24, 0);
-        card.m_Txt_Title = name;
-
-        var box = Ui.Image(panel.Transform, "IconFrame", null, new Color(0.03f, 0.03f, 0.06f, 1f));
-        box.raycastTarget = false;
-        box.rectTransform.Place(Vector2.Zero, new Vector2(24f, 104f), new Vector2(196f, 196f));
-        var icon = Ui.Image(box.Transform, "Icon", null);
-        icon.raycastTarget = false;
-        icon.preserveAspect = true;
-        icon.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(IconHeight, IconHeight));
-        card.m_Icon_Item = icon;
-        card.m_Rec_Icon = icon.rectTransform;
+        card.m_Bg_Title = parts.Band;
+        card.m_Txt_Title = parts.Name;
+        card.m_Icon_Item = parts.Icon;
+        card.m_Rec_Icon = parts.Icon.rectTransform;
+        card.m_Txt_Des = parts.Description;
 
         var keyDisc = ScreenKit.Icon(panel.Transform, "Key", "builtin/disc", Vector2.Zero, new Vector2(8f, 88f), new Vector2(56f, 56f), ScreenKit.Gold);
         var keyText = ScreenKit.Label(keyDisc.Transform, "Number", "", 38f, "display", Vector2.Zero, new Vector2(56f, 56f), ScreenKit.Ink);
         keyText.rectTransform.Stretch();
         keyText.text = (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-        for (int s = 0; s < 5; s++)
+        for (int s = 0; s < parts.Stars.Length; s++)
         {
-            var star = ScreenKit.Icon(panel.Transform, "Star" + s, "UNUSED/monsters/silver_star", Vector2.Zero, new Vector2(240f + s * 52f, 100f), new Vector2(48f, 48f));
-            star.preserveAspect = true;
-            var a = star.GameObject.AddComponent<UiAnimator>();
+            var a = parts.Stars[s].GameObject.AddComponent<UiAnimator>();
             a.AddState(Animations.Idle, 0f).Scale(1f, 1f);
             var play = a.AddState(Animations.Play, 0.9f);
             play.Scale(0.2f, 1.5f, Ease.OutBack, 0.25f, 0.35f).Scale(1.5f, 1f, Ease.OutQuad, 0.6f, 0.3f);
-            card.m_Icon_Stars[s] = star;
+            card.m_Icon_Stars[s] = parts.Stars[s];
             card.m_Anim_Stars[s] = a;
         }
 
@@ -194,14 +161,6 @@ public static class SelectSkillScreen
         evoIcon.preserveAspect = true;
         evoIcon.rectTransform.Place(Vector2.Zero, new Vector2(862f, 94f), new Vector2(Utils.Connect_Icon_Height, Utils.Connect_Icon_Height));
         card.m_Icon_Evolution = evoIcon;
-
-        var des = Ui.Text(panel.Transform, "Description", "", 40f, "body", TextAlign.Left);
-        des.color = ScreenKit.Paper;
-        des.verticalAlignment = VerticalAlign.Top;
-        des.bestFit = true;
-        des.minFontSize = 34f;
-        des.rectTransform.Place(Vector2.Zero, new Vector2(240f, 164f), new Vector2(CardWidth - 12f - 264f, 170f));
-        card.m_Txt_Des = des;
 
         var lockImg = Ui.Image(rim.Transform, "Lock", null, new Color(0f, 0f, 0f, 0.62f));
         lockImg.raycastTarget = false;

@@ -20,7 +20,8 @@ public sealed class UI_Select_Skill : Base_UI, ISkillOffer, ICancelHandler
     public const float Close_Time = 0.455f;
 
     /// <summary>Raised once per opening when the opening animation time has passed.</summary>
-    public static event Action? OnEndAnimation;
+    public static event Action? OnEndAnimation { add => OnEndAnimationHandlers.Add(value); remove => OnEndAnimationHandlers.Remove(value); }
+    private static readonly HostEvent<Action> OnEndAnimationHandlers = new(typeof(UI_Select_Skill), nameof(OnEndAnimation));
 
     public int m_Total_level_Up = 5;
     public UiAnimator? m_Anim_Layout;
@@ -163,7 +164,7 @@ public sealed class UI_Select_Skill : Base_UI, ISkillOffer, ICancelHandler
         if (!m_Is_Ready_Open_UI && Now - m_Start_Time_Open_UI > Open_Time)
         {
             m_Is_Ready_Open_UI = true;
-            try { OnEndAnimation?.Invoke(); }
+            try { OnEndAnimationHandlers.Handlers?.Invoke(); }
             catch (Exception e) { Log.Error($"Level-up opening listener: {e.GetType().Name}: {e.Message}"); }
         }
         if (!m_Is_Selected_Item) Keys();

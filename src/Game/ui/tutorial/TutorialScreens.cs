@@ -77,7 +77,8 @@ public sealed class UI_Tutorial_Revenge : UI_Tutorial_Hint
 {
     /// <summary>For screens that want to react to the revenge button; the tutorial itself does not raise it.</summary>
 #pragma warning disable CS0067 // part of the screen's surface, raised by nothing in this game
-    public static event Action? OnRevengeButtonClick;
+    public static event Action? OnRevengeButtonClick { add => OnRevengeButtonClickHandlers.Add(value); remove => OnRevengeButtonClickHandlers.Remove(value); }
+    private static readonly HostEvent<Action> OnRevengeButtonClickHandlers = new(typeof(UI_Tutorial_Revenge), nameof(OnRevengeButtonClick));
 #pragma warning restore CS0067
 
     public const int HomeSceneIndex = 1;

@@ -65,22 +65,19 @@ public static class LuckyWheelScreen
 
     public static UI_Lucky_Wheel Build(Transform parent)
     {
-        Teach_Terms(LocalizationTable.Current);
+        // The screen's own words, and the skills' names and texts its cards show.
+        ScreenKit.Teach_Terms(LocalizationTable.Current, Terms);
+        SkillCatalogue.Texts.Add_Localization_Terms(LocalizationTable.Current);
         var data = LuckyWheelData.Shipped;
 
-        var dim = Ui.Image(parent, "UI_Lucky_Wheel", null, new Color(0f, 0f, 0f, 0.72f));
-        dim.rectTransform.Stretch();
-        var wheel = dim.GameObject.AddComponent<UI_Lucky_Wheel>();
+        var wheel = ScreenKit.PopUp<UI_Lucky_Wheel>(parent, "UI_Lucky_Wheel", 0.5f, out var layout, out var anim);
+        var dim = wheel.GameObject;
         wheel.m_Model_Speed_Spin = data.m_Model_Speed_Spin;
         wheel.m_Time_Auto_Stop_Spin = data.m_Time_Auto_Stop_Spin;
         wheel.m_Status_Highlight_1_Item.AddRange(data.m_Status_Highlight_1_Item);
         wheel.m_Status_Highlight_3_Item.AddRange(data.m_Status_Highlight_3_Item);
         wheel.m_Status_Highlight_5_Item.AddRange(data.m_Status_Highlight_5_Item);
 
-        var layout = Ui.Element("Layout", dim.Transform).Stretch();
-        var anim = layout.GameObject.AddComponent<UiAnimator>();
-        anim.AddState(Animations.Play, 0.5f).Scale(0.82f, 1f, Ease.OutBack, 0f, 0.4f).Alpha(0f, 1f, Ease.OutQuad, 0f, 0.25f);
-        anim.AddState(Animations.Idle, 0f).Scale(1f, 1f).Alpha(1f, 1f);
         wheel.m_Animator = anim;
         var root = layout.Transform;
 
@@ -121,19 +118,8 @@ public static class LuckyWheelScreen
         wheel.m_UI_Reward_Lucky_Wheel = BuildReward(dim.Transform, wheel, data);
 
         parent.GameObject.AddComponent<LuckyWheelDeveloperKeys>();
-        dim.GameObject.SetActive(false);
+        dim.SetActive(false);
         return wheel;
-    }
-
-    private static void Teach_Terms(LocalizationTable table)
-    {
-        for (int i = 0; i < Terms.Length; i++)
-        {
-            var (term, en, vi) = Terms[i];
-            if (table.Contains(term)) continue;
-            table.Set(term, new Dictionary<string, string> { ["en"] = en, ["vi"] = TextNormalizer.ToComposed(vi) });
-        }
-        SkillCatalogue.Texts.Add_Localization_Terms(table);
     }
 
     /// <summary>A ring slot (or a flying copy of one): lit background, icon, and the gold corners of a won slot.</summary>
@@ -168,11 +154,7 @@ public static class LuckyWheelScreen
         var box = Ui.Element("Centre", ring);
         box.Place(Vector2.Zero, new Vector2(SlotInset + SlotStep, SlotInset + SlotStep), new Vector2(inner, inner));
         var glow = ScreenKit.Icon(box.Transform, "Glow", "builtin/softdisc", new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(300f, 300f), ScreenKit.Gold.WithAlpha(0.35f));
-        var glowAnim = glow.GameObject.AddComponent<UiAnimator>();
-        var pulse = glowAnim.AddState("Pulse", 1.6f);
-        pulse.Scale(0.9f, 1.1f, Ease.InOutQuad, 0f, 0.8f).Scale(1.1f, 0.9f, Ease.InOutQuad, 0.8f, 0.8f);
-        pulse.Loop = true;
-        glow.GameObject.AddComponent<PlayOnEnable>().state = "Pulse";
+        ScreenKit.Pulse(glow.GameObject, "Pulse", 1.6f, 0.9f, 1.1f, Ease.InOutQuad);
         ScreenKit.Icon(box.Transform, "Chest", "dngn/vaults/sarcophagus_pedestal_left", new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(220f, 220f));
         ScreenKit.Icon(box.Transform, "CoinIcon", "item/gold/10", new Vector2(0.5f, 0f), new Vector2(-150f, 320f), new Vector2(96f, 96f));
         var coin = ScreenKit.Label(box.Transform, "Coin", "", 84f, "display", new Vector2(40f, 312f), new Vector2(300f, 110f), ScreenKit.Gold);
@@ -229,56 +211,25 @@ public static class LuckyWheelScreen
         return reward;
     }
 
+    private static readonly CardLook Look = new(
+        CardWidth, CardHeight, BandHeight: 70f, NameSize: 48f, NameLeft: 178f,
+        FramePos: new Vector2(18f, 72f), FrameSize: new Vector2(CardIconFrame, CardIconFrame - 12f), CardIconHeight,
+        StarTop: 80f, StarStep: 44f, StarSize: 40f,
+        TextSize: 36f, TextPos: new Vector2(178f, 126f), TextBox: new Vector2(CardWidth - 12f - 198f, 84f));
+
     private static Item_Reward_Spin Card(Transform parent, int k)
     {
-        var rim = Ui.Image(parent, "Card" + k, null, ScreenKit.Rim);
-        rim.raycastTarget = false;
-        rim.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 360f + k * CardStep), new Vector2(CardWidth, CardHeight));
-        var panel = Ui.Image(rim.Transform, "Panel", null, ScreenKit.PanelColor);
-        panel.raycastTarget = false;
-        panel.rectTransform.Stretch(6, 6, 6, 6);
+        var parts = ScreenKit.Card(parent, "Card" + k, 360f + k * CardStep, Look, pressable: false);
+        var rim = parts.Rim;
         var card = rim.GameObject.AddComponent<Item_Reward_Spin>();
         card.m_Id = k;
         card.m_Default_Height = CardIconHeight;
-
-        var band = Ui.Image(panel.Transform, "TitleBand", null, new Color(0.3f, 0.25f, 0.1f));
-        band.raycastTarget = false;
-        band.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(CardWidth - 12f, 70f));
-        card.m_Bg_Title = band;
-        var name = Ui.Text(band.Transform, "Name", "", 48f, "extrabold", TextAlign.Left);
-        name.color = ScreenKit.Paper;
-        name.outlineColor = Color.black;
-        name.outlineWidth = 3f;
-        name.verticalAlignment = VerticalAlign.Middle;
-        name.bestFit = true;
-        name.minFontSize = 36f;
-        name.wrap = false;
-        name.rectTransform.Stretch(178, 0, 24, 0);
-        card.m_Txt_Title = name;
-
-        var box = Ui.Image(panel.Transform, "IconFrame", null, new Color(0.03f, 0.03f, 0.06f, 1f));
-        box.raycastTarget = false;
-        box.rectTransform.Place(Vector2.Zero, new Vector2(18f, 72f), new Vector2(CardIconFrame, CardIconFrame - 12f));
-        var icon = Ui.Image(box.Transform, "Icon", null);
-        icon.raycastTarget = false;
-        icon.preserveAspect = true;
-        icon.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(CardIconHeight, CardIconHeight));
-        card.m_Icon_Item = icon;
-        card.m_Rec_Icon = icon.rectTransform;
-
-        for (int s = 0; s < 5; s++)
-        {
-            var star = ScreenKit.Icon(panel.Transform, "Star" + s, "UNUSED/monsters/silver_star", Vector2.Zero, new Vector2(178f + s * 44f, 80f), new Vector2(40f, 40f));
-            card.m_Icon_Stars[s] = star;
-        }
-
-        var des = Ui.Text(panel.Transform, "Description", "", 36f, "body", TextAlign.Left);
-        des.color = ScreenKit.Paper;
-        des.verticalAlignment = VerticalAlign.Top;
-        des.bestFit = true;
-        des.minFontSize = 34f;
-        des.rectTransform.Place(Vector2.Zero, new Vector2(178f, 126f), new Vector2(CardWidth - 12f - 198f, 84f));
-        card.m_Txt_Des = des;
+        card.m_Bg_Title = parts.Band;
+        card.m_Txt_Title = parts.Name;
+        card.m_Icon_Item = parts.Icon;
+        card.m_Rec_Icon = parts.Icon.rectTransform;
+        for (int s = 0; s < parts.Stars.Length; s++) card.m_Icon_Stars[s] = parts.Stars[s];
+        card.m_Txt_Des = parts.Description;
         rim.GameObject.SetActive(false);
         return card;
     }

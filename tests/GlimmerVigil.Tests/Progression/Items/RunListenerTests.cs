@@ -1,4 +1,3 @@
-using System.Reflection;
 using GlimmerVigil.Authoring;
 using GlimmerVigil.Core;
 using GlimmerVigil.Progression;
@@ -11,8 +10,7 @@ public class RunListenerTests
 {
     private static int Listeners(Type type, string eventName, Func<object?, bool> isOurs)
     {
-        var field = type.GetField(eventName, BindingFlags.NonPublic | BindingFlags.Static)!;
-        return (field.GetValue(null) as Delegate)?.GetInvocationList().Count(d => isOurs(d.Target)) ?? 0;
+        return StaticEvents.Find(type, eventName).Joined?.GetInvocationList().Count(d => isOurs(d.Target)) ?? 0;
     }
 
     private static (int magnet, int waves, int clock) Count() => (

@@ -1,4 +1,3 @@
-using GlimmerVigil.Host;
 using GlimmerVigil.Progression;
 
 namespace GlimmerVigil.Tests.Progression.Xp;

@@ -6,6 +6,7 @@ using GlimmerVigil.Skills;
 
 namespace GlimmerVigil.Tests.Skills.Catalogue;
 
+[Collection(ProcessWide.Name)]
 public class SkillDataFileTests
 {
     private const string Levels = SkillCatalogue.LevelFileName;

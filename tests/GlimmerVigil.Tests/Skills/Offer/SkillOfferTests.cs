@@ -1,4 +1,3 @@
-using GlimmerVigil.Host;
 using GlimmerVigil.Persistence;
 using GlimmerVigil.Skills;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using GlimmerVigil.Host;
 using GlimmerVigil.Player;
 using GlimmerVigil.Skills;
 using GlimmerVigil.Tests.Skills.Runtime;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using GlimmerVigil.Authoring;
-using GlimmerVigil.Host;
 using GlimmerVigil.Host.UI;
 using GlimmerVigil.Tests.Journal;
 using GlimmerVigil.UI;

@@ -1,6 +1,5 @@
 using GlimmerVigil.Authoring;
 using GlimmerVigil.Desktop;
-using GlimmerVigil.Host;
 using GlimmerVigil.Host.Storage;
 using GlimmerVigil.Host.UI;
 using GlimmerVigil.Persistence;

@@ -372,7 +372,8 @@ public class HomeListenerTests
 {
     private static int Count(Type type, string name, object? instance = null)
     {
-        var flags = System.Reflection.BindingFlags.NonPublic | (instance is null ? System.Reflection.BindingFlags.Static : System.Reflection.BindingFlags.Instance);
+        if (instance is null) return StaticEvents.Find(type, name).Count;
+        var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
         var field = type.GetField(name, flags) ?? throw new InvalidOperationException($"{type.Name}.{name} has no backing field");
         return (field.GetValue(instance) as Delegate)?.GetInvocationList().Length ?? 0;
     }

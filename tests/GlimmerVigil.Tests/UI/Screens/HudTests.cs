@@ -265,9 +265,9 @@ public sealed class HudTests
         // The button's centre as the window draws it: 24 + 60 reference pixels in from the top-right corner.
         float s = Canvas.ReferenceScale(width, height);
         input.SetMousePosition(new Vector2(width - 84f * s, 84f * s));
-        input.SetMouseButton(GlimmerVigil.Host.MouseButton.Left, true);
+        input.SetMouseButton(GlimmerVigil.Host.Input.MouseButton.Left, true);
         f.Step();
-        input.SetMouseButton(GlimmerVigil.Host.MouseButton.Left, false);
+        input.SetMouseButton(GlimmerVigil.Host.Input.MouseButton.Left, false);
         f.Step();
         Assert.True(f.Pause.IsShown);
     }

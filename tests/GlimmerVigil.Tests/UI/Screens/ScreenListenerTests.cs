@@ -13,7 +13,8 @@ public sealed class ScreenListenerTests
 {
     private static int Count(Type type, string name, object? instance = null)
     {
-        var flags = BindingFlags.NonPublic | (instance is null ? BindingFlags.Static : BindingFlags.Instance);
+        if (instance is null) return StaticEvents.Find(type, name).Count;
+        var flags = BindingFlags.NonPublic | BindingFlags.Instance;
         var field = type.GetField(name, flags) ?? throw new InvalidOperationException($"{type.Name}.{name} has no backing field");
         return (field.GetValue(instance) as Delegate)?.GetInvocationList().Length ?? 0;
     }

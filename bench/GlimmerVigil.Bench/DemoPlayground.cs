@@ -5,7 +5,7 @@ using GlimmerVigil.Host.Localization;
 using GlimmerVigil.Host.Tweening;
 using GlimmerVigil.Host.UI;
 
-namespace GlimmerVigil.Authoring;
+namespace GlimmerVigil.Bench;
 
 /// <summary>
 /// The demo's interface panel: a button that bursts sparks over the character and pops a tweened

@@ -66,14 +66,7 @@ public abstract class MiniBossBase : EnemyBase
         if (isSkillCasting || isDied || isKnockBack) return;
         var p = player;
         if (p is null || !p.IsAlive || p.IsDied) return;
-        LookAtPlayer();
-        var self = Transform.Position;
-        var target = p.Transform.Position;
-        distanceToPlayerSquared = Vector3.DistanceSquared(self, target);
-        float step = speed.Value * Time.fixedDeltaTime;
-        var next = MoveTowards(self, target, step, distanceToPlayerSquared);
-        if (_rigidbody2D is not null) _rigidbody2D.MovePosition(new Vector2(next.X, next.Y));
-        else Transform.Position = next;
+        ChaseStep(p);
 
         if (distanceToPlayerSquared <= skill1Range * skill1Range && isSkill1Ready)
         {
@@ -83,13 +76,6 @@ public abstract class MiniBossBase : EnemyBase
             Invoke(nameof(MakeSkill1FinishCasting), skill1CastTime);
             StartSkill();
         }
-    }
-
-    private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep, float distanceSquared)
-    {
-        if (distanceSquared == 0f || (maxStep >= 0f && distanceSquared <= maxStep * maxStep)) return to;
-        float distance = MathF.Sqrt(distanceSquared);
-        return from + (to - from) / distance * maxStep;
     }
 
     /// <summary>The kind's attack; the cycle has already marked the cast.</summary>

@@ -3,15 +3,21 @@ using System.Text;
 using GlimmerVigil.Host;
 using GlimmerVigil.Host.Localization;
 
-namespace GlimmerVigil.Authoring;
+namespace GlimmerVigil.Bench;
 
 /// <summary>
-/// The first playable thing: a character steered with keys, a gamepad or a mouse drag among a
-/// couple of thousand wandering creatures, over a tiled floor, with a line of Vietnamese text and
-/// the frame rate. It exercises every piece of the host the real scenes will stand on.
+/// A character steered with keys, a gamepad or a mouse drag among a couple of thousand wandering
+/// creatures, over a tiled floor, with a line of Vietnamese text and the frame rate: every piece of
+/// the host under one frame, for the frame benchmark. It is no scene of the game's build list;
+/// the benchmark registers it on its own host.
 /// </summary>
 public static class DemoScene
 {
+    /// <summary>Out of the way of the game's own build indices.</summary>
+    public const int BuildIndex = 9;
+
+    public static SceneDefinition Definition => new(BuildIndex, "Demo", Build);
+
     public const int WandererCount = 1000;
     public const int ChaserCount = 1000;
 

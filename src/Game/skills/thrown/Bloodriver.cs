@@ -111,7 +111,8 @@ public sealed class BloodBladeController : Poolable
     public static readonly Color SparkColor = new(1f, 0.2f, 0.2f);
 
     /// <summary>A blood blade hurt an enemy.</summary>
-    public static event Action? OnBladeHitEnemy;
+    public static event Action? OnBladeHitEnemy { add => OnBladeHitEnemyHandlers.Add(value); remove => OnBladeHitEnemyHandlers.Remove(value); }
+    private static readonly HostEvent<Action> OnBladeHitEnemyHandlers = new(typeof(BloodBladeController), nameof(OnBladeHitEnemy));
 
     public int damage;
     public float moveSpeed;
@@ -142,7 +143,7 @@ public sealed class BloodBladeController : Poolable
     {
         if (!SkillBase.PassesTargetTest(targetLayer, other)) return;
         if (!SkillBodies.Hit(RunTally.SkillSource(Type_Skill.SSA08), other, damage, knockBackForce, knockBack: true, SparkColor)) return;
-        OnBladeHitEnemy?.Invoke();
+        OnBladeHitEnemyHandlers.Handlers?.Invoke();
     }
 
     public void DestroyByPool()

@@ -1,0 +1,4 @@
+// The engine's parts, one namespace per folder of src/Host, are used all through this project.
+global using GlimmerVigil.Host.Effects;
+global using GlimmerVigil.Host.Physics2D;
+global using GlimmerVigil.Host.Rendering;
