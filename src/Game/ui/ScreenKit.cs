@@ -62,6 +62,23 @@ public static class ScreenKit
         return (dim.GameObject, rim.rectTransform, anim);
     }
 
+    /// <summary>
+    /// A screen that takes the whole view over the run, in place of a window: the dim (which takes
+    /// every press) with the screen's component <typeparamref name="T"/> on it, and the layout in it
+    /// that pops in (grows from 0.82 and fades in) when it plays "Play" for <paramref name="openSeconds"/>.
+    /// </summary>
+    public static T PopUp<T>(Transform parent, string name, float openSeconds, out RectTransform layout, out UiAnimator animator) where T : Component, new()
+    {
+        var dim = Ui.Image(parent, name, null, new Color(0f, 0f, 0f, 0.72f));
+        dim.rectTransform.Stretch();
+        var screen = dim.GameObject.AddComponent<T>();
+        layout = Ui.Element("Layout", dim.Transform).Stretch();
+        animator = layout.GameObject.AddComponent<UiAnimator>();
+        animator.AddState(Animations.Play, openSeconds).Scale(0.82f, 1f, Ease.OutBack, 0f, 0.4f).Alpha(0f, 1f, Ease.OutQuad, 0f, 0.25f);
+        animator.AddState(Animations.Idle, 0f).Scale(1f, 1f).Alpha(1f, 1f);
+        return screen;
+    }
+
     public static Text Label(Transform parent, string name, string term, float size, string font, Vector2 pos, Vector2 box, Color color, TextAlign align = TextAlign.Center)
     {
         var t = Ui.Text(parent, name, "", size, font, align);
