@@ -113,14 +113,14 @@ public static partial class BossTemplates
     private static GameObject BuildGBS004(BossRecord record)
     {
         var (go, boss) = BossBody<BossGBS004>(record, GBS004Controller());
-        boss.skill1FirePoint = Point(go, "Skill1FirePoint", new Vector3(0f, record.scale * 0.45f, 0f));
+        boss.skill1FirePoint = TemplateParts.Child(go, "Skill1FirePoint", new Vector3(0f, record.scale * 0.45f, 0f), sameLayer: false).Transform;
         return go;
     }
 
     private static GameObject BuildGBS005(BossRecord record)
     {
         var (go, boss) = BossBody<BossGBS005>(record, GBS005Controller());
-        boss.firePoint = Point(go, "FirePoint", new Vector3(0f, record.scale * 0.5f, 0f));
+        boss.firePoint = TemplateParts.Child(go, "FirePoint", new Vector3(0f, record.scale * 0.5f, 0f), sameLayer: false).Transform;
         boss.skill3Effect = Particles(go, "Skill3Effect", "effect/zap0", StormBlue, 0.6f, 0.5f, loop: true);
         boss.skill3Effect.Transform.LocalPosition = new Vector3(0f, record.scale * 0.5f, 0f);
         boss.skill3Effect2 = Particles(go, "Skill3Effect2", "effect/zap2", StormBlue, 2.6f, 0.6f, loop: false);
@@ -130,7 +130,7 @@ public static partial class BossTemplates
     private static GameObject BuildGBS006(BossRecord record)
     {
         var (go, boss) = BossBody<BossGBS006>(record, GBS006Controller());
-        boss.skill1FirePoint = Point(go, "Skill1FirePoint", new Vector3(0f, record.scale * 0.4f, 0f));
+        boss.skill1FirePoint = TemplateParts.Child(go, "Skill1FirePoint", new Vector3(0f, record.scale * 0.4f, 0f), sameLayer: false).Transform;
         boss.dangerSprite = DangerStrip(go, boss.defaultDangerSpriteSize);
         return go;
     }
@@ -193,11 +193,11 @@ public static partial class BossTemplates
     /// <summary>Puts the late bosses' bullets, shells and effects under the spawner.</summary>
     public static void WireLateBossPools(Spawner s, GameObject root)
     {
-        s.gb004_Skill1_Bullet_Pool = MakePool(root, "gb004_Skill1_Bullet_Pool", new Template("GBS004 bullet", BuildReflectingBullet), 16, 60);
-        s.gb004_Skill2_Bullet_Pool = MakePool(root, "gb004_Skill2_Bullet_Pool", new Template("GBS004 shell", BuildShell), 6, 18);
-        s.gb005_Skill1_Bullet_Pool = MakePool(root, "gb005_Skill1_Bullet_Pool", new Template("GBS005 bolt", BuildBolt), 10, 30);
-        s.gb005_Skill3_Effect2_Pool = MakePool(root, "gb005_Skill3_Effect2_Pool", new Template("GBS005 blast", BuildBlast), 1, 4);
-        s.gb006_Skill3_Effect_Pool = MakePool(root, "gb006_Skill3_Effect_Pool", new Template("GBS006 shockwave", BuildShockwave), 1, 4);
+        s.gb004_Skill1_Bullet_Pool = TemplateParts.Pool(root, "gb004_Skill1_Bullet_Pool", new Template("GBS004 bullet", BuildReflectingBullet), 16, 60);
+        s.gb004_Skill2_Bullet_Pool = TemplateParts.Pool(root, "gb004_Skill2_Bullet_Pool", new Template("GBS004 shell", BuildShell), 6, 18);
+        s.gb005_Skill1_Bullet_Pool = TemplateParts.Pool(root, "gb005_Skill1_Bullet_Pool", new Template("GBS005 bolt", BuildBolt), 10, 30);
+        s.gb005_Skill3_Effect2_Pool = TemplateParts.Pool(root, "gb005_Skill3_Effect2_Pool", new Template("GBS005 blast", BuildBlast), 1, 4);
+        s.gb006_Skill3_Effect_Pool = TemplateParts.Pool(root, "gb006_Skill3_Effect_Pool", new Template("GBS006 shockwave", BuildShockwave), 1, 4);
     }
 
     private static GameObject Projectile(string name, float radius) =>

@@ -61,7 +61,7 @@ public static partial class BossTemplates
     {
         var (go, boss) = BossBody<BossGBS002>(record, GBS002Controller());
         boss.skill2Target = LayerSetup.PlayerMask;
-        boss.skill2FirePoint = Point(go, "Skill2FirePoint", new Vector3(0f, record.scale * 0.6f, 0f));
+        boss.skill2FirePoint = TemplateParts.Child(go, "Skill2FirePoint", new Vector3(0f, record.scale * 0.6f, 0f), sameLayer: false).Transform;
         boss.skill1AimSprite = AimLine(go, record.radius);
         return go;
     }
@@ -150,8 +150,8 @@ public static partial class BossTemplates
 
     private static void WireSeraphAndCyclopsPools(Spawner s, GameObject root)
     {
-        s.gb002_Skill2_LightBall_Pool = MakePool(root, "gb002_Skill2_LightBall_Pool", new Template("GBS002 light ball", BuildLightBall), 2, 8);
-        s.gb003_Skill3_Laser_Pool = MakePool(root, "gb003_Skill3_Laser_Pool", new Template("GBS003 laser shot", BuildLaserShot), 30, 80);
+        s.gb002_Skill2_LightBall_Pool = TemplateParts.Pool(root, "gb002_Skill2_LightBall_Pool", new Template("GBS002 light ball", BuildLightBall), 2, 8);
+        s.gb003_Skill3_Laser_Pool = TemplateParts.Pool(root, "gb003_Skill3_Laser_Pool", new Template("GBS003 laser shot", BuildLaserShot), 30, 80);
     }
 
     private static GameObject BuildLightBall()

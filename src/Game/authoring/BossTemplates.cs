@@ -101,8 +101,8 @@ public static partial class BossTemplates
         boss.isTutorialBoss = tutorial;
         boss.skill3Range = record.skill3Range;
         boss.skill1TargetLayer = LayerSetup.PlayerMask;
-        boss.firePoint = Point(go, "FirePoint", new Vector3(0f, record.scale * 0.55f, 0f));
-        boss.firePointSkill2 = Point(go, "FirePointSkill2", new Vector3(0f, record.scale * 0.35f, 0f));
+        boss.firePoint = TemplateParts.Child(go, "FirePoint", new Vector3(0f, record.scale * 0.55f, 0f), sameLayer: false).Transform;
+        boss.firePointSkill2 = TemplateParts.Child(go, "FirePointSkill2", new Vector3(0f, record.scale * 0.35f, 0f), sameLayer: false).Transform;
         boss.skill3Effect = GroundBlast(go, record.skill3Range);
         return go;
     }
@@ -188,14 +188,6 @@ public static partial class BossTemplates
         r.sortingOrder = 49;
     }
 
-    private static Transform Point(GameObject go, string name, Vector3 local)
-    {
-        var p = new GameObject(name);
-        p.Transform.SetParent(go.Transform, false);
-        p.Transform.LocalPosition = local;
-        return p.Transform;
-    }
-
     private static ParticleSystem GroundBlast(GameObject go, float range)
     {
         var blast = new GameObject("Skill3Effect");
@@ -230,25 +222,14 @@ public static partial class BossTemplates
         s.dangerArea2 = Pool<DangerArea2>(root, "dangerArea2", DangerRed, 8, 40);
         s.dangerArea3 = Pool<DangerArea3>(root, "dangerArea3", DangerRed, 4, 20);
         s.bossSpawnDanger = Pool<BossSpawnDanger>(root, "bossSpawnDanger", LandingGold, 1, 4);
-        s.bossDieEffectPool = MakePool(root, "bossDieEffectPool", new Template("Boss death burst", BuildDieEffect), 1, 6);
-        s.GBS001_Skill1_FireBall_Pool = MakePool(root, "GBS001_Skill1_FireBall_Pool", new Template("GBS001 fireball", BuildFireBall), 4, 16);
-        s.GBS001_Skill2_Fire_Pool = MakePool(root, "GBS001_Skill2_Fire_Pool", new Template("GBS001 flame", BuildFlame), 10, 30);
+        s.bossDieEffectPool = TemplateParts.Pool(root, "bossDieEffectPool", new Template("Boss death burst", BuildDieEffect), 1, 6);
+        s.GBS001_Skill1_FireBall_Pool = TemplateParts.Pool(root, "GBS001_Skill1_FireBall_Pool", new Template("GBS001 fireball", BuildFireBall), 4, 16);
+        s.GBS001_Skill2_Fire_Pool = TemplateParts.Pool(root, "GBS001_Skill2_Fire_Pool", new Template("GBS001 flame", BuildFlame), 10, 30);
         WireSeraphAndCyclopsPools(s, root);
     }
 
-    private static Pool MakePool(GameObject root, string field, Template template, int capacity, int max)
-    {
-        var go = new GameObject(field);
-        go.Transform.SetParent(root.Transform, false);
-        var pool = go.AddComponent<Pool>();
-        pool.template = template;
-        pool.defaultCapacity = capacity;
-        pool.maxSize = max;
-        return pool;
-    }
-
     private static Pool Pool<T>(GameObject root, string field, Color color, int capacity, int max) where T : DangerAreaBase, new() =>
-        MakePool(root, field, new Template("Marker " + field, () => BuildMarker<T>(field, color)), capacity, max);
+        TemplateParts.Pool(root, field, new Template("Marker " + field, () => BuildMarker<T>(field, color)), capacity, max);
 
     /// <summary>A red ring on the ground, radius 1 at scale 1, so its scale is the radius it warns of.</summary>
     private static GameObject BuildMarker<T>(string name, Color color) where T : DangerAreaBase, new()
@@ -377,8 +358,8 @@ public static partial class BossTemplates
         }
         barrier.fences = fences;
         barrier.warnings = warnings;
-        barrier.topLeftTransform = Point(go, "TopLeft", Vector3.Zero);
-        barrier.bottomRightTransform = Point(go, "BottomRight", Vector3.Zero);
+        barrier.topLeftTransform = TemplateParts.Child(go, "TopLeft", Vector3.Zero, sameLayer: false).Transform;
+        barrier.bottomRightTransform = TemplateParts.Child(go, "BottomRight", Vector3.Zero, sameLayer: false).Transform;
         return go;
     }
 }

@@ -24,16 +24,10 @@ public static class FeedbackTemplates
     /// <summary>Builds the number and blood pools under the spawner's object.</summary>
     public static (Pool popups, Pool blood) WirePools(GameObject spawnerRoot, int maxSize)
     {
-        var popups = TemplateParts.Child<Pool>(spawnerRoot, "damagePopupPool");
-        var blood = TemplateParts.Child<Pool>(spawnerRoot, "hitBloodEffect");
-        popups.template = new Template("DamagePopup", () => BuildPopup(popups));
-        popups.defaultCapacity = 64;
-        popups.maxSize = maxSize;
+        var popups = TemplateParts.Pool(spawnerRoot, "damagePopupPool", "DamagePopup", BuildPopup, 64, maxSize);
+        var blood = TemplateParts.Pool(spawnerRoot, "hitBloodEffect", "HitEffect", BuildSplash, 32, maxSize);
         // A busy fight shows a few hundred numbers at once.
         popups.warmCount = 192;
-        blood.template = new Template("HitEffect", () => BuildSplash(blood));
-        blood.defaultCapacity = 32;
-        blood.maxSize = maxSize;
         return (popups, blood);
     }
 

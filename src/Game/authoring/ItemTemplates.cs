@@ -58,32 +58,20 @@ public static class ItemTemplates
     /// </summary>
     public static void WirePickupPools(Spawner s, GameObject root)
     {
-        s.itemGreenExpSPool = MakePool<ExpPool>(root, "itemGreenExpSPool", For(ItemType.EXP_Green_S), 256, 3000, warm: 512);
-        s.itemGreenExpMPool = MakePool<ExpPool>(root, "itemGreenExpMPool", For(ItemType.EXP_Green_M), 64, 1500, warm: 384);
-        s.itemOrangeExpPool = MakePool<ExpPool>(root, "itemOrangeExpPool", For(ItemType.EXP_Orange), 16, 500, warm: 96);
-        s.itemVioletExpPool = MakePool<ExpPool>(root, "itemVioletExpPool", For(ItemType.EXP_Violet), 8, 200);
-        s.itemGoldChestPool = MakePool<Pool>(root, "itemGoldChestPool", For(ItemType.Chest_Gold), 2, 20);
-        s.magnetItemPool = MakePool<Pool>(root, "magnetItemPool", For(ItemType.Magnet), 2, 20);
-        s.bombItemPool = MakePool<Pool>(root, "bombItemPool", For(ItemType.Bomb), 2, 20);
-        s.healItemPool = MakePool<Pool>(root, "healItemPool", For(ItemType.Blood), 4, 40);
-        s.goldenBagItemPool = MakePool<Pool>(root, "goldenBagItemPool", For(ItemType.CoinBag), 10, 40);
-        s.woodChestItemPool = MakePool<Pool>(root, "woodChestItemPool", For(ItemType.Chest_Wood), 16, 100);
-        s.coinItemPool = MakePool<Pool>(root, "coinItemPool", For(ItemType.Coin), 16, 200, warm: 192);
-        s.threeCoinItemPool = MakePool<Pool>(root, "threeCoinItemPool", For(ItemType.CoinThree), 8, 100, warm: 100);
-        s.reviveCoinItemPool = MakePool<Pool>(root, "reviveCoinItemPool", For(ItemType.ReviveCoin), 1, 10);
-        s.bombExplosionEffect = MakePool<Pool>(root, "bombExplosionEffect", Explosion(), 4, 20);
-    }
-
-    private static T MakePool<T>(GameObject root, string field, Template template, int capacity, int max, int warm = 0) where T : Pool, new()
-    {
-        var go = new GameObject(field);
-        go.Transform.SetParent(root.Transform, false);
-        var pool = go.AddComponent<T>();
-        pool.template = template;
-        pool.defaultCapacity = capacity;
-        pool.maxSize = max;
-        pool.warmCount = warm;
-        return pool;
+        s.itemGreenExpSPool = TemplateParts.Pool<ExpPool>(root, "itemGreenExpSPool", For(ItemType.EXP_Green_S), 256, 3000, warm: 512);
+        s.itemGreenExpMPool = TemplateParts.Pool<ExpPool>(root, "itemGreenExpMPool", For(ItemType.EXP_Green_M), 64, 1500, warm: 384);
+        s.itemOrangeExpPool = TemplateParts.Pool<ExpPool>(root, "itemOrangeExpPool", For(ItemType.EXP_Orange), 16, 500, warm: 96);
+        s.itemVioletExpPool = TemplateParts.Pool<ExpPool>(root, "itemVioletExpPool", For(ItemType.EXP_Violet), 8, 200);
+        s.itemGoldChestPool = TemplateParts.Pool(root, "itemGoldChestPool", For(ItemType.Chest_Gold), 2, 20);
+        s.magnetItemPool = TemplateParts.Pool(root, "magnetItemPool", For(ItemType.Magnet), 2, 20);
+        s.bombItemPool = TemplateParts.Pool(root, "bombItemPool", For(ItemType.Bomb), 2, 20);
+        s.healItemPool = TemplateParts.Pool(root, "healItemPool", For(ItemType.Blood), 4, 40);
+        s.goldenBagItemPool = TemplateParts.Pool(root, "goldenBagItemPool", For(ItemType.CoinBag), 10, 40);
+        s.woodChestItemPool = TemplateParts.Pool(root, "woodChestItemPool", For(ItemType.Chest_Wood), 16, 100);
+        s.coinItemPool = TemplateParts.Pool(root, "coinItemPool", For(ItemType.Coin), 16, 200, warm: 192);
+        s.threeCoinItemPool = TemplateParts.Pool(root, "threeCoinItemPool", For(ItemType.CoinThree), 8, 100, warm: 100);
+        s.reviveCoinItemPool = TemplateParts.Pool(root, "reviveCoinItemPool", For(ItemType.ReviveCoin), 1, 10);
+        s.bombExplosionEffect = TemplateParts.Pool(root, "bombExplosionEffect", Explosion(), 4, 20);
     }
 
     /// <summary>Gives a creep (or anything else that drops) the drop table authored for <paramref name="owner"/>.</summary>

@@ -57,16 +57,8 @@ public static class MiniBossTemplates
         keys.AddComponent<MiniBossDeveloperKeys>();
     }
 
-    private static Pool MiniBossPool(GameObject root, string field, MiniBossType type)
-    {
-        var go = new GameObject(field);
-        go.Transform.SetParent(root.Transform, false);
-        var pool = go.AddComponent<Pool>();
-        pool.template = For(type);
-        pool.defaultCapacity = 2;
-        pool.maxSize = 12;
-        return pool;
-    }
+    private static Pool MiniBossPool(GameObject root, string field, MiniBossType type) =>
+        TemplateParts.Pool(root, field, For(type), 2, 12);
 
     private static readonly TemplateCache<MiniBossType> Cache = new("Mini-boss", Build);
 

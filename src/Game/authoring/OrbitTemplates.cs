@@ -1,4 +1,5 @@
 using System.Numerics;
+using GlimmerVigil.Developer;
 using GlimmerVigil.Host;
 using GlimmerVigil.Skills;
 using GlimmerVigil.Spawning;
@@ -26,9 +27,7 @@ public static class OrbitTemplates
         s.kinSlayerSpinPool = TemplateParts.Pool(root, "kinSlayerSpinPool", "Kin slayer", _ => BuildKinSlayer(), 8, 16);
         s.bloodBladePool = TemplateParts.Pool(root, "bloodBladePool", "Blood blade", _ => BuildBloodBlade(), 10, 30);
 
-        var grants = new GameObject("OrbitDeveloperGrants");
-        grants.Transform.SetParent(root.Transform, false);
-        grants.AddComponent<OrbitDeveloperGrants>();
+        TemplateParts.Child<SkillDeveloperGrants>(root, "OrbitDeveloperGrants").action = DeveloperAction.TakeOrbit;
     }
 
     /// <summary>The registry's templates of these skills.</summary>

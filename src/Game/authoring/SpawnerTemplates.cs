@@ -69,21 +69,9 @@ public static class SpawnerTemplates
         return root;
     }
 
-    private static CreepPool Creeps(GameObject root, string field, EnemyType type)
-    {
-        var pool = TemplateParts.Child<CreepPool>(root, field);
-        pool.template = CreepTemplates.For(type);
-        pool.defaultCapacity = 64;
-        pool.maxSize = 400;
-        return pool;
-    }
+    private static CreepPool Creeps(GameObject root, string field, EnemyType type) =>
+        TemplateParts.Pool<CreepPool>(root, field, CreepTemplates.For(type), 64, 400);
 
-    private static CreepPool SwarmCreeps(GameObject root, string field, EnemyType type)
-    {
-        var pool = TemplateParts.Child<CreepPool>(root, field);
-        pool.template = SwarmTemplates.For(type);
-        pool.defaultCapacity = 32;
-        pool.maxSize = 200;
-        return pool;
-    }
+    private static CreepPool SwarmCreeps(GameObject root, string field, EnemyType type) =>
+        TemplateParts.Pool<CreepPool>(root, field, SwarmTemplates.For(type), 32, 200);
 }

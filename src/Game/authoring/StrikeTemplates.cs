@@ -1,5 +1,6 @@
 using System.Numerics;
 using GlimmerVigil.Core;
+using GlimmerVigil.Developer;
 using GlimmerVigil.Host;
 using GlimmerVigil.Skills;
 using GlimmerVigil.Spawning;
@@ -27,9 +28,7 @@ public static class StrikeTemplates
         s.meteorEffectPool = TemplateParts.Pool(root, "meteorEffectPool", "Meteor", BuildMeteor, 4, 16);
         s.thorsHandEffectPool = TemplateParts.Pool(root, "thorsHandEffectPool", "Thor's hand", p => BuildStrike(p, "Thor's hand", 1.5f, new Color(1f, 1f, 0.85f), ThorGold), 8, 48);
 
-        var keys = new GameObject("StrikeDeveloperKeys");
-        keys.Transform.SetParent(root.Transform, false);
-        keys.AddComponent<StrikeDeveloperKeys>();
+        TemplateParts.Child<SkillDeveloperGrants>(root, "StrikeDeveloperKeys").action = DeveloperAction.TakeStrike;
     }
 
     /// <summary>Adds the template of every strike and aura skill to the registry's list.</summary>

@@ -37,15 +37,28 @@ internal static class TemplateParts
     }
 
     /// <summary>
-    /// A pool under <paramref name="root"/>, its object named like the spawner's field, making
-    /// <paramref name="name"/> bodies; the builder gets the pool so a body can find its way home.
+    /// A pool of <typeparamref name="T"/> under <paramref name="root"/>, its object named like the
+    /// spawner's field; <paramref name="warm"/> copies are made ahead of the first need.
     /// </summary>
-    public static Pool Pool(GameObject root, string field, string name, Func<Pool, GameObject> build, int capacity, int max)
+    public static T Pool<T>(GameObject root, string field, Template? template, int capacity, int max, int warm = 0) where T : Pool, new()
     {
-        var pool = Child<Pool>(root, field);
-        pool.template = new Template(name, () => build(pool));
+        var pool = Child<T>(root, field);
+        pool.template = template;
         pool.defaultCapacity = capacity;
         pool.maxSize = max;
+        pool.warmCount = warm;
+        return pool;
+    }
+
+    /// <summary>A plain pool of <paramref name="template"/> under <paramref name="root"/>.</summary>
+    public static Pool Pool(GameObject root, string field, Template? template, int capacity, int max, int warm = 0) =>
+        Pool<Pool>(root, field, template, capacity, max, warm);
+
+    /// <summary>A pool making <paramref name="name"/> bodies; the builder gets the pool so a body can find its way home.</summary>
+    public static Pool Pool(GameObject root, string field, string name, Func<Pool, GameObject> build, int capacity, int max)
+    {
+        var pool = Pool<Pool>(root, field, null, capacity, max);
+        pool.template = new Template(name, () => build(pool));
         return pool;
     }
 }

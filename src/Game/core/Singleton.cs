@@ -80,12 +80,18 @@ public abstract class Singleton_One_Scene<T> : Component where T : Singleton_One
 
 internal static class SingletonSupport
 {
+    /// <summary>The place of a manager in its host.</summary>
+    public sealed class Place<T> where T : class
+    {
+        public T? Value;
+    }
+
     /// <summary>This thread's host's place for the one <typeparamref name="T"/>, or null when it has none yet.</summary>
-    public static HostValue<T?>? Slot<T>() where T : class => GameHost.CurrentOrNull?.FindSystem<HostValue<T?>>();
+    public static Place<T>? Slot<T>() where T : class => GameHost.CurrentOrNull?.FindSystem<Place<T>>();
 
     public static void SetSlot<T>(T? value) where T : class
     {
-        if (GameHost.CurrentOrNull is { } host) host.GetOrAddSystem(static _ => new HostValue<T?>()).Value = value;
+        if (GameHost.CurrentOrNull is { } host) host.GetOrAddSystem(static _ => new Place<T>()).Value = value;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GlimmerVigil.Host;
+using GlimmerVigil.Host.Localization;
 using GlimmerVigil.Host.Tweening;
 using GlimmerVigil.Host.UI;
 
@@ -29,6 +30,20 @@ public static class ScreenKit
     }
 
     /// <summary>
+    /// Teaches <paramref name="table"/> the words a screen builds with, in English and Vietnamese,
+    /// where the text file does not already hold them (the file's own wording wins).
+    /// </summary>
+    public static void Teach_Terms(LocalizationTable table, (string term, string en, string vi)[] terms)
+    {
+        for (int i = 0; i < terms.Length; i++)
+        {
+            var (term, en, vi) = terms[i];
+            if (table.Contains(term)) continue;
+            table.Set(term, new Dictionary<string, string> { ["en"] = en, ["vi"] = TextNormalizer.ToComposed(vi) });
+        }
+    }
+
+    /// <summary>
     /// A screen: a full-screen dim that takes every press (so the keyboard and the mouse stay on
     /// this screen) and a centred window with the gold rim, animated on real time. Returns the
     /// root (where the screen's component goes) and the window (what children go into).
@@ -45,6 +60,23 @@ public static class ScreenKit
         var anim = rim.GameObject.AddComponent<UiAnimator>();
         anim.AddScreenStates(0.28f, 0.18f);
         return (dim.GameObject, rim.rectTransform, anim);
+    }
+
+    /// <summary>
+    /// A screen that takes the whole view over the run, in place of a window: the dim (which takes
+    /// every press) with the screen's component <typeparamref name="T"/> on it, and the layout in it
+    /// that pops in (grows from 0.82 and fades in) when it plays "Play" for <paramref name="openSeconds"/>.
+    /// </summary>
+    public static T PopUp<T>(Transform parent, string name, float openSeconds, out RectTransform layout, out UiAnimator animator) where T : Component, new()
+    {
+        var dim = Ui.Image(parent, name, null, new Color(0f, 0f, 0f, 0.72f));
+        dim.rectTransform.Stretch();
+        var screen = dim.GameObject.AddComponent<T>();
+        layout = Ui.Element("Layout", dim.Transform).Stretch();
+        animator = layout.GameObject.AddComponent<UiAnimator>();
+        animator.AddState(Animations.Play, openSeconds).Scale(0.82f, 1f, Ease.OutBack, 0f, 0.4f).Alpha(0f, 1f, Ease.OutQuad, 0f, 0.25f);
+        animator.AddState(Animations.Idle, 0f).Scale(1f, 1f).Alpha(1f, 1f);
+        return screen;
     }
 
     public static Text Label(Transform parent, string name, string term, float size, string font, Vector2 pos, Vector2 box, Color color, TextAlign align = TextAlign.Center)

@@ -3,23 +3,11 @@ using System.Runtime.CompilerServices;
 
 namespace GlimmerVigil.Host;
 
-/// <summary>Numbers the kinds of host system, so a host finds its one of a kind by index.</summary>
-internal static class HostSlots
-{
-    public const int Initial = 32;
-    private static int _next = -1;
-
-    public static class Of<T>
-    {
-        public static readonly int Id = Interlocked.Increment(ref _next);
-    }
-}
-
 /// <summary>
 /// Where the handlers of the static events are kept: in this thread's host, or, on a thread with
 /// no host (a tool, a test that needs none, the start of the program), in a table of the thread.
 /// A host made on a thread starts with the handlers the thread joined before it, so a listener
-/// that came first (the program's crash tail, a test's) hears the host's events too.
+/// that came first (a test's, joined before its world) hears the host's events too.
 /// </summary>
 internal static class HostEventTable
 {
@@ -183,26 +171,4 @@ public sealed class HostListeners : IHostEvent
 
     /// <summary>Calls this host's listeners in the order they joined.</summary>
     public void Invoke() => (HostEventTable.Peek(_id) as ListenerList)?.Invoke();
-}
-
-/// <summary>
-/// One value kept per host, for the "the one X of the running game" that would otherwise be a
-/// static: <c>GameHost.Current.GetOrAddSystem(static _ =&gt; new HostValue&lt;X&gt;()).Value</c>.
-/// A new host starts from the default, and a disposed one takes its value with it.
-/// </summary>
-public sealed class HostValue<T>
-{
-    public T Value = default!;
-}
-
-/// <summary>
-/// The one <typeparamref name="T"/> of this thread's host (made on first use), or, on a thread
-/// without a host, one of the thread's own: the home of game state that callers reach through a
-/// static name.
-/// </summary>
-public static class PerHost<T> where T : class, new()
-{
-    [ThreadStatic] private static T? t_hostless;
-
-    public static T Current => GameHost.CurrentOrNull is { } host ? host.GetOrAddSystem(static _ => new T()) : t_hostless ??= new T();
 }

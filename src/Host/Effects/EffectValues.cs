@@ -113,13 +113,18 @@ public sealed class ColorGradient
 /// </summary>
 internal struct EffectRandom
 {
-    private static int _seedCounter;
     private uint _state;
+
+    // Numbered per host, as the camera noises are, so a run's sparks do not depend on what ran before it.
+    private sealed class Made
+    {
+        public int Count;
+    }
 
     /// <summary>A different seed for each new effect, in creation order (so a headless run repeats itself).</summary>
     public static uint AutoSeed()
     {
-        uint h = (uint)Interlocked.Increment(ref _seedCounter) * 0x9E3779B1u;
+        uint h = (uint)++PerHost<Made>.Current.Count * 0x9E3779B1u;
         h ^= h >> 16;
         h *= 0x85EBCA6Bu;
         h ^= h >> 13;

@@ -174,7 +174,6 @@ public sealed class LocalAttribution : IAttributionService
 /// </summary>
 public sealed class PlannedNotifications : ILocalNotifications, IHostSystem
 {
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private readonly string? _path;
     private readonly SortedDictionary<int, (DateTime at, string title, string text)> _plan = new();
     private bool _changed;
@@ -224,11 +223,25 @@ public sealed class PlannedNotifications : ILocalNotifications, IHostSystem
         if (_path is null) return;
         try
         {
-            var list = new List<Dictionary<string, object>>();
-            foreach (var (id, n) in _plan)
-                list.Add(new() { ["id"] = id, ["at"] = n.at.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), ["title"] = n.title, ["text"] = n.text });
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            PrivateFile.Replace(_path, stream => JsonSerializer.Serialize(stream, list, Indented));
+            // Written field by field: serialising dictionaries of objects warms the serialiser's
+            // reflection, tens of kilobytes the first time a run plans a reminder.
+            PrivateFile.Replace(_path, stream =>
+            {
+                using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                json.WriteStartArray();
+                Span<char> at = stackalloc char[16];
+                foreach (var (id, n) in _plan)
+                {
+                    json.WriteStartObject();
+                    json.WriteNumber("id", id);
+                    json.WriteString("at", n.at.TryFormat(at, out int len, "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) ? at[..len] : default);
+                    json.WriteString("title", n.title);
+                    json.WriteString("text", n.text);
+                    json.WriteEndObject();
+                }
+                json.WriteEndArray();
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -21,35 +21,36 @@ public sealed class ReplayProcessTests : IDisposable
     // The fields that are the machine's, not the run's: the README's strip list.
     private static readonly string[] WallClock = { "wallSeconds", "frameTimeMs", "gc", "peakWorkingSetMB" };
 
+    // The recordings are split over two classes so that they run side by side.
     public static TheoryData<string, string[], string?> Runs => new()
     {
         { "map 0", ["--map", "0", "--seed", "11", "--frames", "3600"], null },
         { "map 4", ["--map", "4", "--seed", "12", "--frames", "3600"], null },
-        { "map 7", ["--map", "7", "--seed", "13", "--frames", "3600"], null },
-        // Three gold chests (the wheel spins five times) and a death the bot revives by the video.
-        { "revive and wheel", ["--map", "3", "--seed", "9", "--dev", "--frames", "6000"],
-            "1200 key F12 down\n1202 key F12 up\n3000 key LeftControl down\n3001 key K down\n3003 key K up\n3003 key LeftControl up\n4000 key W down\n4300 key W up\n" },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void A_recorded_headless_run_replayed_headless_ends_with_the_same_summary(string why, string[] args, string? script)
+    public void A_recorded_headless_run_replayed_headless_ends_with_the_same_summary(string why, string[] args, string? script) =>
+        RecordAndReplay(_folder, why, args, script);
+
+    /// <summary>Records a run with <paramref name="args"/> (and <paramref name="script"/>'s keys), replays it and compares the summaries.</summary>
+    internal static void RecordAndReplay(StoreFolder folder, string why, string[] args, string? script)
     {
-        string data = Path.Combine(_folder.Path, "data");
-        var run = new List<string>(args) { "--headless", "--autoplay", "--data-dir", data, "--stats", Path.Combine(_folder.Path, "a.json") };
+        string data = Path.Combine(folder.Path, "data");
+        var run = new List<string>(args) { "--headless", "--autoplay", "--data-dir", data, "--stats", Path.Combine(folder.Path, "a.json") };
         if (script is not null)
         {
-            File.WriteAllText(Path.Combine(_folder.Path, "script.txt"), script);
-            run.AddRange(["--input-script", Path.Combine(_folder.Path, "script.txt")]);
+            File.WriteAllText(Path.Combine(folder.Path, "script.txt"), script);
+            run.AddRange(["--input-script", Path.Combine(folder.Path, "script.txt")]);
         }
         var (code, errors) = RunGame(run.ToArray());
         Assert.True(code == 0, $"{why}: exit {code}: {errors}");
         string replay = Assert.Single(Directory.GetFiles(Path.Combine(data, Replays.Folder), "*.gvr"));
 
-        (code, errors) = RunGame("--headless", "--replay", replay, "--stats", Path.Combine(_folder.Path, "b.json"));
+        (code, errors) = RunGame("--headless", "--replay", replay, "--stats", Path.Combine(folder.Path, "b.json"));
         Assert.True(code == 0, $"{why}: replay exit {code}: {errors}");
-        var a = Strip(Path.Combine(_folder.Path, "a.json"));
-        var b = Strip(Path.Combine(_folder.Path, "b.json"));
+        var a = Strip(Path.Combine(folder.Path, "a.json"));
+        var b = Strip(Path.Combine(folder.Path, "b.json"));
         Assert.True(JsonNode.DeepEquals(a, b), $"{why}: the summaries differ\n{a}\n---\n{b}");
         if (script is not null)
         {
@@ -134,6 +135,8 @@ public sealed class ReplayProcessTests : IDisposable
         var o = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
         foreach (var f in WallClock) o.Remove(f);
         o["game"]!.AsObject().Remove("gcGen0LastTenMinutes");
+        // The reminders a launch plans follow the hour of the day, not the run.
+        o["journal"]?["events"]?.AsObject().Remove("notification planned");
         return o;
     }
 
@@ -158,4 +161,25 @@ public sealed class ReplayProcessTests : IDisposable
         _ = output.Result;
         return (child.ExitCode, errors);
     }
+}
+
+/// <summary>The longer recordings, beside <see cref="ReplayProcessTests"/>.</summary>
+public sealed class ReplayProcessLongTests : IDisposable
+{
+    private readonly StoreFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    public static TheoryData<string, string[], string?> Runs => new()
+    {
+        { "map 7", ["--map", "7", "--seed", "13", "--frames", "3600"], null },
+        // Three gold chests (the wheel spins five times) and a death the bot revives by the video.
+        { "revive and wheel", ["--map", "3", "--seed", "9", "--dev", "--frames", "6000"],
+            "1200 key F12 down\n1202 key F12 up\n3000 key LeftControl down\n3001 key K down\n3003 key K up\n3003 key LeftControl up\n4000 key W down\n4300 key W up\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void A_recorded_headless_run_replayed_headless_ends_with_the_same_summary(string why, string[] args, string? script) =>
+        ReplayProcessTests.RecordAndReplay(_folder, why, args, script);
 }

@@ -208,6 +208,11 @@ public sealed class ServicesTests : IDisposable
             plan.Flush();
             Assert.Single(plan.Plan);
             Assert.Contains("\"id\": 5", File.ReadAllText(Path.Combine(dir, "notifications.json")));
+            var planned = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "notifications.json"))).RootElement;
+            Assert.Equal(1, planned.GetArrayLength());
+            Assert.Equal("t", planned[0].GetProperty("title").GetString());
+            Assert.Equal("x", planned[0].GetProperty("text").GetString());
+            Assert.Equal(plan.Plan[5].at.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture), planned[0].GetProperty("at").GetString());
 
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }

@@ -54,8 +54,13 @@ public sealed class SkillSystem : Singleton_One_Scene<SkillSystem>, ISkillRegist
     // What the character owned when the run's scene went away: the summary is written after it.
     private static JsonObject? _lastOwned
     {
-        get => PerHost<HostValue<JsonObject?>>.Current.Value;
-        set => PerHost<HostValue<JsonObject?>>.Current.Value = value;
+        get => PerHost<LastOwned>.Current.Skills;
+        set => PerHost<LastOwned>.Current.Skills = value;
+    }
+
+    private sealed class LastOwned
+    {
+        public JsonObject? Skills;
     }
 
     protected override void OnDestroy()

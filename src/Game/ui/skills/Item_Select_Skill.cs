@@ -77,27 +77,13 @@ public sealed class Item_Select_Skill : Component
         if (model is null) return;
         Set_Active_BG_Lock(false);
 
+        Utils.Show_On_Card(model, model.level - 1, m_Txt_Title, m_Txt_Des, m_Icon_Item, m_Rec_Icon, m_Default_Height, m_Icon_Stars, m_Anim_Stars, m_Bg_Title);
+
         var type = model.type_Skill;
-        var catalogue = Core.Pool_InGame.Instance?.Get_Data_Manager_Skill() ?? SkillCatalogue.Texts;
-        var entry = Utils.Clone_Data_Item_Skill(catalogue.Get_Data_Skill(type), model.level);
-        // English texts are the terms: the cards follow a change of language by themselves.
-        if (m_Txt_Title is not null) m_Txt_Title.term = entry.name_Skill_EN;
-        if (m_Txt_Des is not null) m_Txt_Des.term = entry.Get_Descriptions_EN(model.level - 1);
-
-        Utils.Updat_Icon(type, m_Icon_Item, m_Rec_Icon, m_Default_Height);
-        Utils.Update_Layout_Star(type, m_Icon_Stars, m_Anim_Stars, model.level);
-
         bool buff = Utils.Check_Is_Skill_Buffs(type);
         m_Txt_Evolution?.GameObject.SetActive(buff);
         m_Icon_Evolution?.GameObject.SetActive(buff);
         if (buff) Utils.Update_Connect_Skill_Icon(type, m_Icon_Evolution);
-
-        if (m_Bg_Title is not null)
-        {
-            var icons = Data_Sprite_Icon.Current;
-            m_Bg_Title.sprite = icons.Get_BG_Title_Select_Skill(type);
-            m_Bg_Title.color = icons.Get_Color_Title_Select_Skill(type);
-        }
     }
 
     /// <summary>The card's title as shown now, in the current language.</summary>

@@ -38,19 +38,15 @@ public static class SelectSkillScreen
     /// </summary>
     public static UI_Select_Skill Build(Transform parent)
     {
-        Teach_Terms(LocalizationTable.Current);
+        // The screen's own words, and the skills' names and texts its cards show.
+        ScreenKit.Teach_Terms(LocalizationTable.Current, Terms);
+        SkillCatalogue.Texts.Add_Localization_Terms(LocalizationTable.Current);
 
-        var dim = Ui.Image(parent, "UI_Select_Skill", null, new Color(0f, 0f, 0f, 0.72f));
-        dim.rectTransform.Stretch();
-        var screen = dim.GameObject.AddComponent<UI_Select_Skill>();
+        var screen = ScreenKit.PopUp<UI_Select_Skill>(parent, "UI_Select_Skill", UI_Select_Skill.Open_Time, out var layout, out var anim);
+        var dim = screen.GameObject;
         screen.m_Offer = SkillOffer.From_Pools(SkillPools.Load());
         if (GameHost.HasCurrent) GameHost.Current.RegisterService<ISkillOffer>(screen);
-
-        var layout = Ui.Element("Layout", dim.Transform).Stretch();
-        var anim = layout.GameObject.AddComponent<UiAnimator>();
-        anim.AddState(Animations.Play, UI_Select_Skill.Open_Time).Scale(0.82f, 1f, Ease.OutBack, 0f, 0.4f).Alpha(0f, 1f, Ease.OutQuad, 0f, 0.25f);
         anim.AddState(Animations.Close, UI_Select_Skill.Close_Time).Scale(1f, 0.9f, Ease.InQuad, 0.15f, 0.3f).Alpha(1f, 0f, Ease.InQuad, 0.15f, 0.3f);
-        anim.AddState(Animations.Idle, 0f).Scale(1f, 1f).Alpha(1f, 1f);
         screen.m_Anim_Layout = anim;
         var root = layout.Transform;
 
@@ -77,19 +73,8 @@ public static class SelectSkillScreen
 
         // On the HUD's object, which stays active while the screen is hidden.
         parent.GameObject.AddComponent<SelectSkillDeveloperKeys>();
-        dim.GameObject.SetActive(false);
+        dim.SetActive(false);
         return screen;
-    }
-
-    private static void Teach_Terms(LocalizationTable table)
-    {
-        for (int i = 0; i < Terms.Length; i++)
-        {
-            var (term, en, vi) = Terms[i];
-            if (table.Contains(term)) continue;
-            table.Set(term, new Dictionary<string, string> { ["en"] = en, ["vi"] = TextNormalizer.ToComposed(vi) });
-        }
-        SkillCatalogue.Texts.Add_Localization_Terms(table);
     }
 
     private static void Bar(Transform parent, string name, string term, float y, Item_Magic?[] slots)

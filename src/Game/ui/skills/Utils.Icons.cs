@@ -19,6 +19,29 @@ public static partial class Utils
     private static Data_Ratio Ratio => Pool_InGame.Instance?.Get_Data_Ratio() ?? (_shippedRatio ??= AuthoredLookups.Ratio());
 
     /// <summary>
+    /// Fills a skill card (a level-up card or a prize of the wheel) with <paramref name="model"/>:
+    /// its name and the text at <paramref name="textIndex"/> as terms, so the card follows a change
+    /// of language by itself; its icon, its stars and its kind's title band.
+    /// </summary>
+    public static void Show_On_Card(Model_Item_Skill model, int textIndex, Text? title, Text? description, Image? icon, RectTransform? iconRect, float iconHeight, Image?[] stars, UiAnimator?[]? starAnimators, Image? band)
+    {
+        var type = model.type_Skill;
+        var catalogue = Pool_InGame.Instance?.Get_Data_Manager_Skill() ?? SkillCatalogue.Texts;
+        var entry = Clone_Data_Item_Skill(catalogue.Get_Data_Skill(type), model.level);
+        // English texts are the terms.
+        if (title is not null) title.term = entry.name_Skill_EN;
+        if (description is not null) description.term = entry.Get_Descriptions_EN(textIndex);
+        Updat_Icon(type, icon, iconRect, iconHeight);
+        Update_Layout_Star(type, stars, starAnimators, model.level);
+        if (band is not null)
+        {
+            var icons = Data_Sprite_Icon.Current;
+            band.sprite = icons.Get_BG_Title_Select_Skill(type);
+            band.color = icons.Get_Color_Title_Select_Skill(type);
+        }
+    }
+
+    /// <summary>
     /// Draws a skill's or reward's icon and sizes its rectangle from the height, keeping the icon's
     /// shape; anything that has no icon leaves both as they were.
     /// </summary>

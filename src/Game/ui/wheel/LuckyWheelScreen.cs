@@ -65,22 +65,19 @@ public static class LuckyWheelScreen
 
     public static UI_Lucky_Wheel Build(Transform parent)
     {
-        Teach_Terms(LocalizationTable.Current);
+        // The screen's own words, and the skills' names and texts its cards show.
+        ScreenKit.Teach_Terms(LocalizationTable.Current, Terms);
+        SkillCatalogue.Texts.Add_Localization_Terms(LocalizationTable.Current);
         var data = LuckyWheelData.Shipped;
 
-        var dim = Ui.Image(parent, "UI_Lucky_Wheel", null, new Color(0f, 0f, 0f, 0.72f));
-        dim.rectTransform.Stretch();
-        var wheel = dim.GameObject.AddComponent<UI_Lucky_Wheel>();
+        var wheel = ScreenKit.PopUp<UI_Lucky_Wheel>(parent, "UI_Lucky_Wheel", 0.5f, out var layout, out var anim);
+        var dim = wheel.GameObject;
         wheel.m_Model_Speed_Spin = data.m_Model_Speed_Spin;
         wheel.m_Time_Auto_Stop_Spin = data.m_Time_Auto_Stop_Spin;
         wheel.m_Status_Highlight_1_Item.AddRange(data.m_Status_Highlight_1_Item);
         wheel.m_Status_Highlight_3_Item.AddRange(data.m_Status_Highlight_3_Item);
         wheel.m_Status_Highlight_5_Item.AddRange(data.m_Status_Highlight_5_Item);
 
-        var layout = Ui.Element("Layout", dim.Transform).Stretch();
-        var anim = layout.GameObject.AddComponent<UiAnimator>();
-        anim.AddState(Animations.Play, 0.5f).Scale(0.82f, 1f, Ease.OutBack, 0f, 0.4f).Alpha(0f, 1f, Ease.OutQuad, 0f, 0.25f);
-        anim.AddState(Animations.Idle, 0f).Scale(1f, 1f).Alpha(1f, 1f);
         wheel.m_Animator = anim;
         var root = layout.Transform;
 
@@ -121,19 +118,8 @@ public static class LuckyWheelScreen
         wheel.m_UI_Reward_Lucky_Wheel = BuildReward(dim.Transform, wheel, data);
 
         parent.GameObject.AddComponent<LuckyWheelDeveloperKeys>();
-        dim.GameObject.SetActive(false);
+        dim.SetActive(false);
         return wheel;
-    }
-
-    private static void Teach_Terms(LocalizationTable table)
-    {
-        for (int i = 0; i < Terms.Length; i++)
-        {
-            var (term, en, vi) = Terms[i];
-            if (table.Contains(term)) continue;
-            table.Set(term, new Dictionary<string, string> { ["en"] = en, ["vi"] = TextNormalizer.ToComposed(vi) });
-        }
-        SkillCatalogue.Texts.Add_Localization_Terms(table);
     }
 
     /// <summary>A ring slot (or a flying copy of one): lit background, icon, and the gold corners of a won slot.</summary>

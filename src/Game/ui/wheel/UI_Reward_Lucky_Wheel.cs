@@ -304,20 +304,7 @@ public sealed class Item_Reward_Spin : Component
         var model = m_Model_Item_Skill;
         if (model is null) return;
         m_Is_Updating_Data = true;
-        var type = model.type_Skill;
-        var catalogue = Pool_InGame.Instance?.Get_Data_Manager_Skill() ?? SkillCatalogue.Texts;
-        var entry = Utils.Clone_Data_Item_Skill(catalogue.Get_Data_Skill(type), model.level);
-        // English texts are the terms, so the card follows a change of language.
-        if (m_Txt_Title is not null) m_Txt_Title.term = entry.name_Skill_EN;
-        if (m_Txt_Des is not null) m_Txt_Des.term = entry.Get_Descriptions_EN(Math.Max(0, model.level - 1));
-        Utils.Updat_Icon(type, m_Icon_Item, m_Rec_Icon, m_Default_Height);
-        Utils.Update_Layout_Star(type, m_Icon_Stars, null, model.level);
-        if (m_Bg_Title is not null)
-        {
-            var icons = Data_Sprite_Icon.Current;
-            m_Bg_Title.sprite = icons.Get_BG_Title_Select_Skill(type);
-            m_Bg_Title.color = icons.Get_Color_Title_Select_Skill(type);
-        }
+        Utils.Show_On_Card(model, Math.Max(0, model.level - 1), m_Txt_Title, m_Txt_Des, m_Icon_Item, m_Rec_Icon, m_Default_Height, m_Icon_Stars, null, m_Bg_Title);
     }
 
     public string Title => m_Txt_Title?.text ?? "";

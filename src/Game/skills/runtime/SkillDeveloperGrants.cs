@@ -5,22 +5,25 @@ using GlimmerVigil.Host;
 namespace GlimmerVigil.Skills;
 
 /// <summary>
-/// Developer keys (Shift and a digit, see DeveloperKeys): each takes (or upgrades) the chaos orb,
-/// boomerang, spinner ring, one of their super spells or the blood river. A super spell taken this
-/// way joins its spell instead of replacing it, so that both can be watched side by side.
+/// Developer keys that take (or upgrade) a skill: the rows of <see cref="action"/> in the
+/// developer key table (Ctrl and a digit for the strikes and auras, Shift and a digit for the orbs,
+/// thrown blades, rings and the blood river). A super spell taken this way joins its spell instead
+/// of replacing it, so that both can be watched side by side.
 /// </summary>
-public sealed class OrbitDeveloperGrants : Component
+public sealed class SkillDeveloperGrants : Component
 {
+    public DeveloperAction action = DeveloperAction.TakeStrike;
+
     protected override void Update()
     {
         if (!Application.isDeveloperMode) return;
-        foreach (var row in DeveloperKeys.Of(DeveloperAction.TakeOrbit))
+        foreach (var row in DeveloperKeys.Of(action))
         {
             if (DeveloperKeys.Pressed(row)) Grant((Type_Skill)row.Arg);
         }
     }
 
-    private static void Grant(Type_Skill skill)
+    public static void Grant(Type_Skill skill)
     {
         var registry = SkillSystem.Instance;
         if (registry is null || GameplayManager.playerCharacter is not { IsAlive: true } p) return;
