@@ -28,6 +28,7 @@ public sealed class BenchCharacter : PlayerBase
 /// to 8,000 creeps, to show how a step scales with the crowd.
 /// </summary>
 [MemoryDiagnoser]
+[MinColumn]
 public class ChaseBench
 {
     [Params(250, 500, 1000, 2000, 4000, 8000)]

@@ -56,7 +56,8 @@ public abstract class IdleEmptyingPool : Pool
 
     public void CheckAndClearPool()
     {
-        if (IdleCheck.IsIdle(this, timeForCheckPool)) ClearPool();
+        // The copies a warmed pool keeps asleep are its floor: only what has been in play goes.
+        if (IdleCheck.IsIdle(this, timeForCheckPool)) Pool.ClearWoken();
         Invoke(nameof(CheckAndClearPool), timeForCheckPool);
     }
 }

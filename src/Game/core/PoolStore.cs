@@ -101,6 +101,23 @@ public sealed class PoolStore<T> : IPoolCounts where T : class
         return true;
     }
 
+    /// <summary>
+    /// The idle pool's clear: destroys the inactive copies that have been in play and keeps the
+    /// sleeping ones (see <see cref="AddCold"/>), which never woke and hold no more than their
+    /// tree. A kind that comes back after a quiet spell then wakes those instead of being made anew
+    /// mid-fight. Only for a pool with nothing handed out: the count becomes what is kept.
+    /// </summary>
+    public void ClearWoken()
+    {
+        for (int i = _cold; i < _stack.Count; i++)
+        {
+            _onStack?.Remove(_stack[i]);
+            _onDestroy?.Invoke(_stack[i]);
+        }
+        _stack.RemoveRange(_cold, _stack.Count - _cold);
+        CountAll = _cold;
+    }
+
     /// <summary>Destroys every inactive object and forgets all counts; objects still handed out are not touched.</summary>
     public void Clear()
     {

@@ -5,7 +5,6 @@ using GlimmerVigil.Core;
 using GlimmerVigil.Developer;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
-using GlimmerVigil.Persistence;
 
 namespace GlimmerVigil.Spawning;
 
@@ -70,15 +69,14 @@ public sealed class SpawnBossByScenario : Component
         _loaded = true;
         try
         {
-            int index = DataSaved.Get_Loading_Map_Index();
-            if (mapSchedule is not null)
+            var map = mapSchedule;
+            MapSchedule.Choose(ref spawnData, map is null ? null : index =>
             {
-                var (schedule, barrier) = mapSchedule(index);
-                spawnData = schedule;
+                // A map may bring its own arena walls with its fights.
+                var (schedule, barrier) = map(index);
                 bossBarrierTemplate = barrier ?? bossBarrierTemplate;
-            }
-            if (index == 0 && RunSeams.Find<IRunAds>() is { SpawnDataMap1_10min: 1 } && testSchedule?.Invoke() is { } test)
-                spawnData = test;
+                return schedule;
+            }, testSchedule);
         }
         catch (Exception e)
         {

@@ -1,7 +1,6 @@
 using GlimmerVigil.Core;
 using GlimmerVigil.Enemies;
 using GlimmerVigil.Host;
-using GlimmerVigil.Persistence;
 
 namespace GlimmerVigil.Spawning;
 
@@ -58,10 +57,7 @@ public sealed class SpawnMiniBossByScenario : Component
         _loaded = true;
         try
         {
-            int index = DataSaved.Get_Loading_Map_Index();
-            if (mapSchedule is not null) spawnData = mapSchedule(index);
-            if (index == 0 && RunSeams.Find<IRunAds>() is { SpawnDataMap1_10min: 1 } && testSchedule?.Invoke() is { } test)
-                spawnData = test;
+            MapSchedule.Choose(ref spawnData, mapSchedule, testSchedule);
         }
         catch (Exception e)
         {

@@ -34,7 +34,7 @@ public sealed class RunStats
     public int RunSecond { get; set; } = -1;
 
     // Every collection as it is seen at the end of a frame: the frame, the run second, the oldest
-    // generation collected and the bytes allocated so far. Fixed arrays so that noting one allocates nothing.
+    // generation collected in that frame and the bytes allocated so far. Fixed arrays so that noting one allocates nothing.
     private const int MaxCollections = 256;
     private readonly int[] _gcFrame = new int[MaxCollections], _gcSecond = new int[MaxCollections], _gcGen = new int[MaxCollections];
     private readonly long[] _gcAllocated = new long[MaxCollections];

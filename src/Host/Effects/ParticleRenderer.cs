@@ -82,24 +82,11 @@ public sealed class ParticleRenderer : Renderer, IItemEmitter
             var pos = local ? origin + right * (p.Position.X * scale.X) + up * (p.Position.Y * scale.Y) : p.Position;
             float px = size * view.PixelsPerUnit / longest;
 
-            ref var it = ref world.NextItem();
-            it.Kind = DrawKind.Sprite;
-            it.Layer = sortingLayer;
-            it.Order = sortingOrder;
-            it.Depth = depth;
-            it.Seq = seq++;
-            it.Page = s.Page;
-            it.Source = src;
+            ref var it = ref world.NextSprite(sortingLayer, sortingOrder, depth, seq++, s.Page, src, c);
             it.Position = view.ToScreen(pos);
             it.Origin = pivot;
             it.Scale = new Vector2(px, px);
             it.Rotation = -(p.Rotation + turn) * Deg;
-            it.Color = c;
-            it.Flash = 0f;
-            it.FlipX = false;
-            it.FlipY = false;
-            it.Text = null;
-            it.TextPixelSize = 0f;
         }
         return seq;
     }

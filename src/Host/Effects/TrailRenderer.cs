@@ -209,25 +209,12 @@ public sealed class TrailRenderer : Renderer, IItemEmitter
                 var c = Color.Lerp(startColor, endColor, u) * tint;
                 if (width > 0f && c.a > 0.001f)
                 {
-                    ref var it = ref world.NextItem();
-                    it.Kind = DrawKind.Sprite;
-                    it.Layer = sortingLayer;
-                    it.Order = sortingOrder;
-                    it.Depth = depth;
-                    it.Seq = seq++;
-                    it.Page = s.Page;
-                    it.Source = column;
+                    ref var it = ref world.NextSprite(sortingLayer, sortingOrder, depth, seq++, s.Page, column, c);
                     it.Position = view.ToScreen((a + b) * 0.5f);
                     it.Origin = origin;
                     // One extra pixel of length closes the hairline seams between neighbours.
                     it.Scale = new Vector2((len * view.PixelsPerUnit + 1f) / colW, width * view.PixelsPerUnit / src.Height);
                     it.Rotation = MathF.Atan2(-d.Y, d.X);
-                    it.Color = c;
-                    it.Flash = 0f;
-                    it.FlipX = false;
-                    it.FlipY = false;
-                    it.Text = null;
-                    it.TextPixelSize = 0f;
                 }
             }
             a = b;

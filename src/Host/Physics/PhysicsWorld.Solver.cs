@@ -30,11 +30,19 @@ public sealed partial class PhysicsWorld
     private const int PairHasOffsets = 4;
 
     /// <summary>
-    /// Past this many solid pairs a correction pass does not branch on whether a circle pair
-    /// overlaps (see <see cref="SolvePass"/>). Below it the predictor learns the short list and
-    /// skipping is faster. Either way the result is the same to the bit.
+    /// Past this many solid pairs, and while about half of them or more need a push, a correction
+    /// pass does not branch on whether a circle pair overlaps (see <see cref="SolvePass"/>).
+    /// Below that many the predictor learns the short list; with few pairs to push (a crowd
+    /// loosely spread over many near misses) skipping the rest is cheaper. The share is the last
+    /// step's. Either way the result is the same to the bit.
     /// </summary>
     internal int BranchFreePairs { get; set; } = 4096;
+
+    /// <summary>Share of the circle pairs pushed in a pass from which the big crowd's passes go branch-free.</summary>
+    internal float BranchFreeShare { get; set; } = 0.45f;
+
+    private bool _branchFree;
+    private long _pushed, _tried; // circle pairs pushed and looked at by this step's plain passes
 
     private HotBounds[] _hot = new HotBounds[64];
     private int[] _pairStamp = new int[64];
@@ -236,6 +244,8 @@ public sealed partial class PhysicsWorld
     private void Solve()
     {
         if (_solverCount == 0) return;
+        _branchFree = _solverCount > BranchFreePairs && _pushed >= _tried * BranchFreeShare;
+        _pushed = _tried = 0;
         for (int it = 0; it < _iterations; it++)
         {
             if (!SolvePass(null, null)) return;
@@ -250,7 +260,7 @@ public sealed partial class PhysicsWorld
     /// <see cref="PairDepth"/>. Returns whether anything moved.
     /// </summary>
     private bool SolvePass(int[]? order, int[]? levels) =>
-        _solverCount > BranchFreePairs ? SolvePass<BranchFree>(order, levels) : SolvePass<Branching>(order, levels);
+        _branchFree ? SolvePass<BranchFree>(order, levels) : SolvePass<Branching>(order, levels);
 
     // How a correction pass treats circle pairs that do not overlap: skips them, or pushes them by zero.
     private struct Branching { }
@@ -264,6 +274,7 @@ public sealed partial class PhysicsWorld
         int n = _solverCount;
         float slop = _slop;
         bool moved = false;
+        int pushed = 0;
         for (int o = 0; o < n; o++)
         {
             int k = order == null ? o : order[o];
@@ -305,6 +316,7 @@ public sealed partial class PhysicsWorld
                         ny = f.Y * reach;
                     }
                     moved = true;
+                    pushed++;
                 }
                 else
                 {
@@ -328,6 +340,7 @@ public sealed partial class PhysicsWorld
                         ny = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(dy * c) & keep);
                     }
                     moved |= take;
+                    pushed += Unsafe.As<bool, byte>(ref take);
                 }
             }
             else
@@ -352,6 +365,11 @@ public sealed partial class PhysicsWorld
             }
             pa = new Vector2(pa.X - nx * wa, pa.Y - ny * wa);
             pb = new Vector2(pb.X + nx * wb, pb.Y + ny * wb);
+        }
+        if (levels == null)
+        {
+            _pushed += pushed;
+            _tried += n;
         }
         return moved;
     }

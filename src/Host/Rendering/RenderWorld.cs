@@ -347,25 +347,37 @@ public sealed class RenderWorld
             it.Origin = Vector2.Zero;
             it.Scale = new Vector2(unit, unit);
             it.Rotation = 0;
-            it.FlipX = false;
-            it.FlipY = false;
         }
+    }
+
+    /// <summary>
+    /// The next item as a sprite from atlas page <paramref name="page"/>, unflipped and without a
+    /// flash; the caller sets where it goes (position, origin, scale, rotation).
+    /// </summary>
+    internal ref DrawItem NextSprite(int layer, int order, float depth, int seq, int page, RectI source, Color color)
+    {
+        ref var it = ref NextItem();
+        it.Kind = DrawKind.Sprite;
+        it.Layer = layer;
+        it.Order = order;
+        it.Depth = depth;
+        it.Seq = seq;
+        it.Page = page;
+        it.Source = source;
+        it.Color = color;
+        it.Flash = 0f;
+        it.FlipX = false;
+        it.FlipY = false;
+        it.Text = null;
+        it.TextPixelSize = 0f;
+        return ref it;
     }
 
     /// <summary>The next item as a sprite of <paramref name="sr"/>: what every sprite item takes from its renderer.</summary>
     private ref DrawItem NextSpriteItem(SpriteRenderer sr, Sprite s, RectI src, float depth, int seq, Color col)
     {
-        ref var it = ref NextItem();
-        it.Kind = DrawKind.Sprite;
-        it.Layer = sr.sortingLayer;
-        it.Order = sr.sortingOrder;
-        it.Depth = depth;
-        it.Seq = seq;
-        it.Page = s.Page;
-        it.Source = src;
-        it.Color = col;
+        ref var it = ref NextSprite(sr.sortingLayer, sr.sortingOrder, depth, seq, s.Page, src, col);
         it.Flash = sr.HitEffectBlend;
-        it.Text = null;
         return ref it;
     }
 

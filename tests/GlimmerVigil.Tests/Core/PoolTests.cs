@@ -350,6 +350,34 @@ public class PoolIdleCheckTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
+    public void An_idle_warmed_pool_lets_its_used_copies_go_and_keeps_its_sleeping_floor(string kind)
+    {
+        using var w = new TestWorld();
+        var pool = Make(w, kind);
+        pool.WarmTo(4);
+        w.Run(100);
+        var used = pool.Take();
+        var second = pool.Take();
+        pool.Release(second);
+        pool.Release(used);
+
+        w.Run(500.5f); // idle since 100 s: cleared at the check of 600 s
+        Assert.False(used.Exists());
+        Assert.False(second.Exists());
+        Assert.Equal((0, 2), (pool.GetActiveCount(), pool.GetAllCount()));
+
+        // The kind comes back: the sleepers wake, and only then is one made.
+        var a = pool.Take();
+        var b = pool.Take();
+        Assert.Equal(2, pool.GetAllCount());
+        Assert.Equal(1, a.Inits);
+        Assert.Equal(1, b.Inits);
+        pool.Take();
+        Assert.Equal(3, pool.GetAllCount());
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
     public void A_pool_with_a_copy_in_use_is_never_cleared(string kind)
     {
         using var w = new TestWorld();

@@ -135,6 +135,8 @@ public sealed class ReplayProcessTests : IDisposable
         var o = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
         foreach (var f in WallClock) o.Remove(f);
         o["game"]!.AsObject().Remove("gcGen0LastTenMinutes");
+        // The reminders a launch plans follow the hour of the day, not the run.
+        o["journal"]?["events"]?.AsObject().Remove("notification planned");
         return o;
     }
 

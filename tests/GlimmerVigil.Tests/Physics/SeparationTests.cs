@@ -204,7 +204,11 @@ public class SeparationTests
     {
         var rng = new Random(seed);
         var world = new PhysicsWorld(cellSize: 0.75f);
-        if (branchFreePairs is int limit) world.BranchFreePairs = limit;
+        if (branchFreePairs is int limit)
+        {
+            world.BranchFreePairs = limit;
+            world.BranchFreeShare = 0f;
+        }
         var hero = world.CreateBody(BodyType.Dynamic, Vector2.Zero);
         hero.Mass = 20f;
         hero.AddCircle(0.4f);
