@@ -22,7 +22,6 @@ public sealed class DigitalClock : Component
     private TimeSpan timeSpan;
     private bool stopped;
     private Action? _onBossSpawn, _onEndFight;
-    private GameHost? _host;
 
     /// <summary>The elapsed time as the in-run screen shows it, minutes and seconds ("01:05"); whole hours are not shown.</summary>
     public string TimeText => timeText;
@@ -42,7 +41,6 @@ public sealed class DigitalClock : Component
 
     protected override void OnEnable()
     {
-        _host ??= GameHost.Current;
         if (_onEndFight is not null) return;
         _onEndFight = OnEndFightWithBossHandle;
         BossBarrier.OnEndFightWithBoss += _onEndFight;
@@ -82,20 +80,12 @@ public sealed class DigitalClock : Component
     public int Get_Time_Played() => currentTime;
 
     /// <summary>A boss has entered: the clock freezes and keeps its count.</summary>
-    public void OnBossSpawnHandle()
-    {
-        if (!OfThisHost) return;
-        CancelInvoke();
-    }
-
-    // A clock whose host has gone without unloading its scene (tests) would otherwise start
-    // ticking on whichever host is current when a later fight ends.
-    private bool OfThisHost => GameHost.HasCurrent && ReferenceEquals(_host ?? GameHost.Current, GameHost.Current);
+    public void OnBossSpawnHandle() => CancelInvoke();
 
     /// <summary>The last boss of the fight has died: counting resumes one second from now.</summary>
     public void OnEndFightWithBossHandle()
     {
-        if (stopped || !OfThisHost) return;
+        if (stopped) return;
         // Cancel first: a resume without a freeze before it (or a second end-of-fight signal) would
         // otherwise leave two repeating ticks and count two seconds per second.
         CancelInvoke(nameof(UpdateTimeShow));

@@ -86,7 +86,6 @@ public abstract class EnemyBase : Poolable, IDamageable
     private bool _winSubscribed;
     private Action? _onBossPrepare;
     private Action? _onWin;
-    private GameHost? _host;
 
     public bool IsDied => isDied;
 
@@ -197,11 +196,9 @@ public abstract class EnemyBase : Poolable, IDamageable
 
     // Heard for the object's whole life, like the win: pooled creeps are enabled over and over, and
     // joining a static event on each enable would copy its whole listener list every time.
-    // A creep of a host that went without unloading its scene (tests) must not clear itself into
-    // the pools of the current one.
     private void OnBossPrepareSpawn()
     {
-        if (!IsActiveAndEnabled || !ReferenceEquals(_host, GameHost.Current)) return;
+        if (!IsActiveAndEnabled) return;
         OnBossPrepareSpawnHandle();
     }
 
@@ -214,7 +211,6 @@ public abstract class EnemyBase : Poolable, IDamageable
             // Kept for the object's whole life: a pooled creep still hears the win.
             _onWin ??= OnWinGameHandle;
             GameplayManager.OnWinGame += _onWin;
-            _host = GameHost.Current;
             _onBossPrepare = OnBossPrepareSpawn;
             SpawnBossByScenario.OnPrepareSpawnBoss += _onBossPrepare;
             _winSubscribed = true;
@@ -438,8 +434,7 @@ public abstract class EnemyBase : Poolable, IDamageable
     /// <summary>The run is won: the creep leaves the field without dying or dropping.</summary>
     public void OnWinGameHandle()
     {
-        // The event is static: a creep of another host (a finished test world) must not answer it.
-        if (!IsAlive || (_host is not null && !ReferenceEquals(_host, GameHost.Current))) return;
+        if (!IsAlive) return;
         DestroyByPool();
     }
 }
