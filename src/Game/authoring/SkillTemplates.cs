@@ -99,11 +99,15 @@ public static class SkillTemplates
     internal static GameObject TriggerBody(string name, float radius) =>
         TemplateParts.TriggerBody(name, radius, LayerSetup.PlayerProjectile);
 
-    private static SpriteRenderer Figure(GameObject parent, Sprite? sprite, float scale, string layer, int order = 0)
+    private static SpriteRenderer Figure(GameObject parent, Sprite? sprite, float scale, string layer, int order = 0) =>
+        Figure(parent.Transform, sprite, new Vector3(scale, scale, 1f), layer, order);
+
+    /// <summary>The drawn part of a skill body: a "Sprite" child, scaled, on a sorting layer and order.</summary>
+    internal static SpriteRenderer Figure(Transform parent, Sprite? sprite, Vector3 scale, string layer, int order)
     {
         var go = new GameObject("Sprite");
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalScale = scale;
         var r = go.AddComponent<SpriteRenderer>();
         r.sprite = sprite;
         r.sortingLayerName = layer;
