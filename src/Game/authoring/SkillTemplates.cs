@@ -27,14 +27,9 @@ public static class SkillTemplates
         s.sageBeamPool = TemplateParts.Pool(root, "sageBeamPool", "Sage beam", BuildSageBeam, 16, 64);
         s.magicBladePool = TemplateParts.Pool(root, "magicBladePool", "Magic blade", BuildMagicBlade, 8, 32);
 
-        var registry = new GameObject("SkillSystem");
-        registry.Transform.SetParent(root.Transform, false);
-        var system = registry.AddComponent<SkillSystem>();
+        var system = TemplateParts.Child<SkillSystem>(root, "SkillSystem");
         system.skillTemplates = CreateSkillTemplates();
-
-        var sparks = new GameObject("HitSparks");
-        sparks.Transform.SetParent(registry.Transform, false);
-        BuildHitSparks(sparks);
+        BuildHitSparks(TemplateParts.Child(system.GameObject, "HitSparks", sameLayer: false));
     }
 
     /// <summary>One template per skill whose behaviour exists and whose level records loaded.</summary>
