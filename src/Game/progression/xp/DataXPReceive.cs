@@ -137,7 +137,7 @@ public abstract class DataXPReceive
     }
 
     /// <summary>The checks every grant passes first; logs why a grant is refused.</summary>
-    protected bool Accepts(int amount)
+    private bool Accepts(int amount)
     {
         if (selectedXPFormula is null) return false;
         if (amount < 1)
@@ -154,18 +154,18 @@ public abstract class DataXPReceive
     }
 
     /// <summary>Adds the scaled grant to both counters, each rounded to the nearest integer (halves to even) and capped.</summary>
-    protected void AddScaled(int amount)
+    private void AddScaled(int amount)
     {
         CurrentXP = Nearest(difficultyMultiplier * amount + CurrentXP, MaxXP);
         AcquiredXP = Nearest(difficultyMultiplier * amount + AcquiredXP, MaxXP);
     }
 
     /// <summary>Raised once per level gained, before the rest of the update: listeners see the new level only.</summary>
-    protected void RaiseLevelUp() => caller?.OnLevelUp.Invoke();
+    private void RaiseLevelUp() => caller?.OnLevelUp.Invoke();
 
-    protected void RaiseLevelMaxReached() => caller?.OnLevelMaxReached.Invoke();
+    private void RaiseLevelMaxReached() => caller?.OnLevelMaxReached.Invoke();
 
-    protected void RaiseXPChanged() => caller?.OnXPChanged.Invoke();
+    private void RaiseXPChanged() => caller?.OnXPChanged.Invoke();
 
     /// <summary>Shared tail of <see cref="SetProgress"/>: the values shown at the maximum.</summary>
     protected void SetProgressValues(float progress, float overall)
