@@ -226,8 +226,7 @@ public static class ItemTemplates
     {
         var look = LookOf(type);
         var atlas = GameHost.Current.Render.Atlas;
-        var visual = new GameObject("Sprite") { Layer = go.Layer };
-        visual.Transform.SetParent(go.Transform, false);
+        var visual = TemplateParts.Child(go, "Sprite");
         visual.Transform.LocalScale = new Vector3(look.Scale, look.Scale, 1f);
         var r = visual.AddComponent<SpriteRenderer>();
         // A sprite missing from the art is logged by the atlas; the pickup still shows, as a disc.
@@ -241,8 +240,7 @@ public static class ItemTemplates
     /// <summary>The soft golden glow that marks a gold chest on the ground.</summary>
     private static ParticleSystem BuildGlow(GameObject parent)
     {
-        var glow = new GameObject("Glow") { Layer = parent.Layer };
-        glow.Transform.SetParent(parent.Transform, false);
+        var glow = TemplateParts.Child(parent, "Glow");
         var ps = glow.AddComponent<ParticleSystem>();
         ps.loop = true;
         ps.duration = 1f;

@@ -88,8 +88,7 @@ public static class MinionTemplates
 
     private static void BuildGlow(GameObject parent)
     {
-        var glow = new GameObject("Glow") { Layer = parent.Layer };
-        glow.Transform.SetParent(parent.Transform, false);
+        var glow = TemplateParts.Child(parent, "Glow");
         var ps = glow.AddComponent<ParticleSystem>();
         ps.loop = true;
         ps.duration = 1f;
