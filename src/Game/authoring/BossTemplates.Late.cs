@@ -160,8 +160,7 @@ public static partial class BossTemplates
 
     private static ParticleSystem Particles(GameObject parent, string name, string sprite, Color color, float radius, float duration, bool loop)
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
+        var go = TemplateParts.Child(parent, name, sameLayer: false);
         var ps = go.AddComponent<ParticleSystem>();
         ConfigureBurst(ps, color, radius, duration, loop);
         var pr = go.AddComponent<ParticleRenderer>();

@@ -100,10 +100,7 @@ public static class ItemTemplates
         for (int i = 0; i < points.Length; i++)
         {
             var p = data.mapPoints[i];
-            var marker = new GameObject($"Pickup point {i}") { Layer = tile.Layer };
-            marker.Transform.SetParent(tile.Transform, false);
-            marker.Transform.LocalPosition = new Vector3(p[0] * size, p[1] * size, 0f);
-            points[i] = marker.Transform;
+            points[i] = TemplateParts.Child(tile, $"Pickup point {i}", new Vector3(p[0] * size, p[1] * size, 0f)).Transform;
         }
         spawner.spawnPoints = points;
         map.spawnItemOnMap = spawner;

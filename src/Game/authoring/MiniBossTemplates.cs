@@ -52,9 +52,7 @@ public static class MiniBossTemplates
         s.enemyMBS008SnowBallPool = TemplateParts.Pool(root, "enemyMBS008SnowBallPool", "Snowball", _ => BuildSnowBall(), 2, 12);
         s.enemyMBS010WoodLogPool = TemplateParts.Pool(root, "enemyMBS010WoodLogPool", "Wood log", _ => BuildWoodLog(), 2, 12);
 
-        var keys = new GameObject("MiniBossDeveloperKeys");
-        keys.Transform.SetParent(root.Transform, false);
-        keys.AddComponent<MiniBossDeveloperKeys>();
+        TemplateParts.Child<MiniBossDeveloperKeys>(root, "MiniBossDeveloperKeys");
     }
 
     private static Pool MiniBossPool(GameObject root, string field, MiniBossType type) =>

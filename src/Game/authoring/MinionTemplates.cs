@@ -189,9 +189,7 @@ public static class MinionTemplates
 
     private static SpriteRenderer Quad(GameObject parent, string name, Sprite? sprite, Vector3 at, Vector2 size, Color color, string layer)
     {
-        var go = new GameObject(name) { Layer = parent.Layer };
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = at;
+        var go = TemplateParts.Child(parent, name, at);
         go.Transform.LocalScale = new Vector3(size.X, size.Y, 1f);
         var r = go.AddComponent<SpriteRenderer>();
         r.sprite = sprite;

@@ -55,13 +55,7 @@ public static class OrbitTemplates
 
     private static SpriteRenderer Figure(Transform parent, Sprite? sprite, float scale, int order, Color? color = null)
     {
-        var go = new GameObject("Sprite");
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = sprite;
-        r.sortingLayerName = BodyLayer;
-        r.sortingOrder = order;
+        var r = SkillTemplates.Figure(parent, sprite, new Vector3(scale, scale, 1f), BodyLayer, order);
         if (color is { } c) r.color = c;
         return r;
     }

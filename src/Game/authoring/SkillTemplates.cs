@@ -27,14 +27,9 @@ public static class SkillTemplates
         s.sageBeamPool = TemplateParts.Pool(root, "sageBeamPool", "Sage beam", BuildSageBeam, 16, 64);
         s.magicBladePool = TemplateParts.Pool(root, "magicBladePool", "Magic blade", BuildMagicBlade, 8, 32);
 
-        var registry = new GameObject("SkillSystem");
-        registry.Transform.SetParent(root.Transform, false);
-        var system = registry.AddComponent<SkillSystem>();
+        var system = TemplateParts.Child<SkillSystem>(root, "SkillSystem");
         system.skillTemplates = CreateSkillTemplates();
-
-        var sparks = new GameObject("HitSparks");
-        sparks.Transform.SetParent(registry.Transform, false);
-        BuildHitSparks(sparks);
+        BuildHitSparks(TemplateParts.Child(system.GameObject, "HitSparks", sameLayer: false));
     }
 
     /// <summary>One template per skill whose behaviour exists and whose level records loaded.</summary>
@@ -99,11 +94,15 @@ public static class SkillTemplates
     internal static GameObject TriggerBody(string name, float radius) =>
         TemplateParts.TriggerBody(name, radius, LayerSetup.PlayerProjectile);
 
-    private static SpriteRenderer Figure(GameObject parent, Sprite? sprite, float scale, string layer, int order = 0)
+    private static SpriteRenderer Figure(GameObject parent, Sprite? sprite, float scale, string layer, int order = 0) =>
+        Figure(parent.Transform, sprite, new Vector3(scale, scale, 1f), layer, order);
+
+    /// <summary>The drawn part of a skill body: a "Sprite" child, scaled, on a sorting layer and order.</summary>
+    internal static SpriteRenderer Figure(Transform parent, Sprite? sprite, Vector3 scale, string layer, int order)
     {
         var go = new GameObject("Sprite");
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalScale = scale;
         var r = go.AddComponent<SpriteRenderer>();
         r.sprite = sprite;
         r.sortingLayerName = layer;

@@ -45,26 +45,12 @@ public static class StrikeTemplates
                 new Color(1f, 0.8f, 0.4f, 0.5f), 60f, new Color(1f, 0.8f, 0.3f, 1f)));
     }
 
-    private static Sprite? Art(string name) => GameHost.Current.Render.Atlas.Get(name);
+    // The body parts are the skill bodies' own, so every strike is built as the spells are.
+    private static Sprite? Art(string name) => SkillTemplates.Art(name);
+    private static Sprite?[] Frames(string stem, int first, int count) => SkillTemplates.Frames(stem, first, count);
 
-    private static Sprite?[] Frames(string stem, int first, int count)
-    {
-        var frames = new Sprite?[count];
-        for (int i = 0; i < count; i++) frames[i] = Art(stem + (first + i));
-        return frames;
-    }
-
-    private static SpriteRenderer Figure(GameObject parent, Sprite? sprite, Vector3 scale, string layer, int order)
-    {
-        var go = new GameObject("Sprite");
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = sprite;
-        r.sortingLayerName = layer;
-        r.sortingOrder = order;
-        return r;
-    }
+    private static SpriteRenderer Figure(GameObject parent, Sprite? sprite, Vector3 scale, string layer, int order) =>
+        SkillTemplates.Figure(parent.Transform, sprite, scale, layer, order);
 
     /// <summary>
     /// A meteor: a ball of fire in a glow, trailing flame, and the red danger ring it falls on
