@@ -53,7 +53,6 @@ public sealed class SoundController : Singleton<SoundController>, IRunSound, UI.
     private static readonly Dictionary<Type_Sound, string> Names = ByName.ToDictionary(kv => kv.Value, kv => kv.Key);
     // Reported once per host (a new host, a test or a restart, starts a fresh list).
     private sealed class ReportedNames : HashSet<string>;
-    [ThreadStatic] private static HashSet<string>? t_hostlessReported;
     private readonly HashSet<Type_Sound> _reportedSilent = new();
 
     // ---- static entry points: each does nothing while there is no controller
@@ -307,10 +306,7 @@ public sealed class SoundController : Singleton<SoundController>, IRunSound, UI.
         if (typeSound is not null && ByName.TryGetValue(typeSound, out type)) return true;
         type = default;
         string key = typeSound ?? "(none)";
-        var reported = GameHost.CurrentOrNull is { } host
-            ? host.GetOrAddSystem(static _ => new ReportedNames())
-            : t_hostlessReported ??= new HashSet<string>();
-        if (reported.Add(key)) Log.Warning($"Unknown sound '{key}'; requests for it are skipped.");
+        if (PerHost<ReportedNames>.Current.Add(key)) Log.Warning($"Unknown sound '{key}'; requests for it are skipped.");
         return false;
     }
 

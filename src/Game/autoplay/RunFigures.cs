@@ -84,8 +84,9 @@ public sealed class RunFigures : Component
     {
         BossBase.OnBossSpawn -= _onBossSpawn;
         BossBase.OnBossDie -= _onBossDie;
-        if (_stats is not null) _stats.RunSecond = -1;
-        GameHost.Current.GetService<RunStats>()?.FreezeGameFigures();
+        if (_stats is null) return;
+        _stats.RunSecond = -1;
+        _stats.FreezeGameFigures();
     }
 
     /// <summary>Seconds of play at each level-up, to a tenth (the pacing of the choice screens).</summary>

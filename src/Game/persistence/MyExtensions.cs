@@ -21,23 +21,7 @@ public static class MyExtensions
         public Shuffles() => Random = new Random(Seed);
     }
 
-    private static int _seed
-    {
-        get => PerHost<Shuffles>.Current.Seed;
-        set => PerHost<Shuffles>.Current.Seed = value;
-    }
-
-    private static Random _random
-    {
-        get => PerHost<Shuffles>.Current.Random;
-        set => PerHost<Shuffles>.Current.Random = value;
-    }
-
-    private static long _draws
-    {
-        get => PerHost<Shuffles>.Current.Draws;
-        set => PerHost<Shuffles>.Current.Draws = value;
-    }
+    private static Shuffles Shuffled => PerHost<Shuffles>.Current;
 
     // "mm:ss" for every minute and second, made on first use: the run clock shows one a second.
     // Every text of the hour made once, up front: the run clock shows a new one each second and
@@ -55,20 +39,28 @@ public static class MyExtensions
     /// <summary>The shuffle's generator; tests swap it for one they can count.</summary>
     internal static Random Generator
     {
-        get => _random;
-        set => _random = value;
+        get => Shuffled.Random;
+        set => Shuffled.Random = value;
     }
 
     /// <summary>Seeds the shuffles (a run given a seed must shuffle the same every time).</summary>
     public static void SeedShuffles(int seed)
     {
-        _seed = seed;
-        _random = new Random(seed);
-        _draws = 0;
+        var s = Shuffled;
+        s.Seed = seed;
+        s.Random = new Random(seed);
+        s.Draws = 0;
     }
 
     /// <summary>Where the shuffles stand: "seed+draws".</summary>
-    public static string ShuffleState => _seed.ToString(CultureInfo.InvariantCulture) + "+" + _draws.ToString(CultureInfo.InvariantCulture);
+    public static string ShuffleState
+    {
+        get
+        {
+            var s = Shuffled;
+            return s.Seed.ToString(CultureInfo.InvariantCulture) + "+" + s.Draws.ToString(CultureInfo.InvariantCulture);
+        }
+    }
 
     /// <summary>Sets the shuffles back to <paramref name="state"/> (as <see cref="ShuffleState"/> wrote it).</summary>
     public static void RestoreShuffles(string state)
@@ -78,19 +70,21 @@ public static class MyExtensions
             || !long.TryParse(state.AsSpan(plus + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out long draws) || draws < 0)
             throw new FormatException("not a shuffle state: " + state);
         SeedShuffles(seed);
+        var s = Shuffled;
         // Each shuffle step is one draw of the generator, whatever its bound.
-        for (long i = 0; i < draws; i++) _random.Next();
-        _draws = draws;
+        for (long i = 0; i < draws; i++) s.Random.Next();
+        s.Draws = draws;
     }
 
     /// <summary>Reorders the list in place (Fisher–Yates from the top). Zero or one element draws nothing.</summary>
     public static void Shuffle<T>(this IList<T> list)
     {
+        var s = Shuffled;
         int n = list.Count;
         while (n > 1)
         {
-            int k = _random.Next(n);
-            _draws++;
+            int k = s.Random.Next(n);
+            s.Draws++;
             n--;
             (list[k], list[n]) = (list[n], list[k]);
         }

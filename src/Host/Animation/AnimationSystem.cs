@@ -20,7 +20,6 @@ public sealed class AnimationSystem : IHostSystem
     {
         var system = new AnimationSystem(h);
         h.AddSystem(HostPhase.Animate, system);
-        h.RegisterService(system);
         return system;
     });
 

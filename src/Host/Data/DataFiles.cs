@@ -66,7 +66,7 @@ public static class DataFiles
     /// </summary>
     public static T? Warm<T>(string file) where T : class
     {
-        try { return Parse<T>(Read(PathOf(file), file), file); }
+        try { return LoadFresh<T>(file); }
         catch (ContentException) { return null; }
     }
 

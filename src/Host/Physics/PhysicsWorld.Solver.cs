@@ -38,11 +38,11 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal int BranchFreePairs { get; set; } = 4096;
 
-    /// <summary>Share of the circle pairs pushed in a pass from which the big crowd's passes go branch-free.</summary>
+    /// <summary>Share of a pass's pairs that were circle pairs pushed, from which the big crowd's passes go branch-free.</summary>
     internal float BranchFreeShare { get; set; } = 0.45f;
 
     private bool _branchFree;
-    private long _pushed, _tried; // circle pairs pushed and looked at by this step's plain passes
+    private long _pushed, _tried; // circle pairs pushed, and pairs of any kind looked at, by this step's plain passes
 
     private HotBounds[] _hot = new HotBounds[64];
     private int[] _pairStamp = new int[64];

@@ -62,13 +62,14 @@ public sealed class DamagePopup : Poolable
     public override void Init()
     {
         _grow.Kill();
-        if (++sortingOrder > OrderCeiling) RebaseOrders();
-        if (damageText is not null) damageText.sortingOrder = sortingOrder;
+        var shown = Shown;
+        if (++shown.Order > OrderCeiling) RebaseOrders();
+        if (damageText is not null) damageText.sortingOrder = shown.Order;
         Transform.LocalScale = defaultScale;
         if (_shownIndex < 0)
         {
-            _shownIndex = Shown.Count;
-            Shown.Add(this);
+            _shownIndex = shown.Count;
+            shown.Add(this);
         }
     }
 

@@ -17,7 +17,6 @@ public sealed class ItemFlights : IHostSystem
     {
         var system = new ItemFlights();
         host.AddSystem(HostPhase.EndOfFrame, system);
-        host.RegisterService(system);
         return system;
     });
 
