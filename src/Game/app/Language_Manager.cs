@@ -20,7 +20,6 @@ public sealed class Language_Manager : Singleton<Language_Manager>
     public readonly List<string> languageNames = new();
     public string currentLanguage = "";
 
-
     private LocalizationTable Table => languageSourceAsset ?? LocalizationTable.Current;
 
     protected override void OnEnable()

@@ -1,4 +1,5 @@
 using GlimmerVigil.Host;
+
 namespace GlimmerVigil.Audio;
 
 /// <summary>

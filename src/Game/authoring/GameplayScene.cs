@@ -204,7 +204,6 @@ public static class GameplayScene
 
     private static T? LoadOptional<T>(string file) where T : class => string.IsNullOrEmpty(file) ? null : DataFiles.Load<T>(file);
 
-
     /// <summary>The swarm schedule of a map, or null when its record names none; throws for a map outside the table or a bad file.</summary>
     private static SpawnSwarmCreepData? LoadSwarmSchedule(MapData mapData, int index)
     {

@@ -81,7 +81,6 @@ public partial class GameplayManager : Singleton_One_Scene<GameplayManager>
         set { player = value; playerCharacter = value; }
     }
 
-
     /// <summary>The map record of this run (the empty record for an index outside the table).</summary>
     public Map CurrentMap => _map;
 

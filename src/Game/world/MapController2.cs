@@ -66,7 +66,6 @@ public class MapController2 : Poolable
 
     private bool _listening;
 
-
     private Action<MapController2>? _onPlayerEnterMap;
 
     public override void Init()

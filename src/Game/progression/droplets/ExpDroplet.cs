@@ -64,7 +64,6 @@ public abstract class ExpDroplet : ItemBase
     // Slot in the list of droplets on the field, -1 while pooled.
     internal int fieldSlot = -1;
 
-
     public override void Init()
     {
         base.Init();

@@ -25,7 +25,6 @@ public class SpawnExpOnMap : Component
     private readonly List<Collider2D> _found = new(64);
     private bool _listening;
 
-
     protected override void OnEnable()
     {
         if (_listening) return;

@@ -45,7 +45,6 @@ public abstract class ItemBase : Poolable, IPickable
     private Tween _moveOut;
     private Action? _onMoveOutComplete;
 
-
     protected override void Start()
     {
         player ??= GameplayManager.playerCharacter;

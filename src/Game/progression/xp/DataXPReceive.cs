@@ -50,7 +50,6 @@ public abstract class DataXPReceive
     /// <summary>Current level, 1 after a reset.</summary>
     public int Level { get; protected set; }
 
-
     /// <summary>Fraction 0–1 of the current level.</summary>
     public float Progress { get; protected set; }
 
@@ -59,7 +58,6 @@ public abstract class DataXPReceive
 
     /// <summary>Fraction 0–1 of all XP up to the maximum level.</summary>
     public float ProgressOverall { get; protected set; }
-
 
     /// <summary>The load-time problems of this asset, in the words the log uses; empty when it is usable.</summary>
     public void CollectProblems(List<string> problems)

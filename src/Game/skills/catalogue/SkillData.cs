@@ -50,7 +50,6 @@ public sealed class SkillData
 
     public SkillLevelData[] skillLevelDatas = [];
 
-
     /// <summary>
     /// The record of <paramref name="levelNumber"/>, or an all-zero record outside the levels: a skill
     /// asked for a level it lacks gets no numbers rather than an error in the middle of a fight.

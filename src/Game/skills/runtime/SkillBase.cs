@@ -30,7 +30,6 @@ public abstract class SkillBase : Component
     public CharacterStat sizeA = new(), sizeB = new(), damage = new(), coolDown = new(), bulletRate = new(),
         bulletSpeed = new(), numberOfBullet = new(), duration = new(), knockBackForce = new();
 
-
     /// <summary>Highest level number the data allows.</summary>
     public int MaxLevelNumber => (skillData.skillLevelDatas?.Length ?? 0) - 1;
 

@@ -61,7 +61,6 @@ public sealed class MagicBladeController : Poolable
 
     private Action? _arrived;
 
-
     protected override void Awake() => _arrived = DestroyByPool;
 
     public override void Init()

@@ -4,7 +4,6 @@ using GlimmerVigil.Skills;
 
 namespace GlimmerVigil.UI;
 
-
 /// <summary>
 /// One card of the level-up choice: icon, name, stars, the text of the level it gives and, on a
 /// buff's card, the spell the buff completes. The whole card is the button.

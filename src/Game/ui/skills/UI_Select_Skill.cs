@@ -5,7 +5,6 @@ using GlimmerVigil.Skills;
 
 namespace GlimmerVigil.UI;
 
-
 /// <summary>
 /// The level-up choice. It opens with the number of levels waiting, pauses the run, shows the
 /// owned spells and buffs and up to three cards from the run's offer; a pick (tap, 1/2/3, arrows
